@@ -1,0 +1,168 @@
+using System.Collections;
+using Tidehaven.Engine;
+
+namespace Tidehaven.Engine.Tests.Core;
+
+public class RoutineTests
+{
+    sealed class Host : Component
+    {
+        public readonly List<string> steps = new();
+        public int calls;
+        public void Ping() => calls++;
+    }
+
+    static Host NewHost() => new SceneObject("host").AddComponent<Host>();
+
+    [Fact]
+    public void The_first_segment_runs_inside_the_start_call_and_null_waits_one_frame()
+    {
+        using var w = new TestWorld();
+        var h = NewHost();
+        IEnumerator Body() { h.steps.Add("a"); yield return null; h.steps.Add("b"); yield return null; h.steps.Add("c"); }
+
+        var r = h.StartRoutine(Body());
+        Assert.Equal(new[] { "a" }, h.steps);
+        w.Frame();
+        Assert.Equal(new[] { "a", "b" }, h.steps);
+        Assert.True(r.IsRunning);
+        w.Frame();
+        Assert.Equal(new[] { "a", "b", "c" }, h.steps);
+        Assert.False(r.IsRunning);
+    }
+
+    [Fact]
+    public void Scaled_waits_stall_at_time_scale_zero_while_real_waits_continue()
+    {
+        using var w = new TestWorld();
+        var h = NewHost();
+        bool scaledDone = false, realDone = false;
+        IEnumerator Scaled() { yield return new WaitSeconds(0.5); scaledDone = true; }
+        IEnumerator Real() { yield return new WaitRealSeconds(0.5); realDone = true; }
+        h.StartRoutine(Scaled());
+        h.StartRoutine(Real());
+
+        Time.TimeScale = 0;
+        w.Frames(60, 0.1f);
+        Assert.False(scaledDone);
+        Assert.True(realDone);
+
+        Time.TimeScale = 1;
+        w.Frames(4, 0.1f);
+        Assert.False(scaledDone);
+        w.Frame(0.1f);
+        Assert.True(scaledDone);
+    }
+
+    [Fact]
+    public void Zero_second_wait_resumes_next_frame()
+    {
+        using var w = new TestWorld();
+        var h = NewHost();
+        int n = 0;
+        IEnumerator Body() { n++; yield return new WaitSeconds(0); n++; }
+        h.StartRoutine(Body());
+        Assert.Equal(1, n);
+        w.Frame();
+        Assert.Equal(2, n);
+    }
+
+    [Fact]
+    public void Conditions_nested_routines_and_waiting_on_another_routine()
+    {
+        using var w = new TestWorld();
+        var h = NewHost();
+        bool gate = false;
+        IEnumerator Inner() { h.steps.Add("inner1"); yield return null; h.steps.Add("inner2"); }
+        IEnumerator Other() { yield return new WaitUntil(() => gate); h.steps.Add("other"); }
+        IEnumerator Outer(Routine other)
+        {
+            yield return Inner();
+            h.steps.Add("after-inner");
+            yield return other;
+            h.steps.Add("after-other");
+            yield return new WaitWhile(() => false); // already false: no frame lost
+            h.steps.Add("end");
+        }
+
+        var other = h.StartRoutine(Other());
+        h.StartRoutine(Outer(other));
+        Assert.Equal(new[] { "inner1" }, h.steps);
+        w.Frame();
+        Assert.Equal(new[] { "inner1", "inner2", "after-inner" }, h.steps);
+        w.Frames(3);
+        Assert.Equal(3, h.steps.Count);
+        gate = true;
+        w.Frame();
+        w.Frame();
+        Assert.Equal(new[] { "inner1", "inner2", "after-inner", "other", "after-other", "end" }, h.steps);
+    }
+
+    [Fact]
+    public void Routines_end_with_deactivation_destruction_or_stop()
+    {
+        using var w = new TestWorld();
+        var h = NewHost();
+        IEnumerator Forever() { while (true) yield return null; }
+        var a = h.StartRoutine(Forever());
+        var b = h.StartRoutine(Forever());
+        h.StopRoutine(a);
+        Assert.False(a.IsRunning);
+        Assert.True(b.IsRunning);
+
+        h.Owner.SetActive(false);
+        Assert.False(b.IsRunning);
+
+        h.Owner.SetActive(true);
+        var c = h.StartRoutine(Forever());
+        EngineObject.Destroy(h.Owner);
+        w.Frame();
+        Assert.False(c.IsRunning);
+    }
+
+    [Fact]
+    public void An_exception_inside_a_routine_stops_that_routine_only()
+    {
+        using var w = new TestWorld();
+        var h = NewHost();
+        int ticks = 0;
+        IEnumerator Bad() { yield return null; throw new InvalidOperationException("bad step"); }
+        IEnumerator Good() { while (true) { ticks++; yield return null; } }
+        var bad = h.StartRoutine(Bad());
+        h.StartRoutine(Good());
+        w.Frames(3);
+        Assert.False(bad.IsRunning);
+        Assert.Equal(4, ticks);
+        Assert.Contains(w.Log.Errors, e => e.StartsWith("Exception in routine of 'host' (Host): InvalidOperationException: bad step"));
+    }
+
+    [Fact]
+    public void Delayed_calls_by_name_honour_scaled_and_real_time_and_die_with_their_host()
+    {
+        using var w = new TestWorld();
+        var h = NewHost();
+        h.Invoke(nameof(Host.Ping), 0);
+        Assert.True(h.IsInvoking(nameof(Host.Ping)));
+        w.Frame();
+        Assert.Equal(1, h.calls);
+
+        Time.TimeScale = 0;
+        h.Invoke(nameof(Host.Ping), 0.1f);
+        h.Invoke(nameof(Host.Ping), 0.1f, realTime: true);
+        w.Frames(10);
+        Assert.Equal(2, h.calls);
+
+        h.CancelInvoke();
+        Time.TimeScale = 1;
+        w.Frames(10);
+        Assert.Equal(2, h.calls);
+
+        h.Invoke("NoSuchThing", 0);
+        Assert.Contains("Invoke: 'Host' on 'host' has no operation 'NoSuchThing'", w.Log.Errors);
+
+        h.After(0.05f, () => h.calls += 100);
+        EngineObject.Destroy(h.Owner);
+        w.Frames(10);
+        Assert.Equal(2, h.calls);
+    }
+}
