@@ -58,6 +58,10 @@ public abstract class Component : EngineObject
     protected virtual void OnBecameVisible() { }
     protected virtual void OnBecameInvisible() { }
 
+    /// <summary>Engine-side registration (renderers, colliders, cameras) that must not depend on overrides calling base.</summary>
+    internal virtual void EngineEnable() { }
+    internal virtual void EngineDisable() { }
+
     // The host calls the hooks through these, so that game code overrides them as plain protected members.
     internal void CallCreate() => OnCreate();
     internal void CallEnable() => OnEnable();

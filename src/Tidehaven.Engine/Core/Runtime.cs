@@ -232,6 +232,7 @@ public sealed class Runtime : IDisposable
         {
             c.live = true;
             Register(c);
+            c.EngineEnable();
             if (!c.started && !c.startQueued) { c.startQueued = true; startQueue.Add(c); }
             Guard(c, "OnEnable", static x => x.CallEnable());
         }
@@ -240,6 +241,7 @@ public sealed class Runtime : IDisposable
             c.live = false;
             Unregister(c);
             Guard(c, "OnDisable", static x => x.CallDisable());
+            c.EngineDisable();
         }
     }
 
@@ -291,7 +293,7 @@ public sealed class Runtime : IDisposable
         var so = (SceneObject)o;
         var subtree = new List<SceneObject>();
         so.CollectPreOrder(subtree);
-        foreach (var x in subtree) foreach (var comp in x.components) if (comp.live) { comp.live = false; Unregister(comp); Guard(comp, "OnDisable", static k => k.CallDisable()); }
+        foreach (var x in subtree) foreach (var comp in x.components) if (comp.live) { comp.live = false; Unregister(comp); Guard(comp, "OnDisable", static k => k.CallDisable()); comp.EngineDisable(); }
         foreach (var x in subtree)
         {
             foreach (var comp in x.components) Teardown(comp);
@@ -309,8 +311,8 @@ public sealed class Runtime : IDisposable
             c.live = false;
             Unregister(c);
             Guard(c, "OnDisable", static x => x.CallDisable());
+            c.EngineDisable();
         }
-        Unregister(c);
         if (c.created)
         {
             c.created = false;

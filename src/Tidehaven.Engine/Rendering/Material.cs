@@ -1,0 +1,36 @@
+namespace Tidehaven.Engine;
+
+public enum MaterialKind { Default, Grayscale, Additive, Multiply, Tint }
+
+/// <summary>How a renderer's pixels combine with what is beneath them.</summary>
+public sealed class Material : Asset
+{
+    public MaterialKind Kind { get; set; }
+    /// <summary>Multiplied into the colour by the tint material.</summary>
+    public Color Tint { get; set; } = Color.White;
+
+    public static readonly Material Default = new() { Id = "Default" };
+    public static readonly Material Grayscale = new() { Id = "Grayscale", Kind = MaterialKind.Grayscale };
+}
+
+/// <summary>An off-screen image a camera draws into; renderers and images can show it.</summary>
+public sealed class RenderTexture : Asset
+{
+    public RenderTexture(int width, int height)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+    }
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public int Version { get; private set; }
+
+    public void Resize(int width, int height)
+    {
+        if (width == Width && height == Height) return;
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+        Version++;
+    }
+}
