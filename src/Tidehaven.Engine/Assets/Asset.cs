@@ -9,6 +9,9 @@ public abstract class Asset
     /// <summary>The id content files use to refer to this asset.</summary>
     public string Id { get; set; } = "";
     public virtual string Name { get => Id; set => Id = value; }
+
+    /// <summary>Called by the content loader once every authored field is set: build derived data here.</summary>
+    public virtual void OnLoaded() { }
     public override string ToString() => $"{GetType().Name} '{Id}'";
 }
 

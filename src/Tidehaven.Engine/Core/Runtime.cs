@@ -33,6 +33,7 @@ public sealed class Runtime : IDisposable
         this.clock = clock ?? new SystemClock();
         lastClock = this.clock.Now;
         Time.Reset();
+        Input.Reset();
         systemsByPhase = new List<FrameSystem>[Enum.GetValues<FramePhase>().Length];
         for (int i = 0; i < systemsByPhase.Length; i++) systemsByPhase[i] = new List<FrameSystem>();
         Routines = new RoutineRunner();
