@@ -1,0 +1,58 @@
+using System.Globalization;
+
+namespace Tidehaven.Desktop;
+
+/// <summary>The command line of the game executable.</summary>
+public sealed class Options
+{
+    public int? Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public bool Headless { get; private set; }
+    public bool Bench { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? Script { get; private set; }
+    public string? State { get; private set; }
+    public string? Lang { get; private set; }
+    public int? Seed { get; private set; }
+
+    public const string Usage =
+        "usage: Tidehaven.Desktop [--frames N] [--screenshot FILE] [--headless] [--bench]\n" +
+        "                         [--data-dir DIR] [--script FILE] [--state FILE] [--lang en|pt] [--seed N]";
+
+    /// <summary>Parses the arguments; a bad one gives an error text instead of options.</summary>
+    public static (Options? options, string? error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next() => i + 1 < args.Count ? args[++i] : null;
+            switch (a)
+            {
+                case "--frames":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                        return (null, "--frames needs a positive number");
+                    o.Frames = n;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                        return (null, "--seed needs a number");
+                    o.Seed = seed;
+                    break;
+                case "--screenshot": o.Screenshot = Next() ?? ""; if (o.Screenshot == "") return (null, "--screenshot needs a file"); break;
+                case "--data-dir": o.DataDir = Next() ?? ""; if (o.DataDir == "") return (null, "--data-dir needs a folder"); break;
+                case "--script": o.Script = Next() ?? ""; if (o.Script == "") return (null, "--script needs a file"); break;
+                case "--state": o.State = Next() ?? ""; if (o.State == "") return (null, "--state needs a file"); break;
+                case "--lang":
+                    o.Lang = Next();
+                    if (o.Lang is not ("en" or "pt")) return (null, "--lang takes en or pt");
+                    break;
+                case "--headless": o.Headless = true; break;
+                case "--bench": o.Bench = true; break;
+                case "--help" or "-h": return (null, Usage);
+                default: return (null, $"unknown option '{a}'\n{Usage}");
+            }
+        }
+        return (o, null);
+    }
+}

@@ -1,0 +1,64 @@
+using System.Diagnostics;
+
+namespace Tidehaven.Desktop.Tests;
+
+/// <summary>Starts the real game executable, under a virtual display when the machine has no display of its own.</summary>
+public static class GameProcess
+{
+    public static string? WhyNoDisplay()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (FindOnPath("xvfb-run") is not null) return null;
+        return "no display and no xvfb-run on this machine: the window tests are skipped";
+    }
+
+    static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+    public static string GameDll
+    {
+        get
+        {
+            var dll = Path.Combine(AppContext.BaseDirectory, "Tidehaven.Desktop.dll");
+            if (!File.Exists(dll)) throw new FileNotFoundException("the game was not built next to the tests", dll);
+            return dll;
+        }
+    }
+
+    public sealed record Result(int ExitCode, string Output, string Errors);
+
+    /// <summary>Runs the game with these arguments and waits for it to end (killing it after the timeout).</summary>
+    public static Result Run(IEnumerable<string> gameArgs, TimeSpan timeout)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
+        bool needXvfb = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        if (needXvfb)
+        {
+            psi.FileName = FindOnPath("xvfb-run")!;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
+        }
+        else psi.FileName = "dotnet";
+        psi.ArgumentList.Add(GameDll);
+        foreach (var a in gameArgs) psi.ArgumentList.Add(a);
+
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not end within {timeout}: {stdout.Result}{stderr.Result}");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
+
+/// <summary>A test that needs a window: skipped, with the reason, on a machine that cannot show one.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (GameProcess.WhyNoDisplay() is { } why) Skip = why;
+    }
+}
