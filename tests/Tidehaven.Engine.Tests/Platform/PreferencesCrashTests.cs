@@ -20,7 +20,8 @@ public class PreferencesCrashTests
 
         while (confirmed < TargetFlushes && budget.Elapsed < TimeSpan.FromSeconds(18))
         {
-            var flushed = RunAndKill(probe, storePath, random.Next(0, 25), out bool killed);
+            // Kill after a random number of further flushes plus a random fraction of one, whatever the disk's speed.
+            var flushed = RunAndKill(probe, storePath, confirmed + random.Next(0, 50), random.Next(0, 200_000), out bool killed);
             if (killed) kills++;
             confirmed = Math.Max(confirmed, flushed);
 
@@ -37,8 +38,8 @@ public class PreferencesCrashTests
         Assert.Empty(Directory.GetFiles(folder.Path, "*broken*"));
     }
 
-    /// <summary>Starts the probe, kills it a few milliseconds after it is ready, returns the last flush it confirmed.</summary>
-    static int RunAndKill(string probe, string storePath, int delayMs, out bool killed)
+    /// <summary>Starts the probe, kills it once it has confirmed a flush number, returns the last flush it confirmed.</summary>
+    static int RunAndKill(string probe, string storePath, int killAfter, int spin, out bool killed)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(probe);
@@ -66,7 +67,8 @@ public class PreferencesCrashTests
         reader.Start();
 
         Assert.True(ready.Wait(TimeSpan.FromSeconds(15)) || child.HasExited, "the probe never got ready");
-        Thread.Sleep(delayMs);
+        while (Volatile.Read(ref last) < killAfter && !done.IsSet) Thread.Yield();
+        Thread.SpinWait(spin);
         killed = !child.HasExited;
         if (killed) child.Kill(entireProcessTree: true);
         child.WaitForExit();
