@@ -1,0 +1,85 @@
+using Tidehaven.Engine;
+using Tidehaven.Game.Core;
+using Tidehaven.Game.Persistence;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Tidehaven.Game.Tests.Support;
+
+/// <summary>
+/// A runtime on a hand-stepped clock with the log captured, and a data folder of its own under the temp folder.
+/// The game's managers live under one object kept across scene loads, as in the boot scene.
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    public const float Frame60 = 1f / 60f;
+
+    public GameWorld(string scene = "Game")
+    {
+        DataPath = Path.Combine(Path.GetTempPath(), "tidehaven-game-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataPath);
+        DataFolder.Override(DataPath);
+        Clock = new ManualClock();
+        Log = Engine.Log.Capture();
+        Runtime = new Runtime(Clock);
+        Runtime.CreateScene(scene);
+        Managers = new SceneObject("Managers");
+        Runtime.KeepAcrossLoads(Managers);
+    }
+
+    public ManualClock Clock { get; }
+    public Runtime Runtime { get; }
+    public LogCapture Log { get; }
+    public string DataPath { get; }
+    public SceneObject Managers { get; }
+    public PreferencesStore Prefs => PreferencesStore.Shared;
+    public string MirrorPath => Path.Combine(DataPath, "data.dat");
+
+    public SecurePrefs AddSecurePrefs(float autoSaveDelay = 60f)
+    {
+        var prefs = Managers.AddComponent<SecurePrefs>();
+        prefs.autoSaveDelay = autoSaveDelay;
+        return prefs;
+    }
+
+    public Global AddGlobal() => Managers.AddComponent<Global>();
+
+    /// <summary>Makes a new empty scene of that name the active one.</summary>
+    public void EnterScene(string name) => Runtime.CreateScene(name);
+
+    public void Frame(float dt = Frame60)
+    {
+        Clock.Advance(dt);
+        Runtime.Tick();
+    }
+
+    public void Frames(int count, float dt = Frame60)
+    {
+        for (int i = 0; i < count; i++) Frame(dt);
+    }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        Log.Dispose();
+        DataFolder.Override(null);
+        try { Directory.Delete(DataPath, recursive: true); }
+        catch (IOException) { }
+    }
+}
+
+/// <summary>A persistent component that notes the frame of each save and load.</summary>
+public class SaveRecorder : SaveLoad
+{
+    public List<int> saves = new();
+    public int loads;
+    public bool failSave;
+
+    public override void save()
+    {
+        saves.Add(Engine.Time.FrameCount);
+        if (failSave) throw new InvalidOperationException("broken save");
+    }
+
+    public override void load() => loads++;
+}
