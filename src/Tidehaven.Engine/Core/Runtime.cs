@@ -420,14 +420,28 @@ public sealed class Runtime : IDisposable
         foreach (var c in LiveComponents()) Guard(c, "OnFocus", x => x.CallFocus(hasFocus));
     }
 
-    /// <summary>Ends the run: quit callbacks first, then every surviving object is destroyed.</summary>
+    /// <summary>
+    /// Ends the run: quit callbacks first, then every surviving object is torn down. The disable and destroy
+    /// callbacks all run before anything reads as destroyed, so a destroy-time save still finds the others.
+    /// </summary>
     public void Quit()
     {
         if (hasQuit) return;
         hasQuit = true;
         foreach (var c in LiveComponents()) Guard(c, "OnQuit", static x => x.CallQuit());
         ProcessDestroyQueue();
-        foreach (var s in scenes.ToArray()) UnloadScene(s);
+
+        var everything = new List<SceneObject>();
+        foreach (var s in LoadedScenes)
+            foreach (var r in s.roots) r.CollectPreOrder(everything);
+        foreach (var o in everything)
+            foreach (var c in o.components.ToArray())
+                if (c.live && !c.destroyed) { c.live = false; Unregister(c); Guard(c, "OnDisable", static x => x.CallDisable()); c.EngineDisable(); }
+        foreach (var o in everything)
+            foreach (var c in o.components.ToArray())
+                if (!c.destroyed) Teardown(c);
+
+        foreach (var s in scenes.ToArray()) UnloadSceneCore(s);
         foreach (var r in PersistentScene.roots.ToArray()) DestroyNow(r);
         foreach (var sys in systems.Values)
         {

@@ -138,6 +138,26 @@ public class LifecycleTests
         w.Dispose();
     }
 
+    sealed class Census : Component
+    {
+        public static int seenAtDestroy = -1;
+        protected override void OnDestroy() => seenAtDestroy = Runtime.Current.FindAll<Census>().Count;
+    }
+
+    [Fact]
+    public void At_quit_destroy_callbacks_still_find_the_other_components()
+    {
+        var w = new TestWorld();
+        new SceneObject("a").AddComponent<Census>();
+        var kept = new SceneObject("b");
+        kept.AddComponent<Census>();
+        w.Runtime.KeepAcrossLoads(kept);
+        w.Runtime.Quit();
+        Assert.Equal(2, Census.seenAtDestroy);
+        Assert.False(kept.Exists());
+        w.Dispose();
+    }
+
     sealed class Thrower : Component
     {
         public int updates;
