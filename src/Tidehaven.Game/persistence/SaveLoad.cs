@@ -1,14 +1,52 @@
+using System.Globalization;
 using Tidehaven.Engine;
+using Tidehaven.Game.Core;
+using Tidehaven.Game.Fishing;
+using Tidehaven.Game.Interior;
+using Tidehaven.Game.Story;
 
 namespace Tidehaven.Game.Persistence;
 
 /// <summary>
 /// Base of every component that keeps progress: <see cref="load"/> runs when it starts, <see cref="save"/>
-/// whenever the game saves. For now the least the preferences store's saves need: the hooks, the save gate
-/// and the save of every persistent component.
+/// whenever the game saves. It also owns the save gate and the saves of every persistent component at once.
 /// </summary>
 public abstract class SaveLoad : Component
 {
+    public float lastSave;
+    [NonSerialized] string? _uid;
+    /// <summary>The 64-bit date value behind <see cref="uid"/>.</summary>
+    [NonSerialized] public long lastTime;
+    /// <summary>Passed as forceEdit by the key helpers.</summary>
+    public bool forceMain;
+
+    /// <summary>This component's identifier, made from the clock at its first read; never the same twice.</summary>
+    public string uid
+    {
+        get
+        {
+            if (_uid is null)
+            {
+                long now;
+                do now = DateTime.Now.ToBinary(); while (now == lastTime);
+                lastTime = now;
+                _uid = now.ToString(CultureInfo.InvariantCulture);
+            }
+            return _uid;
+        }
+        set => _uid = value;
+    }
+
+    // Key helpers: the name prefixed with uid. The game's components call the store with literal keys instead.
+    public void set(string name, int value) => SecurePrefs.instance?.set(uid + name, value, forceMain);
+    public void set(string name, float value) => SecurePrefs.instance?.set(uid + name, value, forceMain);
+    public void set(string name, string value) => SecurePrefs.instance?.set(uid + name, value, forceMain);
+    public void set(string name, DateTime value) =>
+        SecurePrefs.instance?.set(uid + name, value.ToBinary().ToString(CultureInfo.InvariantCulture), forceMain);
+    public int getInt(string name, int value = 0) => SecurePrefs.instance?.getInt(uid + name, value, forceMain) ?? value;
+    public float getFloat(string name, float value = 0) => SecurePrefs.instance?.getFloat(uid + name, value, forceMain) ?? value;
+    public string getString(string name, string value = "") => SecurePrefs.instance?.getString(uid + name, value, forceMain) ?? value;
+
     /// <summary>Reads the stored values when the component starts. An override must call load itself.</summary>
     protected override void OnStart() => load();
 
@@ -22,13 +60,22 @@ public abstract class SaveLoad : Component
 
     /// <summary>
     /// Whether the game is in a state in which a save may run; asked afresh at every call. Closed in the scenes
-    /// "Load" and "Logo"; the managers' conditions (loading screen, battle, interior edit screen, cinematic)
-    /// join as those managers arrive.
+    /// "Load" and "Logo", on the loading screen (or with no loader at all), without a battle manager or in a
+    /// battle, without the interior edit screen or with one of its panels open, and without the cinematic
+    /// executor or while a cinematic runs.
     /// </summary>
     public static bool CanSave()
     {
         var scene = Runtime.Current.ActiveScene.Name;
         if (scene == "Load" || scene == "Logo") return false;
+        var loader = LoadScreenManager.instance.OrNull();
+        if (loader is null || Singleton.IsOpen(loader.screen)) return false;
+        var battle = FishCatchManager.instance.OrNull();
+        if (battle is null || Singleton.IsOpen(battle.screen)) return false;
+        var interior = MyShipScreen.instance;
+        if (interior is null || Singleton.IsOpen(interior.screen2) || Singleton.IsOpen(interior.screen)) return false;
+        var cinematics = CinematicSystem.instance;
+        if (cinematics is null || cinematics.isOnCinematic) return false;
         return true;
     }
 

@@ -173,7 +173,8 @@ public partial class SecurePrefs : Component
         if (mode == -1) return n;
         if (mode == 1 && !forceEdit) return auxData.TryGetValue(name, out var aux) ? (float)aux : n;
         if (!TryReadText(name, out var text)) return n;
-        if (float.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, Global.nfi, out var value)) return value;
+        // Stored floats never hold group separators; accepting them would read a damaged "12.5" as 125.
+        if (float.TryParse(text, NumberStyles.Float, Global.nfi, out var value)) return value;
         return NotParsed(name, text, "float", n);
     }
 

@@ -1,6 +1,9 @@
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Fishing;
+using Tidehaven.Game.Interior;
 using Tidehaven.Game.Persistence;
+using Tidehaven.Game.Story;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
@@ -14,7 +17,8 @@ public sealed class GameWorld : IDisposable
 {
     public const float Frame60 = 1f / 60f;
 
-    public GameWorld(string scene = "Game")
+    /// <param name="withGateManagers">Adds the managers the save gate reads, each with a closed screen, so the gate is open.</param>
+    public GameWorld(string scene = "Game", bool withGateManagers = true)
     {
         DataPath = Path.Combine(Path.GetTempPath(), "tidehaven-game-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataPath);
@@ -25,6 +29,25 @@ public sealed class GameWorld : IDisposable
         Runtime.CreateScene(scene);
         Managers = new SceneObject("Managers");
         Runtime.KeepAcrossLoads(Managers);
+        if (withGateManagers) AddGateManagers();
+    }
+
+    public LoadScreenManager Loader { get; private set; } = null!;
+    public FishCatchManager Battle { get; private set; } = null!;
+    public MyShipScreen Interior { get; private set; } = null!;
+    public CinematicSystem Cinematics { get; private set; } = null!;
+
+    void AddGateManagers()
+    {
+        static SceneObject ClosedScreen(SceneObject parent, string name) => new(name, parent, active: false);
+        Loader = new SceneObject("Loader", Managers).AddComponent<LoadScreenManager>();
+        Loader.screen = ClosedScreen(Loader.Owner, "LoadScreen");
+        Battle = new SceneObject("Battle", Managers).AddComponent<FishCatchManager>();
+        Battle.screen = ClosedScreen(Battle.Owner, "BattleScreen");
+        Interior = new SceneObject("Interior", Managers).AddComponent<MyShipScreen>();
+        Interior.screen = ClosedScreen(Interior.Owner, "EditPanel");
+        Interior.screen2 = ClosedScreen(Interior.Owner, "EditPanel2");
+        Cinematics = new SceneObject("Cinematics", Managers).AddComponent<CinematicSystem>();
     }
 
     public ManualClock Clock { get; }
