@@ -120,7 +120,7 @@ public sealed class ContentLibrary
             }
             while (pendingAssets.Count > 0) BuildAsset(pendingAssets.Values.First());
             foreach (var entry in templates.Values.ToList())
-                if (entry.File.State == TemplateFile.Stage.NotStarted) BuildTemplateFile(entry.File);
+                if (entry.State == TemplateEntry.Stage.NotStarted) BuildTemplate(entry);
         }
         finally
         {
@@ -262,16 +262,15 @@ public sealed class ContentLibrary
             if (prop.Name != "templates") throw new ContentException(file, "-", prop.Name, "unknown key");
         if (!json.TryGetProperty("templates", out var list) || list.ValueKind != JsonValueKind.Array)
             throw new ContentException(file, "-", "templates", "expected a list of templates");
-        var tf = new TemplateFile(file, list);
         int i = 0;
         foreach (var entry in list.EnumerateArray())
         {
-            string where = $"templates[{i++}]";
+            string where = $"templates[{i}]";
             var id = entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("id", out var idJson) && idJson.ValueKind == JsonValueKind.String ? idJson.GetString()! : "";
             if (id.Length == 0) throw new ContentException(file, where, "id", "a template needs an \"id\"");
             if (templates.ContainsKey(id)) throw new ContentException(file, where, "id", $"template id '{id}' is taken");
-            templates[id] = new TemplateEntry(tf);
-            tf.Ids.Add(id);
+            templates[id] = new TemplateEntry(file, i, entry);
+            i++;
         }
     }
 
@@ -279,7 +278,7 @@ public sealed class ContentLibrary
     {
         template = null!;
         if (!templates.TryGetValue(id, out var entry)) return false;
-        if (entry.File.State == TemplateFile.Stage.NotStarted) BuildTemplateFile(entry.File);
+        if (entry.State == TemplateEntry.Stage.NotStarted) BuildTemplate(entry);
         if (entry.Root is null) return false;
         template = entry.Root;
         return true;
@@ -289,24 +288,20 @@ public sealed class ContentLibrary
     internal SceneObject RequireBuiltTemplate(string id)
     {
         if (!templates.TryGetValue(id, out var entry)) throw new KeyNotFoundException($"unknown template '{id}'");
-        if (entry.File.State == TemplateFile.Stage.NotStarted) BuildTemplateFile(entry.File);
-        if (entry.File.State != TemplateFile.Stage.Done) throw new KeyNotFoundException($"template '{id}' would contain a copy of itself");
+        if (entry.State == TemplateEntry.Stage.NotStarted) BuildTemplate(entry);
+        if (entry.State != TemplateEntry.Stage.Done) throw new KeyNotFoundException($"template '{id}' would contain a copy of itself");
         return entry.Root!;
     }
 
-    void BuildTemplateFile(TemplateFile tf)
+    /// <summary>Each template builds on its own, so "#id" reaches only inside it and one may hold a copy of another.</summary>
+    void BuildTemplate(TemplateEntry entry)
     {
-        tf.State = TemplateFile.Stage.Creating;
-        var builder = new ObjectBuilder(this, tf.Label);
-        int i = 0;
-        foreach (var entry in tf.Entries.EnumerateArray())
-        {
-            templates[tf.Ids[i]].Root = builder.Create(entry, null, "", $"templates[{i}]");
-            i++;
-        }
-        tf.State = TemplateFile.Stage.Created;
+        entry.State = TemplateEntry.Stage.Creating;
+        var builder = new ObjectBuilder(this, entry.File);
+        entry.Root = builder.Create(entry.Json, null, "", $"templates[{entry.Index}]");
+        entry.State = TemplateEntry.Stage.Created;
         builder.RunFieldWork();
-        tf.State = TemplateFile.Stage.Done;
+        entry.State = TemplateEntry.Stage.Done;
     }
 
     // --- files -----------------------------------------------------------------------------------------------
@@ -334,18 +329,12 @@ public sealed class ContentLibrary
 
     sealed class TemplateEntry
     {
-        public TemplateEntry(TemplateFile file) => File = file;
-        public TemplateFile File { get; }
-        public SceneObject? Root { get; set; }
-    }
-
-    sealed class TemplateFile
-    {
         public enum Stage { NotStarted, Creating, Created, Done }
-        public TemplateFile(string label, JsonElement entries) { Label = label; Entries = entries; }
-        public string Label { get; }
-        public JsonElement Entries { get; }
-        public List<string> Ids { get; } = new();
+        public TemplateEntry(string file, int index, JsonElement json) { File = file; Index = index; Json = json; }
+        public string File { get; }
+        public int Index { get; }
+        public JsonElement Json { get; }
+        public SceneObject? Root { get; set; }
         public Stage State { get; set; }
     }
 }
