@@ -189,14 +189,12 @@ public sealed class ContentLibrary
         var folder = Path.GetDirectoryName(rel.Replace('/', Path.DirectorySeparatorChar)) ?? "";
         byte[] ReadImage(string name)
         {
+            // Images are looked up beside the sprite file, never outside the content folder.
             var imageRel = Path.Combine(folder, name).Replace('\\', '/');
             var full = Path.GetFullPath(Path.Combine(Root, imageRel));
-            // Images are looked up beside the sprite file, never outside the content folder.
             if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !name.EndsWith(".png", StringComparison.Ordinal))
                 throw new ArgumentException("images are PNG files inside the content folder");
-            var bytes = File.ReadAllBytes(full);
-            filesRead.Add(Path.GetRelativePath(Root, full).Replace('\\', '/'));
-            return bytes;
+            return ReadBytes(imageRel);
         }
         foreach (var sprite in SpriteFile.Parse(ReadText(rel), Label(rel), id, Palette, ReadImage))
         {
@@ -308,11 +306,35 @@ public sealed class ContentLibrary
 
     string Label(string rel) => $"{label}/{rel}";
 
-    string ReadText(string rel)
+    /// <summary>
+    /// A file of the content folder as text, for the loaders of other formats; it then counts as read for the
+    /// content test. A path that leaves the folder is refused.
+    /// </summary>
+    /// <exception cref="ContentException">when the path leaves the folder or the file cannot be read.</exception>
+    public string ReadText(string relativePath)
     {
-        var text = File.ReadAllText(Path.Combine(Root, rel));
-        filesRead.Add(rel);
-        return text;
+        var bytes = ReadBytes(relativePath);
+        int start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        return System.Text.Encoding.UTF8.GetString(bytes, start, bytes.Length - start);
+    }
+
+    /// <summary>A file of the content folder as bytes; see <see cref="ReadText"/>.</summary>
+    public byte[] ReadBytes(string relativePath)
+    {
+        var rel = relativePath.Replace('\\', '/');
+        var full = Path.GetFullPath(Path.Combine(Root, rel));
+        if (Path.IsPathRooted(rel) || !full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw new ContentException(Label(rel), "-", "-", "the path leaves the content folder");
+        try
+        {
+            var bytes = File.ReadAllBytes(full);
+            filesRead.Add(Path.GetRelativePath(Root, full).Replace('\\', '/'));
+            return bytes;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(Label(rel), "-", "-", $"cannot be read: {ex.Message}");
+        }
     }
 
     JsonDocument ParseJson(string rel)

@@ -11,7 +11,8 @@ public static class ContentTypes
     static readonly object gate = new();
     static Dictionary<string, List<Type>>? byShortName;
     static Dictionary<string, Type>? byFullName;
-    static int assemblyCount = -1;
+    static readonly Dictionary<(string, Type), (Type? type, string error)> resolved = new();
+    static int domainAssemblyCount = -1;
 
     /// <summary>The type named <paramref name="name"/> that derives from <paramref name="baseType"/>.</summary>
     /// <exception cref="ArgumentException">with the reason when the name is unknown or ambiguous.</exception>
@@ -30,30 +31,40 @@ public static class ContentTypes
         lock (gate)
         {
             EnsureIndex();
-            if (name.Contains('.'))
-            {
-                if (byFullName!.TryGetValue(name, out var t) && Fits(t, baseType)) { type = t; return true; }
-                error = $"unknown {kind} '{name}'";
-                return false;
-            }
-            var candidates = byShortName!.TryGetValue(name, out var list) ? list.Where(t => Fits(t, baseType)).ToList() : new List<Type>();
-            if (candidates.Count == 1) { type = candidates[0]; return true; }
-            error = candidates.Count == 0
-                ? $"unknown {kind} '{name}'"
-                : $"ambiguous {kind} '{name}' ({string.Join(", ", candidates.Select(FullName).OrderBy(n => n, StringComparer.Ordinal))}): write it with its namespace";
-            return false;
+            if (!resolved.TryGetValue((name, baseType), out var hit))
+                resolved[(name, baseType)] = hit = Lookup(name, baseType, kind);
+            type = hit.type!;
+            error = hit.error;
+            return hit.type is not null;
         }
+    }
+
+    static (Type?, string) Lookup(string name, Type baseType, string kind)
+    {
+        if (name.Contains('.'))
+        {
+            if (byFullName!.TryGetValue(name, out var t) && Fits(t, baseType)) return (t, "");
+            return (null, $"unknown {kind} '{name}'");
+        }
+        var candidates = byShortName!.TryGetValue(name, out var list) ? list.Where(t => Fits(t, baseType)).ToList() : new List<Type>();
+        if (candidates.Count == 1) return (candidates[0], "");
+        return (null, candidates.Count == 0
+            ? $"unknown {kind} '{name}'"
+            : $"ambiguous {kind} '{name}' ({string.Join(", ", candidates.Select(FullName).OrderBy(n => n, StringComparer.Ordinal))}): write it with its namespace");
     }
 
     static bool Fits(Type t, Type baseType) => baseType.IsAssignableFrom(t) && !t.IsAbstract;
 
     static string FullName(Type t) => (t.FullName ?? t.Name).Replace('+', '.');
 
+    /// <summary>Rebuilt only when the process has loaded more assemblies since the last look.</summary>
     static void EnsureIndex()
     {
+        int count = AppDomain.CurrentDomain.GetAssemblies().Length;
+        if (byShortName is not null && count == domainAssemblyCount) return;
         var assemblies = TidehavenAssemblies();
-        if (byShortName is not null && assemblies.Count == assemblyCount) return;
-        assemblyCount = assemblies.Count;
+        domainAssemblyCount = AppDomain.CurrentDomain.GetAssemblies().Length;
+        resolved.Clear();
         byShortName = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
         byFullName = new Dictionary<string, Type>(StringComparer.Ordinal);
         foreach (var asm in assemblies)

@@ -142,7 +142,7 @@ internal sealed class ObjectBuilder
         Component? component = instance ? obj.Components.FirstOrDefault(c => c.GetType() == type) : null;
         if (component is null)
         {
-            component = (Component)Activator.CreateInstance(type, true)!;
+            component = (Component)ValueReader.Construct(type, $"{where}.$type", scope);
             if (entry.TryGetProperty("$enabled", out var enabled))
                 component.SetEnabledFlag((bool)ValueReader.Read(enabled, typeof(bool), null, $"{type.Name}.$enabled", scope)!);
             obj.Attach(component);

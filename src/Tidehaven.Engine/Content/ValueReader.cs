@@ -18,10 +18,12 @@ internal static class ValueReader
         if (json.ValueKind != JsonValueKind.Object) throw scope.Fail(label, $"expected an object, found {Describe(json)}");
         var type = target.GetType();
         var fields = SerializedFields.Of(type);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var prop in json.EnumerateObject())
         {
-            if (prop.Name.StartsWith('$')) continue;
             string member = $"{label}.{prop.Name}";
+            if (!seen.Add(prop.Name)) throw scope.Fail(member, "given twice");
+            if (prop.Name.StartsWith('$')) continue;
             var field = fields.FirstOrDefault(f => f.Name == prop.Name);
             if (field is not null)
             {
@@ -31,7 +33,12 @@ internal static class ValueReader
             // Assets may keep their authored data in settable properties (a material's kind and tint).
             if (target is Asset && AssetProperty(type, prop.Name) is { } property)
             {
-                property.SetValue(target, Read(prop.Value, property.PropertyType, property.GetValue(target), member, scope));
+                var value = Read(prop.Value, property.PropertyType, property.GetValue(target), member, scope);
+                try { property.SetValue(target, value); }
+                catch (TargetInvocationException ex) when (ex.InnerException is not null)
+                {
+                    throw scope.Fail(member, $"{ex.InnerException.GetType().Name}: {ex.InnerException.Message}");
+                }
                 continue;
             }
             throw scope.Fail(member, "unknown field");
@@ -94,7 +101,7 @@ internal static class ValueReader
         {
             if (json.ValueKind != JsonValueKind.Object) throw Expected(scope, member, $"an object ({TypeLabel(type)})", json);
             // Fill the value the constructor made, so that fields the file leaves out keep their defaults.
-            var record = existing ?? (type.IsValueType ? Activator.CreateInstance(type)! : Activator.CreateInstance(type, true)!);
+            var record = existing ?? Construct(type, member, scope);
             foreach (var prop in json.EnumerateObject())
                 if (prop.Name.StartsWith('$')) throw scope.Fail($"{member}.{prop.Name}", "unknown field");
             SetFields(record, json, member, scope);
@@ -104,6 +111,17 @@ internal static class ValueReader
         throw scope.Fail(member, $"a field of type {TypeLabel(type)} cannot be authored");
     }
 
+    /// <summary>A fresh value from the type's parameterless constructor; a constructor that throws fails the load.</summary>
+    public static object Construct(Type type, string member, ReadScope scope)
+    {
+        try { return Activator.CreateInstance(type, true)!; }
+        catch (MissingMethodException) { throw scope.Fail(member, $"{TypeLabel(type)} has no parameterless constructor"); }
+        catch (TargetInvocationException ex) when (ex.InnerException is not null)
+        {
+            throw scope.Fail(member, $"{TypeLabel(type)}'s constructor threw {ex.InnerException.GetType().Name}: {ex.InnerException.Message}");
+        }
+    }
+
     static object ReadEnum(JsonElement json, Type type, string member, ReadScope scope)
     {
         bool flags = type.IsDefined(typeof(FlagsAttribute), false);
@@ -111,14 +129,11 @@ internal static class ValueReader
         {
             var text = json.GetString()!;
             var names = Enum.GetNames(type);
-            ulong bits = 0;
-            foreach (var part in flags ? text.Split(',', StringSplitOptions.TrimEntries) : new[] { text })
-            {
-                // Exact defined names only: "5" or "camera" are not names.
+            var parts = flags ? text.Split(',', StringSplitOptions.TrimEntries) : new[] { text };
+            // Exact defined names only: "5" or "stormy" are not names, although Enum.Parse would take them.
+            foreach (var part in parts)
                 if (!names.Contains(part, StringComparer.Ordinal)) throw scope.Fail(member, $"'{part}' is not a name of {TypeLabel(type)}");
-                bits |= Convert.ToUInt64(Enum.Parse(type, part), CultureInfo.InvariantCulture);
-            }
-            return Enum.ToObject(type, bits);
+            return Enum.Parse(type, string.Join(", ", parts));
         }
         if (json.ValueKind == JsonValueKind.Number && json.TryGetInt64(out long n))
         {
@@ -155,7 +170,7 @@ internal static class ValueReader
             return (float)d;
         }
         if (json.ValueKind != JsonValueKind.Number) throw Expected(scope, member, "a number", json);
-        if (type == typeof(decimal)) return json.GetDecimal();
+        if (type == typeof(decimal)) return json.TryGetDecimal(out var m) ? m : throw scope.Fail(member, $"{json.GetRawText()} is out of range for Decimal");
         try
         {
             if (type == typeof(ulong)) return json.TryGetUInt64(out ulong u) ? u : throw new OverflowException();
@@ -176,7 +191,8 @@ internal static class ValueReader
         int i = 0;
         foreach (var item in json.EnumerateArray())
         {
-            values[i] = item.ValueKind == JsonValueKind.Number ? item.GetSingle() : throw Expected(scope, $"{member}[{i}]", "a number", item);
+            values[i] = item.ValueKind == JsonValueKind.Number && item.TryGetSingle(out var v) && float.IsFinite(v)
+                ? v : throw Expected(scope, $"{member}[{i}]", "a number", item);
             i++;
         }
         return values;

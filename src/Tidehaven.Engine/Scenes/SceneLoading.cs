@@ -49,11 +49,12 @@ public sealed class SceneLoading : FrameSystem
                 else { load.Built = true; load.Steps.Dispose(); }
             }
         }
-        catch (ContentException ex)
+        catch (Exception ex)
         {
+            // A broken file, or a component that throws while it is built: the load ends and the loaded scenes stay.
             load.Steps?.Dispose();
-            Log.Error($"LoadScene '{op.SceneName}': {ex.Message}");
-            op.Error = ex.Message;
+            op.Error = ex is ContentException ? ex.Message : $"{ex.GetType().Name}: {ex.Message}";
+            Log.Error($"LoadScene '{op.SceneName}': {op.Error}");
             op.Finish();
             return true;
         }

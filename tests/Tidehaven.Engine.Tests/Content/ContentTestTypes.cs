@@ -116,6 +116,11 @@ public sealed class FishAsset : Asset
     public override void OnLoaded() => loadedFieldsSeen = price > 0 && icon is not null;
 }
 
+public sealed class Grumpy : Component
+{
+    public Grumpy() => throw new InvalidOperationException("not today");
+}
+
 public static class Harbour
 {
     public sealed class Twin : Component { }

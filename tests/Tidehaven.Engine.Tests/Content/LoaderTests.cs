@@ -213,6 +213,8 @@ public class LoaderTests
     [InlineData("""{ "$type": "Pantry", "v3": [1, 2] }""", "Pantry.v3: expected a list of 3 numbers, found 2")]
     [InlineData("""{ "$type": "Pantry", "named": "mauve" }""", "Pantry.named: 'mauve' is not a palette colour")]
     [InlineData("""{ "$type": "Pantry", "twin": "#cam" }""", "Pantry.twin: '#cam' is a Camera, not a Pantry")]
+    [InlineData("""{ "$type": "Pantry", "count": 1, "count": 2 }""", "Pantry.count: given twice")]
+    [InlineData("""{ "$type": "Grumpy" }""", "components[0].$type: Grumpy's constructor threw InvalidOperationException: not today")]
     public void Broken_fields_and_references_fail_with_the_file_path_and_member(string component, string expected)
     {
         using var f = new ContentFixture(("scenes/Main.json", $$"""
@@ -238,6 +240,19 @@ public class LoaderTests
     {
         using var f = new ContentFixture((path, text));
         Assert.StartsWith(expected, f.FailureOf());
+    }
+
+    [Theory]
+    [InlineData("../outside.txt")]
+    [InlineData("/etc/hostname")]
+    [InlineData("art/../../outside.txt")]
+    public void Other_loaders_read_files_only_inside_the_content_folder(string path)
+    {
+        using var f = new ContentFixture(("lang/en.xml", "<texts/>"));
+        var lib = f.Open();
+        Assert.Equal("<texts/>", lib.ReadText("lang/en.xml"));
+        Assert.Contains("lang/en.xml", lib.FilesRead);
+        Assert.EndsWith(": -: -: the path leaves the content folder", Assert.Throws<ContentException>(() => lib.ReadBytes(path)).Message);
     }
 
     [Fact]
