@@ -20,6 +20,7 @@ public class LoaderTests
               "id": "Dock", "name": "Dock",
               "children": [ { "template": "Boat", "name": "Moored", "transform": { "position": [1, 0, 0] } } ],
             },
+            { "id": "Barge", "template": "Boat", "name": "Barge", "components": [ { "$type": "Rudder", "angle": 80 } ] },
           ],
         }
         """;
@@ -133,6 +134,11 @@ public class LoaderTests
         var moored = rt.Find("Dock")!.FindChild("Moored")!;
         Assert.Same(moored.FindChild("Hull"), moored.GetComponent<Rudder>()!.hull);
         Assert.Equal(new Vector3(1, 0, 0), moored.LocalPosition);
+        // A template whose root is a copy of another: a variant with its own overrides.
+        var barge = lib.GetTemplate("Barge")!;
+        Assert.True(barge.IsDetached);
+        Assert.Equal(("Barge", 80f), (barge.Name, barge.GetComponent<Rudder>()!.angle));
+        Assert.Same(barge.FindChild("Hull"), barge.GetComponent<Rudder>()!.hull);
     }
 
     [Fact]
