@@ -90,6 +90,18 @@ public sealed class Journaled : Component
     protected override void OnDestroy() => Lines.Add($"{label}.destroy");
 }
 
+/// <summary>Reloads a scene from its own update, as the game does after importing a save.</summary>
+public sealed class Reloader : Component
+{
+    public static int Updates;
+    public string scene = "";
+
+    protected override void OnUpdate()
+    {
+        if (Updates++ == 0) SceneManager.LoadScene(scene);
+    }
+}
+
 public sealed class Door : Component
 {
     public List<string> heard = new();

@@ -8,9 +8,10 @@ public class SceneManagerTests
     {
         var many = string.Join(",\n", Enumerable.Range(0, 30).Select(i => $$"""{ "name": "N{{i}}", "components": [ { "$type": "Journaled", "label": "new{{i}}" } ] }"""));
         var f = new ContentFixture(
-            ("build.json", """{ "scenes": ["Old", "New", "Broken"] }"""),
+            ("build.json", """{ "scenes": ["Old", "New", "Broken", "Reload"] }"""),
             ("scenes/Old.json", """{ "objects": [ { "name": "O", "components": [ { "$type": "Journaled", "label": "old" } ] } ] }"""),
             ("scenes/New.json", $$"""{ "objects": [ {{many}} ] }"""),
+            ("scenes/Reload.json", """{ "objects": [ { "name": "R", "components": [ { "$type": "Reloader", "scene": "Reload" }, { "$type": "Journaled", "label": "r" } ] } ] }"""),
             ("scenes/Broken.json", """{ "objects": [ { "name": "B", "components": [ { "$type": "Journaled", "lable": "x" } ] } ] }"""));
         Journaled.Lines.Clear();
         f.Open();
@@ -112,9 +113,9 @@ public class SceneManagerTests
         using var f = Fixture();
         Assert.Equal("New", SceneManager.LoadScene(1)!.Name);
         Assert.Equal(1, SceneManager.ActiveScene.BuildIndex);
-        Assert.Null(SceneManager.LoadScene(3));
+        Assert.Null(SceneManager.LoadScene(4));
         Assert.Null(SceneManager.LoadSceneAsync(-1));
-        Assert.Equal(new[] { "LoadScene index 3: the build list has 3 scene(s)", "LoadScene index -1: the build list has 3 scene(s)" }, f.World.Log.Errors);
+        Assert.Equal(new[] { "LoadScene index 4: the build list has 4 scene(s)", "LoadScene index -1: the build list has 4 scene(s)" }, f.World.Log.Errors);
         Assert.Equal("New", SceneManager.ActiveSceneName);
     }
 
@@ -135,5 +136,21 @@ public class SceneManagerTests
         Assert.Null(SceneManager.LoadScene("Broken"));
         Assert.Equal("Old", SceneManager.ActiveSceneName);
         Assert.Empty(Journaled.Lines);
+    }
+
+    [Fact]
+    public void A_scene_that_reloads_itself_from_an_update_replaces_itself_cleanly()
+    {
+        using var f = Fixture();
+        Reloader.Updates = 0;
+        SceneManager.LoadScene("Reload");
+        var first = f.World.Runtime.Find("R");
+        f.World.Frames(3);
+
+        Assert.Empty(f.World.Log.Errors);
+        Assert.False(first.Exists());
+        Assert.True(f.World.Runtime.Find("R").Exists());
+        Assert.Equal(new[] { "r.create", "r.destroy", "r.create" }, Journaled.Lines);
+        Assert.Equal(3, Reloader.Updates); // the copy that arrived updates from the next frame on
     }
 }
