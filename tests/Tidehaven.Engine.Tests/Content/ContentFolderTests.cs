@@ -1,0 +1,63 @@
+using Tidehaven.Engine;
+
+namespace Tidehaven.Engine.Tests.Content;
+
+/// <summary>The repository's own content: every file loads and every reference resolves, so broken content never lands.</summary>
+public class ContentFolderTests
+{
+    [Fact]
+    public void Every_file_under_content_loads_and_every_scene_in_the_build_list_builds()
+    {
+        using var w = new TestWorld();
+        var lib = SceneManager.Open(RepoContent.Root);
+        lib.CheckAllScenes();
+        foreach (var name in lib.BuildList.Scenes)
+        {
+            Assert.NotNull(SceneManager.LoadScene(name));
+            Assert.Equal(name, SceneManager.ActiveSceneName);
+            w.Frame();
+        }
+        Assert.Empty(w.Log.Errors);
+
+        var everyFile = Directory.EnumerateFiles(lib.Root, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(lib.Root, f).Replace('\\', '/'))
+            .OrderBy(f => f, StringComparer.Ordinal);
+        Assert.Equal(everyFile, lib.FilesRead.OrderBy(f => f, StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void The_boot_scene_is_the_sample_with_a_main_camera_looking_down_on_sprites()
+    {
+        using var w = new TestWorld();
+        Assert.True(SceneManager.Boot(RepoContent.Root));
+        w.Frame();
+
+        Assert.Equal("Sample", SceneManager.ActiveSceneName);
+        var camera = Camera.Main;
+        Assert.NotNull(camera);
+        Assert.Equal(Camera.MainCameraTag, camera!.Tag);
+        var down = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, camera.Owner.Rotation);
+        Assert.Equal(-1f, down.Y, 4);
+
+        var drawn = w.Runtime.System<RenderRegistry>().InDrawOrder().OfType<SpriteRenderer>().ToList();
+        Assert.Contains(drawn, r => r.sprite?.Id == "water_0");
+        Assert.Contains(drawn, r => r.sprite?.Id == "grass");
+        Assert.Contains(drawn, r => r.sprite?.Id == "islander");
+        Assert.All(drawn, r => Assert.NotNull(r.sprite));
+        // Ground first: the tiles sit below everything standing on them.
+        Assert.StartsWith("Ground", drawn[0].Owner.Parent?.Name ?? "");
+    }
+
+    [Fact]
+    public void The_palette_holds_about_thirty_colours_and_every_sprite_uses_only_them()
+    {
+        using var w = new TestWorld();
+        var lib = SceneManager.Open(RepoContent.Root);
+        Assert.InRange(lib.Palette.Count, 28, 40);
+        var allowed = lib.Palette.Names.Select(n => lib.Palette[n]).Append(Color.Clear).Select(c => c.ToBytes()).ToHashSet();
+        foreach (var sprite in lib.Assets.OfType<Sprite>())
+            for (int y = 0; y < sprite.Image.Height; y++)
+                for (int x = 0; x < sprite.Image.Width; x++)
+                    Assert.Contains(sprite.Image.GetPixel(x, y).ToBytes(), allowed);
+    }
+}
