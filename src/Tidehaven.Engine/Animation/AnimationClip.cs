@@ -57,6 +57,16 @@ public sealed class AnimationTrack
         };
     }
 
+    /// <summary>The value of the last key at or before a clip time.</summary>
+    public float EvaluateHeld(float t)
+    {
+        int n = keys.Count;
+        if (n == 0) return 0f;
+        if (t <= keys[0].time) return keys[0].value;
+        if (t >= keys[n - 1].time) return keys[n - 1].value;
+        return keys[IndexBefore(t)].value;
+    }
+
     /// <summary>The sprite shown at a clip time: each sprite key holds until the next.</summary>
     public Sprite? EvaluateSprite(float t)
     {

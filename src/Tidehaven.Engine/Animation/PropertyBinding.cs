@@ -12,13 +12,16 @@ public sealed class PropertyBinding
     readonly Action<float>? setValue;
     readonly Action<Sprite?>? setSprite;
 
-    PropertyBinding(Action<float>? setValue, Action<Sprite?>? setSprite)
+    PropertyBinding(Action<float>? setValue, Action<Sprite?>? setSprite, bool discrete = false)
     {
         this.setValue = setValue;
         this.setSprite = setSprite;
+        IsDiscrete = discrete || setSprite is not null;
     }
 
     public bool IsSprite => setSprite is not null;
+    /// <summary>On/off targets (activity, bools) hold each key's value until the next key, whatever its interpolation.</summary>
+    public bool IsDiscrete { get; }
 
     public void SetValue(float v) => setValue?.Invoke(v);
     public void SetSprite(Sprite? s) => setSprite?.Invoke(s);
@@ -27,7 +30,7 @@ public sealed class PropertyBinding
     public void Apply(AnimationTrack track, float t)
     {
         if (setSprite is not null) setSprite(track.EvaluateSprite(t));
-        else setValue!(track.Evaluate(t));
+        else setValue!(IsDiscrete ? track.EvaluateHeld(t) : track.Evaluate(t));
     }
 
     /// <summary>
@@ -47,7 +50,7 @@ public sealed class PropertyBinding
         if (component is "SceneObject" or "Transform" or "GameObject" or "")
         {
             if (parts.Length == 1 && parts[0] is "active" or "activeSelf" or "isActive" or "m_IsActive")
-                return new PropertyBinding(v => obj.SetActive(v >= 0.5f), null);
+                return new PropertyBinding(v => obj.SetActive(v >= 0.5f), null, discrete: true);
             if (parts[0] is "localEulerAngles" or "localRotation" or "rotation" or "euler")
                 return EulerBinding(obj, parts, out error);
             target = obj;
@@ -119,7 +122,7 @@ public sealed class PropertyBinding
             : leaf == typeof(bool) ? v => v >= 0.5f
             : null;
         if (convert is null) { error = $"'{parts[^1]}' is a {leaf.Name}, which a track cannot key"; return null; }
-        return new PropertyBinding(v => Write(target, chain, convert(v)), null);
+        return new PropertyBinding(v => Write(target, chain, convert(v)), null, discrete: leaf == typeof(bool));
     }
 
     static MemberInfo? FindMember(Type type, string name)
