@@ -54,7 +54,11 @@ public sealed class Character : Component
 
     protected override void OnCreate() => EnsureReady();
 
-    internal override void EngineEnable() => Runtime.Current.System<CharacterSystem>().Add(this);
+    internal override void EngineEnable()
+    {
+        EnsureReady();
+        Runtime.Current.System<CharacterSystem>().Add(this);
+    }
     internal override void EngineDisable() => Runtime.Current.System<CharacterSystem>().Remove(this);
 
     /// <summary>Wears the named skin. An unknown name is logged and the current skin stays.</summary>
