@@ -1,14 +1,5 @@
 namespace Tidehaven.Engine;
 
-/// <summary>Which clock an animator, character or emitter follows.</summary>
-public enum AnimatorUpdateMode
-{
-    /// <summary>Scaled time: stops at time scale 0.</summary>
-    Normal,
-    /// <summary>Real time: keeps running at time scale 0 (the battle screens).</summary>
-    UnscaledTime,
-}
-
 /// <summary>
 /// Runs an <see cref="AnimatorController"/> on this object: one current state per layer, whose clip poses the object
 /// and its children and fires its events. Advanced by <see cref="AnimatorSystem"/> after the routines of each frame.
@@ -86,6 +77,10 @@ public sealed class Animator : Component
     }
 
     public bool IsInState(string stateName, int layer = 0) => GetCurrentStateName(layer) == stateName;
+
+    /// <summary>Whether the controller has a state of that name on the layer.</summary>
+    public bool HasState(string stateName, int layer = 0) =>
+        controller is not null && layer >= 0 && layer < controller.layers.Count && controller.layers[layer].FindState(stateName) is not null;
 
     /// <summary>Transitions switch at once, so a layer is never between two states.</summary>
     public bool IsInTransition(int layer = 0) => false;
@@ -353,27 +348,5 @@ public sealed class Animator : Component
     {
         reported ??= new HashSet<string>();
         if (reported.Add(key)) Log.Warning(text);
-    }
-}
-
-/// <summary>Advances the enabled animators once per frame, after the routines and before the late updates.</summary>
-public sealed class AnimatorSystem : FrameSystem
-{
-    readonly List<Animator> animators = new();
-
-    public override FramePhase Phase => FramePhase.PostUpdate;
-
-    internal void Add(Animator a) { if (!animators.Contains(a)) animators.Add(a); }
-    internal void Remove(Animator a) => animators.Remove(a);
-
-    public override void Run()
-    {
-        if (animators.Count == 0) return;
-        foreach (var a in animators.ToArray())
-        {
-            if (!a.IsActiveAndEnabled) continue;
-            try { a.Advance(a.updateMode == AnimatorUpdateMode.UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime); }
-            catch (Exception ex) { Log.Exception(ex, $"Exception in Animator of '{a.Owner.Name}'"); }
-        }
     }
 }

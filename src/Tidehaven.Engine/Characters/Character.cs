@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Tidehaven.Engine;
 
-/// <summary>One part of a character as it stands now, for whatever draws it.</summary>
-public readonly record struct PartPose(string Slot, Sprite? Sprite, Vector2 Offset, float Rotation, Vector2 Scale, bool Visible, int Order);
-
 /// <summary>
 /// Poses a <see cref="CharacterData"/> on this object. Tracks play named animations (a higher track overrides the
 /// slots it keys); <see cref="SetSkin"/> swaps the sprites by skin name; <see cref="GetBonePosition"/> reads a
@@ -260,29 +257,6 @@ public sealed class Character : Component
             r.sortingLayerName = sortingLayerName;
             r.sortingOrder = sortingOrder + p.Order;
             if (o.ActiveSelf != p.Visible) o.SetActive(p.Visible);
-        }
-    }
-}
-
-/// <summary>Advances the enabled characters once per frame, after the animators.</summary>
-public sealed class CharacterSystem : FrameSystem
-{
-    readonly List<Character> characters = new();
-
-    public override FramePhase Phase => FramePhase.PostUpdate;
-    public override int Order => 10;
-
-    internal void Add(Character c) { if (!characters.Contains(c)) characters.Add(c); }
-    internal void Remove(Character c) => characters.Remove(c);
-
-    public override void Run()
-    {
-        if (characters.Count == 0) return;
-        foreach (var c in characters.ToArray())
-        {
-            if (!c.IsActiveAndEnabled) continue;
-            try { c.Advance(c.updateMode == AnimatorUpdateMode.UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime); }
-            catch (Exception ex) { Log.Exception(ex, $"Exception in Character of '{c.Owner.Name}'"); }
         }
     }
 }

@@ -2,24 +2,6 @@ using System.Numerics;
 
 namespace Tidehaven.Engine;
 
-/// <summary>One live particle, in world space (or the emitter's local space with local simulation).</summary>
-public struct Particle
-{
-    public Vector3 Position;
-    public Vector3 Velocity;
-    public float Size;
-    public Color Color;
-    /// <summary>Degrees about the view axis.</summary>
-    public float Rotation;
-    public float Age;
-    public float Lifetime;
-    public Color StartColor;
-    public float StartSize;
-
-    /// <summary>Age as a fraction of the lifetime, 0 at birth and 1 at death.</summary>
-    public readonly float Life01 => Lifetime > 0f ? Mathx.Clamp01(Age / Lifetime) : 1f;
-}
-
 /// <summary>
 /// A simple emitter: particles born at a rate and in bursts, flying out along the object's up axis within a spread
 /// cone, pulled by gravity, coloured and sized over their life. The host draws <see cref="Particles"/> as small quads
@@ -215,26 +197,4 @@ public sealed class ParticleEmitter : Renderer
     }
 
     Vector3 ToWorld(Vector3 p) => simulateInLocalSpace ? Owner.TransformPoint(p) : p;
-}
-
-/// <summary>Steps the enabled emitters once per frame, each on its own clock.</summary>
-public sealed class ParticleSystemRunner : FrameSystem
-{
-    readonly List<ParticleEmitter> emitters = new();
-
-    public override FramePhase Phase => FramePhase.PostUpdate;
-    public override int Order => 20;
-
-    internal void Add(ParticleEmitter e) { if (!emitters.Contains(e)) emitters.Add(e); }
-    internal void Remove(ParticleEmitter e) => emitters.Remove(e);
-
-    public override void Run()
-    {
-        foreach (var e in emitters.ToArray())
-        {
-            if (!e.IsActiveAndEnabled) continue;
-            try { e.Simulate(e.useUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime); }
-            catch (Exception ex) { Log.Exception(ex, $"Exception in ParticleEmitter of '{e.Owner.Name}'"); }
-        }
-    }
 }
