@@ -204,6 +204,8 @@ public sealed class Animator : Component
         var run = layerRuns[index];
         var layer = controller!.layers[index];
         // Each pass handles one state; a transition or an event's Play gives the next state its first frame now.
+        // One transition per layer and frame, so two states whose conditions both hold cannot spin.
+        bool transitioned = false;
         for (int guard = 0; guard < 8 && run.state is { } state; guard++)
         {
             int generation = run.generation;
@@ -222,7 +224,8 @@ public sealed class Animator : Component
                 if (!IsActiveAndEnabled) return;
                 if (run.generation != generation) continue;
             }
-            if (!TryTransition(layer, run)) return;
+            if (transitioned || !TryTransition(layer, run)) return;
+            transitioned = true;
         }
     }
 

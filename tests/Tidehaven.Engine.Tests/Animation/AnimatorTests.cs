@@ -205,6 +205,23 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Two_states_whose_conditions_both_hold_switch_once_per_frame()
+    {
+        using var w = new TestWorld();
+        var a = new AnimatorState { name = "A", clip = Clip("a", 1f, true, events: new[] { Event(0f, "Say", "a") }) };
+        var b = new AnimatorState { name = "B", clip = Clip("b", 1f, true, events: new[] { Event(0f, "Say", "b") }) };
+        var on = new AnimatorCondition { parameter = "X", mode = ConditionMode.If };
+        a.transitions.Add(new AnimatorTransition { to = "B", conditions = { on } });
+        b.transitions.Add(new AnimatorTransition { to = "A", conditions = { on } });
+        var c = Controller(a, b);
+        c.parameters.Add(new AnimatorParameter { name = "X", type = AnimatorParameterType.Bool, defaultValue = 1 });
+        var (anim, _, sink) = Build(c);
+        w.Frames(3);
+        Assert.Equal(new[] { "Say:a", "Say:b", "Say:a", "Say:b" }, sink.calls);
+        Assert.True(anim.IsInState("B"));
+    }
+
+    [Fact]
     public void Play_from_a_normalized_time_poses_there_and_fires_only_later_events()
     {
         using var w = new TestWorld();
