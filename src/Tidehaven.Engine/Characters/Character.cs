@@ -93,6 +93,12 @@ public sealed class Character : Component
         return true;
     }
 
+    /// <summary>Loops the named animation on track 0: lets an animator state drive the body through a clip event.</summary>
+    public void PlayAnimation(string name) => SetAnimation(0, name, true);
+
+    /// <summary>Plays the named animation once on track 0, holding its last frame.</summary>
+    public void PlayAnimationOnce(string name) => SetAnimation(0, name, false);
+
     /// <summary>Stops a track; its slots return to what the lower tracks or the rest pose say.</summary>
     public void ClearTrack(int track)
     {

@@ -143,4 +143,24 @@ public class CharacterTests
         Assert.Equal(3, copy.ChildCount);
         Assert.Equal(Shirt, PartSprite(copy.GetComponent<Character>()!, "outfit"));
     }
+
+    [Fact]
+    public void An_animator_state_drives_the_body_through_a_clip_event()
+    {
+        using var w = new TestWorld();
+        var c = Make();
+        var clip = new AnimationClip
+        {
+            Id = "fishing", length = 1, loop = true,
+            events = { new AnimationEvent { time = 0, function = "PlayAnimation", argument = EventArgumentKind.String, stringParameter = "rod_waiting" } },
+        };
+        var controller = new AnimatorController { layers = { new AnimatorLayer { states = { new AnimatorState { name = "Idle" }, new AnimatorState { name = "Fishing", clip = clip } } } } };
+        var animator = c.Owner.AddComponent<Animator>();
+        animator.controller = controller;
+        w.Frame();
+        Assert.Equal("idle", c.GetAnimationName());
+        animator.Play("Fishing");
+        w.Frame();
+        Assert.Equal("rod_waiting", c.GetAnimationName());
+    }
 }
