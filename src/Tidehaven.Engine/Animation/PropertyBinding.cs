@@ -1,0 +1,174 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Tidehaven.Engine;
+
+/// <summary>
+/// A track resolved against one object tree: the member to write, found once by reflection and reused every frame.
+/// Members are matched by exact name first, then ignoring case, so "color.a" reaches <c>Color.A</c>.
+/// </summary>
+public sealed class PropertyBinding
+{
+    readonly Action<float>? setValue;
+    readonly Action<Sprite?>? setSprite;
+
+    PropertyBinding(Action<float>? setValue, Action<Sprite?>? setSprite, bool discrete = false)
+    {
+        this.setValue = setValue;
+        this.setSprite = setSprite;
+        IsDiscrete = discrete || setSprite is not null;
+    }
+
+    public bool IsSprite => setSprite is not null;
+    /// <summary>On/off targets (activity, bools) hold each key's value until the next key, whatever its interpolation.</summary>
+    public bool IsDiscrete { get; }
+
+    public void SetValue(float v) => setValue?.Invoke(v);
+    public void SetSprite(Sprite? s) => setSprite?.Invoke(s);
+
+    /// <summary>Applies the track's value at clip time <paramref name="t"/>.</summary>
+    public void Apply(AnimationTrack track, float t)
+    {
+        if (setSprite is not null) setSprite(track.EvaluateSprite(t));
+        else setValue!(IsDiscrete ? track.EvaluateHeld(t) : track.Evaluate(t));
+    }
+
+    /// <summary>
+    /// Resolves <paramref name="property"/> of the component named <paramref name="component"/> on the object at
+    /// <paramref name="path"/> under <paramref name="root"/>. Returns null with a reason when any step is missing.
+    /// </summary>
+    public static PropertyBinding? Resolve(SceneObject root, string path, string component, string property, out string error)
+    {
+        error = "";
+        var obj = string.IsNullOrEmpty(path) ? root : root.FindChild(path);
+        if (obj is null) { error = $"no child '{path}'"; return null; }
+
+        var parts = property.Split('.');
+        if (parts.Length == 0 || parts[0].Length == 0) { error = "no property named"; return null; }
+
+        object target;
+        if (component is "SceneObject" or "Transform" or "GameObject" or "")
+        {
+            if (parts.Length == 1 && parts[0] is "active" or "activeSelf" or "isActive" or "m_IsActive")
+                return new PropertyBinding(v => obj.SetActive(v >= 0.5f), null, discrete: true);
+            if (parts[0] is "localEulerAngles" or "localRotation" or "rotation" or "euler")
+                return EulerBinding(obj, parts, out error);
+            target = obj;
+        }
+        else
+        {
+            var c = FindComponent(obj, component);
+            if (c is null) { error = $"no component '{component}' on '{obj.Name}'"; return null; }
+            target = c;
+        }
+        return MemberChainBinding(target, parts, out error);
+    }
+
+    static Component? FindComponent(SceneObject obj, string typeName)
+    {
+        foreach (var c in obj.Components)
+            for (var t = c.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
+                if (t.Name == typeName) return c;
+        return null;
+    }
+
+    static PropertyBinding? EulerBinding(SceneObject obj, string[] parts, out string error)
+    {
+        error = "";
+        // Writing one angle through a quaternion round trip can flip the others near 90 degrees, so the binding keeps
+        // the angles it wrote and rebuilds the rotation from them.
+        if (parts.Length == 1) parts = new[] { parts[0], "z" };
+        if (parts.Length != 2 || parts[1].ToLowerInvariant() is not ("x" or "y" or "z")) { error = "a rotation track names x, y or z"; return null; }
+        int axis = parts[1].ToLowerInvariant()[0] - 'x';
+        var state = new EulerState(obj);
+        return new PropertyBinding(v => state.Set(axis, v), null);
+    }
+
+    sealed class EulerState(SceneObject obj)
+    {
+        Vector3 euler = obj.LocalEulerAngles;
+        Quaternion written = obj.LocalRotation;
+
+        public void Set(int axis, float degrees)
+        {
+            if (obj.LocalRotation != written) euler = obj.LocalEulerAngles; // someone else turned it since
+            if (axis == 0) euler.X = degrees; else if (axis == 1) euler.Y = degrees; else euler.Z = degrees;
+            obj.LocalEulerAngles = euler;
+            written = obj.LocalRotation;
+        }
+    }
+
+    static PropertyBinding? MemberChainBinding(object target, string[] parts, out string error)
+    {
+        error = "";
+        var chain = new MemberInfo[parts.Length];
+        var type = target.GetType();
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var m = FindMember(type, parts[i]);
+            if (m is null) { error = $"'{type.Name}' has no field or property '{parts[i]}'"; return null; }
+            if (!CanWrite(m)) { error = $"'{parts[i]}' of '{type.Name}' cannot be written"; return null; }
+            chain[i] = m;
+            type = MemberType(m);
+        }
+
+        var leaf = type;
+        if (typeof(Sprite).IsAssignableFrom(leaf) || leaf == typeof(Asset))
+            return new PropertyBinding(null, s => Write(target, chain, s));
+        Func<float, object>? convert =
+            leaf == typeof(float) ? v => v
+            : leaf == typeof(double) ? v => (double)v
+            : leaf == typeof(int) ? v => Mathx.RoundToInt(v)
+            : leaf == typeof(bool) ? v => v >= 0.5f
+            : null;
+        if (convert is null) { error = $"'{parts[^1]}' is a {leaf.Name}, which a track cannot key"; return null; }
+        return new PropertyBinding(v => Write(target, chain, convert(v)), null, discrete: leaf == typeof(bool));
+    }
+
+    static MemberInfo? FindMember(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        MemberInfo? exact = (MemberInfo?)type.GetField(name, flags) ?? type.GetProperty(name, flags);
+        if (exact is not null && Accessible(exact)) return exact;
+        var ci = flags | BindingFlags.IgnoreCase;
+        MemberInfo? loose = (MemberInfo?)type.GetProperty(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.IgnoreCase)
+            ?? type.GetField(name, ci);
+        return loose is not null && Accessible(loose) ? loose : null;
+    }
+
+    // Private fields count only when authored ([Serialized]); private properties never.
+    static bool Accessible(MemberInfo m) => m switch
+    {
+        FieldInfo f => f.IsPublic || f.IsDefined(typeof(SerializedAttribute), false),
+        PropertyInfo p => p.GetMethod?.IsPublic == true && p.GetIndexParameters().Length == 0,
+        _ => false,
+    };
+
+    static bool CanWrite(MemberInfo m) => m switch
+    {
+        FieldInfo f => !f.IsInitOnly && !f.IsLiteral,
+        PropertyInfo p => p.SetMethod is not null,
+        _ => false,
+    };
+
+    static Type MemberType(MemberInfo m) => m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;
+
+    static object? Get(MemberInfo m, object o) => m is FieldInfo f ? f.GetValue(o) : ((PropertyInfo)m).GetValue(o);
+
+    static void Set(MemberInfo m, object o, object? v)
+    {
+        if (m is FieldInfo f) f.SetValue(o, v);
+        else ((PropertyInfo)m).SetValue(o, v);
+    }
+
+    // Value-type steps are read as boxes, the leaf written into the innermost, then each box written back outwards.
+    static void Write(object target, MemberInfo[] chain, object? value)
+    {
+        if (chain.Length == 1) { Set(chain[0], target, value); return; }
+        var holders = new object[chain.Length];
+        holders[0] = target;
+        for (int i = 1; i < chain.Length; i++) holders[i] = Get(chain[i - 1], holders[i - 1])!;
+        Set(chain[^1], holders[^1], value);
+        for (int i = chain.Length - 1; i >= 1; i--) Set(chain[i - 1], holders[i - 1], holders[i]);
+    }
+}

@@ -1,0 +1,268 @@
+using System.Numerics;
+
+namespace Tidehaven.Engine;
+
+/// <summary>
+/// Poses a <see cref="CharacterData"/> on this object. Tracks play named animations (a higher track overrides the
+/// slots it keys); <see cref="SetSkin"/> swaps the sprites by skin name; <see cref="GetBonePosition"/> reads a
+/// bone in world space. With <see cref="drawParts"/> each slot is a child object with a
+/// <see cref="SpriteRenderer"/>, so the map draws it like any sprite; a UI host turns that off and draws
+/// <see cref="Pose"/> itself. Advanced by <see cref="CharacterSystem"/> after the animators.
+/// </summary>
+public sealed class Character : Component
+{
+    public CharacterData? data;
+    /// <summary>The skin worn; set it through <see cref="SetSkin"/> at run time.</summary>
+    public string skinName = "";
+    /// <summary>The animation track 0 plays from creation; empty for rest.</summary>
+    public string animationName = "";
+    public bool loop = true;
+    public AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
+    public float timeScale = 1f;
+    /// <summary>Mirrors the character left to right.</summary>
+    public bool flipX;
+    public bool drawParts = true;
+    public string sortingLayerName = "Default";
+    /// <summary>Order in layer of the back part; each later slot draws one above.</summary>
+    public int sortingOrder;
+
+    sealed class TrackRun
+    {
+        public CharacterAnimation? animation;
+        public bool loop;
+        public float time;
+        public bool completed;
+    }
+
+    [NonSerialized] readonly List<TrackRun> tracks = new();
+    [NonSerialized] PartPose[] pose = Array.Empty<PartPose>();
+    [NonSerialized] readonly Dictionary<string, Vector2> boneLocal = new();
+    [NonSerialized] SpriteRenderer?[] partRenderers = Array.Empty<SpriteRenderer?>();
+    [NonSerialized] bool ready;
+
+    /// <summary>Raised when a non-looping animation reaches its end: the track and the animation's name.</summary>
+    public event Action<int, string>? Completed;
+
+    /// <summary>The parts in draw order, back first.</summary>
+    public IReadOnlyList<PartPose> Pose { get { EnsureReady(); return pose; } }
+
+    /// <summary>The skin in use (the default skin's name until one is set).</summary>
+    public string Skin => skinName.Length > 0 ? skinName : data?.DefaultSkin?.name ?? "";
+
+    protected override void OnCreate() => EnsureReady();
+
+    internal override void EngineEnable()
+    {
+        EnsureReady();
+        Runtime.Current.System<CharacterSystem>().Add(this);
+    }
+    internal override void EngineDisable() => Runtime.Current.System<CharacterSystem>().Remove(this);
+
+    /// <summary>Wears the named skin. An unknown name is logged and the current skin stays.</summary>
+    public bool SetSkin(string name)
+    {
+        if (data is null || data.FindSkin(name) is null)
+        {
+            Log.Error($"Character '{Owner.Name}': skin '{name}' not found");
+            return false;
+        }
+        skinName = name;
+        EnsureReady();
+        RebuildPose();
+        return true;
+    }
+
+    /// <summary>Plays the named animation on a track from its start. An unknown name is logged and nothing changes.</summary>
+    public bool SetAnimation(int track, string name, bool loop)
+    {
+        var anim = data?.FindAnimation(name);
+        if (anim is null)
+        {
+            Log.Error($"Character '{Owner.Name}': animation '{name}' not found");
+            return false;
+        }
+        EnsureReady();
+        while (tracks.Count <= track) tracks.Add(new TrackRun());
+        var run = tracks[track];
+        run.animation = anim;
+        run.loop = loop;
+        run.time = 0f;
+        run.completed = false;
+        if (track == 0) { animationName = name; this.loop = loop; }
+        RebuildPose();
+        return true;
+    }
+
+    /// <summary>Loops the named animation on track 0: lets an animator state drive the body through a clip event.</summary>
+    public void PlayAnimation(string name) => SetAnimation(0, name, true);
+
+    /// <summary>Plays the named animation once on track 0, holding its last frame.</summary>
+    public void PlayAnimationOnce(string name) => SetAnimation(0, name, false);
+
+    /// <summary>Stops a track; its slots return to what the lower tracks or the rest pose say.</summary>
+    public void ClearTrack(int track)
+    {
+        if (track < tracks.Count) tracks[track].animation = null;
+        RebuildPose();
+    }
+
+    /// <summary>The animation on a track, or "" when it is empty.</summary>
+    public string GetAnimationName(int track = 0) => track < tracks.Count ? tracks[track].animation?.name ?? "" : "";
+
+    public bool IsComplete(int track = 0) => track < tracks.Count && tracks[track].completed;
+
+    /// <summary>A bone's place in the character's local space, world units.</summary>
+    public bool TryGetBoneLocal(string name, out Vector2 local)
+    {
+        EnsureReady();
+        return boneLocal.TryGetValue(name, out local);
+    }
+
+    /// <summary>A bone's world position; the character's own position when there is no such bone.</summary>
+    public Vector3 GetBonePosition(string name)
+    {
+        if (!TryGetBoneLocal(name, out var local))
+        {
+            Log.Error($"Character '{Owner.Name}': bone '{name}' not found");
+            return Owner.Position;
+        }
+        return Owner.TransformPoint(new Vector3(local, 0f));
+    }
+
+    void EnsureReady()
+    {
+        if (ready || data is null) return;
+        ready = true;
+        if (animationName.Length > 0 && data.FindAnimation(animationName) is { } a)
+            tracks.Insert(0, new TrackRun { animation = a, loop = loop });
+        RebuildPose();
+    }
+
+    /// <summary>Advances the tracks by <paramref name="dt"/> seconds and poses the parts.</summary>
+    internal void Advance(float dt)
+    {
+        EnsureReady();
+        if (data is null) return;
+        dt *= timeScale;
+        List<(int, string)>? ended = null;
+        for (int i = 0; i < tracks.Count; i++)
+        {
+            var run = tracks[i];
+            if (run.animation is null || run.completed) continue;
+            run.time += dt;
+            float length = run.animation.Duration;
+            if (!run.loop && run.time >= length)
+            {
+                run.time = length;
+                run.completed = true;
+                (ended ??= new()).Add((i, run.animation.name));
+            }
+        }
+        RebuildPose();
+        if (ended is null) return;
+        foreach (var (track, name) in ended)
+        {
+            try { Completed?.Invoke(track, name); }
+            catch (Exception ex) { Log.Exception(ex, $"Exception in Character.Completed of '{Owner.Name}'"); }
+        }
+    }
+
+    void RebuildPose()
+    {
+        if (data is null) return;
+        float ppu = data.pixelsPerUnit > 0 ? data.pixelsPerUnit : 16f;
+        int n = data.slots.Count;
+        var offsets = new Vector2[n];
+        var rotations = new float[n];
+        var scales = new Vector2[n];
+        var hidden = new bool[n];
+        var overrides = new Sprite?[n];
+        for (int i = 0; i < n; i++) { offsets[i] = new Vector2(data.slots[i].x, data.slots[i].y); scales[i] = Vector2.One; }
+        var bonePixels = new Dictionary<string, Vector2>();
+        foreach (var b in data.bones) bonePixels[b.name] = new Vector2(b.x, b.y);
+
+        foreach (var run in tracks)
+        {
+            if (run.animation is null) continue;
+            float length = run.animation.Duration;
+            float t = run.loop && length > 0f ? run.time % length : MathF.Min(run.time, length);
+            var frame = run.animation.FrameAt(t);
+            if (frame is null) continue;
+            foreach (var k in frame.parts)
+            {
+                int i = data.SlotIndex(k.slot);
+                if (i < 0) continue;
+                offsets[i] = new Vector2(data.slots[i].x + k.x, data.slots[i].y + k.y);
+                rotations[i] = k.rotation;
+                scales[i] = new Vector2(k.scaleX, k.scaleY);
+                hidden[i] = k.hidden;
+                overrides[i] = k.sprite;
+            }
+            foreach (var k in frame.bones) bonePixels[k.name] = new Vector2(k.x, k.y);
+        }
+
+        var skin = data.FindSkin(skinName);
+        var fallback = data.DefaultSkin;
+        if (pose.Length != n) pose = new PartPose[n];
+        float mirror = flipX ? -1f : 1f;
+        for (int i = 0; i < n; i++)
+        {
+            string slot = data.slots[i].name;
+            var sprite = overrides[i] ?? SpriteIn(skin, slot) ?? SpriteIn(fallback, slot);
+            var offset = new Vector2(offsets[i].X * mirror, offsets[i].Y) / ppu;
+            pose[i] = new PartPose(slot, sprite, offset, rotations[i] * mirror, scales[i], !hidden[i] && sprite is not null, i);
+        }
+
+        boneLocal.Clear();
+        foreach (var b in data.bones)
+        {
+            var p = bonePixels[b.name];
+            int i = b.slot.Length > 0 ? data.SlotIndex(b.slot) : -1;
+            Vector2 local;
+            if (i < 0) local = new Vector2(p.X * mirror, p.Y) / ppu;
+            else
+            {
+                float r = rotations[i] * Mathx.Deg2Rad;
+                var s = p * scales[i];
+                var turned = new Vector2(s.X * MathF.Cos(r) - s.Y * MathF.Sin(r), s.X * MathF.Sin(r) + s.Y * MathF.Cos(r));
+                local = new Vector2((offsets[i].X + turned.X) * mirror, offsets[i].Y + turned.Y) / ppu;
+            }
+            boneLocal[b.name] = local;
+        }
+
+        if (drawParts) PlaceParts();
+    }
+
+    static Sprite? SpriteIn(CharacterSkin? skin, string slot)
+    {
+        if (skin is null) return null;
+        foreach (var a in skin.parts) if (a.slot == slot) return a.sprite;
+        return null;
+    }
+
+    // Parts are found by slot name first, so a copied character reuses the parts copied with it.
+    void PlaceParts()
+    {
+        if (partRenderers.Length != pose.Length) partRenderers = new SpriteRenderer?[pose.Length];
+        for (int i = 0; i < pose.Length; i++)
+        {
+            var p = pose[i];
+            var r = partRenderers[i];
+            if (!EngineObject.Exists(r))
+            {
+                var child = Owner.FindChild(p.Slot) ?? new SceneObject(p.Slot, Owner);
+                r = child.GetComponent<SpriteRenderer>() ?? child.AddComponent<SpriteRenderer>();
+                partRenderers[i] = r;
+            }
+            var o = r!.Owner;
+            o.LocalPosition = new Vector3(p.Offset, 0f);
+            o.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, p.Rotation * Mathx.Deg2Rad);
+            o.LocalScale = new Vector3(p.Scale, 1f);
+            r.sprite = p.Sprite;
+            r.flipX = flipX;
+            r.sortingLayerName = sortingLayerName;
+            r.sortingOrder = sortingOrder + p.Order;
+            if (o.ActiveSelf != p.Visible) o.SetActive(p.Visible);
+        }
+    }
+}
