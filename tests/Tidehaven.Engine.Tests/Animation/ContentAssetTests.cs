@@ -1,4 +1,5 @@
 using Tidehaven.Engine;
+using Tidehaven.Engine.Tests.Content;
 
 namespace Tidehaven.Engine.Tests.Animation;
 
@@ -8,12 +9,11 @@ public class ContentAssetTests
     public void The_sample_controller_bobs_then_flashes_on_its_trigger_and_returns_to_idle()
     {
         using var w = new TestWorld();
-        var assets = AssetFileReader.ReadFolder(AssetFileReader.ContentFolder("animation"));
-        foreach (var a in assets.Values) a.OnLoaded();
+        var library = ContentLibrary.Open(RepoContent.Root);
         var o = new SceneObject("sample");
         var sprite = o.AddComponent<SpriteRenderer>();
         var animator = o.AddComponent<Animator>();
-        animator.controller = (AnimatorController)assets["sample-controller"];
+        animator.controller = library.Get<AnimatorController>("sample-controller");
 
         w.Frames(19); // 0.3 s into the 1.2 s bob
         Assert.True(animator.IsInState("Idle"));
@@ -31,14 +31,13 @@ public class ContentAssetTests
     [Fact]
     public void Every_sound_in_content_synthesises_to_finite_samples_of_a_sensible_level()
     {
-        var assets = AssetFileReader.ReadFolder(AssetFileReader.ContentFolder("audio"));
-        Assert.IsType<AudioMixer>(assets["mixer"]);
+        using var w = new TestWorld();
+        var library = ContentLibrary.Open(RepoContent.Root);
+        Assert.True(library.TryGet<AudioMixer>("mixer", out _));
         foreach (var name in new[] { "pop", "push_fish", "win_1", "win_2", "win_3", "lose", "reward_sound", "throw_sound", "throw_line", "buy_sell",
                      "ui_menu_popup_04", "door_old_wooden_close_thud_01", "footstep_grass_run_01", "footstep_grass_run_02" })
-            Assert.True(assets.ContainsKey(name), $"no sound '{name}'");
-        foreach (var clip in assets.Values.OfType<AudioClip>())
         {
-            clip.OnLoaded();
+            Assert.True(library.TryGet<AudioClip>(name, out var clip), $"no sound '{name}'");
             Assert.True(clip.Length > 0.02f, clip.Id);
             float peak = 0f;
             foreach (var x in clip.Samples)
