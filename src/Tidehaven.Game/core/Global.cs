@@ -67,7 +67,8 @@ public class Global : SaveLoad
     [NonSerialized] public DateTime oldDate;
     [NonSerialized] public TimeSpan differenceDate = TimeSpan.Zero;
     public int expToAdd = 200;
-    [NonSerialized] public string? levelToLoad;
+    /// <summary>The scene the loader is loading or will load; the boot scene authors the first one.</summary>
+    public string? levelToLoad;
     [NonSerialized] public bool isInLoadScreen;
     [NonSerialized] public bool forceUnlockFishing;
     [NonSerialized] public bool freezeBattle;

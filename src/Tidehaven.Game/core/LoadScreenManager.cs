@@ -3,8 +3,9 @@ using Tidehaven.Engine;
 namespace Tidehaven.Game.Core;
 
 /// <summary>
-/// The loading screen. For now what the save gate and the managers that park themselves read: the registered
-/// instance (no scene search), the screen object and the objects waiting for the first load.
+/// The loading screen. For now what the save gate and the managers that park themselves read (the registered
+/// instance, no scene search; the screen; the objects waiting for the first load), and the first load itself:
+/// when it starts it loads the playable scene named by <see cref="Global.levelToLoad"/>.
 /// </summary>
 public class LoadScreenManager : Component
 {
@@ -18,6 +19,18 @@ public class LoadScreenManager : Component
     public List<SceneObject> objectToEnable = new();
 
     protected override void OnCreate() => instance = this;
+
+    protected override void OnStart()
+    {
+        var level = Global.instance?.levelToLoad;
+        if (string.IsNullOrEmpty(level)) return;
+        if (SceneManager.LoadSceneAsync(level) is { } load)
+            load.Completed += _ =>
+            {
+                foreach (var o in objectToEnable) if (o.Exists()) o.SetActive(true);
+                objectToEnable.Clear();
+            };
+    }
 
     protected override void OnDestroy()
     {

@@ -1,6 +1,7 @@
 using Tidehaven.Engine;
+using Tidehaven.Game.Tests.Support;
 
-namespace Tidehaven.Engine.Tests.Content;
+namespace Tidehaven.Game.Tests.Content;
 
 /// <summary>The repository's own content: every file loads and every reference resolves, so broken content never lands.</summary>
 public class ContentFolderTests
@@ -8,7 +9,7 @@ public class ContentFolderTests
     [Fact]
     public void Every_file_under_content_loads_and_every_scene_in_the_build_list_builds()
     {
-        using var w = new TestWorld();
+        using var w = new GameWorld(withGateManagers: false);
         var lib = SceneManager.Open(RepoContent.Root);
         lib.CheckAllScenes();
         foreach (var name in lib.BuildList.Scenes)
@@ -26,10 +27,11 @@ public class ContentFolderTests
     }
 
     [Fact]
-    public void The_boot_scene_is_the_sample_with_a_main_camera_looking_down_on_sprites()
+    public void The_boot_scene_hands_over_to_the_sample_with_a_main_camera_looking_down_on_sprites()
     {
-        using var w = new TestWorld();
+        using var w = new GameWorld(withGateManagers: false);
         Assert.True(SceneManager.Boot(RepoContent.Root));
+        for (int i = 0; i < 30 && SceneManager.ActiveSceneName != "Sample"; i++) w.Frame();
         w.Frame();
 
         Assert.Equal("Sample", SceneManager.ActiveSceneName);
@@ -51,7 +53,7 @@ public class ContentFolderTests
     [Fact]
     public void The_palette_holds_about_thirty_colours_and_every_sprite_uses_only_them()
     {
-        using var w = new TestWorld();
+        using var w = new GameWorld(withGateManagers: false);
         var lib = SceneManager.Open(RepoContent.Root);
         Assert.InRange(lib.Palette.Count, 28, 40);
         var allowed = lib.Palette.Names.Select(n => lib.Palette[n]).Append(Color.Clear).Select(c => c.ToBytes()).ToHashSet();
