@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace Tidehaven.Engine;
+
+/// <summary>
+/// A label drawn in its element's box, with optional markup (&lt;color&gt;, &lt;b&gt;, &lt;size&gt;, see
+/// <see cref="RichText"/>). Sizes are in canvas units; the canvas scale turns them into pixels.
+/// </summary>
+public sealed class Text : Graphic
+{
+    public string text = "";
+    public Font? font;
+    public int fontSize = 14;
+    public FontStyle fontStyle = FontStyle.Normal;
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+    public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+    public VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
+    public float lineSpacing = 1f;
+    public bool supportRichText = true;
+    /// <summary>Shrinks or grows the size between the limits to the largest that fits the box.</summary>
+    public bool resizeTextForBestFit;
+    public int resizeTextMinSize = 10;
+    public int resizeTextMaxSize = 40;
+
+    string? parsedFrom;
+    bool parsedMarkup;
+    List<TextRun> runs = new();
+
+    /// <summary>The styled runs of the current text (cached until the text changes).</summary>
+    public IReadOnlyList<TextRun> Runs
+    {
+        get
+        {
+            if (!ReferenceEquals(parsedFrom, text) || parsedMarkup != supportRichText)
+            {
+                runs = RichText.Parse(text, supportRichText);
+                parsedFrom = text;
+                parsedMarkup = supportRichText;
+            }
+            return runs;
+        }
+    }
+
+    /// <summary>Lays the text out in a box on the screen at the given pixels per canvas unit.</summary>
+    public TextLayoutResult LayoutIn(Rect box, float pixelScale, Color drawColor)
+    {
+        var s = new TextLayout.Settings(font, fontSize * pixelScale, drawColor, fontStyle == FontStyle.Bold, alignment,
+            horizontalOverflow == HorizontalWrapMode.Wrap, verticalOverflow == VerticalWrapMode.Truncate, lineSpacing, pixelScale);
+        if (resizeTextForBestFit)
+            s = s with { Size = TextLayout.BestFitSize(Runs, box, s, resizeTextMinSize, resizeTextMaxSize) };
+        return TextLayout.Layout(Runs, box, s);
+    }
+
+    /// <summary>Unwrapped width, and height when wrapped at the current width, in canvas units.</summary>
+    public override Vector2 PreferredSize
+    {
+        get
+        {
+            var s = new TextLayout.Settings(font, fontSize, color, fontStyle == FontStyle.Bold, alignment, false, false, lineSpacing, 1f);
+            var wide = TextLayout.Layout(Runs, new Rect(0, 0, float.PositiveInfinity, float.PositiveInfinity), s);
+            if (horizontalOverflow != HorizontalWrapMode.Wrap) return new Vector2(wide.Width, wide.Height);
+            float width = RectTransform.Size.X;
+            var wrapped = TextLayout.Layout(Runs, new Rect(0, 0, width, float.PositiveInfinity), s with { Wrap = true });
+            return new Vector2(wide.Width, wrapped.Height);
+        }
+    }
+
+    internal override void Fill(UiDrawItem item, RectTransform.Frame frame)
+    {
+        item.Kind = UiDrawKind.Text;
+        item.ScreenRect = frame.ScreenRect;
+        item.Font = font;
+        item.Text = LayoutIn(item.ScreenRect, MathF.Abs(frame.Scale.Y), item.Color);
+    }
+}
