@@ -166,7 +166,8 @@ public sealed class UiSystem : FrameSystem
 
         if (Input.PointerPressed) Press(target, pos);
 
-        if (pressActive && Input.PointerHeld)
+        // A release counts as the last step of the press: a move that passed the threshold still makes it a drag.
+        if (pressActive && (Input.PointerHeld || Input.PointerReleased))
         {
             if (!dragging && Exists(dragObject) && (pos - data.PressPosition).Length() >= DragThreshold)
             {
