@@ -166,7 +166,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     public void OnBeginDrag(PointerEventData data)
     {
-        if (content is not { } c || !PointerLocal(data.Position, out pointerStart)) return;
+        // From the press, not from where the threshold was passed: the content stays under the pointer.
+        if (content is not { } c || !PointerLocal(data.PressPosition, out pointerStart)) return;
         contentStart = c.anchoredPosition;
         dragging = true;
     }
@@ -223,8 +224,9 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
                 float o = axis == 0 ? offset.X : offset.Y;
                 if (movementType == ScrollMovement.Elastic && o != 0)
                 {
-                    p = SmoothDamp(p, p + o, ref v, elasticity, dt);
-                    if (MathF.Abs(v) < 1) v = 0;
+                    float target = p + o;
+                    p = SmoothDamp(p, target, ref v, elasticity, dt);
+                    if (MathF.Abs(target - p) < 0.01f) { p = target; v = 0; }
                 }
                 else if (inertia)
                 {

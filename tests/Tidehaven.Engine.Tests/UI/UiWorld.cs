@@ -18,7 +18,8 @@ public sealed class UiWorld : IDisposable
     bool held;
     Vector2 at;
 
-    public void Frame() => World.Frame();
+    /// <summary>A frame with the pointer and keys as they are (edges and the wheel spent).</summary>
+    public void Frame() => Move(at);
 
     /// <summary>Moves the pointer (button as it is) and runs a frame.</summary>
     public void Move(Vector2 to)
