@@ -58,7 +58,9 @@ public sealed class Text : Graphic
         {
             var s = new TextLayout.Settings(font, fontSize, color, fontStyle == FontStyle.Bold, alignment, false, false, lineSpacing, 1f);
             var wide = TextLayout.Layout(Runs, new Rect(0, 0, float.PositiveInfinity, float.PositiveInfinity), s);
-            if (horizontalOverflow != HorizontalWrapMode.Wrap) return new Vector2(wide.Width, wide.Height);
+            // A text that sets its own width to the unwrapped one does not wrap.
+            bool fitsWidth = GetComponent<ContentSizeFitter>() is { horizontalFit: not FitMode.Unconstrained } f && f.IsActiveAndEnabled;
+            if (horizontalOverflow != HorizontalWrapMode.Wrap || fitsWidth) return new Vector2(wide.Width, wide.Height);
             float width = RectTransform.Size.X;
             var wrapped = TextLayout.Layout(Runs, new Rect(0, 0, width, float.PositiveInfinity), s with { Wrap = true });
             return new Vector2(wide.Width, wrapped.Height);

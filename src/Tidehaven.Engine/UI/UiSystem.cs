@@ -41,6 +41,9 @@ public sealed class UiSystem : FrameSystem
     /// <summary>True when the pointer is over a graphic that takes taps (which would swallow a tap).</summary>
     public static bool IsPointerOverUi() => Runtime.HasCurrent && Instance.Raycast(Input.PointerPosition) is not null;
 
+    /// <summary>A text input has the keyboard: key shortcuts should stay quiet while the player types.</summary>
+    public static bool IsTyping => Runtime.HasCurrent && Runtime.Current.TryGetSystem<UiSystem>(out var s) && s.FocusedInput is not null;
+
     /// <summary>The primary button went down this frame, wherever it is; UI handlers do not consume it.</summary>
     public static bool PrimaryPressedThisFrame => Input.PointerPressed;
 
@@ -63,7 +66,8 @@ public sealed class UiSystem : FrameSystem
             var rt = c.RectTransform;
             var items = new List<UiDrawItem>();
             layers.Add((c.sortingOrder, layers.Count, items));
-            Walk(c.Owner, RectTransform.RootFrame(rt), true, c, items, 1f, true, null, layers, raycasters);
+            // A canvas can be a root because the canvas above it is disabled: it still lies in its parent's box.
+            Walk(c.Owner, rt.ComputeFrame(), true, c, items, 1f, true, null, layers, raycasters);
         }
         layers.Sort(static (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.seq.CompareTo(b.seq));
         var all = new List<UiDrawItem>();

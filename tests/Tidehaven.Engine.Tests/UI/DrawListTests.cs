@@ -24,6 +24,13 @@ public class DrawListTests
         c.Owner.SetAsFirstSibling();
         Assert.Equal(new Graphic[] { c, b, b1, a }, UiSystem.Instance.BuildDrawList().Select(i => i.Graphic));
 
+        // With its parent canvas disabled the nested one still draws, in its own box, as a root with its own order.
+        low.Enabled = false;
+        Assert.Equal(new Graphic[] { a, b, b1 }, UiSystem.Instance.BuildDrawList().Select(i => i.Graphic));
+        Assert.Equal(b.RectTransform.ScreenRect, UiSystem.Instance.BuildDrawList()[1].ScreenRect);
+        Assert.Equal(new Rect(639.5f, 359.5f, 1, 1), b.RectTransform.ScreenRect);
+        low.Enabled = true;
+
         nested.Enabled = false; // a disabled canvas hides its subtree
         Assert.Equal(new Graphic[] { c, a }, UiSystem.Instance.BuildDrawList().Select(i => i.Graphic));
         high.Enabled = false;

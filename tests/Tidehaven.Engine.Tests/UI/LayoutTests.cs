@@ -105,6 +105,6 @@ public class LayoutTests
 
         fit.horizontalFit = FitMode.PreferredSize;
         LayoutRebuilder.ForceRebuildLayoutImmediate(rt);
-        Assert.Equal(90, rt.Size.X);
+        Assert.Equal(new Vector2(90, 24), rt.Size);
     }
 }
