@@ -41,14 +41,25 @@ public sealed class Text : Graphic
         }
     }
 
+    // The last layout, reused while nothing that shapes it changed (texts are laid out every frame).
+    (TextLayout.Settings settings, Rect box, IReadOnlyList<TextRun> runs, bool fit, int min, int max, object measure, object line)? cacheKey;
+    TextLayoutResult? cached;
+
     /// <summary>Lays the text out in a box on the screen at the given pixels per canvas unit.</summary>
     public TextLayoutResult LayoutIn(Rect box, float pixelScale, Color drawColor)
     {
         var s = new TextLayout.Settings(font, fontSize * pixelScale, drawColor, fontStyle == FontStyle.Bold, alignment,
             horizontalOverflow == HorizontalWrapMode.Wrap, verticalOverflow == VerticalWrapMode.Truncate, lineSpacing, pixelScale);
+        var key = (s, box, Runs, resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize, (object)TextMetrics.MeasureWidth, (object)TextMetrics.LineHeight);
+        if (cached is not null && cacheKey is { } k && k.settings == key.s && k.box == key.box && ReferenceEquals(k.runs, key.Item3)
+            && k.fit == key.resizeTextForBestFit && k.min == key.resizeTextMinSize && k.max == key.resizeTextMaxSize
+            && ReferenceEquals(k.measure, key.Item7) && ReferenceEquals(k.line, key.Item8))
+            return cached;
         if (resizeTextForBestFit)
             s = s with { Size = TextLayout.BestFitSize(Runs, box, s, resizeTextMinSize, resizeTextMaxSize) };
-        return TextLayout.Layout(Runs, box, s);
+        cached = TextLayout.Layout(Runs, box, s);
+        cacheKey = key;
+        return cached;
     }
 
     /// <summary>Unwrapped width, and height when wrapped at the current width, in canvas units.</summary>

@@ -56,8 +56,14 @@ public sealed class UiSystem : FrameSystem
     // --- draw list and raycast -------------------------------------------------------------------------------
 
     /// <summary>Every visible graphic in draw order, placed on the screen as it stands now.</summary>
-    public List<UiDrawItem> BuildDrawList()
+    public List<UiDrawItem> BuildDrawList() => Build(true);
+
+    // Hit tests need only the boxes; they skip laying texts out.
+    bool layoutTexts = true;
+
+    List<UiDrawItem> Build(bool withText)
     {
+        layoutTexts = withText;
         var layers = new List<(int order, int seq, List<UiDrawItem> items)>();
         var raycasters = new Dictionary<Canvas, bool>();
         foreach (var c in canvases.ToArray())
@@ -117,7 +123,8 @@ public sealed class UiSystem : FrameSystem
                 Clip = clip,
                 Hidden = maskLive && !mask!.showMaskGraphic,
             };
-            gr.Fill(item, frame);
+            if (layoutTexts || gr is not Text) gr.Fill(item, frame);
+            else { item.Kind = UiDrawKind.Text; item.ScreenRect = frame.ScreenRect; }
             item.Hittable = gr.raycastTarget && blocks && casts;
             items.Add(item);
         }
@@ -126,7 +133,7 @@ public sealed class UiSystem : FrameSystem
         foreach (var child in obj.Children.ToArray())
             Walk(child, frame, false, canvas, items, alpha, blocks, clip, layers, raycasters);
 
-        if (obj.GetComponent<InputField>() is { } field && field.IsActiveAndEnabled && field.CaretItem(canvas, clip, alpha) is { } caret)
+        if (layoutTexts && obj.GetComponent<InputField>() is { } field && field.IsActiveAndEnabled && field.CaretItem(canvas, clip, alpha) is { } caret)
             items.Add(caret);
     }
 
@@ -140,7 +147,7 @@ public sealed class UiSystem : FrameSystem
     /// <summary>The object of the topmost hittable graphic at the screen point, or null.</summary>
     public SceneObject? Raycast(Vector2 screen)
     {
-        var list = BuildDrawList();
+        var list = Build(false);
         for (int i = list.Count - 1; i >= 0; i--)
             if (list[i].Hittable && list[i].Contains(screen)) return list[i].Graphic.Owner;
         return null;
@@ -149,7 +156,7 @@ public sealed class UiSystem : FrameSystem
     /// <summary>Every hittable graphic at the point, topmost first.</summary>
     public List<Graphic> RaycastAll(Vector2 screen)
     {
-        var list = BuildDrawList();
+        var list = Build(false);
         var hits = new List<Graphic>();
         for (int i = list.Count - 1; i >= 0; i--)
             if (list[i].Hittable && list[i].Contains(screen)) hits.Add(list[i].Graphic);
