@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace Tidehaven.Engine;
 
-/// <summary>Inner margins of a layout group, in canvas units.</summary>
-[Serializable]
-public sealed class Padding
-{
-    public float left, right, top, bottom;
-    public Padding() { }
-    public Padding(float all) { left = right = top = bottom = all; }
-}
-
 /// <summary>
 /// Places the active children of its element (in sibling order), skipping those whose <see cref="LayoutElement"/>
 /// ignores layout. Children are anchored to the top left of the group and moved there; the layout is rebuilt after

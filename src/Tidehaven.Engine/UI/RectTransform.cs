@@ -140,6 +140,17 @@ public sealed class RectTransform : Component
         else sizeDelta.Y = size - (anchorMax.Y - anchorMin.Y) * parentSize.Y;
     }
 
+    /// <summary>
+    /// Moves the element under another parent. With <paramref name="keepScreenPosition"/> its pivot stays on the same
+    /// screen point (its size in canvas units is kept either way).
+    /// </summary>
+    public void SetParent(SceneObject? parent, bool keepScreenPosition)
+    {
+        var at = Position;
+        Owner.SetParent(parent, false);
+        if (keepScreenPosition) Position = at;
+    }
+
     /// <summary>Stretches the element over its whole parent.</summary>
     public void Stretch()
     {

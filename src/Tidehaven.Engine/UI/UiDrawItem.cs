@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Tidehaven.Engine;
 
-public enum UiDrawKind { Image, Text, Caret }
+public enum UiDrawKind { Image, Text, Caret, Texture }
 
 /// <summary>
 /// One graphic as the host draws it this frame, in screen pixels from the bottom left. Items come in draw order:
@@ -33,6 +33,10 @@ public sealed class UiDrawItem
     public float FillAmount { get; internal set; } = 1f;
     /// <summary>For filled images, the outline of the filled part (a fan from the first vertex).</summary>
     public IReadOnlyList<FillVertex>? FillPolygon { get; internal set; }
+
+    // Raw images.
+    public RenderTexture? Texture { get; internal set; }
+    public Rect UvRect { get; internal set; } = new(0, 0, 1, 1);
 
     // Texts.
     public Font? Font { get; internal set; }

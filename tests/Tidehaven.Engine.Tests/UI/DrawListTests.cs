@@ -58,6 +58,21 @@ public class DrawListTests
     }
 
     [Fact]
+    public void RawImagesShowTheirTexture()
+    {
+        using var ui = new UiWorld();
+        var canvas = UiFactory.Canvas("c");
+        var raw = UiFactory.Element("view", canvas.Owner, new Vector2(640, 360)).Owner.AddComponent<RawImage>();
+        raw.texture = new RenderTexture(640, 360);
+        raw.color = Color.White.WithAlpha(0.5f);
+        var item = UiSystem.Instance.BuildDrawList().Single();
+        Assert.Equal(UiDrawKind.Texture, item.Kind);
+        Assert.Same(raw.texture, item.Texture);
+        Assert.Equal(new Rect(320, 180, 640, 360), item.ScreenRect);
+        Assert.Equal(0.5f, item.Color.A);
+    }
+
+    [Fact]
     public void PreserveAspectFitsTheSpriteInTheBox()
     {
         using var ui = new UiWorld();

@@ -77,4 +77,20 @@ public class RectTransformTests
         Assert.Equal(new Vector2(500, 200), rt.anchoredPosition);
         Assert.Equal(new Vector2(1000, 400), rt.Position);
     }
+
+    [Fact]
+    public void ReparentingCanKeepTheScreenPosition()
+    {
+        using var ui = new UiWorld();
+        var canvas = UiFactory.Canvas("c");
+        var a = Child(canvas.Owner, Vector2.Zero, Vector2.Zero, new(0.5f, 0.5f), new Vector2(100, 100), new Vector2(300, 300));
+        var b = Child(canvas.Owner, Vector2.One, Vector2.One, new(0.5f, 0.5f), new Vector2(-100, -100), new Vector2(50, 50));
+        var icon = Child(a.Owner, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new Vector2(20, 0), new Vector2(10, 10));
+        var at = icon.Position;
+        icon.SetParent(b.Owner, keepScreenPosition: true);
+        Assert.Equal(at, icon.Position);
+        Assert.Equal(b.Owner, icon.Owner.Parent);
+        icon.SetParent(a.Owner, keepScreenPosition: false);
+        Assert.Equal(a.Position + icon.anchoredPosition, icon.Position);
+    }
 }
