@@ -34,6 +34,24 @@ public class DemoCanvasTests
         Assert.Equal("Hello, <b>Gull</b>", demo.Status.text);
     }
 
+    [Fact]
+    public void ACopyOfTheDemoCanvasWorksOnItsOwnWidgets()
+    {
+        using var ui = new UiWorld();
+        var original = UiDemo.Build();
+        original.Slider.SetValueWithoutNotify(0.8f);
+        var copy = SceneObject.Instantiate(original.Canvas.Owner);
+        original.Canvas.Owner.SetActive(false);
+        ui.Frame();
+
+        var panel = copy.GetComponentInChildren<UiDemoPanel>()!;
+        Assert.True(panel.button!.Owner.IsChildOf(copy));
+        Assert.Equal(0.8f, panel.slider!.value, 4);
+        ui.Click(CentreOf(panel.button));
+        Assert.Equal("Pressed once", panel.status!.text);
+        Assert.Equal("Not pressed yet", original.Status.text);
+    }
+
     static string RepoFile(string relative)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
