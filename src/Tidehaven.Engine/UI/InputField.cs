@@ -105,14 +105,14 @@ public sealed class InputField : Selectable, IPointerClickHandler
             text = text.Insert(CaretPosition, ch.ToString());
             CaretPosition++;
         }
-        if (Input.GetKeyDown(Key.Backspace) && CaretPosition > 0)
+        if (Repeats(Key.Backspace) && CaretPosition > 0)
         {
             text = text.Remove(CaretPosition - 1, 1);
             CaretPosition--;
         }
-        if (Input.GetKeyDown(Key.Delete) && CaretPosition < text.Length) text = text.Remove(CaretPosition, 1);
-        if (Input.GetKeyDown(Key.Left)) CaretPosition = Math.Max(0, CaretPosition - 1);
-        if (Input.GetKeyDown(Key.Right)) CaretPosition = Math.Min(text.Length, CaretPosition + 1);
+        if (Repeats(Key.Delete) && CaretPosition < text.Length) text = text.Remove(CaretPosition, 1);
+        if (Repeats(Key.Left)) CaretPosition = Math.Max(0, CaretPosition - 1);
+        if (Repeats(Key.Right)) CaretPosition = Math.Min(text.Length, CaretPosition + 1);
         if (Input.GetKeyDown(Key.Home)) CaretPosition = 0;
         if (Input.GetKeyDown(Key.End)) CaretPosition = text.Length;
         if (text != before)
@@ -122,6 +122,23 @@ public sealed class InputField : Selectable, IPointerClickHandler
         }
         if (Input.GetKeyDown(Key.Enter)) EndEdit(EditStatus.Done);
         else if (Input.GetKeyDown(Key.Escape)) EndEdit(EditStatus.Canceled);
+    }
+
+    /// <summary>Seconds a key is held before it repeats, and between repeats (real time).</summary>
+    public const float RepeatDelay = 0.5f, RepeatInterval = 0.05f;
+
+    readonly Dictionary<Key, double> heldSince = new();
+    readonly Dictionary<Key, double> lastRepeat = new();
+
+    /// <summary>Pressed this frame, or held long enough to repeat: editing keys act as a text box's do.</summary>
+    bool Repeats(Key k)
+    {
+        double now = Time.RealtimeSinceStartup;
+        if (Input.GetKeyDown(k)) { heldSince[k] = now; lastRepeat[k] = now; return true; }
+        if (!Input.GetKey(k) || !heldSince.TryGetValue(k, out var since)) { heldSince.Remove(k); return false; }
+        if (now - since < RepeatDelay || now - lastRepeat[k] < RepeatInterval) return false;
+        lastRepeat[k] = now;
+        return true;
     }
 
     /// <summary>Shows the text (or the placeholder) on the labels.</summary>

@@ -70,4 +70,22 @@ public class TextInputTests
         Assert.Equal("Dory!", field.text);
         Assert.Equal(new[] { "Canceled:Dory", "LostFocus:Dory!" }, ends);
     }
+
+    [Fact]
+    public void AHeldBackspaceRepeatsAfterADelay()
+    {
+        using var ui = new UiWorld();
+        var (field, _) = Field(ui);
+        field.text = "abcdefghij";
+        field.ActivateInputField();
+        Input.SetKey(Key.Backspace, true);
+        ui.Frame(); // pressed: one character
+        Assert.Equal("abcdefghi", field.text);
+        for (int i = 0; i < 20; i++) ui.Frame(); // a third of a second: still waiting
+        Assert.Equal("abcdefghi", field.text);
+        for (int i = 0; i < 15; i++) ui.Frame(); // past half a second, then one every 0.05 s (3 frames)
+        Input.SetKey(Key.Backspace, false);
+        ui.Frame();
+        Assert.InRange(field.text.Length, 6, 8); // one to three repeats in those frames
+    }
 }
