@@ -71,19 +71,19 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         if (fillRect is { } fill && fill.Exists())
         {
             var min = Vector2.Zero; var max = Vector2.One;
-            if (Reversed) Set(ref min, axis, 1 - n); else Set(ref max, axis, n);
+            if (Reversed) SetAxis(ref min, axis, 1 - n); else SetAxis(ref max, axis, n);
             fill.anchorMin = min; fill.anchorMax = max;
         }
         if (handleRect is { } handle && handle.Exists())
         {
             var min = Vector2.Zero; var max = Vector2.One;
             float at = Reversed ? 1 - n : n;
-            Set(ref min, axis, at); Set(ref max, axis, at);
+            SetAxis(ref min, axis, at); SetAxis(ref max, axis, at);
             handle.anchorMin = min; handle.anchorMax = max;
         }
     }
 
-    static void Set(ref Vector2 v, int axis, float x) { if (axis == 0) v.X = x; else v.Y = x; }
+    static void SetAxis(ref Vector2 v, int axis, float x) { if (axis == 0) v.X = x; else v.Y = x; }
 
     /// <summary>The track the value runs along: the handle's or the fill's parent, else the slider itself.</summary>
     RectTransform Track => handleRect?.ParentRect ?? fillRect?.ParentRect ?? GetComponent<RectTransform>()!;
