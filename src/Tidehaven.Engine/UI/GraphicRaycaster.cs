@@ -1,0 +1,16 @@
+namespace Tidehaven.Engine;
+
+/// <summary>
+/// Lets the graphics of the canvas on the same object take taps. Without one (or while it is disabled) that canvas's
+/// graphics are drawn but never hit, and taps pass to whatever lies beneath.
+/// </summary>
+public sealed class GraphicRaycaster : Component
+{
+    /// <summary>Whether the canvas on this object takes taps now.</summary>
+    internal static bool Enables(Canvas canvas)
+    {
+        foreach (var c in canvas.Owner.Components)
+            if (c is GraphicRaycaster r && r.IsActiveAndEnabled) return true;
+        return false;
+    }
+}

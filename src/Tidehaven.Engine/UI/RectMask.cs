@@ -1,0 +1,11 @@
+namespace Tidehaven.Engine;
+
+/// <summary>
+/// Clips everything below it to its own box: parts outside are not drawn and cannot be hit. Masks nest, each
+/// clipping to the overlap with the ones above. The element's own graphic is drawn unclipped by itself.
+/// </summary>
+public sealed class RectMask : Component
+{
+    /// <summary>Whether the mask's own graphic is drawn (off: it only clips).</summary>
+    public bool showMaskGraphic = true;
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+using System.Text;
+
+namespace Tidehaven.Engine;
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+public enum HorizontalWrapMode { Wrap, Overflow }
+public enum VerticalWrapMode { Truncate, Overflow }
+public enum FontStyle { Normal, Bold }
+
+/// <summary>A run placed on the screen: its box (bottom left origin) and its size in pixels.</summary>
+public readonly record struct PlacedRun(string Text, Color Color, bool Bold, float Size, Rect Box);
+
+public sealed class TextLine
+{
+    public List<PlacedRun> Runs { get; } = new();
+    public float Width { get; internal set; }
+    public float Height { get; internal set; }
+}
+
+/// <summary>Text broken into lines and placed in a box; everything in pixels.</summary>
+public sealed class TextLayoutResult
+{
+    public List<TextLine> Lines { get; } = new();
+    public float Width { get; internal set; }
+    public float Height { get; internal set; }
+    /// <summary>The base size used, after best fit, in pixels.</summary>
+    public float Size { get; internal set; }
+}
+
+/// <summary>Lays styled runs out in lines: words wrap at the box's width, '\n' breaks a line.</summary>
+public static class TextLayout
+{
+    public readonly record struct Settings(Font? Font, float Size, Color Color, bool Bold, TextAnchor Alignment,
+        bool Wrap, bool Truncate, float LineSpacing, float UnitScale);
+
+    public static TextLayoutResult Layout(IReadOnlyList<TextRun> runs, Rect box, Settings s)
+    {
+        var result = new TextLayoutResult { Size = s.Size };
+        var lines = BreakLines(runs, s.Wrap ? box.Width : float.PositiveInfinity, s);
+
+        float total = 0;
+        int keep = 0;
+        foreach (var l in lines)
+        {
+            if (s.Truncate && keep > 0 && total + l.Height > box.Height + 0.01f) break;
+            total += l.Height;
+            keep++;
+        }
+        lines.RemoveRange(keep, lines.Count - keep);
+
+        int col = (int)s.Alignment % 3, row = (int)s.Alignment / 3;
+        float top = row switch { 0 => box.YMax, 1 => box.Y + (box.Height + total) / 2f, _ => box.Y + total };
+        float y = top;
+        foreach (var line in lines)
+        {
+            y -= line.Height;
+            float x = col switch { 0 => box.X, 1 => box.X + (box.Width - line.Width) / 2f, _ => box.XMax - line.Width };
+            var placed = new TextLine { Width = line.Width, Height = line.Height };
+            foreach (var r in line.Runs)
+            {
+                placed.Runs.Add(r with { Box = new Rect(x, y, r.Box.Width, line.Height) });
+                x += r.Box.Width;
+            }
+            result.Lines.Add(placed);
+            result.Width = MathF.Max(result.Width, line.Width);
+        }
+        result.Height = total;
+        return result;
+    }
+
+    /// <summary>The largest whole size from max down to min at which the text fits the box.</summary>
+    public static float BestFitSize(IReadOnlyList<TextRun> runs, Rect box, Settings s, int minSize, int maxSize)
+    {
+        for (int size = maxSize; size > minSize; size--)
+        {
+            var trial = s with { Size = size * s.UnitScale, Truncate = false };
+            var lines = BreakLines(runs, s.Wrap ? box.Width : float.PositiveInfinity, trial);
+            float h = 0, w = 0;
+            foreach (var l in lines) { h += l.Height; w = MathF.Max(w, l.Width); }
+            if (h <= box.Height + 0.01f && w <= box.Width + 0.01f) return size * s.UnitScale;
+        }
+        return minSize * s.UnitScale;
+    }
+
+    sealed class Line
+    {
+        public readonly List<PlacedRun> Runs = new();
+        public float Width, Height;
+    }
+
+    static List<Line> BreakLines(IReadOnlyList<TextRun> runs, float maxWidth, Settings s)
+    {
+        var lines = new List<Line>();
+        if (runs.Count == 0) return lines;
+        var line = new Line();
+        float baseLine = TextMetrics.LineHeight(s.Font, s.Size) * s.LineSpacing;
+
+        void EndLine()
+        {
+            // Spaces at the end of a wrapped line take no room.
+            while (line.Runs.Count > 0 && line.Runs[^1].Text.Length > 0 && line.Runs[^1].Text.TrimEnd(' ').Length < line.Runs[^1].Text.Length)
+            {
+                var last = line.Runs[^1];
+                var trimmed = last.Text.TrimEnd(' ');
+                line.Width -= last.Box.Width;
+                if (trimmed.Length == 0) { line.Runs.RemoveAt(line.Runs.Count - 1); continue; }
+                float w = TextMetrics.MeasureWidth(trimmed, s.Font, last.Size, last.Bold);
+                line.Runs[^1] = last with { Text = trimmed, Box = new Rect(0, 0, w, 0) };
+                line.Width += w;
+                break;
+            }
+            if (line.Height <= 0) line.Height = baseLine;
+            lines.Add(line);
+            line = new Line();
+        }
+
+        void Add(string text, Color color, bool bold, float size)
+        {
+            if (text.Length == 0) return;
+            float w = TextMetrics.MeasureWidth(text, s.Font, size, bold);
+            if (line.Runs.Count > 0 && line.Runs[^1] is var last && last.Color == color && last.Bold == bold && last.Size == size)
+            {
+                float merged = TextMetrics.MeasureWidth(last.Text + text, s.Font, size, bold);
+                line.Width += merged - last.Box.Width;
+                line.Runs[^1] = last with { Text = last.Text + text, Box = new Rect(0, 0, merged, 0) };
+            }
+            else
+            {
+                line.Runs.Add(new PlacedRun(text, color, bold, size, new Rect(0, 0, w, 0)));
+                line.Width += w;
+            }
+            line.Height = MathF.Max(line.Height, TextMetrics.LineHeight(s.Font, size) * s.LineSpacing);
+        }
+
+        foreach (var run in runs)
+        {
+            var color = run.Color is { } c ? new Color(c.R, c.G, c.B, c.A * s.Color.A) : s.Color;
+            bool bold = run.Bold || s.Bold;
+            float size = run.Size is { } rs ? rs * s.UnitScale : s.Size;
+            foreach (var token in Tokens(run.Text))
+            {
+                if (token == "\n") { EndLine(); continue; }
+                bool space = token[0] == ' ';
+                if (space && line.Runs.Count == 0 && lines.Count > 0 && float.IsFinite(maxWidth)) continue;
+                float w = TextMetrics.MeasureWidth(token, s.Font, size, bold);
+                if (!space && line.Width + w > maxWidth + 0.01f && line.Width > 0)
+                {
+                    EndLine();
+                }
+                if (!space && w > maxWidth + 0.01f)
+                {
+                    // A word longer than the box breaks between characters.
+                    var part = new StringBuilder();
+                    foreach (char ch in token)
+                    {
+                        float pw = TextMetrics.MeasureWidth(part.ToString() + ch, s.Font, size, bold);
+                        if (part.Length > 0 && line.Width + pw > maxWidth + 0.01f)
+                        {
+                            Add(part.ToString(), color, bold, size);
+                            part.Clear();
+                            EndLine();
+                        }
+                        part.Append(ch);
+                    }
+                    Add(part.ToString(), color, bold, size);
+                    continue;
+                }
+                Add(token, color, bold, size);
+            }
+        }
+        EndLine();
+        return lines;
+    }
+
+    /// <summary>Words, runs of spaces and line breaks, in order.</summary>
+    static IEnumerable<string> Tokens(string text)
+    {
+        int i = 0;
+        while (i < text.Length)
+        {
+            if (text[i] == '\n') { yield return "\n"; i++; continue; }
+            if (text[i] == '\r') { i++; continue; }
+            int j = i;
+            bool space = text[i] == ' ';
+            while (j < text.Length && text[j] != '\n' && text[j] != '\r' && (text[j] == ' ') == space) j++;
+            yield return text[i..j];
+            i = j;
+        }
+    }
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Tidehaven.Engine;
+
+public enum UiDrawKind { Image, Text, Caret, Texture }
+
+/// <summary>
+/// One graphic as the host draws it this frame, in screen pixels from the bottom left. Items come in draw order:
+/// canvases by sort order, then hierarchy order within a canvas.
+/// </summary>
+public sealed class UiDrawItem
+{
+    public UiDrawKind Kind { get; internal set; }
+    public Graphic Graphic { get; internal set; } = null!;
+    /// <summary>The nearest canvas of the graphic, and the order it draws with.</summary>
+    public Canvas Canvas { get; internal set; } = null!;
+    public int SortingOrder { get; internal set; }
+    public Rect ScreenRect { get; internal set; }
+    /// <summary>Colour with state tints and canvas-group alpha applied.</summary>
+    public Color Color { get; internal set; }
+    public Material? Material { get; internal set; }
+    /// <summary>Null: no clipping. Else only the part inside is drawn or hit.</summary>
+    public Rect? Clip { get; internal set; }
+    public bool Hidden { get; internal set; }
+    /// <summary>Whether a tap at a point inside the box (and the clip) hits this graphic.</summary>
+    public bool Hittable { get; internal set; }
+
+    // Images.
+    public Sprite? Sprite { get; internal set; }
+    public ImageType ImageType { get; internal set; }
+    /// <summary>Sliced borders on the screen in pixels: left, bottom, right, top.</summary>
+    public Vector4 SliceBorders { get; internal set; }
+    public float FillAmount { get; internal set; } = 1f;
+    /// <summary>For filled images, the outline of the filled part (a fan from the first vertex).</summary>
+    public IReadOnlyList<FillVertex>? FillPolygon { get; internal set; }
+
+    // Raw images.
+    public RenderTexture? Texture { get; internal set; }
+    public Rect UvRect { get; internal set; } = new(0, 0, 1, 1);
+
+    // Texts.
+    public Font? Font { get; internal set; }
+    public TextLayoutResult? Text { get; internal set; }
+
+    public bool Contains(Vector2 screen) => ScreenRect.Contains(screen) && (Clip is not { } c || c.Contains(screen));
+}
