@@ -86,7 +86,7 @@ public sealed class Camera : Component
             lx = local.X; ly = local.Y; lz = local.Z;
         }
         var px = PixelRect;
-        double halfH = orthographicSize, halfW = orthographicSize * (double)Aspect;
+        double halfH = orthographicSize, halfW = px.Height <= 0 ? halfH : orthographicSize * (double)px.Width / px.Height;
         return new Vector3(
             (float)(px.X + (lx / halfW + 1.0) * 0.5 * px.Width),
             (float)(px.Y + (ly / halfH + 1.0) * 0.5 * px.Height),
@@ -97,7 +97,7 @@ public sealed class Camera : Component
     public Vector3 ScreenToWorld(Vector3 screen)
     {
         var px = PixelRect;
-        double halfH = orthographicSize, halfW = orthographicSize * (double)Aspect;
+        double halfH = orthographicSize, halfW = px.Height <= 0 ? halfH : orthographicSize * (double)px.Width / px.Height;
         double lx = ((screen.X - (double)px.X) / px.Width * 2.0 - 1.0) * halfW;
         double ly = ((screen.Y - (double)px.Y) / px.Height * 2.0 - 1.0) * halfH;
         double lz = screen.Z;

@@ -228,34 +228,47 @@ public sealed class PhysicsWorld : FrameSystem
             var move = body.velocity * dt;
             if (own.Count == 0) { o.Position += move; continue; }
 
-            o.Position += new Vector3(0, move.Y, 0);
-            if (move.X != 0 && Blocked(own, new Vector3(move.X, move.Y, 0), new Vector3(0, move.Y, 0)))
-                body.velocity.X = 0;
-            else o.Position += new Vector3(move.X, 0, 0);
-            float doneX = body.velocity.X == 0 ? 0 : move.X;
-            if (move.Z != 0 && Blocked(own, new Vector3(doneX, move.Y, move.Z), new Vector3(doneX, move.Y, 0)))
-                body.velocity.Z = 0;
-            else o.Position += new Vector3(0, 0, move.Z);
+            var done = new Vector3(0, move.Y, 0);
+            if (move.X != 0)
+            {
+                float x = Allowed(own, done, 0, move.X);
+                if (x != move.X) body.velocity.X = 0;
+                done.X = x;
+            }
+            if (move.Z != 0)
+            {
+                float z = Allowed(own, done, 2, move.Z);
+                if (z != move.Z) body.velocity.Z = 0;
+                done.Z = z;
+            }
+            o.Position += done;
         }
     }
 
-    /// <summary>Whether moving the body's colliders by <paramref name="offset"/> overlaps a solid collider it did not already overlap at <paramref name="before"/>.</summary>
-    bool Blocked(List<Collider> own, Vector3 offset, Vector3 before)
+    /// <summary>
+    /// How far the body's colliders, already offset by <paramref name="done"/>, may go along one ground axis before
+    /// they meet a solid collider they do not already overlap: up to contact, not beyond.
+    /// </summary>
+    float Allowed(List<Collider> own, Vector3 done, int axis, float amount)
     {
+        float allowed = amount;
+        var step = axis == 0 ? new Vector3(amount, 0, 0) : new Vector3(0, 0, amount);
         foreach (var mine in own)
         {
-            var moved = mine.worldBounds; moved.Center += offset;
-            var was = mine.worldBounds; was.Center += before;
-            var hits = Overlap(moved, LayerMask.Everything, false, c => c.body != mine.body || c.body is null);
-            foreach (var other in hits)
+            var was = mine.worldBounds; was.Center += done;
+            var moved = was; moved.Center += step;
+            foreach (var other in Overlap(moved, LayerMask.Everything, false, c => c.body is null || c.body != mine.body))
             {
-                if (other.body is not null && other.body == mine.body) continue;
-                if (!ShapeMeets(mine, moved, other)) continue;
-                if (ShapeMeets(mine, was, other)) continue;
-                return true;
+                if (!ShapeMeets(mine, moved, other) || ShapeMeets(mine, was, other)) continue;
+                var ob = other.worldBounds;
+                float gap = axis == 0
+                    ? (amount > 0 ? ob.Min.X - was.Max.X : ob.Max.X - was.Min.X)
+                    : (amount > 0 ? ob.Min.Z - was.Max.Z : ob.Max.Z - was.Min.Z);
+                if (amount > 0) allowed = MathF.Min(allowed, MathF.Max(0, gap));
+                else allowed = MathF.Max(allowed, MathF.Min(0, gap));
             }
         }
-        return false;
+        return allowed;
     }
 
     static bool ShapeMeets(Collider mine, Bounds at, Collider other)
@@ -275,11 +288,13 @@ public sealed class PhysicsWorld : FrameSystem
         return StrictlyIntersect(at, other.worldBounds);
     }
 
-    // Touching faces do not block, so a body resting against a wall can slide along it.
+    // Touching faces (within rounding) do not block, so a body resting against a wall can slide along it.
+    const float Contact = 1e-4f;
+
     static bool StrictlyIntersect(Bounds a, Bounds b)
     {
         var a0 = a.Min; var a1 = a.Max; var b0 = b.Min; var b1 = b.Max;
-        return a0.X < b1.X && a1.X > b0.X && a0.Y <= b1.Y && a1.Y >= b0.Y && a0.Z < b1.Z && a1.Z > b0.Z;
+        return a0.X < b1.X - Contact && a1.X > b0.X + Contact && a0.Y <= b1.Y && a1.Y >= b0.Y && a0.Z < b1.Z - Contact && a1.Z > b0.Z + Contact;
     }
 
     // --- triggers --------------------------------------------------------------------------------------------
