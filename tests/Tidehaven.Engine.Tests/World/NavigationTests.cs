@@ -21,9 +21,6 @@ public class NavigationTests
         nav.walkableLayers.Add(ground);
         nav.blockingLayers.Add(walls);
         nav.subdivisions = subdivisions;
-        // Layers are set after the grid enabled: subscribe again.
-        nav.Enabled = false;
-        nav.Enabled = true;
         return nav;
     }
 

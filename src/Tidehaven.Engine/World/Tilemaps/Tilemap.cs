@@ -82,6 +82,7 @@ public sealed class Tilemap : Component
     {
         if (positions.Length != tiles.Length) throw new ArgumentException("one tile per position is needed", nameof(tiles));
         if (positions.Length == 0) return;
+        cells.EnsureCapacity(cells.Count + positions.Length);
         stamp++;
         var min = positions[0]; var max = positions[0];
         for (int i = 0; i < positions.Length; i++) Place(positions[i], tiles[i], ref min, ref max);
