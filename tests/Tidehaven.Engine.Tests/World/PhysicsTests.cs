@@ -163,4 +163,36 @@ public class PhysicsTests
         Assert.Equal(1f, body.velocity.Z);
         Assert.Same(shore, Physics.OverlapBox(new Vector3(2.6f, 0, 0), new Vector3(0.05f)).Single());
     }
+
+    [Fact]
+    public void Tilemap_collider_makes_each_cell_solid_for_rays_and_bodies()
+    {
+        using var world = new TestWorld();
+        var land = WorldFixtures.Layer("Land");
+        var rock = WorldFixtures.Tile("rock");
+        WorldFixtures.Fill(land, rock, 4, -2, 4, 2);
+        land.SetTile(new Vector3Int(6, 0), rock);
+        var shore = land.Owner.AddComponent<TilemapCollider>();
+
+        Assert.True(Physics.RaycastDown(new Vector3(4.3f, 5, 1.2f), LayerMask.Everything, out var hit));
+        Assert.Same(shore, hit.Collider);
+        Assert.Equal(4.5f, hit.Distance, 4);
+        Assert.False(Physics.RaycastDown(new Vector3(5, 5, 0), LayerMask.Everything, out _));
+        Assert.True(Physics.Raycast(new Vector3(0, 0, 0.2f), Vector3.UnitX, out hit));
+        Assert.Equal(3.5f, hit.Distance, 4);
+        Assert.True(Physics.Raycast(new Vector3(5, 0, 0), Vector3.UnitX, out hit));
+        Assert.Equal(0.5f, hit.Distance, 4);
+        Assert.Equal(new Collider[] { shore }, Physics.OverlapSphere(new Vector3(3.2f, 0, 2), 0.4f));
+        Assert.Empty(Physics.OverlapSphere(new Vector3(5, 0, 1), 0.4f));
+
+        var boat = WorldFixtures.Box<SphereCollider>(Vector3.Zero, Vector3.One, name: "Boat");
+        var body = boat.Owner.AddComponent<Rigidbody>();
+        for (int i = 0; i < 60; i++)
+        {
+            body.velocity = new Vector3(4, 0, 0);
+            world.Frame(0.02f);
+        }
+        Assert.Equal(3f, boat.Owner.Position.X, 3);
+        Assert.Equal(0f, body.velocity.X);
+    }
 }

@@ -21,7 +21,15 @@ public abstract class Collider : Component
     internal Rigidbody? body;
 
     /// <summary>The world box around the shape as of the last refresh.</summary>
-    public Bounds WorldBounds { get { PhysicsWorld.Instance.Sync(); return worldBounds; } }
+    public Bounds WorldBounds
+    {
+        get
+        {
+            if (IsActiveAndEnabled) PhysicsWorld.Instance.Sync();
+            else Refresh();
+            return worldBounds;
+        }
+    }
 
     public Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>(true);
     public int Layer => Owner.Layer;
@@ -49,10 +57,22 @@ public abstract class Collider : Component
     internal abstract bool Intersect(in Ray ray, out float distance);
 
     /// <summary>Whether two shapes overlap; boxes and sprites count as their world boxes, spheres as spheres.</summary>
-    internal virtual bool Overlaps(Collider other) => other is SphereCollider s ? s.Overlaps(this) : worldBounds.Intersects(other.worldBounds);
+    internal virtual bool Overlaps(Collider other) => other switch
+    {
+        SphereCollider s => MeetsSphere(s.worldCenter, s.worldRadius),
+        TilemapCollider t => t.MeetsBox(worldBounds),
+        _ => MeetsBox(other.worldBounds),
+    };
+
+    /// <summary>Whether the shape meets a world box.</summary>
+    internal virtual bool MeetsBox(in Bounds box) => worldBounds.Intersects(box);
+
+    /// <summary>Whether the shape meets a sphere.</summary>
+    internal virtual bool MeetsSphere(Vector3 center, float radius) =>
+        Vector3.DistanceSquared(worldBounds.ClosestPoint(center), center) <= radius * radius;
 
     /// <summary>Slab test of a ray against a box in the shape's local space; the ray parameter is the world distance.</summary>
-    internal bool IntersectLocalBox(in Ray ray, Vector3 min, Vector3 max, out float distance)
+    internal bool IntersectLocalBox(in Ray ray, Vector3 min, Vector3 max, out float distance, bool allowInside = false)
     {
         var o = Vector3.Transform(ray.Origin, worldToLocal);
         var d = Vector3.TransformNormal(ray.Direction, worldToLocal);
@@ -61,8 +81,8 @@ public abstract class Collider : Component
         if (!Slab(o.X, d.X, min.X, max.X, ref tMin, ref tMax)) return false;
         if (!Slab(o.Y, d.Y, min.Y, max.Y, ref tMin, ref tMax)) return false;
         if (!Slab(o.Z, d.Z, min.Z, max.Z, ref tMin, ref tMax)) return false;
-        if (tMin < 0 || tMax < tMin) return false;
-        distance = tMin;
+        if (tMax < tMin || tMax < 0 || (tMin < 0 && !allowInside)) return false;
+        distance = MathF.Max(tMin, 0);
         return true;
     }
 

@@ -35,19 +35,15 @@ public static class Physics
     /// <summary>The colliders that meet a sphere, in the order they were enabled.</summary>
     public static List<Collider> OverlapSphere(Vector3 center, float radius, int layerMask = LayerMask.Everything, bool hitTriggers = true)
     {
-        float r2 = radius * radius;
-        return PhysicsWorld.Instance.Overlap(new Bounds(center, new Vector3(radius * 2f)), layerMask, hitTriggers, c =>
-            c is SphereCollider s
-                ? Vector3.DistanceSquared(s.worldCenter, center) <= (radius + s.worldRadius) * (radius + s.worldRadius)
-                : Vector3.DistanceSquared(c.worldBounds.ClosestPoint(center), center) <= r2);
+        return PhysicsWorld.Instance.Overlap(new Bounds(center, new Vector3(radius * 2f)), layerMask, hitTriggers,
+            c => c.MeetsSphere(center, radius));
     }
 
     /// <summary>The colliders that meet an axis-aligned box, in the order they were enabled.</summary>
     public static List<Collider> OverlapBox(Vector3 center, Vector3 halfExtents, int layerMask = LayerMask.Everything, bool hitTriggers = true)
     {
         var box = new Bounds(center, halfExtents * 2f);
-        return PhysicsWorld.Instance.Overlap(box, layerMask, hitTriggers, c =>
-            c is not SphereCollider s || Vector3.DistanceSquared(box.ClosestPoint(s.worldCenter), s.worldCenter) <= s.worldRadius * s.worldRadius);
+        return PhysicsWorld.Instance.Overlap(box, layerMask, hitTriggers, c => c.MeetsBox(box));
     }
 
     /// <summary>Whether two enabled colliders overlap now.</summary>

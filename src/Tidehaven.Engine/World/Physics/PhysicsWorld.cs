@@ -247,54 +247,42 @@ public sealed class PhysicsWorld : FrameSystem
 
     /// <summary>
     /// How far the body's colliders, already offset by <paramref name="done"/>, may go along one ground axis before
-    /// they meet a solid collider they do not already overlap: up to contact, not beyond.
+    /// they meet a solid collider they do not already overlap: the whole way, or up to contact (found by halving).
     /// </summary>
     float Allowed(List<Collider> own, Vector3 done, int axis, float amount)
     {
-        float allowed = amount;
-        var step = axis == 0 ? new Vector3(amount, 0, 0) : new Vector3(0, 0, amount);
+        Vector3 Step(float a) => axis == 0 ? new Vector3(a, 0, 0) : new Vector3(0, 0, a);
+        if (!Blocked(own, done, Step(amount))) return amount;
+        float free = 0, blocked = amount;
+        for (int i = 0; i < 12; i++)
+        {
+            float mid = (free + blocked) * 0.5f;
+            if (Blocked(own, done, Step(mid))) blocked = mid; else free = mid;
+        }
+        return free;
+    }
+
+    bool Blocked(List<Collider> own, Vector3 done, Vector3 step)
+    {
         foreach (var mine in own)
         {
             var was = mine.worldBounds; was.Center += done;
             var moved = was; moved.Center += step;
             foreach (var other in Overlap(moved, LayerMask.Everything, false, c => c.body is null || c.body != mine.body))
-            {
-                if (!ShapeMeets(mine, moved, other) || ShapeMeets(mine, was, other)) continue;
-                var ob = other.worldBounds;
-                float gap = axis == 0
-                    ? (amount > 0 ? ob.Min.X - was.Max.X : ob.Max.X - was.Min.X)
-                    : (amount > 0 ? ob.Min.Z - was.Max.Z : ob.Max.Z - was.Min.Z);
-                if (amount > 0) allowed = MathF.Min(allowed, MathF.Max(0, gap));
-                else allowed = MathF.Max(allowed, MathF.Min(0, gap));
-            }
+                if (Meets(mine, moved, other) && !Meets(mine, was, other)) return true;
         }
-        return allowed;
+        return false;
     }
 
-    static bool ShapeMeets(Collider mine, Bounds at, Collider other)
-    {
-        if (mine is SphereCollider s)
-        {
-            var centre = at.Center;
-            if (other is SphereCollider o)
-            {
-                float r = s.worldRadius + o.worldRadius;
-                return Vector3.DistanceSquared(centre, o.worldCenter) <= r * r;
-            }
-            return Vector3.DistanceSquared(other.worldBounds.ClosestPoint(centre), centre) <= s.worldRadius * s.worldRadius;
-        }
-        if (other is SphereCollider os)
-            return Vector3.DistanceSquared(at.ClosestPoint(os.worldCenter), os.worldCenter) <= os.worldRadius * os.worldRadius;
-        return StrictlyIntersect(at, other.worldBounds);
-    }
-
-    // Touching faces (within rounding) do not block, so a body resting against a wall can slide along it.
+    // Touching (within rounding) does not block, so a body resting against a wall can slide along it.
     const float Contact = 1e-4f;
 
-    static bool StrictlyIntersect(Bounds a, Bounds b)
+    static bool Meets(Collider mine, Bounds at, Collider other)
     {
-        var a0 = a.Min; var a1 = a.Max; var b0 = b.Min; var b1 = b.Max;
-        return a0.X < b1.X - Contact && a1.X > b0.X + Contact && a0.Y <= b1.Y && a1.Y >= b0.Y && a0.Z < b1.Z - Contact && a1.Z > b0.Z + Contact;
+        if (mine is SphereCollider s) return other.MeetsSphere(at.Center, s.worldRadius - Contact);
+        var inner = at;
+        inner.Extents -= new Vector3(Contact, 0, Contact);
+        return other.MeetsBox(inner);
     }
 
     // --- triggers --------------------------------------------------------------------------------------------
@@ -308,7 +296,8 @@ public sealed class PhysicsWorld : FrameSystem
             if (!t.isTrigger) continue;
             foreach (var other in Overlap(t.worldBounds, LayerMask.Everything, true, t.Overlaps, t))
             {
-                if (other.Owner == t.Owner) continue;
+                // Parts of one object or of one body do not trigger each other.
+                if (other.Owner == t.Owner || (t.body is not null && t.body == other.body)) continue;
                 var (a, b) = t.id < other.id ? (t, other) : (other, t);
                 long key = PairKey(a, b);
                 if (nextPairKeys.Add(key)) nextPairs.Add((a, b));

@@ -35,15 +35,11 @@ public sealed class SphereCollider : Collider
         return true;
     }
 
-    internal override bool Overlaps(Collider other)
-    {
-        float r2 = worldRadius * worldRadius;
-        if (other is SphereCollider s)
-        {
-            float r = worldRadius + s.worldRadius;
-            return Vector3.DistanceSquared(worldCenter, s.worldCenter) <= r * r;
-        }
-        var p = other.worldBounds.ClosestPoint(worldCenter);
-        return Vector3.DistanceSquared(p, worldCenter) <= r2;
-    }
+    internal override bool Overlaps(Collider other) => other.MeetsSphere(worldCenter, worldRadius);
+
+    internal override bool MeetsBox(in Bounds box) =>
+        Vector3.DistanceSquared(box.ClosestPoint(worldCenter), worldCenter) <= worldRadius * worldRadius;
+
+    internal override bool MeetsSphere(Vector3 c, float r) =>
+        Vector3.DistanceSquared(worldCenter, c) <= (worldRadius + r) * (worldRadius + r);
 }

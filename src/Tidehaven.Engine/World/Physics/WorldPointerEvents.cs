@@ -5,7 +5,7 @@ namespace Tidehaven.Engine;
 /// <summary>
 /// Sends pointer events to world colliders (see <see cref="IWorldPointerHandler"/>) before the updates. The hit is
 /// the nearest collider, triggers included, on a ray from <see cref="Camera.Main"/> through the pointer, among the
-/// layers in the camera's culling and event masks.
+/// layers in the camera's culling and event masks (never "Ignore Raycast").
 /// </summary>
 public sealed class WorldPointerEvents : FrameSystem
 {
@@ -33,7 +33,7 @@ public sealed class WorldPointerEvents : FrameSystem
         if (held || up)
         {
             var cam = Camera.Main;
-            if (cam is not null && Physics.RaycastFromScreen(cam, Input.PointerPosition, out var h, cam.cullingMask & cam.eventMask))
+            if (cam is not null && Physics.RaycastFromScreen(cam, Input.PointerPosition, out var h, cam.cullingMask & cam.eventMask & LayerMask.DefaultRaycastLayers))
                 hit = h.Collider;
         }
 
