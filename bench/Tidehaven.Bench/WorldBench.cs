@@ -69,6 +69,12 @@ public static class WorldBench
         {
             for (int i = 0; i < 1000; i++) if (Physics.RaycastFromScreen(cam, new Vector2(i % 1280, i % 720), out _)) hits++;
         }) / 1000);
+        var walker = new SceneObject("Walker").AddComponent<SphereCollider>();
+        Report("first ray cast after something moved (refresh of 2,000 colliders)", 50, () =>
+        {
+            walker.Owner.Position += new Vector3(0.01f, 0, 0);
+            return Time(() => Physics.RaycastDown(origins[0], LayerMask.Everything, out _));
+        });
         Console.WriteLine($"  ({hits} hits)");
     }
 

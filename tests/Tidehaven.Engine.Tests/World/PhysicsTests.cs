@@ -86,7 +86,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Overlap_queries_find_colliders_in_enable_order()
+    public void Overlap_queries_find_colliders_in_the_order_they_were_made()
     {
         using var world = new TestWorld();
         var a = WorldFixtures.Box<BoxCollider>(new Vector3(0, 0, 0), Vector3.One, name: "A");

@@ -25,8 +25,8 @@ public sealed class NavObstacle : Component
             foreach (var c in Owner.Components)
             {
                 if (c is not Collider col || col.isTrigger || !col.IsActiveAndEnabled) continue;
-                col.Refresh();
-                if (!any) { b = col.worldBounds; any = true; } else b.Encapsulate(col.worldBounds);
+                var cb = col.WorldBounds;
+                if (!any) { b = cb; any = true; } else b.Encapsulate(cb);
             }
             if (!any) b = new Bounds(Owner.Position + center, size);
             return Rect.FromMinMax(b.Min.X, b.Min.Z, b.Max.X, b.Max.Z);

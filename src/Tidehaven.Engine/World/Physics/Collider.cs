@@ -19,6 +19,11 @@ public abstract class Collider : Component
     internal Matrix4x4 worldToLocal;
     internal int bucketStamp;
     internal Rigidbody? body;
+    // What the last refresh saw, so unchanged colliders are skipped; and the buckets it was filed under.
+    internal Matrix4x4 refreshedMatrix;
+    internal bool refreshed;
+    internal int bucketX0, bucketZ0, bucketX1, bucketZ1;
+    internal bool inLarge;
 
     /// <summary>The world box around the shape as of the last refresh.</summary>
     public Bounds WorldBounds
@@ -49,7 +54,16 @@ public abstract class Collider : Component
         Matrix4x4.Invert(m, out worldToLocal);
         worldBounds = ComputeBounds(m);
         body = AttachedRigidbody;
+        refreshedMatrix = m;
+        refreshed = true;
+        ShapeChanged();
     }
+
+    /// <summary>True when the transform or a shape field changed since the last refresh.</summary>
+    internal bool NeedsRefresh() => !refreshed || Owner.WorldMatrix != refreshedMatrix || ShapeChanged();
+
+    /// <summary>Compares the shape's fields with the last look at them, and remembers them.</summary>
+    internal abstract bool ShapeChanged();
 
     internal abstract Bounds ComputeBounds(in Matrix4x4 localToWorld);
 

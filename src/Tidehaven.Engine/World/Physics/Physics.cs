@@ -32,14 +32,14 @@ public static class Physics
         int layerMask = LayerMask.DefaultRaycastLayers, bool hitTriggers = true) =>
         Raycast(camera.ScreenPointToRay(screenPoint), out hit, float.PositiveInfinity, layerMask, hitTriggers);
 
-    /// <summary>The colliders that meet a sphere, in the order they were enabled.</summary>
+    /// <summary>The colliders that meet a sphere, in the order the colliders were made.</summary>
     public static List<Collider> OverlapSphere(Vector3 center, float radius, int layerMask = LayerMask.Everything, bool hitTriggers = true)
     {
         return PhysicsWorld.Instance.Overlap(new Bounds(center, new Vector3(radius * 2f)), layerMask, hitTriggers,
             c => c.MeetsSphere(center, radius));
     }
 
-    /// <summary>The colliders that meet an axis-aligned box, in the order they were enabled.</summary>
+    /// <summary>The colliders that meet an axis-aligned box, in the order the colliders were made.</summary>
     public static List<Collider> OverlapBox(Vector3 center, Vector3 halfExtents, int layerMask = LayerMask.Everything, bool hitTriggers = true)
     {
         var box = new Bounds(center, halfExtents * 2f);

@@ -50,36 +50,72 @@ public sealed class PhysicsWorld : FrameSystem
     internal void Sync(bool force = false)
     {
         if (!force && !membershipChanged && syncedEpoch == SceneObject.TransformEpoch && syncedFrame == Time.FrameCount) return;
-        membershipChanged = false;
         syncedFrame = Time.FrameCount;
+        if (membershipChanged) Rebuild();
+        else
+        {
+            // Only what moved or changed shape is refreshed and filed again.
+            foreach (var c in colliders)
+            {
+                if (!c.NeedsRefresh()) continue;
+                Unfile(c);
+                c.Refresh();
+                File(c);
+                allBounds.Encapsulate(c.worldBounds);
+            }
+        }
+        // Refreshing read the world matrices, which does not count as a move.
+        syncedEpoch = SceneObject.TransformEpoch;
+    }
 
+    void Rebuild()
+    {
+        membershipChanged = false;
         foreach (var list in buckets.Values) { list.Clear(); spareLists.Push(list); }
         buckets.Clear();
         large.Clear();
-        bool first = true;
-        foreach (var c in colliders)
+        allBounds = default;
+        for (int i = 0; i < colliders.Count; i++)
         {
+            var c = colliders[i];
             c.Refresh();
-            var b = c.worldBounds;
-            if (first) { allBounds = b; first = false; } else allBounds.Encapsulate(b);
-            Cell(b.Min, out int x0, out int z0);
-            Cell(b.Max, out int x1, out int z1);
-            if (x1 - x0 >= LargeBucketSpan || z1 - z0 >= LargeBucketSpan) { large.Add(c); continue; }
-            for (int z = z0; z <= z1; z++)
-                for (int x = x0; x <= x1; x++)
-                {
-                    long key = Key(x, z);
-                    if (!buckets.TryGetValue(key, out var list))
-                    {
-                        list = spareLists.Count > 0 ? spareLists.Pop() : new List<Collider>();
-                        buckets[key] = list;
-                    }
-                    list.Add(c);
-                }
+            if (i == 0) allBounds = c.worldBounds; else allBounds.Encapsulate(c.worldBounds);
+            File(c);
         }
-        if (first) allBounds = default;
-        // Refreshing read the world matrices, which does not count as a move.
-        syncedEpoch = SceneObject.TransformEpoch;
+    }
+
+    void File(Collider c)
+    {
+        var b = c.worldBounds;
+        Cell(b.Min, out int x0, out int z0);
+        Cell(b.Max, out int x1, out int z1);
+        c.bucketX0 = x0; c.bucketZ0 = z0; c.bucketX1 = x1; c.bucketZ1 = z1;
+        c.inLarge = x1 - x0 >= LargeBucketSpan || z1 - z0 >= LargeBucketSpan;
+        if (c.inLarge) { large.Add(c); return; }
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                long key = Key(x, z);
+                if (!buckets.TryGetValue(key, out var list))
+                {
+                    list = spareLists.Count > 0 ? spareLists.Pop() : new List<Collider>();
+                    buckets[key] = list;
+                }
+                list.Add(c);
+            }
+    }
+
+    void Unfile(Collider c)
+    {
+        if (c.inLarge) { large.Remove(c); return; }
+        for (int z = c.bucketZ0; z <= c.bucketZ1; z++)
+            for (int x = c.bucketX0; x <= c.bucketX1; x++)
+            {
+                long key = Key(x, z);
+                if (!buckets.TryGetValue(key, out var list)) continue;
+                list.Remove(c);
+                if (list.Count == 0) { buckets.Remove(key); spareLists.Push(list); }
+            }
     }
 
     static void Cell(Vector3 p, out int x, out int z)
@@ -183,7 +219,7 @@ public sealed class PhysicsWorld : FrameSystem
 
     // --- overlaps --------------------------------------------------------------------------------------------
 
-    /// <summary>Colliders whose world box meets <paramref name="box"/> and that pass <paramref name="test"/>, in enable order.</summary>
+    /// <summary>Colliders whose world box meets <paramref name="box"/> and that pass <paramref name="test"/>, in the order the colliders were made.</summary>
     internal List<Collider> Overlap(Bounds box, int layerMask, bool hitTriggers, Func<Collider, bool> test, Collider? except = null)
     {
         Sync();

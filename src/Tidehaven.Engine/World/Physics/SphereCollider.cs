@@ -14,6 +14,16 @@ public sealed class SphereCollider : Collider
     internal Vector3 worldCenter;
     internal float worldRadius;
 
+    Vector3 seenCenter;
+    float seenRadius = float.NaN;
+
+    internal override bool ShapeChanged()
+    {
+        if (seenCenter == center && seenRadius == radius) return false;
+        seenCenter = center; seenRadius = radius;
+        return true;
+    }
+
     internal override Bounds ComputeBounds(in Matrix4x4 localToWorld)
     {
         worldCenter = Vector3.Transform(center, localToWorld);

@@ -15,6 +15,16 @@ public sealed class SpriteCollider : Collider
 
     Sprite? Current => sprite ?? (renderer ??= GetComponent<SpriteRenderer>())?.sprite;
 
+    Sprite? seenSprite;
+
+    internal override bool ShapeChanged()
+    {
+        var now = Current;
+        if (ReferenceEquals(now, seenSprite)) return false;
+        seenSprite = now;
+        return true;
+    }
+
     internal override Bounds ComputeBounds(in Matrix4x4 localToWorld)
     {
         var s = Current;

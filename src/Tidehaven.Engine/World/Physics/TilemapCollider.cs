@@ -16,6 +16,17 @@ public sealed class TilemapCollider : Collider
 
     Tilemap? Map => map ??= GetComponent<Tilemap>();
 
+    BoundsInt seenCells;
+    float seenHeight = float.NaN;
+
+    internal override bool ShapeChanged()
+    {
+        var cells = Map?.CellBounds ?? default;
+        if (cells == seenCells && seenHeight == height) return false;
+        seenCells = cells; seenHeight = height;
+        return true;
+    }
+
     internal override Bounds ComputeBounds(in Matrix4x4 localToWorld)
     {
         origin = localToWorld.Translation;
