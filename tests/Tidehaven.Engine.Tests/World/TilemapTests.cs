@@ -204,4 +204,21 @@ public class TilemapTests
         Assert.Same(tile.sprite, cells[0].Sprite);
         Assert.Equal(Bounds.FromMinMax(new Vector3(-0.5f, -1, -0.5f), new Vector3(9.5f, -1, 9.5f)), renderer.WorldBounds);
     }
+
+    [Fact]
+    public void Grid_lists_its_layers_in_child_order_and_finds_them_by_name()
+    {
+        using var world = new TestWorld();
+        var grid = new SceneObject("Map") { Position = new Vector3(0, -99, 0) }.AddComponent<Grid>();
+        var ground = WorldFixtures.Layer("Ground");
+        var water = WorldFixtures.Layer("Water");
+        water.Owner.SetParent(grid.Owner, false);
+        ground.Owner.SetParent(grid.Owner, false);
+
+        Assert.Equal(new[] { water, ground }, grid.Layers);
+        Assert.Same(ground, grid.GetLayer("Ground"));
+        Assert.Null(grid.GetLayer("Sky"));
+        Assert.Equal(new Vector3Int(2, 4), grid.WorldToCell(new Vector3(2.5f, -99, 3.5f)));
+        Assert.Equal(ground.CellToWorld(new Vector3Int(2, 4)), grid.CellToWorld(new Vector3Int(2, 4)));
+    }
 }

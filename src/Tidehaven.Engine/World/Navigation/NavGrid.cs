@@ -481,9 +481,11 @@ public sealed class NavGrid : Component
         float ax = (a.X - x0) / h, az = (a.Z - z0) / h, bx = (b.X - x0) / h, bz = (b.Z - z0) / h;
         int i = (int)MathF.Floor(ax), j = (int)MathF.Floor(az);
         int ie = (int)MathF.Floor(bx), je = (int)MathF.Floor(bz);
-        // A point on a node's far edge belongs to that node, not the next one.
+        // A point on an edge between nodes belongs to the node on the segment's side.
         if (bx == ie && bx > ax) ie--;
         if (bz == je && bz > az) je--;
+        if (ax == i && bx < ax) i--;
+        if (az == j && bz < az) j--;
         if (!Walkable(i, j)) return false;
         float dx = bx - ax, dz = bz - az;
         int si = dx > 0 ? 1 : -1, sj = dz > 0 ? 1 : -1;
