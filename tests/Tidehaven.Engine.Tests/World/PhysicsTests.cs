@@ -123,6 +123,22 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void Growing_a_trigger_sphere_reaches_what_now_lies_inside_it()
+    {
+        using var world = new TestWorld();
+        var sphere = WorldFixtures.Box<SphereCollider>(Vector3.Zero, new Vector3(1, 1, 1), trigger: true, name: "Catcher");
+        var journal = sphere.Owner.AddComponent<TriggerJournal>();
+        WorldFixtures.Box<BoxCollider>(new Vector3(2, 0, 0), new Vector3(0.5f, 0.5f, 0.5f), name: "Drop");
+        world.Frame(0.02f);
+        Assert.Empty(journal.journal);
+
+        sphere.radius = 2f;
+        world.Frame(0.02f);
+        Assert.Equal(new[] { "enter Drop" }, journal.journal);
+        Assert.Contains(sphere, Physics.OverlapSphere(new Vector3(0, 0, 2.5f), 0.6f));
+    }
+
+    [Fact]
     public void A_collider_that_goes_away_sends_exit_to_the_one_that_stays()
     {
         using var world = new TestWorld();
