@@ -199,4 +199,27 @@ public class NavigationTests
         WorldFixtures.Fill(ground, WorldFixtures.Tile("sand"), 12, 0, 14, 0);
         Assert.True(nav.IsWalkable(new Vector3(14, 0, 0)));
     }
+
+    [Fact]
+    public void Walking_agent_finds_its_way_again_when_an_obstacle_blocks_the_path()
+    {
+        using var world = new TestWorld();
+        Island(out _, out _);
+        var walker = new SceneObject("Player") { Position = new Vector3(1, 0, 4) };
+        var agent = walker.AddComponent<NavAgent>();
+        Assert.True(agent.SetDestination(new Vector3(9, 0, 4)));
+        Assert.Equal(NavPathStatus.Complete, agent.pathStatus);
+        world.Frames(40);
+        Assert.InRange(walker.Position.X, 1.5f, 4f);
+
+        // Closing the only gap in the wall leaves the target out of reach.
+        var crate = new SceneObject("Crate") { Position = new Vector3(5, 0, 4.5f) };
+        crate.AddComponent<NavObstacle>().size = new Vector3(1, 1, 2);
+        world.Frames(400);
+
+        Assert.Equal(NavPathStatus.Partial, agent.pathStatus);
+        Assert.Equal(4.5f, walker.Position.X, 3);
+        Assert.Equal(Vector3.Zero, agent.velocity);
+        Assert.True(agent.remainingDistance <= agent.stoppingDistance);
+    }
 }

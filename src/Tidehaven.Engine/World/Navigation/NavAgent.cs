@@ -22,7 +22,9 @@ public sealed class NavAgent : Component
     readonly NavPath path = new();
     int corner;
     bool following, arrived, stopped;
-    Vector3 target, currentVelocity;
+    Vector3 target, requested, currentVelocity;
+    NavGrid? pathGrid;
+    int pathVersion;
 
     NavGrid? Grid => grid.OrNull() ?? NavRegistry.Instance.GridFor(Owner.Position);
 
@@ -78,6 +80,9 @@ public sealed class NavAgent : Component
         arrived = false;
         corner = 1;
         target = path.corners[^1];
+        requested = point;
+        pathGrid = g;
+        pathVersion = g.Version;
         CheckArrival();
         return true;
     }
@@ -120,7 +125,17 @@ public sealed class NavAgent : Component
         float dt = Time.DeltaTime;
         if (dt <= 0) return;
         if (stopped) { currentVelocity = Vector3.Zero; return; }
-        if (following) { Walk(dt); return; }
+        if (following)
+        {
+            // The map changed under the path (a tree planted, a tile painted): find the way again.
+            if (!arrived && pathGrid is not null && pathGrid.Exists())
+            {
+                pathGrid.ApplyChanges();
+                if (pathGrid.Version != pathVersion && !SetDestination(requested)) return;
+            }
+            Walk(dt);
+            return;
+        }
         Drift(dt);
     }
 

@@ -34,7 +34,7 @@ public sealed class NavGrid : Component
     bool baked, fullBakeNeeded;
     Rect? dirty;
     readonly List<(Tilemap map, Action<Tilemap, BoundsInt> handler)> subscriptions = new();
-    readonly Dictionary<NavObstacle, Rect> carved = new();
+    readonly Dictionary<NavObstacle, (Rect footprint, Matrix4x4 pose)> carved = new();
     int seenObstacleVersion = -1, seenEpoch = -1;
 
     // A* scratch, reused between queries.
@@ -44,6 +44,9 @@ public sealed class NavGrid : Component
     readonly NodeHeap open = new();
     float weight = 1f;
     readonly List<int> nodePath = new();
+
+    /// <summary>Bumped by every bake and patch, so agents know to find their path again.</summary>
+    public int Version { get; private set; }
 
     public int Width => width;
     public int Height => height;
@@ -112,7 +115,7 @@ public sealed class NavGrid : Component
             if (!any) { minX = lo.X; minZ = lo.Z; maxX = hi.X; maxZ = hi.Z; any = true; }
             else { minX = MathF.Min(minX, lo.X); minZ = MathF.Min(minZ, lo.Z); maxX = MathF.Max(maxX, hi.X); maxZ = MathF.Max(maxZ, hi.Z); }
         }
-        if (!any) { width = height = 0; walkable = Array.Empty<bool>(); component = Array.Empty<int>(); return; }
+        if (!any) { width = height = 0; walkable = Array.Empty<bool>(); component = Array.Empty<int>(); Version++; return; }
 
         x0 = minX - 0.5f;
         z0 = minZ - 0.5f;
@@ -161,7 +164,7 @@ public sealed class NavGrid : Component
         {
             if (!everyObstacle && !carved.ContainsKey(o)) continue;
             var f = o.Footprint;
-            carved[o] = f;
+            carved[o] = (f, o.Owner.WorldMatrix);
             Carve(f, area);
         }
     }
@@ -203,6 +206,7 @@ public sealed class NavGrid : Component
     /// <summary>Numbers the connected walkable regions, so reachability is one comparison.</summary>
     void Label()
     {
+        Version++;
         for (int n = 0; n < walkable.Length; n++)
         {
             int mask = 0;
@@ -252,20 +256,25 @@ public sealed class NavGrid : Component
         var reg = NavRegistry.Instance;
         if (reg.ObstacleVersion != seenObstacleVersion || SceneObject.TransformEpoch != seenEpoch)
         {
+            // Obstacles count as changed when they appear, go, or their object moves.
             foreach (var o in reg.Obstacles)
             {
+                var pose = o.Owner.WorldMatrix;
+                bool known = carved.TryGetValue(o, out var old);
+                if (known && old.pose == pose) continue;
                 var f = o.Footprint;
-                if (carved.TryGetValue(o, out var old) && old == f) continue;
+                carved[o] = (f, pose);
+                if (known && old.footprint == f) continue;
                 Grow(f);
-                if (carved.ContainsKey(o)) Grow(old);
-                carved[o] = f;
+                if (known) Grow(old.footprint);
             }
-            foreach (var (o, old) in carved.ToArray())
-            {
-                if (o.IsActiveAndEnabled) continue;
-                carved.Remove(o);
-                Grow(old);
-            }
+            if (carved.Count != reg.Obstacles.Count || reg.ObstacleVersion != seenObstacleVersion)
+                foreach (var (o, old) in carved.ToArray())
+                {
+                    if (o.IsActiveAndEnabled) continue;
+                    carved.Remove(o);
+                    Grow(old.footprint);
+                }
             SeeObstacles();
         }
         if (dirty is { } d)
@@ -288,6 +297,9 @@ public sealed class NavGrid : Component
     }
 
     // --- queries ---------------------------------------------------------------------------------------------
+
+    /// <summary>Applies pending changes of layers and obstacles now.</summary>
+    public void ApplyChanges() => Refresh();
 
     /// <summary>Whether the point lies in the grid's rectangle (walkable or not).</summary>
     public bool Covers(Vector3 p)
