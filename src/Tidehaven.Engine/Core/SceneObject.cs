@@ -210,8 +210,12 @@ public sealed class SceneObject : EngineObject
 
     public void Translate(Vector3 delta) => Position += delta;
 
+    /// <summary>Bumped by every transform change anywhere, so physics can skip its sync when nothing moved.</summary>
+    internal static int TransformEpoch;
+
     void MarkWorldDirty()
     {
+        TransformEpoch++;
         if (worldDirty) return;
         worldDirty = true;
         foreach (var c in children) c.MarkWorldDirty();

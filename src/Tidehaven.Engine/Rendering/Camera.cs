@@ -54,29 +54,57 @@ public sealed class Camera : Component
 
     public float Aspect { get { var r = PixelRect; return r.Height <= 0 ? 1f : r.Width / r.Height; } }
 
-    /// <summary>Turns the camera to look straight down at the map.</summary>
-    public void LookDown() => Owner.Rotation = Rotations.Euler(90, 0, 0);
+    /// <summary>One bit per object layer: pointer events on colliders see only these layers (and the culled ones).</summary>
+    public int eventMask = ~0;
 
+    public int PixelWidth => (int)PixelRect.Width;
+    public int PixelHeight => (int)PixelRect.Height;
+
+    static readonly Quaternion LookDownRotation = Rotations.Euler(90, 0, 0);
+
+    /// <summary>Turns the camera to look straight down at the map.</summary>
+    public void LookDown() => Owner.Rotation = LookDownRotation;
+
+    /// <summary>True when the camera looks straight down with screen up along +z; conversions are then exact.</summary>
+    public bool IsLookingDown => MathF.Abs(Quaternion.Dot(Owner.Rotation, LookDownRotation)) > 1f - 1e-6f;
+
+    /// <summary>World point to screen pixels (from the bottom left); z is the distance in front of the camera.</summary>
     public Vector3 WorldToScreen(Vector3 world)
     {
-        var local = Vector3.Transform(world - Owner.Position, Quaternion.Inverse(Owner.Rotation));
+        var p = Owner.Position;
+        double lx, ly, lz;
+        if (IsLookingDown)
+        {
+            // The turn maps local (x, y, z) to world (x, -z, y); undo it axis by axis so no rounding creeps in.
+            lx = (double)world.X - p.X;
+            ly = (double)world.Z - p.Z;
+            lz = (double)p.Y - world.Y;
+        }
+        else
+        {
+            var local = Vector3.Transform(world - p, Quaternion.Inverse(Owner.Rotation));
+            lx = local.X; ly = local.Y; lz = local.Z;
+        }
         var px = PixelRect;
-        float halfH = orthographicSize, halfW = orthographicSize * Aspect;
+        double halfH = orthographicSize, halfW = px.Height <= 0 ? halfH : orthographicSize * (double)px.Width / px.Height;
         return new Vector3(
-            px.X + (local.X / halfW + 1f) * 0.5f * px.Width,
-            px.Y + (local.Y / halfH + 1f) * 0.5f * px.Height,
-            local.Z);
+            (float)(px.X + (lx / halfW + 1.0) * 0.5 * px.Width),
+            (float)(px.Y + (ly / halfH + 1.0) * 0.5 * px.Height),
+            (float)lz);
     }
 
+    /// <summary>Screen pixels (from the bottom left) plus a distance in front of the camera, to a world point.</summary>
     public Vector3 ScreenToWorld(Vector3 screen)
     {
         var px = PixelRect;
-        float halfH = orthographicSize, halfW = orthographicSize * Aspect;
-        var local = new Vector3(
-            ((screen.X - px.X) / px.Width * 2f - 1f) * halfW,
-            ((screen.Y - px.Y) / px.Height * 2f - 1f) * halfH,
-            screen.Z);
-        return Owner.Position + Vector3.Transform(local, Owner.Rotation);
+        double halfH = orthographicSize, halfW = px.Height <= 0 ? halfH : orthographicSize * (double)px.Width / px.Height;
+        double lx = ((screen.X - (double)px.X) / px.Width * 2.0 - 1.0) * halfW;
+        double ly = ((screen.Y - (double)px.Y) / px.Height * 2.0 - 1.0) * halfH;
+        double lz = screen.Z;
+        var p = Owner.Position;
+        if (IsLookingDown)
+            return new Vector3((float)(p.X + lx), (float)(p.Y - lz), (float)(p.Z + ly));
+        return p + Vector3.Transform(new Vector3((float)lx, (float)ly, (float)lz), Owner.Rotation);
     }
 
     public Vector3 ViewportToWorld(Vector3 viewportPoint)
@@ -90,6 +118,14 @@ public sealed class Camera : Component
         var s = WorldToScreen(world);
         var px = PixelRect;
         return new Vector3((s.X - px.X) / px.Width, (s.Y - px.Y) / px.Height, s.Z);
+    }
+
+    /// <summary>The ray from the camera's plane through a screen point, along the camera's view direction.</summary>
+    public Ray ScreenPointToRay(Vector2 screenPoint)
+    {
+        var origin = ScreenToWorld(new Vector3(screenPoint, 0));
+        var forward = IsLookingDown ? -Vector3.UnitY : Owner.Forward;
+        return new Ray(origin, forward);
     }
 
     /// <summary>The world box the camera sees, from its near plane to far below.</summary>

@@ -1,0 +1,564 @@
+using System.Numerics;
+
+namespace Tidehaven.Engine;
+
+/// <summary>
+/// The walkable area of a map: a grid of square nodes (<see cref="subdivisions"/> per cell edge) over the cells of
+/// the walkable layers, minus the cells of the blocking layers and the footprints of enabled
+/// <see cref="NavObstacle"/>s (grown by <see cref="agentRadius"/>). Paths are found with A* over the eight
+/// neighbours (no cutting past blocked corners) and then pulled straight where the line stays walkable.
+/// The bake is made on first use and patched before the next query when layer cells or obstacles change.
+/// </summary>
+public sealed class NavGrid : Component
+{
+    public List<Tilemap> walkableLayers = new();
+    public List<Tilemap> blockingLayers = new();
+    public int subdivisions = 1;
+    public float agentRadius;
+    /// <summary>How far from the walkable area a start point may lie and still be snapped onto it.</summary>
+    public float maxStartSnap = 3f;
+    /// <summary>
+    /// Weight of the distance estimate in the search. 1 finds the shortest path; more searches far fewer nodes
+    /// among scattered obstacles, for a path at most that factor longer (in practice about 1% at 1.5).
+    /// </summary>
+    public float heuristicWeight = 1.5f;
+
+    float x0, z0, h = 1f;
+    int width, height;
+    bool[] walkable = Array.Empty<bool>();
+    int[] component = Array.Empty<int>();
+    // Per node, one bit per allowed step in the order of StepI/StepJ, so the search does no neighbour tests.
+    byte[] moves = Array.Empty<byte>();
+    static readonly int[] StepI = { -1, 0, 1, -1, 1, -1, 0, 1 };
+    static readonly int[] StepJ = { -1, -1, -1, 0, 0, 1, 1, 1 };
+    bool baked, fullBakeNeeded;
+    Rect? dirty;
+    readonly List<(Tilemap map, Action<Tilemap, BoundsInt> handler)> subscriptions = new();
+    readonly Dictionary<NavObstacle, (Rect footprint, Matrix4x4 pose)> carved = new();
+    int seenObstacleVersion = -1, seenEpoch = -1;
+
+    // A* scratch, reused between queries.
+    float[] gScore = Array.Empty<float>();
+    int[] cameFrom = Array.Empty<int>(), openStamp = Array.Empty<int>(), closedStamp = Array.Empty<int>();
+    int searchStamp;
+    readonly NodeHeap open = new();
+    float weight = 1f;
+    readonly List<int> nodePath = new();
+
+    /// <summary>Bumped by every bake and patch, so agents know to find their path again.</summary>
+    public int Version { get; private set; }
+
+    public int Width => width;
+    public int Height => height;
+    public float NodeSize => h;
+
+    internal override void EngineEnable()
+    {
+        NavRegistry.Instance.Add(this);
+        Subscribe();
+    }
+
+    internal override void EngineDisable()
+    {
+        NavRegistry.Instance.Remove(this);
+        Unsubscribe();
+    }
+
+    // Layers may be assigned after the grid was enabled; each full bake listens to the current lists.
+    void Subscribe()
+    {
+        Unsubscribe();
+        if (!IsActiveAndEnabled) return;
+        foreach (var layer in walkableLayers.Concat(blockingLayers))
+        {
+            if (layer is null) continue;
+            Action<Tilemap, BoundsInt> handler = OnCellsChanged;
+            layer.CellsChanged += handler;
+            subscriptions.Add((layer, handler));
+        }
+    }
+
+    void Unsubscribe()
+    {
+        foreach (var (map, handler) in subscriptions) map.CellsChanged -= handler;
+        subscriptions.Clear();
+    }
+
+    void OnCellsChanged(Tilemap map, BoundsInt cells)
+    {
+        if (!baked) return;
+        var lo = map.CellToWorld(cells.Min);
+        var hi = map.CellToWorld(cells.Max - new Vector3Int(1, 1, 1));
+        var r = Rect.FromMinMax(lo.X - 0.5f, lo.Z - 0.5f, hi.X + 0.5f, hi.Z + 0.5f);
+        if (r.XMin < x0 || r.YMin < z0 || r.XMax > x0 + width * h || r.YMax > z0 + height * h) fullBakeNeeded = true;
+        else dirty = dirty is { } d ? Rect.FromMinMax(Math.Min(d.XMin, r.XMin), Math.Min(d.YMin, r.YMin), Math.Max(d.XMax, r.XMax), Math.Max(d.YMax, r.YMax)) : r;
+    }
+
+    // --- baking ----------------------------------------------------------------------------------------------
+
+    /// <summary>Builds the walkable area from scratch.</summary>
+    public void Bake()
+    {
+        Subscribe();
+        baked = true;
+        fullBakeNeeded = false;
+        dirty = null;
+        h = 1f / Math.Max(1, subdivisions);
+        bool any = false;
+        float minX = 0, minZ = 0, maxX = 0, maxZ = 0;
+        foreach (var layer in walkableLayers)
+        {
+            if (layer is null || layer.TileCount == 0) continue;
+            var b = layer.CellBounds;
+            var lo = layer.CellToWorld(b.Min);
+            var hi = layer.CellToWorld(b.Max - new Vector3Int(1, 1, 1));
+            if (!any) { minX = lo.X; minZ = lo.Z; maxX = hi.X; maxZ = hi.Z; any = true; }
+            else { minX = MathF.Min(minX, lo.X); minZ = MathF.Min(minZ, lo.Z); maxX = MathF.Max(maxX, hi.X); maxZ = MathF.Max(maxZ, hi.Z); }
+        }
+        if (!any) { width = height = 0; walkable = Array.Empty<bool>(); component = Array.Empty<int>(); Version++; return; }
+
+        x0 = minX - 0.5f;
+        z0 = minZ - 0.5f;
+        width = (int)MathF.Round((maxX - minX + 1f) / h);
+        height = (int)MathF.Round((maxZ - minZ + 1f) / h);
+        int n = width * height;
+        walkable = new bool[n];
+        component = new int[n];
+        moves = new byte[n];
+        gScore = new float[n];
+        cameFrom = new int[n];
+        openStamp = new int[n];
+        closedStamp = new int[n];
+        searchStamp = 0;
+        carved.Clear();
+        RebuildNodes(0, 0, width - 1, height - 1, everyObstacle: true);
+        Label();
+    }
+
+    /// <summary>Rebuilds the nodes inside a world x-z rectangle (x = world x, y = world z) after the map changed there.</summary>
+    public void Rebake(Rect worldXZ)
+    {
+        if (!baked || fullBakeNeeded) { Bake(); return; }
+        int i0 = Math.Max(0, (int)MathF.Floor((worldXZ.XMin - x0) / h)), j0 = Math.Max(0, (int)MathF.Floor((worldXZ.YMin - z0) / h));
+        int i1 = Math.Min(width - 1, (int)MathF.Floor((worldXZ.XMax - x0) / h)), j1 = Math.Min(height - 1, (int)MathF.Floor((worldXZ.YMax - z0) / h));
+        if (i0 > i1 || j0 > j1) return;
+        RebuildNodes(i0, j0, i1, j1, everyObstacle: false);
+        Label();
+    }
+
+    void RebuildNodes(int i0, int j0, int i1, int j1, bool everyObstacle)
+    {
+        var walk = Origins(walkableLayers);
+        var block = Origins(blockingLayers);
+        for (int j = j0; j <= j1; j++)
+        {
+            float cz = z0 + (j + 0.5f) * h;
+            for (int i = i0; i <= i1; i++)
+            {
+                float cx = x0 + (i + 0.5f) * h;
+                walkable[j * width + i] = OnAny(walk, cx, cz) && !OnAny(block, cx, cz);
+            }
+        }
+        var area = Rect.FromMinMax(x0 + i0 * h, z0 + j0 * h, x0 + (i1 + 1) * h, z0 + (j1 + 1) * h);
+        foreach (var o in NavRegistry.Instance.Obstacles)
+        {
+            if (!everyObstacle && !carved.ContainsKey(o)) continue;
+            var f = o.Footprint;
+            carved[o] = (f, o.Owner.WorldMatrix);
+            Carve(f, area);
+        }
+    }
+
+    static List<(Tilemap map, Vector3 origin)> Origins(List<Tilemap> layers)
+    {
+        var list = new List<(Tilemap, Vector3)>(layers.Count);
+        foreach (var l in layers) if (l is not null && l.IsAlive) list.Add((l, l.Owner.Position));
+        return list;
+    }
+
+    static bool OnAny(List<(Tilemap map, Vector3 origin)> layers, float x, float z)
+    {
+        foreach (var (map, o) in layers)
+            if (map.HasTile(new Vector3Int((int)Math.Round((double)x - o.X), (int)Math.Round((double)z - o.Z), 0))) return true;
+        return false;
+    }
+
+    void Carve(Rect footprint, Rect within)
+    {
+        float r = agentRadius;
+        float xa = MathF.Max(footprint.XMin - r, within.XMin), xb = MathF.Min(footprint.XMax + r, within.XMax);
+        float za = MathF.Max(footprint.YMin - r, within.YMin), zb = MathF.Min(footprint.YMax + r, within.YMax);
+        if (xa >= xb || za >= zb) return;
+        int i0 = Math.Max(0, (int)MathF.Floor((xa - x0) / h - 0.5f)), i1 = Math.Min(width - 1, (int)MathF.Ceiling((xb - x0) / h - 0.5f));
+        int j0 = Math.Max(0, (int)MathF.Floor((za - z0) / h - 0.5f)), j1 = Math.Min(height - 1, (int)MathF.Ceiling((zb - z0) / h - 0.5f));
+        for (int j = j0; j <= j1; j++)
+        {
+            float cz = z0 + (j + 0.5f) * h;
+            if (cz <= footprint.YMin - r || cz >= footprint.YMax + r) continue;
+            for (int i = i0; i <= i1; i++)
+            {
+                float cx = x0 + (i + 0.5f) * h;
+                if (cx > footprint.XMin - r && cx < footprint.XMax + r) walkable[j * width + i] = false;
+            }
+        }
+    }
+
+    /// <summary>Numbers the connected walkable regions, so reachability is one comparison.</summary>
+    void Label()
+    {
+        Version++;
+        for (int n = 0; n < walkable.Length; n++)
+        {
+            int mask = 0;
+            if (walkable[n])
+            {
+                int i = n % width, j = n / width;
+                for (int k = 0; k < 8; k++) if (CanStep(i, j, StepI[k], StepJ[k])) mask |= 1 << k;
+            }
+            moves[n] = (byte)mask;
+        }
+        Array.Fill(component, 0);
+        var queue = new Queue<int>();
+        int next = 0;
+        for (int s = 0; s < walkable.Length; s++)
+        {
+            if (!walkable[s] || component[s] != 0) continue;
+            component[s] = ++next;
+            queue.Enqueue(s);
+            while (queue.Count > 0)
+            {
+                int n = queue.Dequeue();
+                int mask = moves[n];
+                for (int k = 0; k < 8; k++)
+                {
+                    if ((mask & (1 << k)) == 0) continue;
+                    int m = n + StepJ[k] * width + StepI[k];
+                    if (component[m] != 0) continue;
+                    component[m] = next;
+                    queue.Enqueue(m);
+                }
+            }
+        }
+    }
+
+    bool Walkable(int i, int j) => i >= 0 && j >= 0 && i < width && j < height && walkable[j * width + i];
+
+    bool CanStep(int i, int j, int di, int dj)
+    {
+        if (!Walkable(i + di, j + dj)) return false;
+        return di == 0 || dj == 0 || (Walkable(i + di, j) && Walkable(i, j + dj));
+    }
+
+    /// <summary>Applies pending patches: changed layer cells, and obstacles that appeared, moved or went away.</summary>
+    void Refresh()
+    {
+        if (!baked || fullBakeNeeded) { Bake(); SeeObstacles(); return; }
+        var reg = NavRegistry.Instance;
+        if (reg.ObstacleVersion != seenObstacleVersion || SceneObject.TransformEpoch != seenEpoch)
+        {
+            // Obstacles count as changed when they appear, go, or their object moves.
+            foreach (var o in reg.Obstacles)
+            {
+                var pose = o.Owner.WorldMatrix;
+                bool known = carved.TryGetValue(o, out var old);
+                if (known && old.pose == pose) continue;
+                var f = o.Footprint;
+                carved[o] = (f, pose);
+                if (known && old.footprint == f) continue;
+                Grow(f);
+                if (known) Grow(old.footprint);
+            }
+            if (carved.Count != reg.Obstacles.Count || reg.ObstacleVersion != seenObstacleVersion)
+                foreach (var (o, old) in carved.ToArray())
+                {
+                    if (o.IsActiveAndEnabled) continue;
+                    carved.Remove(o);
+                    Grow(old.footprint);
+                }
+            SeeObstacles();
+        }
+        if (dirty is { } d)
+        {
+            dirty = null;
+            Rebake(Rect.FromMinMax(d.XMin - agentRadius, d.YMin - agentRadius, d.XMax + agentRadius, d.YMax + agentRadius));
+        }
+    }
+
+    void SeeObstacles()
+    {
+        seenObstacleVersion = NavRegistry.Instance.ObstacleVersion;
+        seenEpoch = SceneObject.TransformEpoch;
+    }
+
+    void Grow(Rect r)
+    {
+        r = Rect.FromMinMax(r.XMin - agentRadius, r.YMin - agentRadius, r.XMax + agentRadius, r.YMax + agentRadius);
+        dirty = dirty is { } d ? Rect.FromMinMax(Math.Min(d.XMin, r.XMin), Math.Min(d.YMin, r.YMin), Math.Max(d.XMax, r.XMax), Math.Max(d.YMax, r.YMax)) : r;
+    }
+
+    // --- queries ---------------------------------------------------------------------------------------------
+
+    /// <summary>Applies pending changes of layers and obstacles now.</summary>
+    public void ApplyChanges() => Refresh();
+
+    /// <summary>Whether the point lies in the grid's rectangle (walkable or not).</summary>
+    public bool Covers(Vector3 p)
+    {
+        if (!baked) Bake();
+        return width > 0 && p.X >= x0 && p.Z >= z0 && p.X <= x0 + width * h && p.Z <= z0 + height * h;
+    }
+
+    public bool IsWalkable(Vector3 p)
+    {
+        Refresh();
+        return Node(p, out int i, out int j) && walkable[j * width + i];
+    }
+
+    bool Node(Vector3 p, out int i, out int j)
+    {
+        i = (int)MathF.Floor((p.X - x0) / h);
+        j = (int)MathF.Floor((p.Z - z0) / h);
+        return i >= 0 && j >= 0 && i < width && j < height;
+    }
+
+    Vector3 Center(int n, float y) => new(x0 + (n % width + 0.5f) * h, y, z0 + (n / width + 0.5f) * h);
+
+    /// <summary>The point of node <paramref name="n"/>'s square nearest to <paramref name="p"/>.</summary>
+    Vector3 ClosestIn(int n, Vector3 p)
+    {
+        float ax = x0 + (n % width) * h, az = z0 + (n / width) * h;
+        return new Vector3(Math.Clamp(p.X, ax, ax + h), p.Y, Math.Clamp(p.Z, az, az + h));
+    }
+
+    /// <summary>The nearest walkable node to a point, within <paramref name="maxDistance"/>, optionally only in one region.</summary>
+    int Nearest(Vector3 p, float maxDistance, int region)
+    {
+        if (width == 0) return -1;
+        int ci = Math.Clamp((int)MathF.Floor((p.X - x0) / h), 0, width - 1);
+        int cj = Math.Clamp((int)MathF.Floor((p.Z - z0) / h), 0, height - 1);
+        int best = -1;
+        float bestD = maxDistance * maxDistance;
+        int maxRing = Math.Max(width, height);
+        for (int ring = 0; ring <= maxRing; ring++)
+        {
+            // Nodes on this ring are at least this far (projection onto the grid only shortens distances).
+            float ringMin = (ring - 1) * h;
+            if (ring > 1 && ringMin * ringMin > bestD) break;
+            for (int j = cj - ring; j <= cj + ring; j++)
+            {
+                if (j < 0 || j >= height) continue;
+                bool edgeRow = j == cj - ring || j == cj + ring;
+                for (int i = ci - ring; i <= ci + ring; i += edgeRow ? 1 : 2 * ring)
+                {
+                    if (i >= 0 && i < width)
+                    {
+                        int n = j * width + i;
+                        if (walkable[n] && (region == 0 || component[n] == region))
+                        {
+                            var q = ClosestIn(n, p);
+                            float d = (q.X - p.X) * (q.X - p.X) + (q.Z - p.Z) * (q.Z - p.Z);
+                            if (d < bestD || (best < 0 && d <= bestD)) { bestD = d; best = n; }
+                        }
+                    }
+                    if (ring == 0) break;
+                }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The nearest point of the walkable area to <paramref name="p"/> within <paramref name="maxDistance"/>.</summary>
+    public bool SamplePosition(Vector3 p, float maxDistance, out Vector3 hit)
+    {
+        Refresh();
+        hit = p;
+        int n = Nearest(p, maxDistance, 0);
+        if (n < 0) return false;
+        hit = ClosestIn(n, p);
+        return true;
+    }
+
+    /// <summary>
+    /// Finds a path from <paramref name="from"/> to <paramref name="to"/>. A target off the walkable area or out of
+    /// reach gives a partial path to the nearest reachable point; a start off the area (beyond
+    /// <see cref="maxStartSnap"/>) or an empty bake gives an invalid one. Returns false only when invalid.
+    /// </summary>
+    public bool CalculatePath(Vector3 from, Vector3 to, NavPath path)
+    {
+        path.Clear();
+        Refresh();
+        if (width == 0) return false;
+
+        int start;
+        Vector3 startPoint = from;
+        if (Node(from, out int si, out int sj) && walkable[sj * width + si]) start = sj * width + si;
+        else
+        {
+            start = Nearest(from, maxStartSnap, 0);
+            if (start < 0) return false;
+            startPoint = ClosestIn(start, from);
+        }
+        int region = component[start];
+
+        int goal;
+        Vector3 endPoint = new(to.X, from.Y, to.Z);
+        var status = NavPathStatus.Complete;
+        if (!(Node(to, out int ti, out int tj) && walkable[tj * width + ti] && component[tj * width + ti] == region))
+        {
+            goal = Nearest(to, float.PositiveInfinity, region);
+            endPoint = ClosestIn(goal, new Vector3(to.X, from.Y, to.Z));
+            status = NavPathStatus.Partial;
+        }
+        else goal = tj * width + ti;
+
+        if (!Search(start, goal)) return false;
+        Smooth(startPoint, endPoint, path.corners);
+        path.status = status;
+        return true;
+    }
+
+    bool Search(int start, int goal)
+    {
+        nodePath.Clear();
+        if (++searchStamp == int.MaxValue) { Array.Clear(openStamp); Array.Clear(closedStamp); searchStamp = 1; }
+        int stamp = searchStamp;
+        open.Clear();
+        gScore[start] = 0;
+        cameFrom[start] = -1;
+        openStamp[start] = stamp;
+        int gi = goal % width, gj = goal / width;
+        weight = Math.Max(1f, heuristicWeight);
+        open.Push(start, Heuristic(start % width, start / width, gi, gj));
+        const float Diagonal = 1.41421356f;
+        while (open.TryPop(out int n))
+        {
+            if (closedStamp[n] == stamp) continue;
+            closedStamp[n] = stamp;
+            if (n == goal)
+            {
+                for (int k = goal; k >= 0; k = cameFrom[k]) nodePath.Add(k);
+                nodePath.Reverse();
+                return true;
+            }
+            int i = n % width, j = n / width;
+            int mask = moves[n];
+            float gn = gScore[n];
+            for (int k = 0; k < 8; k++)
+            {
+                if ((mask & (1 << k)) == 0) continue;
+                int di = StepI[k], dj = StepJ[k];
+                int m = n + dj * width + di;
+                if (closedStamp[m] == stamp) continue;
+                float g = gn + (di != 0 && dj != 0 ? Diagonal : 1f);
+                if (openStamp[m] == stamp && g >= gScore[m]) continue;
+                openStamp[m] = stamp;
+                gScore[m] = g;
+                cameFrom[m] = n;
+                open.Push(m, g + Heuristic(i + di, j + dj, gi, gj));
+            }
+        }
+        return false;
+    }
+
+    float Heuristic(int i, int j, int gi, int gj)
+    {
+        int dx = Math.Abs(i - gi), dz = Math.Abs(j - gj);
+        return (Math.Max(dx, dz) + 0.41421356f * Math.Min(dx, dz)) * weight;
+    }
+
+    /// <summary>Pulls the node path tight: from each corner, the farthest later point still in straight sight.</summary>
+    void Smooth(Vector3 startPoint, Vector3 endPoint, List<Vector3> corners)
+    {
+        float y = startPoint.Y;
+        endPoint.Y = y;
+        corners.Add(startPoint);
+        if (nodePath.Count <= 1) { if (endPoint != startPoint) corners.Add(endPoint); return; }
+
+        Vector3 Point(int k) => k == nodePath.Count - 1 ? endPoint : Center(nodePath[k], y);
+        var current = startPoint;
+        int k = 0;
+        while (k < nodePath.Count - 1)
+        {
+            int far = k + 1;
+            while (far + 1 < nodePath.Count && LineWalkable(current, Point(far + 1))) far++;
+            current = Point(far);
+            corners.Add(current);
+            k = far;
+        }
+    }
+
+    /// <summary>Whether every node the segment passes through is walkable (both sides where it crosses a node corner).</summary>
+    public bool LineWalkable(Vector3 a, Vector3 b)
+    {
+        float ax = (a.X - x0) / h, az = (a.Z - z0) / h, bx = (b.X - x0) / h, bz = (b.Z - z0) / h;
+        int i = (int)MathF.Floor(ax), j = (int)MathF.Floor(az);
+        int ie = (int)MathF.Floor(bx), je = (int)MathF.Floor(bz);
+        // A point on an edge between nodes belongs to the node on the segment's side.
+        if (bx == ie && bx > ax) ie--;
+        if (bz == je && bz > az) je--;
+        if (ax == i && bx < ax) i--;
+        if (az == j && bz < az) j--;
+        if (!Walkable(i, j)) return false;
+        float dx = bx - ax, dz = bz - az;
+        int si = dx > 0 ? 1 : -1, sj = dz > 0 ? 1 : -1;
+        float tDx = dx == 0 ? float.PositiveInfinity : MathF.Abs(1f / dx);
+        float tDz = dz == 0 ? float.PositiveInfinity : MathF.Abs(1f / dz);
+        float tx = dx == 0 ? float.PositiveInfinity : ((si > 0 ? i + 1 - ax : ax - i) * tDx);
+        float tz = dz == 0 ? float.PositiveInfinity : ((sj > 0 ? j + 1 - az : az - j) * tDz);
+        int guard = Math.Abs(ie - i) + Math.Abs(je - j) + 2;
+        while ((i != ie || j != je) && guard-- > 0)
+        {
+            if (MathF.Abs(tx - tz) < 1e-6f)
+            {
+                if (!Walkable(i + si, j) || !Walkable(i, j + sj)) return false;
+                i += si; j += sj; tx += tDx; tz += tDz;
+            }
+            else if (tx < tz) { i += si; tx += tDx; }
+            else { j += sj; tz += tDz; }
+            if (!Walkable(i, j)) return false;
+        }
+        return true;
+    }
+}
+
+/// <summary>A binary min-heap of node indices by cost, for the path search.</summary>
+sealed class NodeHeap
+{
+    (float cost, int node)[] items = new (float, int)[256];
+    int count;
+
+    public void Clear() => count = 0;
+
+    public void Push(int node, float cost)
+    {
+        if (count == items.Length) Array.Resize(ref items, count * 2);
+        int i = count++;
+        while (i > 0)
+        {
+            int parent = (i - 1) >> 1;
+            if (items[parent].cost <= cost) break;
+            items[i] = items[parent];
+            i = parent;
+        }
+        items[i] = (cost, node);
+    }
+
+    public bool TryPop(out int node)
+    {
+        if (count == 0) { node = -1; return false; }
+        node = items[0].node;
+        var last = items[--count];
+        int i = 0;
+        while (true)
+        {
+            int child = 2 * i + 1;
+            if (child >= count) break;
+            if (child + 1 < count && items[child + 1].cost < items[child].cost) child++;
+            if (items[child].cost >= last.cost) break;
+            items[i] = items[child];
+            i = child;
+        }
+        if (count > 0) items[i] = last;
+        return true;
+    }
+}

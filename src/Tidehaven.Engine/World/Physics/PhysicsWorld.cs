@@ -1,0 +1,384 @@
+using System.Numerics;
+
+namespace Tidehaven.Engine;
+
+/// <summary>
+/// The enabled colliders and bodies. Each physics step it moves the bodies, then reports trigger overlaps.
+/// Queries refresh the colliders' world shapes first when anything moved (or once per frame, which also catches
+/// changed shape fields; <see cref="Physics.SyncTransforms"/> forces it). Colliders are bucketed on the ground
+/// plane so a ray only looks at the buckets it crosses.
+/// </summary>
+public sealed class PhysicsWorld : FrameSystem
+{
+    const float BucketSize = 4f;
+    const int LargeBucketSpan = 16;
+
+    readonly List<Collider> colliders = new();
+    readonly List<Rigidbody> bodies = new();
+    readonly Dictionary<long, List<Collider>> buckets = new();
+    readonly Stack<List<Collider>> spareLists = new();
+    readonly List<Collider> large = new();
+    Bounds allBounds;
+    bool membershipChanged = true;
+    int syncedEpoch = -1, syncedFrame = -1;
+    int queryStamp;
+
+    List<(Collider a, Collider b)> pairs = new(), nextPairs = new();
+    HashSet<long> pairKeys = new(), nextPairKeys = new();
+
+    public static PhysicsWorld Instance => Runtime.Current.System<PhysicsWorld>();
+
+    public override FramePhase Phase => FramePhase.FixedStep;
+
+    public IReadOnlyList<Collider> Colliders => colliders;
+
+    internal void Add(Collider c) { colliders.Add(c); membershipChanged = true; }
+    internal void Remove(Collider c) { colliders.Remove(c); membershipChanged = true; }
+    internal void Add(Rigidbody b) { if (!bodies.Contains(b)) bodies.Add(b); membershipChanged = true; }
+    internal void Remove(Rigidbody b) { bodies.Remove(b); membershipChanged = true; }
+
+    public override void Run()
+    {
+        Sync(force: true);
+        StepBodies(Time.DeltaTime);
+        Sync();
+        ReportTriggers();
+    }
+
+    // --- world shapes ----------------------------------------------------------------------------------------
+
+    internal void Sync(bool force = false)
+    {
+        if (!force && !membershipChanged && syncedEpoch == SceneObject.TransformEpoch && syncedFrame == Time.FrameCount) return;
+        syncedFrame = Time.FrameCount;
+        if (membershipChanged) Rebuild();
+        else
+        {
+            // Only what moved or changed shape is refreshed and filed again.
+            foreach (var c in colliders)
+            {
+                if (!c.NeedsRefresh()) continue;
+                Unfile(c);
+                c.Refresh();
+                File(c);
+                allBounds.Encapsulate(c.worldBounds);
+            }
+        }
+        // Refreshing read the world matrices, which does not count as a move.
+        syncedEpoch = SceneObject.TransformEpoch;
+    }
+
+    void Rebuild()
+    {
+        membershipChanged = false;
+        foreach (var list in buckets.Values) { list.Clear(); spareLists.Push(list); }
+        buckets.Clear();
+        large.Clear();
+        allBounds = default;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            c.Refresh();
+            if (i == 0) allBounds = c.worldBounds; else allBounds.Encapsulate(c.worldBounds);
+            File(c);
+        }
+    }
+
+    void File(Collider c)
+    {
+        var b = c.worldBounds;
+        Cell(b.Min, out int x0, out int z0);
+        Cell(b.Max, out int x1, out int z1);
+        c.bucketX0 = x0; c.bucketZ0 = z0; c.bucketX1 = x1; c.bucketZ1 = z1;
+        c.inLarge = x1 - x0 >= LargeBucketSpan || z1 - z0 >= LargeBucketSpan;
+        if (c.inLarge) { large.Add(c); return; }
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                long key = Key(x, z);
+                if (!buckets.TryGetValue(key, out var list))
+                {
+                    list = spareLists.Count > 0 ? spareLists.Pop() : new List<Collider>();
+                    buckets[key] = list;
+                }
+                list.Add(c);
+            }
+    }
+
+    void Unfile(Collider c)
+    {
+        if (c.inLarge) { large.Remove(c); return; }
+        for (int z = c.bucketZ0; z <= c.bucketZ1; z++)
+            for (int x = c.bucketX0; x <= c.bucketX1; x++)
+            {
+                long key = Key(x, z);
+                if (!buckets.TryGetValue(key, out var list)) continue;
+                list.Remove(c);
+                if (list.Count == 0) { buckets.Remove(key); spareLists.Push(list); }
+            }
+    }
+
+    static void Cell(Vector3 p, out int x, out int z)
+    {
+        x = (int)MathF.Floor(p.X / BucketSize);
+        z = (int)MathF.Floor(p.Z / BucketSize);
+    }
+
+    static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
+
+    static bool Accepts(Collider c, int layerMask, bool hitTriggers) =>
+        (layerMask & (1 << c.Owner.Layer)) != 0 && (hitTriggers || !c.isTrigger);
+
+    // --- rays ------------------------------------------------------------------------------------------------
+
+    internal bool Raycast(Ray ray, float maxDistance, int layerMask, bool hitTriggers, out RaycastHit hit)
+    {
+        Sync();
+        hit = default;
+        if (ray.Direction == Vector3.Zero) return false;
+        int stamp = ++queryStamp;
+        Collider? best = null;
+        float bestDistance = maxDistance;
+
+        void Test(Collider c)
+        {
+            if (c.bucketStamp == stamp) return;
+            c.bucketStamp = stamp;
+            if (!Accepts(c, layerMask, hitTriggers)) return;
+            // Of equal distances the collider met first wins.
+            if (c.Intersect(ray, out float d) && (d < bestDistance || (best is null && d <= bestDistance)))
+            {
+                best = c;
+                bestDistance = d;
+            }
+        }
+
+        foreach (var c in large) Test(c);
+        if (colliders.Count > large.Count && ClipToBounds(ray, allBounds, maxDistance, out float tEnter, out float tExit))
+            WalkBuckets(ray, tEnter, tExit, ref bestDistance, Test);
+
+        if (best is null) return false;
+        hit = new RaycastHit(best, ray.GetPoint(bestDistance), bestDistance);
+        return true;
+    }
+
+    delegate void BucketVisitor(Collider c);
+
+    void WalkBuckets(in Ray ray, float tEnter, float tExit, ref float bestDistance, BucketVisitor visit)
+    {
+        var p = ray.GetPoint(tEnter);
+        var d = ray.Direction;
+        Cell(p, out int cx, out int cz);
+        int stepX = d.X > 0 ? 1 : -1, stepZ = d.Z > 0 ? 1 : -1;
+        float tMaxX = MathF.Abs(d.X) < 1e-9f ? float.PositiveInfinity : tEnter + (((cx + (stepX > 0 ? 1 : 0)) * BucketSize) - p.X) / d.X;
+        float tMaxZ = MathF.Abs(d.Z) < 1e-9f ? float.PositiveInfinity : tEnter + (((cz + (stepZ > 0 ? 1 : 0)) * BucketSize) - p.Z) / d.Z;
+        float tDeltaX = MathF.Abs(d.X) < 1e-9f ? float.PositiveInfinity : BucketSize / MathF.Abs(d.X);
+        float tDeltaZ = MathF.Abs(d.Z) < 1e-9f ? float.PositiveInfinity : BucketSize / MathF.Abs(d.Z);
+        while (true)
+        {
+            if (buckets.TryGetValue(Key(cx, cz), out var list))
+                for (int i = 0; i < list.Count; i++) visit(list[i]);
+            float next = MathF.Min(tMaxX, tMaxZ);
+            if (next > tExit || bestDistance <= next) return;
+            if (tMaxX < tMaxZ) { cx += stepX; tMaxX += tDeltaX; }
+            else { cz += stepZ; tMaxZ += tDeltaZ; }
+        }
+    }
+
+    static bool ClipToBounds(in Ray ray, Bounds b, float maxDistance, out float tEnter, out float tExit)
+    {
+        tEnter = 0; tExit = maxDistance;
+        var min = b.Min - new Vector3(1e-3f); var max = b.Max + new Vector3(1e-3f);
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = axis == 0 ? ray.Origin.X : axis == 1 ? ray.Origin.Y : ray.Origin.Z;
+            float d = axis == 0 ? ray.Direction.X : axis == 1 ? ray.Direction.Y : ray.Direction.Z;
+            float lo = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z;
+            float hi = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
+            if (MathF.Abs(d) < 1e-12f) { if (o < lo || o > hi) return false; continue; }
+            float t0 = (lo - o) / d, t1 = (hi - o) / d;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            tEnter = MathF.Max(tEnter, t0);
+            tExit = MathF.Min(tExit, t1);
+            if (tEnter > tExit) return false;
+        }
+        return true;
+    }
+
+    internal List<RaycastHit> RaycastAll(in Ray ray, float maxDistance, int layerMask, bool hitTriggers)
+    {
+        Sync();
+        var hits = new List<RaycastHit>();
+        if (ray.Direction == Vector3.Zero) return hits;
+        foreach (var c in colliders)
+            if (Accepts(c, layerMask, hitTriggers) && c.Intersect(ray, out float d) && d <= maxDistance)
+                hits.Add(new RaycastHit(c, ray.GetPoint(d), d));
+        hits.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        return hits;
+    }
+
+    // --- overlaps --------------------------------------------------------------------------------------------
+
+    /// <summary>Colliders whose world box meets <paramref name="box"/> and that pass <paramref name="test"/>, in the order the colliders were made.</summary>
+    internal List<Collider> Overlap(Bounds box, int layerMask, bool hitTriggers, Func<Collider, bool> test, Collider? except = null)
+    {
+        Sync();
+        var found = new List<Collider>();
+        int stamp = ++queryStamp;
+        void Consider(Collider c)
+        {
+            if (c.bucketStamp == stamp) return;
+            c.bucketStamp = stamp;
+            if (c == except || !Accepts(c, layerMask, hitTriggers) || !c.worldBounds.Intersects(box)) return;
+            if (test(c)) found.Add(c);
+        }
+        foreach (var c in large) Consider(c);
+        Cell(box.Min, out int x0, out int z0);
+        Cell(box.Max, out int x1, out int z1);
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > buckets.Count)
+        {
+            foreach (var c in colliders) Consider(c);
+        }
+        else
+        {
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++)
+                    if (buckets.TryGetValue(Key(x, z), out var list))
+                        for (int i = 0; i < list.Count; i++) Consider(list[i]);
+        }
+        found.Sort(static (a, b) => a.id.CompareTo(b.id));
+        return found;
+    }
+
+    // --- bodies ----------------------------------------------------------------------------------------------
+
+    void StepBodies(float dt)
+    {
+        if (bodies.Count == 0 || dt <= 0) return;
+        foreach (var body in bodies.ToArray())
+        {
+            if (body.isKinematic || !body.IsActiveAndEnabled) continue;
+            var own = new List<Collider>();
+            foreach (var c in colliders) if (!c.isTrigger && c.body == body) own.Add(c);
+            var o = body.Owner;
+            var move = body.velocity * dt;
+            if (own.Count == 0) { o.Position += move; continue; }
+
+            var done = new Vector3(0, move.Y, 0);
+            if (move.X != 0)
+            {
+                float x = Allowed(own, done, 0, move.X);
+                if (x != move.X) body.velocity.X = 0;
+                done.X = x;
+            }
+            if (move.Z != 0)
+            {
+                float z = Allowed(own, done, 2, move.Z);
+                if (z != move.Z) body.velocity.Z = 0;
+                done.Z = z;
+            }
+            o.Position += done;
+        }
+    }
+
+    /// <summary>
+    /// How far the body's colliders, already offset by <paramref name="done"/>, may go along one ground axis before
+    /// they meet a solid collider they do not already overlap: the whole way, or up to contact (found by halving).
+    /// </summary>
+    float Allowed(List<Collider> own, Vector3 done, int axis, float amount)
+    {
+        Vector3 Step(float a) => axis == 0 ? new Vector3(a, 0, 0) : new Vector3(0, 0, a);
+        if (!Blocked(own, done, Step(amount))) return amount;
+        float free = 0, blocked = amount;
+        for (int i = 0; i < 12; i++)
+        {
+            float mid = (free + blocked) * 0.5f;
+            if (Blocked(own, done, Step(mid))) blocked = mid; else free = mid;
+        }
+        return free;
+    }
+
+    bool Blocked(List<Collider> own, Vector3 done, Vector3 step)
+    {
+        foreach (var mine in own)
+        {
+            var was = mine.worldBounds; was.Center += done;
+            var moved = was; moved.Center += step;
+            foreach (var other in Overlap(moved, LayerMask.Everything, false, c => c.body is null || c.body != mine.body))
+                if (Meets(mine, moved, other) && !Meets(mine, was, other)) return true;
+        }
+        return false;
+    }
+
+    // Touching (within rounding) does not block, so a body resting against a wall can slide along it.
+    const float Contact = 1e-4f;
+
+    static bool Meets(Collider mine, Bounds at, Collider other)
+    {
+        if (mine is SphereCollider s) return other.MeetsSphere(at.Center, s.worldRadius - Contact);
+        var inner = at;
+        inner.Extents -= new Vector3(Contact, 0, Contact);
+        return other.MeetsBox(inner);
+    }
+
+    // --- triggers --------------------------------------------------------------------------------------------
+
+    void ReportTriggers()
+    {
+        nextPairs.Clear();
+        nextPairKeys.Clear();
+        foreach (var t in colliders)
+        {
+            if (!t.isTrigger) continue;
+            foreach (var other in Overlap(t.worldBounds, LayerMask.Everything, true, t.Overlaps, t))
+            {
+                // Parts of one object or of one body do not trigger each other.
+                if (other.Owner == t.Owner || (t.body is not null && t.body == other.body)) continue;
+                var (a, b) = t.id < other.id ? (t, other) : (other, t);
+                long key = PairKey(a, b);
+                if (nextPairKeys.Add(key)) nextPairs.Add((a, b));
+            }
+        }
+
+        foreach (var (a, b) in pairs)
+        {
+            if (nextPairKeys.Contains(PairKey(a, b))) continue;
+            if (IsRegistered(a)) Notify(a, b, TriggerEvent.Exit);
+            if (IsRegistered(b)) Notify(b, a, TriggerEvent.Exit);
+        }
+        foreach (var (a, b) in nextPairs)
+        {
+            var kind = pairKeys.Contains(PairKey(a, b)) ? TriggerEvent.Stay : TriggerEvent.Enter;
+            if (IsRegistered(a) && IsRegistered(b)) { Notify(a, b, kind); Notify(b, a, kind); }
+        }
+        (pairs, nextPairs) = (nextPairs, pairs);
+        (pairKeys, nextPairKeys) = (nextPairKeys, pairKeys);
+    }
+
+    static long PairKey(Collider a, Collider b) => ((long)a.id << 32) | (uint)b.id;
+
+    static bool IsRegistered(Collider c) => c.IsActiveAndEnabled;
+
+    enum TriggerEvent { Enter, Stay, Exit }
+
+    static void Notify(Collider self, Collider other, TriggerEvent kind)
+    {
+        Deliver(self.Owner, other, kind);
+        var body = self.body;
+        if (body is not null && body.IsAlive && body.Owner != self.Owner) Deliver(body.Owner, other, kind);
+    }
+
+    static void Deliver(SceneObject target, Collider other, TriggerEvent kind)
+    {
+        foreach (var comp in target.Components.ToArray())
+        {
+            if (comp is not ITriggerHandler h || !comp.IsActiveAndEnabled) continue;
+            switch (kind)
+            {
+                case TriggerEvent.Enter: Runtime.Current.Guard(comp, "OnTriggerEnter", _ => h.OnTriggerEnter(other)); break;
+                case TriggerEvent.Stay: Runtime.Current.Guard(comp, "OnTriggerStay", _ => h.OnTriggerStay(other)); break;
+                default: Runtime.Current.Guard(comp, "OnTriggerExit", _ => h.OnTriggerExit(other)); break;
+            }
+        }
+    }
+}
