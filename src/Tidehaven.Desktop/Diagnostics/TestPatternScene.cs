@@ -1,0 +1,72 @@
+using System.Numerics;
+using Tidehaven.Desktop.Rendering;
+using Tidehaven.Desktop.Text;
+using Tidehaven.Engine;
+
+namespace Tidehaven.Desktop.Diagnostics;
+
+/// <summary>
+/// The scene the desktop tests play against (<c>--scene test-pattern</c>): a map camera over a row of coloured
+/// squares (plain, tinted, grey-scale, additive), a flipped, a sliced and a tiled sprite, a square that jumps when
+/// tapped, one that can be dragged, one that Space switches off, and a line of text with accents and CJK.
+/// At 1280x720 one world unit is 72 pixels and world (x, z) lands on window pixel (640 + 72x, 360 − 72z).
+/// </summary>
+public static class TestPatternScene
+{
+    public const string Name = "test-pattern";
+    public const string Label = "Nível ação 等级 商店";
+
+    public static void Build(Runtime runtime, FramePainter painter)
+    {
+        runtime.ReplaceScenes(Name, -1);
+        var white = new Sprite(PatternArt.Solid(4, Color.White), pixelsPerUnit: 4) { Id = "white" };
+
+        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag, LocalPosition = new Vector3(0, 10, 0) };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.LookDown();
+        camera.orthographicSize = 5;
+        camera.backgroundColor = Color.Hex("#304D78");
+
+        Square("Red", white, -4, 2, Color.Red);
+        Square("Green", white, -2, 2, Color.Green);
+        Square("Grey", white, 0, 2, Color.Blue).material = Material.Grayscale;
+        Square("Under", white, 2, 2, Color.Green);
+        var over = Square("Additive", white, 2, 2, Color.Red);
+        over.material = new Material { Id = "additive", Kind = MaterialKind.Additive };
+        over.sortingOrder = 1;
+        Square("Tinted", white, 4, 2, Color.White).material = new Material { Id = "orange", Kind = MaterialKind.Tint, Tint = new Color(1, 0.5f, 0) };
+
+        Square("Mover", white, -4, -1, Color.Yellow).Owner.AddComponent<TapMover>();
+        Square("Dragged", white, 2, -1, new Color(1, 0, 1)).Owner.AddComponent<DragFollower>();
+
+        var flip = Square("Flipped", new Sprite(PatternArt.Halves(4, Color.Red, Color.White), pixelsPerUnit: 4), -5, -3, Color.White);
+        flip.flipX = true;
+
+        var frame = Square("Frame", new Sprite(PatternArt.Frame(8, 2, Color.Hex("#1B2A4A"), Color.Hex("#F4ECD6")), pixelsPerUnit: 8) { Border = new Vector4(2) }, -2.5f, -3, Color.White);
+        frame.drawMode = SpriteDrawMode.Sliced;
+        frame.size = new Vector2(3, 1.2f);
+
+        var tiles = Square("Tiles", new Sprite(PatternArt.Checker(4, Color.Hex("#3FA7B5"), Color.Hex("#9FE0D0")), pixelsPerUnit: 8), 1, -3, Color.White);
+        tiles.drawMode = SpriteDrawMode.Tiled;
+        tiles.size = new Vector2(2.5f, 1);
+
+        var toggled = Square("Toggled", white, 4, -3, Color.Hex("#00FFFF"));
+        var probe = cameraObject.AddComponent<InputProbe>();
+        probe.target = toggled.Owner;
+
+        painter.Canvas.Add(100, () =>
+        {
+            TextDrawing.DrawAtTop(Label, new Vector2(16, 16), 20, Color.White);
+            if (probe.Exists() && probe.Typed.Length > 0) TextDrawing.DrawAtTop(probe.Typed, new Vector2(16, 48), 20, Color.Yellow);
+        });
+    }
+
+    static SpriteRenderer Square(string name, Sprite sprite, float x, float z, Color colour)
+    {
+        var o = new SceneObject(name) { LocalPosition = new Vector3(x, 0, z), LocalRotation = Rotations.Euler(90, 0, 0) };
+        var r = o.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.color = colour;
+        return r;
+    }
+}
