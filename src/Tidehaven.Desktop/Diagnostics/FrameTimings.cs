@@ -28,7 +28,8 @@ public sealed class FrameTimings
         Line(output, "tick + submission (CPU per frame)", cpu);
         Line(output, "whole frame with present", frame);
         double mean = frame.Count == 0 ? 0 : frame.Average();
-        output.WriteLine($"bench-draw: uncapped rate {(mean > 0 ? 1000 / mean : 0):F0} frames per second");
+        int slow = frame.Count(ms => ms > 1000.0 / 60);
+        output.WriteLine($"bench-draw: uncapped rate {(mean > 0 ? 1000 / mean : 0):F0} frames per second; {slow} of {frame.Count} frames over 16.7 ms");
     }
 
     static void Line(TextWriter output, string what, List<double> samples)

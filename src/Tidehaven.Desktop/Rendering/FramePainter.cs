@@ -67,9 +67,7 @@ public sealed class FramePainter : IDisposable
         if (offscreen) Raylib.BeginTextureMode(targets.Get(camera.targetTexture!));
         int width = offscreen ? camera.targetTexture!.Width : Engine.Screen.Width;
         int height = offscreen ? camera.targetTexture!.Height : Engine.Screen.Height;
-        context.Camera = camera;
-        context.TargetWidth = width;
-        context.TargetHeight = height;
+        context.BeginCamera(camera, width, height);
 
         var px = camera.PixelRect;
         int sx = (int)MathF.Round(px.X), sy = (int)MathF.Round(height - px.YMax);
