@@ -15,6 +15,8 @@ public static class TestPatternScene
 {
     public const string Name = "test-pattern";
     public const string Label = "Nível ação 等级 商店";
+    public static readonly Color CornerBackground = Color.Hex("#10182A");
+    public static readonly Color OffscreenBackground = Color.Hex("#5A2A2A");
 
     public static void Build(Runtime runtime, FramePainter painter)
     {
@@ -54,8 +56,25 @@ public static class TestPatternScene
         var probe = cameraObject.AddComponent<InputProbe>();
         probe.target = toggled.Owner;
 
+        // A corner view (a viewport on the window, drawn after the main camera) and an off-screen one whose
+        // picture the canvas shows at the top right.
+        var corner = new SceneObject("Corner Camera") { LocalPosition = new Vector3(0, 10, 0) }.AddComponent<Camera>();
+        corner.LookDown();
+        corner.orthographicSize = 10;
+        corner.depth = 1;
+        corner.viewport = new Rect(0.8f, 0, 0.2f, 0.2f);
+        corner.backgroundColor = CornerBackground;
+        var offscreen = new SceneObject("Offscreen Camera") { LocalPosition = new Vector3(0, 10, 0) }.AddComponent<Camera>();
+        offscreen.LookDown();
+        offscreen.depth = -1;
+        offscreen.targetTexture = new RenderTexture(128, 72) { Id = "offscreen" };
+        offscreen.backgroundColor = OffscreenBackground;
+
         painter.Canvas.Add(100, () =>
         {
+            if (painter.Targets.TryGetTexture(offscreen.targetTexture, out var picture))
+                Raylib_cs.Raylib.DrawTexturePro(picture, new Raylib_cs.Rectangle(0, 0, picture.Width, -picture.Height),
+                    new Raylib_cs.Rectangle(Engine.Screen.Width - 144, 16, 128, 72), Vector2.Zero, 0, Raylib_cs.Color.White);
             TextDrawing.DrawAtTop(Label, new Vector2(16, 16), 20, Color.White);
             if (probe.Exists() && probe.Typed.Length > 0) TextDrawing.DrawAtTop(probe.Typed, new Vector2(16, 48), 20, Color.Yellow);
         });

@@ -46,13 +46,19 @@ public class ScriptedPlayTests
             Assert.Equal((0x1B, 0x2A, 0x4A), before.At(360, 540)); // sliced frame: edge and centre
             Assert.Equal((0xF4, 0xEC, 0xD6), before.At(460, 576));
             Assert.Equal((0, 255, 255), before.At(928, 576));
+            // The corner camera's viewport (lower right, drawn after the main camera) and the off-screen camera's
+            // picture shown upright at the top right: both see the red square at world (-4, 2).
+            Assert.Equal((0x10, 0x18, 0x2A), before.At(1275, 715));
+            Assert.Equal((255, 0, 0), before.At(1123, 633));
+            Assert.Equal((0x5A, 0x2A, 0x2A), before.At(1140, 20));
+            Assert.Equal((255, 0, 0), before.At(1171, 37));
             Assert.True(before.InkIn(10, 10, 125, 40) > 80, "the Latin label did not draw");
             Assert.True(before.InkIn(126, 10, 215, 40) > 60, "the CJK characters did not draw");
         }
 
         using (var after = new Picture(Path.Combine(dir.FullName, "after.png")))
         {
-            var background = after.At(1200, 700);
+            var background = after.At(640, 320);
             Assert.Equal(background, after.At(352, 432));           // the tapped square left...
             Assert.Equal((255, 255, 0), Yellowish(after.At(568, 432))); // ...and landed 3 units right
             Assert.Equal((255, 0, 255), after.At(928, 504));       // dragged to the drop point
