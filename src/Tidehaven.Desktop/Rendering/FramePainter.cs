@@ -16,6 +16,7 @@ public sealed class FramePainter : IDisposable
     readonly DrawContext context;
     HashSet<Renderer> visible = new(), visibleBefore = new();
     readonly HashSet<Type> failedDrawers = new();
+    readonly DrawOrder order = new();
 
     public FramePainter()
     {
@@ -84,8 +85,10 @@ public sealed class FramePainter : IDisposable
         }
 
         var view = camera.ViewBounds();
-        foreach (var renderer in registry.InDrawOrder(camera.cullingMask))
+        order.Sort(registry.Renderers, camera.cullingMask);
+        for (int i = 0; i < order.Count; i++)
         {
+            var renderer = order[i];
             if (!view.Intersects(renderer.WorldBounds)) { RenderersCulled++; continue; }
             var type = renderer.GetType();
             var drawer = Drawers.For(type);
