@@ -8,7 +8,8 @@ namespace Tidehaven.Desktop.Diagnostics;
 /// <summary>
 /// The scene the desktop tests play against (<c>--scene test-pattern</c>): a map camera over a row of coloured
 /// squares (plain, tinted, grey-scale, additive), a flipped, a sliced and a tiled sprite, a square that jumps when
-/// tapped, one that can be dragged, one that Space switches off, and a line of text with accents and CJK.
+/// tapped, one that can be dragged, one that Space switches off, one far outside every view, a corner viewport
+/// camera, an off-screen camera shown on the canvas, and a line of text with accents and CJK.
 /// At 1280x720 one world unit is 72 pixels and world (x, z) lands on window pixel (640 + 72x, 360 − 72z).
 /// </summary>
 public static class TestPatternScene
@@ -38,7 +39,10 @@ public static class TestPatternScene
         over.sortingOrder = 1;
         Square("Tinted", white, 4, 2, Color.White).material = new Material { Id = "orange", Kind = MaterialKind.Tint, Tint = new Color(1, 0.5f, 0) };
 
-        Square("Mover", white, -4, -1, Color.Yellow).Owner.AddComponent<TapMover>();
+        var mover = Square("Mover", white, -4, -1, Color.Yellow).Owner;
+        mover.AddComponent<TapMover>();
+        mover.AddComponent<VisibilityProbe>();
+        Square("Far", white, 60, 0, Color.White).Owner.AddComponent<VisibilityProbe>(); // outside every camera
         Square("Dragged", white, 2, -1, new Color(1, 0, 1)).Owner.AddComponent<DragFollower>();
 
         var flip = Square("Flipped", new Sprite(PatternArt.Halves(4, Color.Red, Color.White), pixelsPerUnit: 4), -5, -3, Color.White);

@@ -73,6 +73,12 @@ public class ScriptedPlayTests
         var mover = objects["Mover"].GetProperty("report").GetProperty("TapMover");
         Assert.Equal(1, mover.GetProperty("taps").GetInt32());
         Assert.Equal(-1f, mover.GetProperty("x").GetSingle(), 3);
+        var seen = objects["Mover"].GetProperty("report").GetProperty("VisibilityProbe");
+        Assert.True(seen.GetProperty("visible").GetBoolean());
+        Assert.Equal(1, seen.GetProperty("becameVisible").GetInt32());
+        var far = objects["Far"].GetProperty("report").GetProperty("VisibilityProbe");
+        Assert.False(far.GetProperty("visible").GetBoolean());
+        Assert.Equal(0, far.GetProperty("becameVisible").GetInt32());
         var dragged = objects["Dragged"].GetProperty("report").GetProperty("DragFollower");
         Assert.Equal(4f, dragged.GetProperty("x").GetSingle(), 3);
         Assert.Equal(-2f, dragged.GetProperty("z").GetSingle(), 3);
