@@ -45,6 +45,10 @@ public static class TestPatternScene
         Square("Far", white, 60, 0, Color.White).Owner.AddComponent<VisibilityProbe>(); // outside every camera
         Square("Dragged", white, 2, -1, new Color(1, 0, 1)).Owner.AddComponent<DragFollower>();
 
+        // Turned 45 degrees in the map's plane: a diamond, drawn as a general quad.
+        var diamond = Square("Diamond", white, 5.5f, -1, Color.White);
+        diamond.Owner.LocalRotation = Rotations.Euler(90, 0, 0) * Rotations.Euler(0, 0, 45);
+
         var flip = Square("Flipped", new Sprite(PatternArt.Halves(4, Color.Red, Color.White), pixelsPerUnit: 4), -5, -3, Color.White);
         flip.flipX = true;
 
@@ -80,7 +84,8 @@ public static class TestPatternScene
                 Raylib_cs.Raylib.DrawTexturePro(picture, new Raylib_cs.Rectangle(0, 0, picture.Width, -picture.Height),
                     new Raylib_cs.Rectangle(Engine.Screen.Width - 144, 16, 128, 72), Vector2.Zero, 0, Raylib_cs.Color.White);
             TextDrawing.DrawAtTop(Label, new Vector2(16, 16), 20, Color.White);
-            if (probe.Exists() && probe.Typed.Length > 0) TextDrawing.DrawAtTop(probe.Typed, new Vector2(16, 48), 20, Color.Yellow);
+            // The typed line by its bottom-left corner in screen points, 48 pixels below the window's top.
+            if (probe.Exists() && probe.Typed.Length > 0) TextDrawing.Draw(probe.Typed, new Vector2(16, Engine.Screen.Height - 68), 20, Color.Yellow);
         });
     }
 

@@ -46,6 +46,9 @@ public class ScriptedPlayTests
             Assert.Equal((0x1B, 0x2A, 0x4A), before.At(360, 540)); // sliced frame: edge and centre
             Assert.Equal((0xF4, 0xEC, 0xD6), before.At(460, 576));
             Assert.Equal((0, 255, 255), before.At(928, 576));
+            Assert.Equal((255, 255, 255), before.At(1036, 432));     // the diamond's centre...
+            Assert.Equal((255, 255, 255), before.At(1036, 432 - 45)); // ...its top point, beyond a square's edge
+            Assert.Equal(before.At(640, 320), before.At(1036 - 30, 432 - 30)); // where a square's corner would be
             // The corner camera's viewport (lower right, drawn after the main camera) and the off-screen camera's
             // picture shown upright at the top right: both see the red square at world (-4, 2).
             Assert.Equal((0x10, 0x18, 0x2A), before.At(1275, 715));
