@@ -26,7 +26,7 @@ public static class HeadlessHost
         }
         finally
         {
-            if (options.State is not null) StateFile.Write(options.State, runtime);
+            if (options.State is not null) StateFile.TryWrite(options.State, runtime);
             runtime.Quit();
         }
         Log.Info($"Headless run finished after {done} frames");

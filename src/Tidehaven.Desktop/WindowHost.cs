@@ -66,7 +66,7 @@ public sealed class WindowHost
         }
         finally
         {
-            if (options.State is not null) WriteState(options.State);
+            if (options.State is not null) StateFile.TryWrite(options.State, runtime);
             // Quit callbacks save the game before anything is torn down.
             runtime.Quit();
             painter.Dispose();
@@ -140,15 +140,6 @@ public sealed class WindowHost
         int size = Math.Max(20, Engine.Screen.Height / 8);
         int width = Raylib.MeasureText(title, size);
         Raylib.DrawText(title, (Engine.Screen.Width - width) / 2, (Engine.Screen.Height - size) / 2, size, Ink);
-    }
-
-    void WriteState(string path)
-    {
-        try { StateFile.Write(path, runtime); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"State file could not be written: {ex.Message}");
-        }
     }
 
     static void SaveScreenshot(string path)

@@ -15,6 +15,21 @@ namespace Tidehaven.Desktop.Scripting;
 /// </summary>
 public static class StateFile
 {
+    /// <summary>Writes the file; a failure is logged, since the run itself went well.</summary>
+    public static bool TryWrite(string path, Runtime runtime)
+    {
+        try
+        {
+            Write(path, runtime);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"State file could not be written: {ex.Message}");
+            return false;
+        }
+    }
+
     public static void Write(string path, Runtime runtime)
     {
         var full = Path.GetFullPath(path);
