@@ -11,6 +11,7 @@ public static class HeadlessHost
         int frames = options.Frames ?? 600;
         var player = script is null ? null : new ScriptPlayer(script);
         int done = 0;
+        bool stateFailed = false;
         try
         {
             for (; done < frames; done++)
@@ -26,10 +27,10 @@ public static class HeadlessHost
         }
         finally
         {
-            if (options.State is not null) StateFile.TryWrite(options.State, runtime);
+            if (options.State is not null && !StateFile.TryWrite(options.State, runtime)) stateFailed = true;
             runtime.Quit();
         }
         Log.Info($"Headless run finished after {done} frames");
-        return 0;
+        return stateFailed ? 1 : 0;
     }
 }

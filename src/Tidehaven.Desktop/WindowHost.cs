@@ -23,6 +23,8 @@ public sealed class WindowHost
     bool focused;
     int frame;
     int lastTarget = -2;
+    // A screenshot or state file that was asked for and not written fails the run.
+    bool outputFailed;
 
     public WindowHost(Options options, Runtime runtime, Script? script = null)
     {
@@ -66,14 +68,14 @@ public sealed class WindowHost
         }
         finally
         {
-            if (options.State is not null) StateFile.TryWrite(options.State, runtime);
+            if (options.State is not null && !StateFile.TryWrite(options.State, runtime)) outputFailed = true;
             // Quit callbacks save the game before anything is torn down.
             runtime.Quit();
             painter.Dispose();
             TextDrawing.Unload();
             Raylib.CloseWindow();
         }
-        return 0;
+        return outputFailed ? 1 : 0;
     }
 
     /// <summary>One frame: window events, input, the engine tick, drawing. False when the run is over.</summary>
@@ -142,16 +144,26 @@ public sealed class WindowHost
         Raylib.DrawText(title, (Engine.Screen.Width - width) / 2, (Engine.Screen.Height - size) / 2, size, Ink);
     }
 
-    static void SaveScreenshot(string path)
+    void SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        try { Directory.CreateDirectory(Path.GetDirectoryName(full)!); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot could not be written: {full}: {ex.Message}");
+            outputFailed = true;
+            return;
+        }
         Rlgl.DrawRenderBatchActive(); // pending batched draws would be missing from the picture
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            if (!Raylib.ExportImage(image, full)) Log.Error($"Screenshot could not be written: {full}");
-            else Log.Info($"Screenshot written: {full}");
+            if (Raylib.ExportImage(image, full)) Log.Info($"Screenshot written: {full}");
+            else
+            {
+                Log.Error($"Screenshot could not be written: {full}");
+                outputFailed = true;
+            }
         }
         finally { Raylib.UnloadImage(image); }
     }

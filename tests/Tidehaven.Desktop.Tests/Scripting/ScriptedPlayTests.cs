@@ -107,4 +107,19 @@ public class ScriptedPlayTests
         Assert.Contains("broken.txt:3: unknown step 'jump'", run.Errors);
         dir.Delete(true);
     }
+
+    [WindowFact]
+    public void A_screenshot_or_state_file_that_cannot_be_written_fails_the_run()
+    {
+        var dir = Directory.CreateTempSubdirectory("tidehaven-script");
+        var blocker = Path.Combine(dir.FullName, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        var script = Path.Combine(dir.FullName, "shoot.txt");
+        File.WriteAllText(script, "screenshot not-a-folder/shot.png\nquit\n");
+        var run = GameProcess.Run(new[] { "--script", script, "--state", Path.Combine(blocker, "state.json") }, TimeSpan.FromSeconds(60));
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("Screenshot could not be written", run.Errors);
+        Assert.Contains("State file could not be written", run.Errors);
+        dir.Delete(true);
+    }
 }
