@@ -63,6 +63,9 @@ public static class TestPatternScene
         var toggled = Square("Toggled", white, 4, -3, Color.Hex("#00FFFF"));
         var probe = cameraObject.AddComponent<InputProbe>();
         probe.target = toggled.Owner;
+        var paint = PatternArt.Solid(4, Color.Red);
+        Square("Repainted", new Sprite(paint, pixelsPerUnit: 4), -5.5f, -1, Color.White);
+        probe.repaint = paint;
 
         // A corner view (a viewport on the window, drawn after the main camera) and an off-screen one whose
         // picture the canvas shows at the top right.
@@ -80,9 +83,9 @@ public static class TestPatternScene
 
         painter.Canvas.Add(100, () =>
         {
-            if (painter.Targets.TryGetTexture(offscreen.targetTexture, out var picture))
-                Raylib_cs.Raylib.DrawTexturePro(picture, new Raylib_cs.Rectangle(0, 0, picture.Width, -picture.Height),
-                    new Raylib_cs.Rectangle(Engine.Screen.Width - 144, 16, 128, 72), Vector2.Zero, 0, Raylib_cs.Color.White);
+            painter.Screen.DrawRenderTexture(offscreen.targetTexture, new Rect(Engine.Screen.Width - 144, Engine.Screen.Height - 88, 128, 72), Color.White);
+            // The sliced frame again in screen space, at twice its pixel size, under the label.
+            painter.Screen.DrawSprite(frame.sprite!, new Rect(1136, Engine.Screen.Height - 150, 128, 48), Color.White, mode: SpriteDrawMode.Sliced, pixelScale: 2);
             TextDrawing.DrawAtTop(Label, new Vector2(16, 16), 20, Color.White);
             // The typed line by its bottom-left corner in screen points, 48 pixels below the window's top.
             if (probe.Exists() && probe.Typed.Length > 0) TextDrawing.Draw(probe.Typed, new Vector2(16, Engine.Screen.Height - 68), 20, Color.Yellow);

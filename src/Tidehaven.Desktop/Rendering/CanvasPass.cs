@@ -29,7 +29,7 @@ public sealed class CanvasPass
 
     public IDisposable Add(int sortOrder, Action draw) => Add(() => sortOrder, draw);
 
-    internal void Run()
+    internal void Run(Action? afterEach = null)
     {
         if (hooks.Count == 0) return;
         ordered.Clear();
@@ -41,6 +41,7 @@ public sealed class CanvasPass
         {
             try { ordered[i].Draw(); }
             catch (Exception ex) { Engine.Log.Exception(ex, "Exception in a canvas drawing hook"); }
+            afterEach?.Invoke();
         }
     }
 

@@ -21,11 +21,14 @@ public sealed class FramePainter : IDisposable
     public FramePainter()
     {
         context = new DrawContext(textures, quads, targets);
+        Screen = new ScreenDrawing(textures, quads, targets);
         Drawers.Register<SpriteRenderer>(new SpriteDrawer());
     }
 
     public RendererDrawers Drawers { get; } = new();
     public CanvasPass Canvas { get; } = new();
+    /// <summary>Sprites and render textures in screen space, for canvas hooks.</summary>
+    public ScreenDrawing Screen { get; }
     public TextureCache Textures => textures;
     public RenderTargets Targets => targets;
 
@@ -59,7 +62,7 @@ public sealed class FramePainter : IDisposable
     }
 
     /// <summary>The screen-space hooks, after the world.</summary>
-    public void DrawCanvases() => Canvas.Run();
+    public void DrawCanvases() => Canvas.Run(quads.Finish);
 
     void DrawCamera(RenderRegistry registry, Camera camera)
     {

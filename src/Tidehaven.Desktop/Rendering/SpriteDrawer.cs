@@ -20,28 +20,34 @@ public sealed class SpriteDrawer : IRendererDrawer
         var sprite = sr.sprite;
         if (sprite is null) return;
 
-        var texture = context.Textures.Get(sprite.Image);
         context.Quads.Use(sr.material);
-        var colour = QuadBatch.ColourFor(sr.color, sr.material);
-
         Span<Vector3> c = stackalloc Vector3[4];
         sr.LocalCorners(c);
-        float x0 = c[0].X, y0 = c[0].Y, x1 = c[2].X, y1 = c[2].Y;
-        if (x1 <= x0 || y1 <= y0) return;
-
         var plane = context.Project(sr.Owner.WorldMatrix);
-        if (sr.flipX) plane = plane.MirrorX(x0, x1);
-        if (sr.flipY) plane = plane.MirrorY(y0, y1);
+        DrawSprite(context.Quads, context.Textures.Get(sprite.Image), plane, sprite, sr.drawMode,
+            c[0].X, c[0].Y, c[2].X, c[2].Y, sr.flipX, sr.flipY, QuadBatch.ColourFor(sr.color, sr.material));
+    }
+
+    /// <summary>
+    /// A sprite over the local rectangle [x0, x1] x [y0, y1] of a projected plane, in any draw mode. The material
+    /// must already be in use. Screen-space drawing (the UI) calls this with a plane of window pixels.
+    /// </summary>
+    public static void DrawSprite(QuadBatch quads, Texture2D texture, ProjectedPlane plane, Sprite sprite, SpriteDrawMode mode,
+        float x0, float y0, float x1, float y1, bool flipX, bool flipY, Raylib_cs.Color colour)
+    {
+        if (x1 <= x0 || y1 <= y0) return;
+        if (flipX) plane = plane.MirrorX(x0, x1);
+        if (flipY) plane = plane.MirrorY(y0, y1);
 
         float w = texture.Width, h = texture.Height;
         var r = sprite.Rect;
         var uv = new UvRect(r.X / w, r.Y / h, (r.X + r.Width) / w, (r.Y + r.Height) / h);
 
-        switch (sr.drawMode)
+        switch (mode)
         {
-            case SpriteDrawMode.Sliced: Sliced(context.Quads, texture, plane, sprite, x0, y0, x1, y1, uv, colour); break;
-            case SpriteDrawMode.Tiled: Tiled(context.Quads, texture, plane, sprite, x0, y0, x1, y1, uv, colour); break;
-            default: Cell(context.Quads, texture, plane, x0, y0, x1, y1, uv, colour); break;
+            case SpriteDrawMode.Sliced: Sliced(quads, texture, plane, sprite, x0, y0, x1, y1, uv, colour); break;
+            case SpriteDrawMode.Tiled: Tiled(quads, texture, plane, sprite, x0, y0, x1, y1, uv, colour); break;
+            default: Cell(quads, texture, plane, x0, y0, x1, y1, uv, colour); break;
         }
     }
 

@@ -55,6 +55,9 @@ public class ScriptedPlayTests
             Assert.Equal((255, 0, 0), before.At(1123, 633));
             Assert.Equal((0x5A, 0x2A, 0x2A), before.At(1140, 20));
             Assert.Equal((255, 0, 0), before.At(1171, 37));
+            Assert.Equal((255, 0, 0), before.At(244, 432));         // an image Space will repaint
+            Assert.Equal((0x1B, 0x2A, 0x4A), before.At(1139, 104)); // the frame sliced in screen space at 2x:
+            Assert.Equal((0xF4, 0xEC, 0xD6), before.At(1140, 106)); // a 4-pixel edge
             Assert.True(before.InkIn(10, 10, 125, 40) > 80, "the Latin label did not draw");
             Assert.True(before.InkIn(126, 10, 215, 40) > 60, "the CJK characters did not draw");
         }
@@ -66,6 +69,7 @@ public class ScriptedPlayTests
             Assert.Equal((255, 255, 0), Yellowish(after.At(568, 432))); // ...and landed 3 units right
             Assert.Equal((255, 0, 255), after.At(928, 504));       // dragged to the drop point
             Assert.Equal(background, after.At(928, 576));           // switched off by Space
+            Assert.Equal((0, 0, 255), after.At(244, 432));          // repainted: the texture followed the image
             Assert.True(after.InkIn(10, 44, 60, 70) > 20, "the typed text did not draw");
         }
 
