@@ -14,9 +14,15 @@ public sealed class Options
     public string? State { get; private set; }
     public string? Lang { get; private set; }
     public int? Seed { get; private set; }
+    /// <summary>A diagnostic scene built in code (test-pattern); not part of the usage text.</summary>
+    public string? Scene { get; private set; }
+    public bool BenchDraw { get; private set; }
+
+    /// <summary>The options of this run, for the services that read them once they exist (data folder, language).</summary>
+    public static Options Current { get; set; } = new();
 
     public const string Usage =
-        "usage: Tidehaven.Desktop [--frames N] [--screenshot FILE] [--headless] [--bench]\n" +
+        "usage: Tidehaven.Desktop [--frames N] [--screenshot FILE] [--headless] [--bench] [--bench-draw]\n" +
         "                         [--data-dir DIR] [--script FILE] [--state FILE] [--lang en|pt] [--seed N]";
 
     /// <summary>Parses the arguments; a bad one gives an error text instead of options.</summary>
@@ -47,6 +53,11 @@ public sealed class Options
                     o.Lang = Next();
                     if (o.Lang is not ("en" or "pt")) return (null, "--lang takes en or pt");
                     break;
+                case "--scene":
+                    o.Scene = Next();
+                    if (o.Scene is not Diagnostics.TestPatternScene.Name) return (null, $"--scene takes {Diagnostics.TestPatternScene.Name}");
+                    break;
+                case "--bench-draw": o.BenchDraw = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--bench": o.Bench = true; break;
                 case "--help" or "-h": return (null, Usage);

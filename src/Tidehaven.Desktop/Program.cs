@@ -1,4 +1,5 @@
 using Tidehaven.Desktop;
+using Tidehaven.Desktop.Scripting;
 using Tidehaven.Engine;
 
 var (options, error) = Options.Parse(args);
@@ -7,11 +8,27 @@ if (options is null)
     Console.Error.WriteLine(error);
     return error == Options.Usage ? 0 : 2;
 }
+Options.Current = options;
 
 if (options.Bench) return Bench.Run(Console.Out);
+
+Script? script = null;
+if (options.Script is not null)
+{
+    try { script = Script.Load(options.Script); }
+    catch (ScriptException ex)
+    {
+        Console.Error.WriteLine($"error: {ex.Message}");
+        return 2;
+    }
+}
 
 if (options.Seed is int seed) Rand.InitState(seed);
 
 using var runtime = new Runtime();
-if (options.Headless) return HeadlessHost.Run(options, runtime);
-return new WindowHost(options, runtime).Run();
+if (options.Headless)
+{
+    if (options.Scene is not null || options.BenchDraw) Log.Warning("--scene and --bench-draw need the window; ignored with --headless");
+    return HeadlessHost.Run(options, runtime, script);
+}
+return new WindowHost(options, runtime, script).Run();

@@ -1,5 +1,10 @@
-using System.Numerics;
+using System.Diagnostics;
 using Raylib_cs;
+using Tidehaven.Desktop.Diagnostics;
+using Tidehaven.Desktop.Platform;
+using Tidehaven.Desktop.Rendering;
+using Tidehaven.Desktop.Scripting;
+using Tidehaven.Desktop.Text;
 using Tidehaven.Engine;
 
 namespace Tidehaven.Desktop;
@@ -12,17 +17,31 @@ public sealed class WindowHost
 
     readonly Options options;
     readonly Runtime runtime;
+    readonly ScriptPlayer? script;
+    readonly FrameTimings? timings;
+    FramePainter painter = null!;
+    bool focused;
+    int frame;
+    int lastTarget = -2;
+    // A screenshot or state file that was asked for and not written fails the run.
+    bool outputFailed;
 
-    public WindowHost(Options options, Runtime runtime)
+    public WindowHost(Options options, Runtime runtime, Script? script = null)
     {
         this.options = options;
         this.runtime = runtime;
+        this.script = script is null ? null : new ScriptPlayer(script);
+        if (options.BenchDraw) timings = new FrameTimings();
     }
+
+    /// <summary>The drawing of this window; other parts register their renderer drawers and canvas hooks here.</summary>
+    public FramePainter Painter => painter;
 
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // The benchmark measures what a frame costs, so it must not wait for the display.
+        Raylib.SetConfigFlags(timings is null ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : 0);
         Raylib.InitWindow(Engine.Screen.ReferenceWidth, Engine.Screen.ReferenceHeight, "Tidehaven");
         if (!Raylib.IsWindowReady())
         {
@@ -31,47 +50,77 @@ public sealed class WindowHost
         }
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game, not to closing the window
-        Raylib.SetTargetFPS(Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 0);
+        Rlgl.DisableBackfaceCulling(); // mirrored sprites turn their quads around
+        if (timings is not null) Time.TargetFrameRate = -1;
+        ApplyTargetFrameRate();
 
-        bool focused = Raylib.IsWindowFocused();
-        int frame = 0;
+        painter = new FramePainter();
+        if (options.Scene == TestPatternScene.Name) TestPatternScene.Build(runtime, painter);
+        if (options.BenchDraw) DrawBenchScene.Build(runtime);
+
+        focused = Raylib.IsWindowFocused();
         try
         {
-            while (true)
-            {
-                if (Raylib.WindowShouldClose()) break;
-                if (options.Frames is int limit && frame >= limit) break;
-
-                Engine.Screen.Width = Raylib.GetScreenWidth();
-                Engine.Screen.Height = Raylib.GetScreenHeight();
-                bool nowFocused = Raylib.IsWindowFocused();
-                if (nowFocused != focused)
-                {
-                    focused = nowFocused;
-                    runtime.SetFocus(focused);
-                }
-                FeedInput();
-                runtime.Tick();
-                if (Time.TargetFrameRate != lastTarget) ApplyTargetFrameRate();
-
-                frame++;
-                Raylib.BeginDrawing();
-                Draw();
-                bool last = options.Frames is int l && frame >= l;
-                if (last && options.Screenshot is not null) SaveScreenshot(options.Screenshot);
-                Raylib.EndDrawing();
-            }
+            while (Frame()) { }
+            if (timings is not null)
+                timings.Print(Console.Out, "5,000 tile sprites (tilemap stand-in) + 300 walking sprites",
+                    $"renderers drawn {painter.RenderersDrawn}, culled {painter.RenderersCulled}, quads {painter.Quads}, material switches {painter.StateChanges}");
         }
         finally
         {
+            if (options.State is not null && !StateFile.TryWrite(options.State, runtime)) outputFailed = true;
             // Quit callbacks save the game before anything is torn down.
             runtime.Quit();
+            painter.Dispose();
+            TextDrawing.Unload();
             Raylib.CloseWindow();
         }
-        return 0;
+        return outputFailed ? 1 : 0;
     }
 
-    int lastTarget = -2;
+    /// <summary>One frame: window events, input, the engine tick, drawing. False when the run is over.</summary>
+    bool Frame()
+    {
+        if (Raylib.WindowShouldClose()) { runtime.RequestQuit(); return false; }
+        if (options.Frames is int limit && frame >= limit) return false;
+        if (timings is { Done: true }) return false;
+
+        long t0 = Stopwatch.GetTimestamp();
+        FollowWindow();
+        ScriptFrame step = default;
+        bool scripted = script is not null && script.Feed(out step);
+        if (scripted && step.Quit) { runtime.RequestQuit(); return false; }
+        if (!scripted) DesktopInput.FeedFromWindow();
+        Input.Advance();
+
+        runtime.Tick();
+        if (Time.TargetFrameRate != lastTarget) ApplyTargetFrameRate();
+        frame++;
+        long t1 = Stopwatch.GetTimestamp();
+
+        Raylib.BeginDrawing();
+        Draw();
+        long t2 = Stopwatch.GetTimestamp();
+        if (scripted && step.Screenshot is not null) SaveScreenshot(step.Screenshot);
+        if (options.Frames is int l && frame >= l && options.Screenshot is not null) SaveScreenshot(options.Screenshot);
+        Raylib.EndDrawing();
+        long t3 = Stopwatch.GetTimestamp();
+
+        timings?.Add(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t0));
+        return true;
+    }
+
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    void FollowWindow()
+    {
+        Engine.Screen.Width = Raylib.GetScreenWidth();
+        Engine.Screen.Height = Raylib.GetScreenHeight();
+        bool nowFocused = Raylib.IsWindowFocused();
+        if (nowFocused == focused) return;
+        focused = nowFocused;
+        runtime.SetFocus(focused);
+    }
 
     void ApplyTargetFrameRate()
     {
@@ -79,17 +128,14 @@ public sealed class WindowHost
         Raylib.SetTargetFPS(lastTarget > 0 ? lastTarget : 0);
     }
 
-    static void FeedInput()
+    void Draw()
     {
-        var mouse = Raylib.GetMousePosition();
-        // The engine's screen points start at the bottom left.
-        Input.SetPointer(new Vector2(mouse.X, Engine.Screen.Height - mouse.Y),
-            Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Right));
-        Input.AddScroll(Raylib.GetMouseWheelMove());
-        Input.Advance();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        if (!painter.DrawWorld()) DrawPlaceholder();
+        painter.DrawCanvases();
     }
 
-    static void Draw()
+    static void DrawPlaceholder()
     {
         Raylib.ClearBackground(Ground);
         const string title = "Tidehaven";
@@ -98,16 +144,26 @@ public sealed class WindowHost
         Raylib.DrawText(title, (Engine.Screen.Width - width) / 2, (Engine.Screen.Height - size) / 2, size, Ink);
     }
 
-    static void SaveScreenshot(string path)
+    void SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        try { Directory.CreateDirectory(Path.GetDirectoryName(full)!); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot could not be written: {full}: {ex.Message}");
+            outputFailed = true;
+            return;
+        }
         Rlgl.DrawRenderBatchActive(); // pending batched draws would be missing from the picture
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            if (!Raylib.ExportImage(image, full)) Log.Error($"Screenshot could not be written: {full}");
-            else Log.Info($"Screenshot written: {full}");
+            if (Raylib.ExportImage(image, full)) Log.Info($"Screenshot written: {full}");
+            else
+            {
+                Log.Error($"Screenshot could not be written: {full}");
+                outputFailed = true;
+            }
         }
         finally { Raylib.UnloadImage(image); }
     }

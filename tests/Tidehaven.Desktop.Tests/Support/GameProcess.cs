@@ -29,9 +29,10 @@ public static class GameProcess
     public sealed record Result(int ExitCode, string Output, string Errors);
 
     /// <summary>Runs the game with these arguments and waits for it to end (killing it after the timeout).</summary>
-    public static Result Run(IEnumerable<string> gameArgs, TimeSpan timeout)
+    public static Result Run(IEnumerable<string> gameArgs, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
+        if (environment is not null) foreach (var (k, v) in environment) psi.Environment[k] = v;
         bool needXvfb = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         if (needXvfb)
         {

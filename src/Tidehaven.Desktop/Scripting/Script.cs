@@ -1,0 +1,131 @@
+using System.Globalization;
+using System.Numerics;
+using Tidehaven.Engine;
+
+namespace Tidehaven.Desktop.Scripting;
+
+/// <summary>
+/// A timed list of player actions read from a text file, one step a line, run frame by frame:
+/// <code>
+/// # a comment
+/// tap X Y                      press and release at a window point (pixels from the top left): 2 frames
+/// drag X0 Y0 X1 Y1 [FRAMES]    press, move over FRAMES frames (default 10), release
+/// key NAME [FRAMES]            hold an engine key (Space, A, Digit1, Escape...) for FRAMES frames (default 1), then release
+/// type TEXT                    the rest of the line arrives as typed characters: 1 frame
+/// scroll STEPS                 turn the wheel (positive is away from the player): 1 frame
+/// wait FRAMES                  do nothing for FRAMES frames
+/// screenshot FILE              a PNG of this frame (relative to the script's folder): 1 frame
+/// quit                         end the run
+/// </code>
+/// </summary>
+public sealed class Script
+{
+    public const int DefaultDragFrames = 10;
+
+    Script(IReadOnlyList<ScriptFrame> frames) => Frames = frames;
+
+    public IReadOnlyList<ScriptFrame> Frames { get; }
+
+    public static Script Load(string path)
+    {
+        var full = Path.GetFullPath(path);
+        string[] lines;
+        try { lines = File.ReadAllLines(full); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ScriptException($"{path}: cannot be read: {ex.Message}");
+        }
+        return Parse(lines, Path.GetFileName(full), Path.GetDirectoryName(full)!);
+    }
+
+    /// <summary>Reads script lines; <paramref name="folder"/> anchors relative screenshot paths.</summary>
+    public static Script Parse(IReadOnlyList<string> lines, string name, string folder)
+    {
+        var frames = new List<ScriptFrame>();
+        var pointer = Vector2.Zero;
+        for (int n = 0; n < lines.Count; n++)
+        {
+            int line = n + 1;
+            string text = lines[n].Trim();
+            if (text.Length == 0 || text.StartsWith('#')) continue;
+            string[] words = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            string Fail(string why) => throw new ScriptException($"{name}:{line}: {why}: '{text}'");
+            float Number(int i)
+            {
+                if (i >= words.Length) Fail($"'{words[0]}' needs more numbers");
+                if (!float.TryParse(words[i], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
+                    Fail($"'{words[i]}' is not a number");
+                return v;
+            }
+            int Count(int i, int fallback, int least)
+            {
+                if (i >= words.Length) return fallback;
+                if (!int.TryParse(words[i], NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v < least)
+                    Fail($"'{words[i]}' is not a frame count of at least {least}");
+                return v;
+            }
+            void Arity(int most) { if (words.Length > most) Fail($"too many values for '{words[0]}'"); }
+
+            switch (words[0])
+            {
+                case "tap":
+                    Arity(3);
+                    pointer = new Vector2(Number(1), Number(2));
+                    frames.Add(new ScriptFrame(line, pointer, true));
+                    frames.Add(new ScriptFrame(line, pointer, false));
+                    break;
+                case "drag":
+                {
+                    Arity(6);
+                    var from = new Vector2(Number(1), Number(2));
+                    var to = new Vector2(Number(3), Number(4));
+                    int steps = Count(5, DefaultDragFrames, 1);
+                    frames.Add(new ScriptFrame(line, from, true));
+                    for (int i = 1; i <= steps; i++) frames.Add(new ScriptFrame(line, Vector2.Lerp(from, to, i / (float)steps), true));
+                    frames.Add(new ScriptFrame(line, to, false));
+                    pointer = to;
+                    break;
+                }
+                case "key":
+                {
+                    Arity(3);
+                    if (words.Length < 2) Fail("'key' needs a key name");
+                    if (!Enum.TryParse<Key>(words[1], ignoreCase: false, out var key) || key == Key.None || !Enum.IsDefined(key))
+                        Fail($"'{words[1]}' is not a key");
+                    int hold = Count(2, 1, 1);
+                    for (int i = 0; i < hold; i++) frames.Add(new ScriptFrame(line, pointer, false, key));
+                    frames.Add(new ScriptFrame(line, pointer, false));
+                    break;
+                }
+                case "type":
+                    if (words.Length < 2) Fail("'type' needs text");
+                    frames.Add(new ScriptFrame(line, pointer, false, Typed: text[4..].TrimStart()));
+                    break;
+                case "scroll":
+                    Arity(2);
+                    frames.Add(new ScriptFrame(line, pointer, false, Scroll: Number(1)));
+                    break;
+                case "wait":
+                {
+                    Arity(2);
+                    if (words.Length < 2) Fail("'wait' needs a frame count");
+                    int count = Count(1, 0, 1);
+                    for (int i = 0; i < count; i++) frames.Add(new ScriptFrame(line, pointer, false));
+                    break;
+                }
+                case "screenshot":
+                    if (words.Length < 2) Fail("'screenshot' needs a file");
+                    frames.Add(new ScriptFrame(line, pointer, false, Screenshot: Path.GetFullPath(text[10..].Trim(), folder)));
+                    break;
+                case "quit":
+                    Arity(1);
+                    frames.Add(new ScriptFrame(line, pointer, false, Quit: true));
+                    break;
+                default:
+                    Fail($"unknown step '{words[0]}'");
+                    break;
+            }
+        }
+        return new Script(frames);
+    }
+}

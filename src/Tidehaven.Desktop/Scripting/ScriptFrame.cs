@@ -1,0 +1,18 @@
+using System.Numerics;
+using Tidehaven.Engine;
+
+namespace Tidehaven.Desktop.Scripting;
+
+/// <summary>
+/// What a script does in one frame: where the pointer is (window pixels, top left origin), whether the button is
+/// down, which key is held, text typed and wheel turned, and whether to take a screenshot or quit.
+/// </summary>
+public readonly record struct ScriptFrame(
+    int Line,
+    Vector2 Pointer,
+    bool Button,
+    Key HeldKey = Key.None,
+    string? Typed = null,
+    float Scroll = 0,
+    string? Screenshot = null,
+    bool Quit = false);

@@ -1,0 +1,201 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Tidehaven.Desktop.Text;
+
+/// <summary>
+/// Text on the window. Latin-1 comes from the built-in pixel font, scaled by whole steps of its 10-pixel size so it
+/// stays crisp; other characters from an installed font found through fontconfig, loaded at the same pixel size;
+/// the game's few CJK characters are drawn by the project itself where no font has them; anything else shows as
+/// an empty box. Sizes are pixels; points are the engine's screen points (bottom left origin).
+/// </summary>
+public static class TextDrawing
+{
+    enum Source { Builtin, Fallback, Drawn, Missing }
+
+    const int BuiltinSize = 10;
+    const int MaxFallbackSizes = 12;
+
+    static bool ready;
+    static Font builtin;
+    static string? fallbackFile;
+    static readonly HashSet<int> fallbackCodepoints = new(DrawnGlyphs.Codepoints);
+    static readonly Dictionary<int, Font> fallbackBySize = new();
+    static readonly Dictionary<int, Source> sources = new();
+
+    /// <summary>The UI's measurer: text and size in pixels → width and height in pixels.</summary>
+    public static Func<string, float, Vector2> Measurer { get; } = Measure;
+
+    /// <summary>The installed font used for characters beyond Latin-1, if one was found.</summary>
+    public static string? FallbackFontFile { get { EnsureReady(); return fallbackFile; } }
+
+    /// <summary>The pixel size text of this size is drawn at: a whole multiple of the pixel font's size.</summary>
+    public static int PixelSize(float size) => Math.Max(1, (int)MathF.Round(size / BuiltinSize)) * BuiltinSize;
+
+    static int Scale(int pixelSize) => pixelSize / BuiltinSize;
+    static float LineGap(int pixelSize) => 2 * Scale(pixelSize);
+
+    /// <summary>Whether the character draws as itself (not as the empty box).</summary>
+    public static bool CanDraw(int codepoint) => SourceOf(codepoint) != Source.Missing;
+
+    public static Vector2 Measure(string text, float size)
+    {
+        if (string.IsNullOrEmpty(text)) return Vector2.Zero;
+        int px = PixelSize(size);
+        float widest = 0, line = 0;
+        int lines = 1;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value == '\n') { widest = MathF.Max(widest, line); line = 0; lines++; continue; }
+            line += Advance(rune.Value, px) + Scale(px);
+        }
+        widest = MathF.Max(widest, line);
+        if (widest > 0) widest -= Scale(px); // no spacing after the last character
+        return new Vector2(MathF.Max(0, widest), lines * px + (lines - 1) * LineGap(px));
+    }
+
+    /// <summary>Draws text whose box has its bottom-left corner at this engine screen point.</summary>
+    public static void Draw(string text, Vector2 bottomLeft, float size, Engine.Color colour)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        var box = Measure(text, size);
+        float top = Engine.Screen.Height - bottomLeft.Y - box.Y;
+        DrawAtTop(text, new Vector2(bottomLeft.X, top), size, colour);
+    }
+
+    /// <summary>Draws text with the top-left corner of its box at this window point (top-left origin).</summary>
+    public static void DrawAtTop(string text, Vector2 topLeft, float size, Engine.Color colour)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        EnsureReady();
+        int px = PixelSize(size);
+        var (r, g, b, a) = colour.ToBytes();
+        var tint = new Raylib_cs.Color(r, g, b, a);
+        float x = MathF.Round(topLeft.X), y = MathF.Round(topLeft.Y);
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            if (cp == '\n') { x = MathF.Round(topLeft.X); y += px + LineGap(px); continue; }
+            if (cp != ' ') DrawGlyph(cp, new Vector2(x, y), px, tint);
+            x += Advance(cp, px) + Scale(px);
+        }
+    }
+
+    static void DrawGlyph(int cp, Vector2 at, int px, Raylib_cs.Color tint)
+    {
+        switch (SourceOf(cp))
+        {
+            case Source.Builtin: Raylib.DrawTextCodepoint(builtin, cp, at, px, tint); break;
+            case Source.Fallback: Raylib.DrawTextCodepoint(FallbackAt(px), cp, at, px, tint); break;
+            case Source.Drawn:
+            {
+                var rows = DrawnGlyphs.Rows(cp)!;
+                int s = Scale(px);
+                for (int j = 0; j < rows.Count; j++)
+                    for (int i = 0; i < rows[j].Length; i++)
+                        if (rows[j][i] == '#') Raylib.DrawRectangle((int)at.X + i * s, (int)at.Y + j * s, s, s, tint);
+                break;
+            }
+            default:
+                Raylib.DrawRectangleLines((int)at.X + Scale(px), (int)at.Y + Scale(px), px * 6 / 10, px * 8 / 10, tint);
+                break;
+        }
+    }
+
+    static float Advance(int cp, int px)
+    {
+        var source = SourceOf(cp);
+        if (!ready) return source == Source.Builtin ? 5 * Scale(px) : source == Source.Drawn ? DrawnGlyphs.Cells * Scale(px) : px * 8 / 10;
+        switch (source)
+        {
+            case Source.Builtin: return GlyphAdvance(builtin, cp) * Scale(px);
+            case Source.Fallback: return GlyphAdvance(FallbackAt(px), cp);
+            case Source.Drawn: return DrawnGlyphs.Cells * Scale(px);
+            default: return px * 8 / 10;
+        }
+    }
+
+    static unsafe float GlyphAdvance(Font font, int cp)
+    {
+        if (font.GlyphCount == 0) return 0;
+        int i = Raylib.GetGlyphIndex(font, cp);
+        var glyph = font.Glyphs[i];
+        return glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[i].Width;
+    }
+
+    static Source SourceOf(int cp)
+    {
+        EnsureReady();
+        if (!ready) return cp <= 0xFF ? Source.Builtin : DrawnGlyphs.Has(cp) ? Source.Drawn : Source.Missing;
+        if (sources.TryGetValue(cp, out var known)) return known;
+        Source s;
+        if (Has(builtin, cp)) s = Source.Builtin;
+        else
+        {
+            if (fallbackCodepoints.Add(cp)) SearchAgain(); // a character no text used before
+            s = fallbackFile is not null ? Source.Fallback : DrawnGlyphs.Has(cp) ? Source.Drawn : Source.Missing;
+        }
+        sources[cp] = s;
+        return s;
+    }
+
+    static unsafe bool Has(Font font, int cp)
+    {
+        if (font.GlyphCount == 0) return false;
+        int i = Raylib.GetGlyphIndex(font, cp);
+        return font.Glyphs[i].Value == cp;
+    }
+
+    static Font FallbackAt(int px)
+    {
+        if (fallbackBySize.TryGetValue(px, out var font)) return font;
+        if (fallbackBySize.Count >= MaxFallbackSizes) UnloadFallbackFonts();
+        var codepoints = fallbackCodepoints.Order().ToArray();
+        font = Raylib.LoadFontEx(fallbackFile!, px, codepoints, codepoints.Length);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Point);
+        fallbackBySize[px] = font;
+        return font;
+    }
+
+    static void UnloadFallbackFonts()
+    {
+        foreach (var f in fallbackBySize.Values) Raylib.UnloadFont(f);
+        fallbackBySize.Clear();
+    }
+
+    /// <summary>A new character: look for a font with it and the others (keeping the old font if none has all).</summary>
+    static void SearchAgain()
+    {
+        UnloadFallbackFonts();
+        foreach (var cp in sources.Where(kv => kv.Value != Source.Builtin).Select(kv => kv.Key).ToList()) sources.Remove(cp);
+        var found = SystemFonts.FindFileWith(fallbackCodepoints);
+        if (found is not null) fallbackFile = found;
+    }
+
+    static void FindFallbackFile()
+    {
+        fallbackFile = SystemFonts.FindFileWith(fallbackCodepoints);
+        if (fallbackFile is null)
+            Engine.Log.Info("No installed font has the characters beyond Latin-1; the game draws its own for the few it uses");
+        else
+            Engine.Log.Info($"Font for characters beyond Latin-1: {fallbackFile}");
+    }
+
+    static void EnsureReady()
+    {
+        if (ready || !Raylib.IsWindowReady()) return;
+        builtin = Raylib.GetFontDefault();
+        Raylib.SetTextureFilter(builtin.Texture, TextureFilter.Point);
+        FindFallbackFile();
+        ready = true;
+    }
+
+    /// <summary>Lets go of the loaded fonts; called when the window closes.</summary>
+    public static void Unload()
+    {
+        UnloadFallbackFonts();
+        sources.Clear();
+        ready = false;
+    }
+}

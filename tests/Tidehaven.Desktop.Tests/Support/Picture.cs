@@ -1,0 +1,36 @@
+using Raylib_cs;
+
+namespace Tidehaven.Desktop.Tests;
+
+/// <summary>A screenshot read back for pixel checks; points are window pixels from the top left.</summary>
+public sealed class Picture : IDisposable
+{
+    readonly Image image;
+
+    public Picture(string png)
+    {
+        Assert.True(File.Exists(png), $"no screenshot at {png}");
+        image = Raylib.LoadImage(png);
+        Assert.True(image.Width > 0 && image.Height > 0, $"the screenshot {png} does not decode");
+    }
+
+    public int Width => image.Width;
+    public int Height => image.Height;
+
+    public (int R, int G, int B) At(int x, int y)
+    {
+        var c = Raylib.GetImageColor(image, x, y);
+        return (c.R, c.G, c.B);
+    }
+
+    /// <summary>How many pixels of the rectangle differ from the colour at its top-left corner.</summary>
+    public int InkIn(int x0, int y0, int x1, int y1)
+    {
+        var ground = At(x0, y0);
+        int ink = 0;
+        for (int y = y0; y < y1; y++) for (int x = x0; x < x1; x++) if (At(x, y) != ground) ink++;
+        return ink;
+    }
+
+    public void Dispose() => Raylib.UnloadImage(image);
+}
