@@ -41,13 +41,16 @@ public class ContentFolderTests
         var down = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, camera.Owner.Rotation);
         Assert.Equal(-1f, down.Y, 4);
 
-        var drawn = w.Runtime.System<RenderRegistry>().InDrawOrder().OfType<SpriteRenderer>().ToList();
-        Assert.Contains(drawn, r => r.sprite?.Id == "water_0");
-        Assert.Contains(drawn, r => r.sprite?.Id == "grass");
-        Assert.Contains(drawn, r => r.sprite?.Id == "islander");
-        Assert.All(drawn, r => Assert.NotNull(r.sprite));
-        // Ground first: the tiles sit below everything standing on them.
-        Assert.StartsWith("Ground", drawn[0].Owner.Parent?.Name ?? "");
+        var drawn = w.Runtime.System<RenderRegistry>().InDrawOrder().ToList();
+        var ground = Assert.IsType<TilemapRenderer>(drawn[0]); // the ground sits below everything standing on it
+        var cells = new List<TileDraw>();
+        ground.CollectCells(new Rect(-100, -100, 200, 200), cells);
+        Assert.Equal(16 * 9, cells.Count);
+        Assert.Contains(cells, c => c.Sprite.Id == "water_0");
+        Assert.Contains(cells, c => c.Sprite.Id == "grass");
+        var sprites = drawn.OfType<SpriteRenderer>().ToList();
+        Assert.Contains(sprites, r => r.sprite?.Id == "islander");
+        Assert.All(sprites, r => Assert.NotNull(r.sprite));
     }
 
     [Fact]

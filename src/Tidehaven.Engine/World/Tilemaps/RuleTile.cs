@@ -49,6 +49,7 @@ public class RuleTile : TileBase
 }
 
 /// <summary>One neighbour pattern of a <see cref="RuleTile"/> and the sprite it shows.</summary>
+[Serializable]
 public sealed class RuleTileRule
 {
     public string neighbours = "........";
