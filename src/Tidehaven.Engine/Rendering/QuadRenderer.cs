@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace Tidehaven.Engine;
+
+/// <summary>
+/// A unit quad in the object's local x-y plane, centred on the object, showing its material's main texture tinted
+/// by the material's colour and combined by the material's kind (multiply for a light overlay). Scale sizes it.
+/// </summary>
+public sealed class QuadRenderer : Renderer
+{
+    /// <summary>The quad's corners in local space: bottom left, bottom right, top right, top left.</summary>
+    public static void LocalCorners(Span<Vector3> corners)
+    {
+        corners[0] = new Vector3(-0.5f, -0.5f, 0);
+        corners[1] = new Vector3(0.5f, -0.5f, 0);
+        corners[2] = new Vector3(0.5f, 0.5f, 0);
+        corners[3] = new Vector3(-0.5f, 0.5f, 0);
+    }
+
+    public override Bounds WorldBounds
+    {
+        get
+        {
+            Span<Vector3> c = stackalloc Vector3[4];
+            LocalCorners(c);
+            var m = Owner.WorldMatrix;
+            var b = new Bounds(Vector3.Transform(c[0], m), Vector3.Zero);
+            for (int i = 1; i < 4; i++) b.Encapsulate(Vector3.Transform(c[i], m));
+            return b;
+        }
+    }
+}
