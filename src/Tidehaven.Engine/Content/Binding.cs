@@ -5,8 +5,8 @@ namespace Tidehaven.Engine;
 /// <summary>
 /// A call by name, authored in content: on <see cref="target"/> (or the caller's own object when it is unset), the
 /// first component of type <see cref="component"/>, its public operation <see cref="method"/>, with no argument,
-/// a string (<see cref="stringArgument"/>) or a number (<see cref="numberArgument"/>). Button click lists and
-/// animation events are lists of these.
+/// a string (<see cref="stringArgument"/>) or a number (<see cref="numberArgument"/>). UI click lists
+/// (<see cref="UiEvent.calls"/>) and <see cref="BindingList"/> fields are lists of these.
 /// </summary>
 [Serializable]
 public sealed class Binding : IContentValidated
@@ -112,7 +112,7 @@ public sealed class Binding : IContentValidated
     public override string ToString() => $"{component}.{Signature()}";
 }
 
-/// <summary>An ordered list of bindings, called one after another (a button's click list).</summary>
+/// <summary>An ordered list of bindings, called one after another (a component's list of authored calls).</summary>
 [Serializable]
 public sealed class BindingList
 {
