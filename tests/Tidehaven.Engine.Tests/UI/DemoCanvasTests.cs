@@ -70,6 +70,37 @@ public class DemoCanvasTests
         Assert.Equal("Not pressed yet", original.Status.text);
     }
 
+    [Fact]
+    public void AnExportedTreeLoadsBackWithItsReferencesAndSettings()
+    {
+        using var f = new ContentFixture();
+        var root = SceneObject.CreateDetached("Board");
+        root.AddComponent<RectTransform>();
+        var panel = root.AddComponent<UiDemoPanel>();
+        var labels = new SceneObject("Labels", root);
+        labels.AddComponent<RectTransform>();
+        var first = labels.AddComponent<Text>();
+        var second = labels.AddComponent<Text>();
+        second.text = "second";
+        second.Enabled = false;
+        labels.SetActive(false);
+        labels.LocalPosition = new Vector3(1, 2, 3);
+        panel.status = first;
+        panel.sliderLabel = second; // not the first Text of its object: needs a component id
+
+        f.Write("templates/board.json", TemplateExport.Write(root, "Board"));
+        var copy = SceneObject.Instantiate(f.Open().GetTemplate("Board")!);
+
+        var loaded = copy.GetComponent<UiDemoPanel>()!;
+        var texts = copy.FindChild("Labels")!.GetComponents<Text>();
+        Assert.Same(texts[0], loaded.status);
+        Assert.Same(texts[1], loaded.sliderLabel);
+        Assert.Equal("second", texts[1].text);
+        Assert.False(texts[1].Enabled);
+        Assert.False(texts[0].Owner.ActiveSelf);
+        Assert.Equal(new Vector3(1, 2, 3), texts[0].Owner.LocalPosition);
+    }
+
     /// <summary>
     /// The template file is the code-built canvas written out. Set TIDEHAVEN_WRITE_TEMPLATES=1 to rewrite it after
     /// changing the factory.
