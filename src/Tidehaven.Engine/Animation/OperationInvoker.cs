@@ -4,9 +4,10 @@ using System.Reflection;
 namespace Tidehaven.Engine;
 
 /// <summary>
-/// Calls an operation by name on the components of an object, as animation events and authored click lists do.
-/// An operation is a public or private instance method with no parameter or one string, int, float or bool
-/// parameter; the argument is converted to the parameter's type where it can be. Lookups are cached per type.
+/// Calls an operation by name on the components of an object, as animation events do. An operation is a public or
+/// private instance method of the component's own class (or a base class below <see cref="Component"/>) with no
+/// parameter or one string, int, float or bool parameter; the argument is converted to the parameter's type where
+/// it can be. Lookups are cached per type; content <see cref="Binding"/>s find their operations here too.
 /// </summary>
 public static class OperationInvoker
 {

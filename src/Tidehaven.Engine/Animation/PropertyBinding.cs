@@ -5,7 +5,9 @@ namespace Tidehaven.Engine;
 
 /// <summary>
 /// A track resolved against one object tree: the member to write, found once by reflection and reused every frame.
-/// Members are matched by exact name first, then ignoring case, so "color.a" reaches <c>Color.A</c>.
+/// Members are matched by exact name first, then ignoring case, so "color.a" reaches <c>Color.A</c>. A field wins;
+/// with no field of that name a public property is written through its setter, so "value" on a <c>Slider</c> clamps
+/// and notifies as a change from code does.
 /// </summary>
 public sealed class PropertyBinding
 {

@@ -5,8 +5,8 @@ namespace Tidehaven.Engine;
 /// <summary>
 /// A call by name, authored in content: on <see cref="target"/> (or the caller's own object when it is unset), the
 /// first component of type <see cref="component"/>, its public operation <see cref="method"/>, with no argument,
-/// a string (<see cref="stringArgument"/>) or a number (<see cref="numberArgument"/>). Button click lists and
-/// animation events are lists of these.
+/// a string (<see cref="stringArgument"/>) or a number (<see cref="numberArgument"/>). UI click lists
+/// (<see cref="UiEvent.calls"/>) and <see cref="BindingList"/> fields are lists of these.
 /// </summary>
 [Serializable]
 public sealed class Binding : IContentValidated
@@ -80,18 +80,31 @@ public sealed class Binding : IContentValidated
         return null;
     }
 
+    // The lookup is the animation events' one (cached per type, the component's own methods, not the engine's
+    // Component members); a binding takes only the public ones, with a parameter of exactly the authored kind.
     (MethodInfo? operation, object?[]? args) Find(Type type)
     {
-        const BindingFlags Public = BindingFlags.Instance | BindingFlags.Public;
+        var methods = OperationInvoker.Find(type, method);
         if (stringArgument is not null)
-            return (type.GetMethod(method, Public, new[] { typeof(string) }), new object?[] { stringArgument });
+            return Taking(methods, typeof(string)) is { } s ? (s, new object?[] { stringArgument }) : (null, null);
         if (numberArgument is { } number)
         {
-            if (type.GetMethod(method, Public, new[] { typeof(float) }) is { } f) return (f, new object?[] { number });
-            if (number == MathF.Floor(number) && type.GetMethod(method, Public, new[] { typeof(int) }) is { } i) return (i, new object?[] { (int)number });
+            if (Taking(methods, typeof(float)) is { } f) return (f, new object?[] { number });
+            if (number == MathF.Floor(number) && Taking(methods, typeof(int)) is { } i) return (i, new object?[] { (int)number });
             return (null, null);
         }
-        return (type.GetMethod(method, Public, Type.EmptyTypes), null);
+        return (Taking(methods, null), null);
+    }
+
+    static MethodInfo? Taking(IReadOnlyList<MethodInfo> methods, Type? parameter)
+    {
+        foreach (var m in methods)
+        {
+            if (!m.IsPublic) continue;
+            var ps = m.GetParameters();
+            if (parameter is null ? ps.Length == 0 : ps.Length == 1 && ps[0].ParameterType == parameter) return m;
+        }
+        return null;
     }
 
     string Signature() => stringArgument is not null ? $"{method}(string)" : numberArgument is not null ? $"{method}(number)" : $"{method}()";
@@ -99,7 +112,7 @@ public sealed class Binding : IContentValidated
     public override string ToString() => $"{component}.{Signature()}";
 }
 
-/// <summary>An ordered list of bindings, called one after another (a button's click list).</summary>
+/// <summary>An ordered list of bindings, called one after another (a component's list of authored calls).</summary>
 [Serializable]
 public sealed class BindingList
 {

@@ -8,6 +8,6 @@ public sealed class Button : Selectable, IPointerClickHandler
     public void OnPointerClick(PointerEventData data)
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
-        onClick.Invoke();
+        onClick.Invoke(Owner);
     }
 }

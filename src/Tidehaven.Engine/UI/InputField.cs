@@ -63,11 +63,11 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (status == EditStatus.Canceled && text != textAtStart)
         {
             text = textAtStart;
-            onValueChanged.Invoke(text);
+            onValueChanged.Invoke(text, Owner);
         }
         Status = status;
         Refresh();
-        onEndEdit.Invoke(text);
+        onEndEdit.Invoke(text, Owner);
     }
 
     public void OnPointerClick(PointerEventData data)
@@ -118,7 +118,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (text != before)
         {
             focusTime = Time.RealtimeSinceStartup;
-            onValueChanged.Invoke(text);
+            onValueChanged.Invoke(text, Owner);
         }
         if (Input.GetKeyDown(Key.Enter)) EndEdit(EditStatus.Done);
         else if (Input.GetKeyDown(Key.Escape)) EndEdit(EditStatus.Canceled);

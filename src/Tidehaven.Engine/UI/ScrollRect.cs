@@ -248,7 +248,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         if (!hasPrevious || c.anchoredPosition != previousPosition)
         {
             UpdateScrollbars();
-            if (hasPrevious) onValueChanged.Invoke(NormalizedPosition);
+            if (hasPrevious) onValueChanged.Invoke(NormalizedPosition, Owner);
         }
         previousPosition = c.anchoredPosition;
         hasPrevious = true;

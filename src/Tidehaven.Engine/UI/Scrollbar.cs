@@ -30,7 +30,7 @@ public sealed class Scrollbar : Selectable, IDragHandler, IBeginDragHandler, IIn
         float old = Mathx.Clamp01(storedValue);
         storedValue = v;
         UpdateVisuals();
-        if (notify && v != old) onValueChanged.Invoke(v);
+        if (notify && v != old) onValueChanged.Invoke(v, Owner);
     }
 
     int Axis => direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? 0 : 1;

@@ -49,7 +49,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         float old = Constrain(storedValue);
         storedValue = v;
         UpdateVisuals();
-        if (notify && v != old) onValueChanged.Invoke(v);
+        if (notify && v != old) onValueChanged.Invoke(v, Owner);
     }
 
     bool Reversed => direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;

@@ -24,7 +24,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     {
         storedIsOn = false;
         ShowGraphic();
-        onValueChanged.Invoke(false);
+        onValueChanged.Invoke(false, Owner);
     }
 
     void Set(bool value, bool notify)
@@ -34,7 +34,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         storedIsOn = value;
         if (value && group is { } gr && gr.Exists()) gr.TurnOthersOff(this);
         ShowGraphic();
-        if (notify) onValueChanged.Invoke(value);
+        if (notify) onValueChanged.Invoke(value, Owner);
     }
 
     protected override void OnEnable() => ShowGraphic();

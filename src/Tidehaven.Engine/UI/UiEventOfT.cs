@@ -1,10 +1,13 @@
 namespace Tidehaven.Engine;
 
-/// <summary>A change event carrying the new value; authored entries receive it as their dynamic argument.</summary>
+/// <summary>
+/// A change event carrying the new value: authored <see cref="calls"/> run with their own authored argument, then the
+/// listeners added from code receive the value.
+/// </summary>
 [Serializable]
 public sealed class UiEvent<T>
 {
-    public List<BindingEntry> bindings = new();
+    public List<Binding> calls = new();
     [NonSerialized] List<Action<T>>? listeners;
 
     public int ListenerCount => listeners?.Count ?? 0;
@@ -12,10 +15,11 @@ public sealed class UiEvent<T>
     public void RemoveListener(Action<T> listener) => listeners?.Remove(listener);
     public void RemoveAllListeners() => listeners?.Clear();
 
-    public void Invoke(T value)
+    /// <summary>Runs the calls (one without a target acts on <paramref name="defaultTarget"/>), then the listeners with <paramref name="value"/>.</summary>
+    public void Invoke(T value, SceneObject? defaultTarget = null)
     {
-        UiBindings.Run(bindings, value);
+        UiEventCalls.Run(calls, defaultTarget);
         if (listeners is null) return;
-        foreach (var l in listeners.ToArray()) UiBindings.Call(l, () => l(value));
+        foreach (var l in listeners.ToArray()) UiEventCalls.Guard(l, () => l(value));
     }
 }

@@ -115,6 +115,32 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Tracks_write_widget_properties_through_their_setters_when_no_field_has_the_name()
+    {
+        using var w = new TestWorld();
+        var clip = Clip("Wobble", 1f, false, new[]
+        {
+            new AnimationTrack { path = "volume", component = "Slider", property = "value", keys = { new() { time = 0, value = 0 }, new() { time = 1, value = 2 } } },
+            new AnimationTrack { path = "mute", component = "Toggle", property = "isOn", keys = { new() { time = 0, value = 0 }, new() { time = 0.5f, value = 1 } } },
+        });
+        var (a, _, _) = Build(Controller(new AnimatorState { name = "Wobble", clip = clip }));
+        var slider = new SceneObject("volume", a.Owner).AddComponent<Slider>();
+        var toggle = new SceneObject("mute", a.Owner).AddComponent<Toggle>();
+        var heard = new List<float>();
+        slider.onValueChanged.AddListener(heard.Add);
+        a.Rebind();
+
+        w.Frames(2, 0.25f); // clip time 0.25
+        Assert.Equal(0.5f, slider.value, 5);
+        Assert.False(toggle.isOn);
+        w.Frames(2, 0.25f); // 0.75
+        Assert.Equal(1f, slider.value); // the setter clamps to maxValue
+        Assert.Equal(1f, heard[^1]);
+        Assert.True(toggle.isOn);
+        Assert.DoesNotContain(w.Log.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
     public void An_event_fires_once_per_pass_and_runs_at_time_scale_zero_on_an_unscaled_animator()
     {
         using var w = new TestWorld();

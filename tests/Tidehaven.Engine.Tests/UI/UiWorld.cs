@@ -68,7 +68,6 @@ public sealed class UiWorld : IDisposable
         Screen.Width = Screen.ReferenceWidth;
         Screen.Height = Screen.ReferenceHeight;
         TextMetrics.Reset();
-        UiBindings.Invoker = null;
     }
 }
 
