@@ -23,10 +23,7 @@ public sealed class QuadRenderer : Renderer
         {
             Span<Vector3> c = stackalloc Vector3[4];
             LocalCorners(c);
-            var m = Owner.WorldMatrix;
-            var b = new Bounds(Vector3.Transform(c[0], m), Vector3.Zero);
-            for (int i = 1; i < 4; i++) b.Encapsulate(Vector3.Transform(c[i], m));
-            return b;
+            return BoundsOfLocalQuad(c);
         }
     }
 }

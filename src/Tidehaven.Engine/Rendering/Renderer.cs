@@ -35,6 +35,15 @@ public abstract class Renderer : Component
         }
     }
 
+    /// <summary>The world box around a quad given by its local corners.</summary>
+    protected Bounds BoundsOfLocalQuad(ReadOnlySpan<Vector3> corners)
+    {
+        var m = Owner.WorldMatrix;
+        var b = new Bounds(Vector3.Transform(corners[0], m), Vector3.Zero);
+        for (int i = 1; i < corners.Length; i++) b.Encapsulate(Vector3.Transform(corners[i], m));
+        return b;
+    }
+
     /// <summary>Lets the host report what it drew; components on the object hear "became visible".</summary>
     public void ReportVisibility(bool visible) => SetVisible(visible);
 }
@@ -73,10 +82,7 @@ public sealed class SpriteRenderer : Renderer
         {
             Span<Vector3> c = stackalloc Vector3[4];
             LocalCorners(c);
-            var m = Owner.WorldMatrix;
-            var b = new Bounds(Vector3.Transform(c[0], m), Vector3.Zero);
-            for (int i = 1; i < 4; i++) b.Encapsulate(Vector3.Transform(c[i], m));
-            return b;
+            return BoundsOfLocalQuad(c);
         }
     }
 }
