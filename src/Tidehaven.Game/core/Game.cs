@@ -41,6 +41,14 @@ public class Game : SaveLoad
         return lastT.ToBinary().ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The box around an interface rectangle's four world corners, grown from the first one.</summary>
+    public static Bounds getRectSize(RectTransform rect)
+    {
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        rect.GetWorldCorners(corners);
+        return getRectSize(corners);
+    }
+
     /// <summary>The world box around four corners, grown from the first one.</summary>
     public static Bounds getRectSize(ReadOnlySpan<System.Numerics.Vector3> worldCorners)
     {

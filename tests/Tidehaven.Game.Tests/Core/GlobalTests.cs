@@ -167,6 +167,19 @@ public class GameTests : IDisposable
     }
 
     [Fact]
+    public void A_rectangle_size_encloses_its_four_corners()
+    {
+        var canvas = new SceneObject("canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        var child = new SceneObject("box", canvas).AddComponent<RectTransform>();
+        child.sizeDelta = new System.Numerics.Vector2(100, 40);
+        var b = Tidehaven.Game.Core.Game.getRectSize(child);
+        Assert.Equal(100, b.Size.X, 3);
+        Assert.Equal(40, b.Size.Y, 3);
+    }
+
+    [Fact]
     public void Frame_staggering_draws_its_phase_once_and_is_true_every_nth_frame()
     {
         int offset = -1;
