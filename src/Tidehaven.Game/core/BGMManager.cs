@@ -63,8 +63,9 @@ public class BGMManager : Component
     /// </summary>
     void FinishRunningFade()
     {
-        if (fade is null || !fade.IsRunning) return;
-        fade.Stop();
+        // Also a fade whose routine was stopped with its host, which left its volumes half-way.
+        if (!fading) return;
+        fade?.Stop();
         if (fadeFrom.Exists()) EngineObject.Destroy(fadeFrom!.Owner);
         if (fadeTo.Exists())
         {
