@@ -17,4 +17,9 @@ public class FishCatchManager : Component
     {
         if (instance == this) instance = null;
     }
+
+    /// <summary>The battle screen's animator (the bool "Push").</summary>
+    public Animator? fishAnimator;
+    /// <summary>The player's pose on the battle screen.</summary>
+    public Character? maleSkeletonGraphic;
 }

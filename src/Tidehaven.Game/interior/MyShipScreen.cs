@@ -17,4 +17,25 @@ public class MyShipScreen : Component
     public SceneObject? screen2;
 
     protected override void OnCreate() => _instance = this;
+
+    /// <summary>Set while the house interior is shown for editing.</summary>
+    [NonSerialized] public bool viewingHouse;
+
+    /// <summary>Opens the house interior view for editing.</summary>
+    public void EditHouse()
+    {
+        viewingHouse = true;
+        screen2.OrNull()?.SetActive(true);
+    }
+
+    /// <summary>Opens the boat interior edit screen.</summary>
+    public void show() => screen.OrNull()?.SetActive(true);
+
+    /// <summary>Closes both interior panels.</summary>
+    public void close()
+    {
+        viewingHouse = false;
+        screen.OrNull()?.SetActive(false);
+        screen2.OrNull()?.SetActive(false);
+    }
 }

@@ -17,4 +17,7 @@ public class EditMapManager : Component
 
     /// <summary>Whether the screen is open now.</summary>
     public bool IsOpen() => Singleton.IsOpen(screen);
+
+    public void Show() => screen.OrNull()?.SetActive(true);
+    public void Hide() => screen.OrNull()?.SetActive(false);
 }

@@ -37,4 +37,9 @@ public class AdsManager : Component
     {
         if (Global.instance is { } global) global.lockSave = false;
     }
+
+    /// <summary>Set while the bottom banner would show; the desktop has no banner to show.</summary>
+    [NonSerialized] public bool bannerShown;
+
+    public void ShowBanner() => bannerShown = !(Global.instance?.removeAds ?? false);
 }

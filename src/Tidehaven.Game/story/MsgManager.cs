@@ -17,4 +17,7 @@ public class MsgManager : Component
 
     /// <summary>Whether the screen is open now.</summary>
     public bool IsOpen() => Singleton.IsOpen(screen);
+
+    /// <summary>The end of the box's closing.</summary>
+    public void HideTotal() => screen.OrNull()?.SetActive(false);
 }

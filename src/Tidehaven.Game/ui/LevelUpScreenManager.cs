@@ -17,4 +17,7 @@ public class LevelUpScreenManager : Component
 
     /// <summary>Whether the screen is open now.</summary>
     public bool IsOpen() => Singleton.IsOpen(screen);
+
+    /// <summary>Set while the panel plays its closing animation.</summary>
+    [NonSerialized] public bool hiding;
 }

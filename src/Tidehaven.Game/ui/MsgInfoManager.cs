@@ -17,4 +17,9 @@ public class MsgInfoManager : Component
 
     /// <summary>Whether the screen is open now.</summary>
     public bool IsOpen() => Singleton.IsOpen(screen);
+
+    /// <summary>Set when the popup's animation lets a tap go on.</summary>
+    [NonSerialized] public bool waitToContinue;
+
+    public void Hide() => screen.OrNull()?.SetActive(false);
 }

@@ -17,4 +17,6 @@ public class MapTravelManager : Component
 
     /// <summary>Whether the screen is open now.</summary>
     public bool IsOpen() => Singleton.IsOpen(screen);
+
+    public void Hide() => screen.OrNull()?.SetActive(false);
 }

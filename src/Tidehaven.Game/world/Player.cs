@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Persistence;
@@ -5,8 +6,9 @@ using Tidehaven.Game.Persistence;
 namespace Tidehaven.Game.World;
 
 /// <summary>
-/// The player character. For now what the texts, the loader and the save gate read of it: the single instance,
-/// the chosen name and genre, and the wallet's fields; walking, energy and the body come with the world.
+/// The player character. For now what the texts, the loader, the save gate and the fades read of it: the single
+/// instance, the chosen name and genre, the wallet's fields, the inside/outside state, the action queue, and
+/// boarding, leaving and teleporting as plain moves; walking, energy and the body come with the world.
 /// </summary>
 public class Player : SaveLoad
 {
@@ -21,10 +23,17 @@ public class Player : SaveLoad
     public int startingMoney = 40;
     public int startingCoins = 5;
     public float startingEnergy = 100;
+    public Types.PlayerInternalExternal externalInternal = Types.PlayerInternalExternal.EXTERNAL;
     [NonSerialized] public int money;
     [NonSerialized] public int coin;
     [NonSerialized] public float curEnergy;
     [NonSerialized] public bool loaded;
+    /// <summary>The world actions queued, the first one being done or walked to.</summary>
+    [NonSerialized] public List<ActionObject> actionQueue = new();
+    /// <summary>The boat being driven, or null on foot.</summary>
+    [NonSerialized] public Ship? driving;
+    /// <summary>How often the walk was stopped.</summary>
+    [NonSerialized] public int stops;
 
     protected override void OnCreate() => _instance = this;
 
@@ -38,4 +47,28 @@ public class Player : SaveLoad
         curEnergy = startingEnergy;
         loaded = true;
     }
+
+    public bool HasAction() => actionQueue.Count > 0;
+
+    /// <summary>The queued action, or null.</summary>
+    public ActionObject? ActualAction() => actionQueue.Count > 0 ? actionQueue[0] : null;
+
+    /// <summary>Stops walking.</summary>
+    public void Stop() => stops++;
+
+    /// <summary>Moves the player to the x and z of <paramref name="target"/>, keeping its height, and stops it.</summary>
+    public void TeleportPlayer(SceneObject? target)
+    {
+        if (!target.Exists()) return;
+        var p = target!.Position;
+        Owner.Position = new Vector3(p.X, Owner.Position.Y, p.Z);
+        Stop();
+        actionQueue.Clear();
+    }
+
+    /// <summary>Boards a boat.</summary>
+    public void StartDrive(Ship? ship) => driving = ship;
+
+    /// <summary>Leaves the boat.</summary>
+    public void EndDrive() => driving = null;
 }
