@@ -13,6 +13,10 @@ public class TextLanguage : Component
 
     protected override void OnEnable() => UpdateText();
 
+    // Labels of the boot scene are enabled before the settings load the stored language choice; starting after
+    // that load, they show the chosen language and not the device's.
+    protected override void OnStart() => UpdateText();
+
     /// <summary>Writes the label's text in the current language.</summary>
     public void UpdateText()
     {

@@ -11,9 +11,20 @@ public class BootClockTests : IDisposable
 {
     readonly GameWorld world = new(withGateManagers: false);
 
-    public BootClockTests()
+    public BootClockTests() : this(storedLanguage: null) { }
+
+    BootClockTests(string? storedLanguage)
     {
         DeviceLanguage.Override(SystemLanguage.English);
+        if (storedLanguage is not null)
+        {
+            // A language chosen in an earlier run.
+            var prefs = world.AddSecurePrefs();
+            world.Frame();
+            prefs.set("language", storedLanguage);
+            EngineObject.Destroy(prefs);
+            world.Frame();
+        }
         Assert.True(SceneManager.Boot(RepoContent.Root), string.Join("\n", world.Log.Errors));
         for (int i = 0; i < 60 && SceneManager.ActiveSceneName != "Sample"; i++) world.Frame();
         world.Frame();
@@ -85,5 +96,18 @@ public class BootClockTests : IDisposable
         Assert.All(labels, l => Assert.NotEqual(english[l], l.text!.text));
         Assert.True(flag.confirmObj!.ActiveSelf);
         Assert.Contains("Selected Language: Portuguese", world.Log.Errors);
+    }
+
+    [Fact]
+    public void The_labels_of_the_boot_scene_show_the_language_chosen_in_an_earlier_run()
+    {
+        Dispose();
+        using var again = new BootClockTests("Portuguese");
+        Assert.Equal(SystemLanguage.Portuguese, Global.instance!.language);
+        var labels = again.world.Runtime.FindAll<TextLanguage>();
+        Assert.Contains(labels, l => l.text!.text == "Idioma");
+        Assert.All(labels, l => Assert.Equal(Language.get(l.key), l.text!.text));
+        var pt = again.world.Runtime.FindAll<FlagButton>().Single(f => f.language == SystemLanguage.Portuguese);
+        Assert.True(pt.confirmObj!.ActiveSelf);
     }
 }
