@@ -130,7 +130,8 @@ public class TimeSystem : SaveLoad, IReportState
         var global = Global.instance;
         if (global is not null && global.fastTime)
         {
-            if (Input.GetKey(Key.T)) global.timeSpeedOffset = 10;
+            // A T typed into a text field (the name entry) is a letter, not the switch.
+            if (Input.GetKey(Key.T) && !UiSystem.IsTyping) global.timeSpeedOffset = 10;
             else if (global.timeSpeedOffset != 0) global.timeSpeedOffset = 0;
         }
 
