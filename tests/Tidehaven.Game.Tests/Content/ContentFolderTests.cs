@@ -1,4 +1,5 @@
 using Tidehaven.Engine;
+using Tidehaven.Game.Localisation;
 using Tidehaven.Game.Tests.Support;
 
 namespace Tidehaven.Game.Tests.Content;
@@ -12,6 +13,7 @@ public class ContentFolderTests
         using var w = new GameWorld(withGateManagers: false);
         var lib = SceneManager.Open(RepoContent.Root);
         lib.CheckAllScenes();
+        Language.ReadAll(lib);
         foreach (var name in lib.BuildList.Scenes)
         {
             Assert.NotNull(SceneManager.LoadScene(name));
