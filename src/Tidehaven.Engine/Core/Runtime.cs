@@ -49,6 +49,14 @@ public sealed class Runtime : IDisposable
     public static bool HasCurrent => current is not null;
 
     public IClock Clock => clock;
+
+    /// <summary>
+    /// Changes whenever what a scene search can find may have changed: a component added, an object activated,
+    /// deactivated, moved, destroyed, or a scene loaded. Lets callers remember a failed search until then.
+    /// </summary>
+    public int StructureVersion { get; private set; }
+
+    internal void BumpStructure() => StructureVersion++;
     public Scene ActiveScene { get; private set; }
     public Scene PersistentScene { get; }
     /// <summary>Loaded scenes in load order, then the persistent scene.</summary>
@@ -86,6 +94,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Adds an empty scene after the loaded ones; with <paramref name="makeActive"/> new objects go there.</summary>
     public Scene CreateScene(string name, int buildIndex = -1, bool makeActive = true)
     {
+        StructureVersion++;
         var scene = new Scene(name, buildIndex);
         scenes.Add(scene);
         if (makeActive) ActiveScene = scene;
@@ -117,6 +126,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Single-mode replacement: every loaded scene but the persistent one is unloaded, then the new one is active.</summary>
     public Scene ReplaceScenes(string name, int buildIndex)
     {
+        StructureVersion++;
         var fresh = new Scene(name, buildIndex);
         ActiveScene = fresh;
         foreach (var s in scenes.ToArray()) UnloadSceneCore(s);
@@ -127,6 +137,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Moves the object's root into the persistent scene, so that scene loads leave it alone.</summary>
     public void KeepAcrossLoads(SceneObject obj)
     {
+        StructureVersion++;
         var root = obj.Root;
         if (root.Scene is null || root.Scene == PersistentScene) return;
         root.Scene.roots.Remove(root);
@@ -206,6 +217,7 @@ public sealed class Runtime : IDisposable
 
     internal void OnActivationChanged(SceneObject root)
     {
+        StructureVersion++;
         var subtree = new List<SceneObject>();
         root.CollectPreOrder(subtree);
         foreach (var o in subtree) o.SetActiveInHierarchyFlag(o.ComputeActiveInHierarchy());
@@ -284,6 +296,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Runs the disable and destroy callbacks of a tree now and removes it from its scene.</summary>
     internal void DestroyNow(EngineObject o)
     {
+        StructureVersion++;
         MarkDestroyed(o);
         if (o is Component c)
         {

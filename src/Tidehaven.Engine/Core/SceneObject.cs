@@ -259,6 +259,7 @@ public sealed class SceneObject : EngineObject
         c.owner = this;
         c.callbacks = CallbackTable.For(c.GetType());
         components.Add(c);
+        Runtime.Current.BumpStructure();
         Runtime.Current.Refresh(c);
     }
 

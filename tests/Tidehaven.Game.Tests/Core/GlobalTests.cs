@@ -167,6 +167,16 @@ public class GameTests : IDisposable
     }
 
     [Fact]
+    public void A_manager_that_appears_after_a_failed_search_is_found()
+    {
+        Assert.Null(Tidehaven.Game.UI.MsgInfoManager.instance);
+        Assert.Null(Tidehaven.Game.UI.MsgInfoManager.instance); // remembered miss: no new search
+        var hidden = new SceneObject("popup", active: false);
+        var popup = hidden.AddComponent<Tidehaven.Game.UI.MsgInfoManager>();
+        Assert.Same(popup, Tidehaven.Game.UI.MsgInfoManager.instance);
+    }
+
+    [Fact]
     public void A_rectangle_size_encloses_its_four_corners()
     {
         var canvas = new SceneObject("canvas");
