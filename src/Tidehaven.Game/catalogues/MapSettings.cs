@@ -1,0 +1,14 @@
+using Tidehaven.Engine;
+using Tidehaven.Game.Core;
+
+namespace Tidehaven.Game.Catalogues;
+
+/// <summary>One map scene of the catalogue. For now its scene name, display name key, travel cost and identity.</summary>
+public class MapSettings : Component
+{
+    /// <summary>The scene to load; also the name saved keys use for the map.</summary>
+    public string sceneName = "";
+    public string showName = "";
+    public int travelCost;
+    public Types.Maps map;
+}

@@ -1,0 +1,42 @@
+using Tidehaven.Engine;
+using Tidehaven.Game.Core;
+
+namespace Tidehaven.Game.World;
+
+/// <summary>
+/// The sailing boat of the current map. For now the least the loader and the boat catalogue call: it parks itself
+/// while a load is running and is built when its start operation runs with no load in progress; sailing comes with
+/// the world.
+/// </summary>
+public class Ship : Component
+{
+    /// <summary>The boat of the map being played, set at creation.</summary>
+    public static Ship? instance;
+
+    /// <summary>How often the boat was built, for the loader's tests and the state report.</summary>
+    [NonSerialized] public int builds;
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnStart() => StartShip();
+
+    /// <summary>The start operation: parks the boat until the load ends, else builds it.</summary>
+    public void StartShip()
+    {
+        if (Global.instance is { isInLoadScreen: true })
+        {
+            LoadScreenManager.objectToEnable.Add(Owner);
+            Owner.SetActive(false);
+            return;
+        }
+        BuildBoat();
+    }
+
+    /// <summary>Builds the active boat of the catalogue.</summary>
+    public void BuildBoat() => builds++;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+}
