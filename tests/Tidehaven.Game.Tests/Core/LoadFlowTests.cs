@@ -60,12 +60,17 @@ public class LoadFlowTests : IDisposable
         Boot();
         var scenes = new List<string> { "Boot" };
         var texts = new List<string>();
+        var barAtText = new Dictionary<string, float>();
         bool gateOpenedEarly = false;
         RunUntil(() => SceneManager.ActiveSceneName == "MyIsland" && LoadFinished(), each: () =>
         {
             var scene = SceneManager.ActiveSceneName;
             if (scenes[^1] != scene) scenes.Add(scene);
-            if (Loader.loadingText!.text is var t && (texts.Count == 0 || texts[^1] != t)) texts.Add(t);
+            if (Loader.loadingText!.text is var t && (texts.Count == 0 || texts[^1] != t))
+            {
+                texts.Add(t);
+                barAtText.TryAdd(t, Loader.loadingBarFill!.LocalScale.X);
+            }
             bool loading = scene is "Boot" or "Logo" or "Load" || Singleton.IsOpen(Loader.screen);
             if (loading && SaveLoad.CanSave()) gateOpenedEarly = true;
         });
@@ -77,8 +82,12 @@ public class LoadFlowTests : IDisposable
         Assert.Equal("Saving and setting sail...", texts[0]);
         Assert.Contains(texts, t => t.StartsWith("Loading ") && t.EndsWith("%"));
         Assert.Equal(new[] { "Setting up the world...", "Waking the island...", "Almost there..." }, texts.SkipWhile(t => !t.StartsWith("Setting")).ToArray());
-        // Full at the end of the build, then back to 0.3 and easing on towards 0.95.
-        Assert.InRange(Loader.loadingBarFill!.LocalScale.X, 0.3f, 0.95f);
+        // Full at the end of the build, back to 0.3, then one easing step a frame of 1/60 s towards 0.8 and 0.95.
+        const float step = 8f / 60f;
+        Assert.Equal(1f, barAtText["Setting up the world..."]);
+        Assert.Equal(0.3f, barAtText["Waking the island..."]);
+        float eased = 0.3f + (0.8f - 0.3f) * step;
+        Assert.Equal(eased + (0.95f - eased) * step, barAtText["Almost there..."], 4);
 
         var player = Player.instance!;
         Assert.Same(world.Runtime.PersistentScene, player.Owner.Root.Scene);
@@ -156,6 +165,20 @@ public class LoadFlowTests : IDisposable
         // Once the load is over, the next one goes through.
         Loader.LoadScene("MAP_2");
         RunUntil(() => SceneManager.ActiveSceneName == "MAP_2" && LoadFinished());
+    }
+
+    [BootContentFact]
+    public void A_scene_outside_the_build_list_ends_the_load_with_the_screen_closed_on_the_map_that_stayed()
+    {
+        BootToIsland();
+        Loader.LoadScene("Nowhere");
+        RunUntil(LoadFinished);
+        Assert.Contains("LoadScene 'Nowhere': the scene is not in the build list", world.Log.Errors);
+        Assert.Equal("MyIsland", SceneManager.ActiveSceneName);
+        Assert.False(Global.instance!.isInLoadScreen);
+        Assert.True(SaveLoad.CanSave());
+        Loader.LoadScene("MAP_1");
+        RunUntil(() => SceneManager.ActiveSceneName == "MAP_1" && LoadFinished());
     }
 
     [BootContentFact]
