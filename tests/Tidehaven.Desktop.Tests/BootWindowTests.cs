@@ -32,6 +32,11 @@ public class BootWindowTests
         var kept = root.GetProperty("persistent").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!);
         Assert.True(kept["Player(Clone)"].GetProperty("activeInHierarchy").GetBoolean(), "no player was created");
         Assert.False(kept["Managers/LoadScreen/Screen"].GetProperty("activeSelf").GetBoolean(), "the loading screen is still up");
+        var loader = kept["Managers/LoadScreen"].GetProperty("report").GetProperty("LoadScreenManager");
+        Assert.False(loader.GetProperty("loading").GetBoolean());
+        Assert.False(loader.GetProperty("firstLoad").GetBoolean());
+        var objects = root.GetProperty("objects").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!);
+        Assert.Equal(1, objects["Boat"].GetProperty("report").GetProperty("Ship").GetProperty("builds").GetInt32());
 
         // Loose checks only: what draws here grows as the drawing of tilemaps and canvases lands.
         using (var loading = new Picture(Path.Combine(dir.FullName, "loading.png")))

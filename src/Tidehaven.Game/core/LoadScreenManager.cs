@@ -18,7 +18,7 @@ namespace Tidehaven.Game.Core;
 /// the starter boat when it is due. The first load of a run also switches on the shared interface objects and
 /// creates the player. It lives in the boot scene and survives scene loads.
 /// </summary>
-public class LoadScreenManager : Component
+public class LoadScreenManager : Component, IReportState
 {
     /// <summary>Set at creation; read without a scene search.</summary>
     public static LoadScreenManager? instance;
@@ -58,6 +58,14 @@ public class LoadScreenManager : Component
     public bool IsLoading => loading is { IsRunning: true };
 
     protected override void OnCreate() => instance = this;
+
+    public void Report(IDictionary<string, object?> values)
+    {
+        values["loading"] = IsLoading;
+        values["firstLoad"] = firstLoad;
+        values["screen"] = Singleton.IsOpen(screen);
+        values["text"] = loadingText.OrNull()?.text;
+    }
 
     protected override void OnStart()
     {

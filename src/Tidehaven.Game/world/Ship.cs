@@ -8,7 +8,7 @@ namespace Tidehaven.Game.World;
 /// while a load is running and is built when its start operation runs with no load in progress; sailing comes with
 /// the world.
 /// </summary>
-public class Ship : Component
+public class Ship : Component, IReportState
 {
     /// <summary>The boat of the map being played, set at creation.</summary>
     public static Ship? instance;
@@ -17,6 +17,8 @@ public class Ship : Component
     [NonSerialized] public int builds;
 
     protected override void OnCreate() => instance = this;
+
+    public void Report(IDictionary<string, object?> values) => values["builds"] = builds;
 
     protected override void OnStart() => StartShip();
 
