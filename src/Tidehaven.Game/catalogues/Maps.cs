@@ -3,7 +3,7 @@ using Tidehaven.Game.Core;
 
 namespace Tidehaven.Game.Catalogues;
 
-/// <summary>The map catalogue. For now the least the music needs: finding a map by its scene name.</summary>
+/// <summary>The catalogue of map scenes, looked up by scene name. For now the lookups; previews come later.</summary>
 public class Maps : Component
 {
     static Maps? _instance;
@@ -14,14 +14,9 @@ public class Maps : Component
 
     protected override void OnCreate() => _instance = this;
 
-    /// <summary>The first map whose scene is <paramref name="mapName"/>, compared exactly; null when none is.</summary>
-    public MapSettings? GetMapSettings(string mapName)
-    {
-        foreach (var m in maps)
-            if (m.Exists() && m.sceneName == mapName) return m;
-        return null;
-    }
+    /// <summary>The first map whose scene name is exactly <paramref name="mapName"/>, or none.</summary>
+    public MapSettings? GetMapSettings(string mapName) => maps.FirstOrDefault(m => m.Exists() && m.sceneName == mapName);
 
-    /// <summary>The map of the active scene, or null outside the catalogue's scenes.</summary>
-    public MapSettings? GetCurrentMap() => GetMapSettings(Runtime.Current.ActiveScene.Name);
+    /// <summary>The map of the active scene, or none in a scene that is no map.</summary>
+    public MapSettings? GetCurrentMap() => GetMapSettings(SceneManager.ActiveSceneName);
 }

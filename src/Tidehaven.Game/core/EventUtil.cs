@@ -95,9 +95,9 @@ public class EventUtil : Component
 
     public void HideMsgManager() => MsgManager.instance?.HideTotal();
 
-    public void HideLoadScreen() => LoadScreenManager.instance.OrNull()?.screen.OrNull()?.SetActive(false);
+    public void HideLoadScreen() => LoadScreenManager.instance.OrNull()?.Hide();
 
-    public void ShowLoadScreen() => LoadScreenManager.instance.OrNull()?.screen.OrNull()?.SetActive(true);
+    public void ShowLoadScreen() => LoadScreenManager.instance.OrNull()?.Show();
 
     public void ShowQuestLog() => QuestLogManager.instance?.Show();
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
 
@@ -5,7 +6,8 @@ namespace Tidehaven.Game.Services;
 
 /// <summary>
 /// The advert manager. The desktop game has no advertising service, so every advert fails to show; what stays is
-/// the save lock around a full-screen advert, raised before it shows and lowered again when it closes or fails.
+/// the save lock around a full-screen advert, raised before it shows and lowered again when it closes or fails,
+/// and the banner and interstitial state the loading screen reads and sets.
 /// </summary>
 public class AdsManager : Component
 {
@@ -13,9 +15,61 @@ public class AdsManager : Component
 
     public static AdsManager? instance => Singleton.Find(ref _instance, includeInactive: true);
 
+    /// <summary>The remove-ads offer button, shown beside the banner.</summary>
+    public SceneObject? noAdsButton;
+    /// <summary>True once a banner has been asked for.</summary>
+    [NonSerialized] public bool bannerLoaded;
+    /// <summary>True while the wait between two interstitials runs.</summary>
+    [NonSerialized] public bool counting;
+    /// <summary>Whether an interstitial may show now.</summary>
+    [NonSerialized] public bool interestialReady = true;
+    /// <summary>Set while the bottom banner would show; the desktop has no banner to show.</summary>
+    [NonSerialized] public bool bannerShown;
+    [NonSerialized] bool firstInterestial = true;
+
+    /// <summary>Seconds of real time between two interstitials.</summary>
+    public const float InterestialWait = 300f;
+
     protected override void OnCreate() => _instance = this;
 
-    public void ShowInterestial() => ShowFullScreen("interstitial");
+    static bool AdsRemoved => Global.instance is { removeAds: true };
+
+    public void ShowBanner()
+    {
+        if (!AdsRemoved) bannerShown = true;
+        noAdsButton.OrNull()?.SetActive(!AdsRemoved);
+    }
+
+    public void DestroyBanner()
+    {
+        bannerShown = false;
+        noAdsButton.OrNull()?.SetActive(false);
+    }
+
+    public void LoadBanner() { }
+
+    public void LoadInterestial() { }
+
+    public void LoadRewardedVideo() { }
+
+    /// <summary>The wait before the next interstitial may show; the first of the run needs none.</summary>
+    public IEnumerator CanWatchInterestial()
+    {
+        if (firstInterestial) yield break;
+        Log.Error("interestial time");
+        interestialReady = false;
+        counting = true;
+        yield return new WaitRealSeconds(InterestialWait);
+        interestialReady = true;
+        counting = false;
+        Log.Error("interestial time finished!");
+    }
+
+    public void ShowInterestial()
+    {
+        firstInterestial = false;
+        ShowFullScreen("interstitial");
+    }
 
     public void ShowReward() => ShowFullScreen("rewarded video");
 
@@ -37,9 +91,4 @@ public class AdsManager : Component
     {
         if (Global.instance is { } global) global.lockSave = false;
     }
-
-    /// <summary>Set while the bottom banner would show; the desktop has no banner to show.</summary>
-    [NonSerialized] public bool bannerShown;
-
-    public void ShowBanner() => bannerShown = !(Global.instance?.removeAds ?? false);
 }

@@ -4,7 +4,10 @@ using Tidehaven.Game.Core;
 
 namespace Tidehaven.Game.World;
 
-/// <summary>The top-down camera. For now the least the fades and the world map need: zoom, culling masks and focusing the player.</summary>
+/// <summary>
+/// The top-down map camera. For now the least the loader, the fades and the world map read: its camera, the zoom,
+/// the two culling masks and focusing the player; following the player comes with the world.
+/// </summary>
 public class MainCamera : Component
 {
     static MainCamera? _instance;
@@ -14,8 +17,10 @@ public class MainCamera : Component
     public Camera? camera;
     /// <summary>The zoom the camera eases towards.</summary>
     public float newOrthographicSize = 8f;
-    /// <summary>The culling mask of the map view.</summary>
+    /// <summary>What the camera shows on the map.</summary>
     public int normalMask = ~0;
+    /// <summary>What it shows while an interior or the world map is open.</summary>
+    public int myShipMask;
 
     protected override void OnCreate()
     {

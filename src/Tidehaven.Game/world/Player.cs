@@ -35,7 +35,29 @@ public class Player : SaveLoad
     /// <summary>How often the walk was stopped.</summary>
     [NonSerialized] public int stops;
 
+    /// <summary>Tag of the object each map places the player at when it loads.</summary>
+    public const string StartPosTag = "StartPos";
+
     protected override void OnCreate() => _instance = this;
+
+    // Stored positions arrive with the player's own piece; for now the player starts at the map's start point and
+    // goes back to it on every later scene load.
+    protected override void OnStart()
+    {
+        base.OnStart();
+        PlaceAtStart();
+        SceneManager.SceneLoaded += OnSceneLoaded;
+    }
+
+    protected override void OnDestroy() => SceneManager.SceneLoaded -= OnSceneLoaded;
+
+    void OnSceneLoaded(Scene scene) => PlaceAtStart();
+
+    /// <summary>Puts the player on the object tagged "StartPos"; a scene without one leaves it where it is.</summary>
+    public void PlaceAtStart()
+    {
+        if (Runtime.Current.FindWithTag(StartPosTag) is { } start) Owner.Position = start.Position;
+    }
 
     // The player's keys arrive with the player's own piece; until then a run starts from the defaults.
     public override void save() { }

@@ -120,7 +120,7 @@ public class ScriptedPlayTests
         File.WriteAllText(blocker, "");
         var script = Path.Combine(dir.FullName, "shoot.txt");
         File.WriteAllText(script, "screenshot not-a-folder/shot.png\nquit\n");
-        var run = GameProcess.Run(new[] { "--script", script, "--state", Path.Combine(blocker, "state.json") }, TimeSpan.FromSeconds(60));
+        var run = GameProcess.Run(new[] { "--script", script, "--state", Path.Combine(blocker, "state.json"), "--data-dir", dir.FullName }, TimeSpan.FromSeconds(60));
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("Screenshot could not be written", run.Errors);
         Assert.Contains("State file could not be written", run.Errors);

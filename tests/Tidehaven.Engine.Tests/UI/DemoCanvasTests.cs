@@ -14,7 +14,8 @@ public class DemoCanvasTests
     static UiDemoPanel Canvas(string source)
     {
         if (source == "code") return UiDemo.Build().Demo;
-        var template = ContentLibrary.Open(RepoContent.Root).GetTemplate("DemoCanvas")!;
+        // The engine alone does not know the game's components, so open just the art and this template.
+        var template = ContentLibrary.Open(RepoContent.Subset("art", TemplateFile)).GetTemplate("DemoCanvas")!;
         var copy = SceneObject.Instantiate(template);
         Assert.Equal("DemoCanvas(Clone)", copy.Name);
         return copy.GetComponentInChildren<UiDemoPanel>()!;

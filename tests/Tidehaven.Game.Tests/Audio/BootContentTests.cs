@@ -21,16 +21,7 @@ public sealed class BootContentTests : IDisposable
     public BootContentTests()
     {
         Engine.Audio.Backend = backend;
-        // A copy without the UI samples, which the boot scene does not use.
-        root = Path.Combine(world.DataPath, "content");
-        foreach (var file in Directory.EnumerateFiles(RepoContent.Root, "*", SearchOption.AllDirectories))
-        {
-            var rel = Path.GetRelativePath(RepoContent.Root, file);
-            if (rel.StartsWith("ui" + Path.DirectorySeparatorChar)) continue;
-            var to = Path.Combine(root, rel);
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
+        root = RepoContent.Root;
         Assert.True(SceneManager.Boot(root), string.Join("\n", world.Log.Errors));
         for (int i = 0; i < 60 && SceneManager.ActiveSceneName == "Boot"; i++) world.Frame();
         world.Frames(40);
@@ -97,9 +88,9 @@ public sealed class BootContentTests : IDisposable
     [InlineData("MusicIsland", "bgm_island")]
     public void Each_map_music_template_fades_in_its_looping_tune_on_the_music_group(string template, string clip)
     {
-        var maps = new SceneObject("Maps").AddComponent<Maps>();
+        var maps = Maps.instance!;
         var map = new SceneObject("Map", maps.Owner).AddComponent<MapSettings>();
-        map.sceneName = "Sample";
+        map.sceneName = SceneManager.ActiveSceneName;
         map.mapBGM = ContentLibrary.Current.GetTemplate(template);
         maps.maps.Add(map);
 

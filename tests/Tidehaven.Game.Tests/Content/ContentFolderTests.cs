@@ -1,6 +1,8 @@
 using Tidehaven.Engine;
+using Tidehaven.Game.Core;
 using Tidehaven.Game.Localisation;
 using Tidehaven.Game.Tests.Support;
+using Tidehaven.Game.World;
 
 namespace Tidehaven.Game.Tests.Content;
 
@@ -20,6 +22,12 @@ public class ContentFolderTests
             Assert.Equal(name, SceneManager.ActiveSceneName);
             w.Frame();
         }
+        // The texts of both languages.
+        foreach (var language in new[] { SystemLanguage.English, SystemLanguage.Portuguese })
+        {
+            Global.instance!.language = language;
+            Assert.NotEqual("loading_1", Language.get("loading_1"));
+        }
         Assert.Empty(w.Log.Errors);
 
         var everyFile = Directory.EnumerateFiles(lib.Root, "*", SearchOption.AllDirectories)
@@ -29,14 +37,14 @@ public class ContentFolderTests
     }
 
     [Fact]
-    public void The_boot_scene_hands_over_to_the_sample_with_a_main_camera_looking_down_on_sprites()
+    public void The_boot_scene_hands_over_to_the_island_with_a_main_camera_looking_down_on_sprites()
     {
         using var w = new GameWorld(withGateManagers: false);
         Assert.True(SceneManager.Boot(RepoContent.Root));
-        for (int i = 0; i < 30 && SceneManager.ActiveSceneName != "Sample"; i++) w.Frame();
+        for (int i = 0; i < 600 && (SceneManager.ActiveSceneName != "MyIsland" || Player.instance is null); i++) w.Frame();
         w.Frame();
 
-        Assert.Equal("Sample", SceneManager.ActiveSceneName);
+        Assert.Equal("MyIsland", SceneManager.ActiveSceneName);
         var camera = Camera.Main;
         Assert.NotNull(camera);
         Assert.Equal(Camera.MainCameraTag, camera!.Tag);
@@ -47,7 +55,7 @@ public class ContentFolderTests
         var ground = Assert.IsType<TilemapRenderer>(drawn[0]); // the ground sits below everything standing on it
         var cells = new List<TileDraw>();
         ground.CollectCells(new Rect(-100, -100, 200, 200), cells);
-        Assert.Equal(16 * 9, cells.Count);
+        Assert.Equal(20 * 12, cells.Count);
         Assert.Contains(cells, c => c.Sprite.Id == "water_0");
         Assert.Contains(cells, c => c.Sprite.Id == "grass");
         var sprites = drawn.OfType<SpriteRenderer>().ToList();

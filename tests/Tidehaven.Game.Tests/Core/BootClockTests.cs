@@ -26,9 +26,10 @@ public class BootClockTests : IDisposable
             world.Frame();
         }
         Assert.True(SceneManager.Boot(RepoContent.Root), string.Join("\n", world.Log.Errors));
-        for (int i = 0; i < 60 && SceneManager.ActiveSceneName != "Sample"; i++) world.Frame();
+        // The boot shows the title card and the loading screen, then the island.
+        for (int i = 0; i < 900 && !(SceneManager.ActiveSceneName == "MyIsland" && LoadScreenManager.instance is { IsLoading: false }); i++) world.Frame();
         world.Frame();
-        Assert.Equal("Sample", SceneManager.ActiveSceneName);
+        Assert.Equal("MyIsland", SceneManager.ActiveSceneName);
     }
 
     public void Dispose()

@@ -13,7 +13,7 @@ public class BootTests : IDisposable
 
     static string ContentRoot => RepoContent.Root;
 
-    void RunUntil(Func<bool> condition, int maxFrames = 60)
+    void RunUntil(Func<bool> condition, int maxFrames = 600)
     {
         for (int i = 0; i < maxFrames && !condition(); i++) world.Frame();
         Assert.True(condition(), "the condition never came true");
@@ -24,7 +24,7 @@ public class BootTests : IDisposable
     {
         Assert.True(SceneManager.Boot(ContentRoot), string.Join("\n", world.Log.Errors));
         Assert.Equal("Boot", SceneManager.ActiveSceneName);
-        RunUntil(() => SceneManager.ActiveSceneName == "Sample");
+        RunUntil(() => SceneManager.ActiveSceneName == "MyIsland" && !Singleton.IsOpen(LoadScreenManager.instance!.screen));
 
         Assert.NotNull(Global.instance);
         Assert.Same(world.Runtime.PersistentScene, Global.instance!.Owner.Root.Scene);
@@ -37,10 +37,10 @@ public class BootTests : IDisposable
     public void A_playable_scene_started_without_the_boot_scene_loads_build_index_0()
     {
         SceneManager.Open(ContentRoot);
-        Assert.NotNull(SceneManager.LoadScene("Sample"));
+        Assert.NotNull(SceneManager.LoadScene("MAP_1"));
         Assert.Null(Global.instance);
         RunUntil(() => Global.instance is not null);
         // The boot scene's managers then hand over to the first playable scene.
-        RunUntil(() => SceneManager.ActiveSceneName == "Sample" && Global.instance!.loaded);
+        RunUntil(() => SceneManager.ActiveSceneName == "MyIsland" && Global.instance!.loaded);
     }
 }

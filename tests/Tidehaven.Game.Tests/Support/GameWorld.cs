@@ -41,6 +41,8 @@ public sealed class GameWorld : IDisposable
     {
         static SceneObject ClosedScreen(SceneObject parent, string name) => new(name, parent, active: false);
         Loader = new SceneObject("Loader", Managers).AddComponent<LoadScreenManager>();
+        // The gate reads the registered loader; its first load, with the loading screen up, is not wanted here.
+        Loader.Enabled = false;
         Loader.screen = ClosedScreen(Loader.Owner, "LoadScreen");
         Battle = new SceneObject("Battle", Managers).AddComponent<FishCatchManager>();
         Battle.screen = ClosedScreen(Battle.Owner, "BattleScreen");

@@ -1,14 +1,14 @@
 using Tidehaven.Engine;
-using Tidehaven.Engine.Tests.Content;
+using Tidehaven.Game.Tests.Support;
 
-namespace Tidehaven.Engine.Tests.Animation;
+namespace Tidehaven.Game.Tests.Content;
 
 public class ContentAssetTests
 {
     [Fact]
     public void The_sample_controller_bobs_then_flashes_on_its_trigger_and_returns_to_idle()
     {
-        using var w = new TestWorld();
+        using var w = new GameWorld(withGateManagers: false);
         var library = ContentLibrary.Open(RepoContent.Root);
         var o = new SceneObject("sample");
         var sprite = o.AddComponent<SpriteRenderer>();
@@ -31,7 +31,7 @@ public class ContentAssetTests
     [Fact]
     public void Every_sound_in_content_synthesises_to_finite_samples_of_a_sensible_level()
     {
-        using var w = new TestWorld();
+        using var w = new GameWorld(withGateManagers: false);
         var library = ContentLibrary.Open(RepoContent.Root);
         Assert.True(library.TryGet<AudioMixer>("mixer", out _));
         foreach (var name in new[] { "pop", "push_fish", "win_1", "win_2", "win_3", "lose", "reward_sound", "throw_sound", "throw_line", "buy_sell",

@@ -1,0 +1,80 @@
+using System.Text.Json;
+using Tidehaven.Engine;
+
+namespace Tidehaven.Desktop.Tests;
+
+public class BootWindowTests
+{
+    // At 60 frames a second: the title card until 1.5 s, the "Load" scene under the loading screen until 3 s,
+    // then the island loads and the loading screen fades out about a second later.
+    const string Session = """
+        wait 110
+        screenshot loading.png
+        wait 330
+        screenshot island.png
+        quit
+        """;
+
+    [GameWindowFact]
+    public void Starting_the_game_shows_the_loading_screen_then_the_island_with_the_player_at_its_start()
+    {
+        var dir = Directory.CreateTempSubdirectory("tidehaven-boot");
+        var script = Path.Combine(dir.FullName, "boot.txt");
+        var state = Path.Combine(dir.FullName, "state.json");
+        File.WriteAllText(script, Session);
+
+        var run = GameProcess.Run(new[] { "--script", script, "--state", state, "--data-dir", dir.FullName }, TimeSpan.FromSeconds(90));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+
+        using var json = JsonDocument.Parse(File.ReadAllText(state));
+        var root = json.RootElement;
+        Assert.Equal("MyIsland", root.GetProperty("scene").GetString());
+        var kept = root.GetProperty("persistent").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!);
+        Assert.True(kept["Player(Clone)"].GetProperty("activeInHierarchy").GetBoolean(), "no player was created");
+        Assert.False(kept["Managers/LoadScreen/Screen"].GetProperty("activeSelf").GetBoolean(), "the loading screen is still up");
+        var loader = kept["Managers/LoadScreen"].GetProperty("report").GetProperty("LoadScreenManager");
+        Assert.False(loader.GetProperty("loading").GetBoolean());
+        Assert.False(loader.GetProperty("firstLoad").GetBoolean());
+        var objects = root.GetProperty("objects").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!);
+        Assert.Equal(1, objects["Boat"].GetProperty("report").GetProperty("Ship").GetProperty("builds").GetInt32());
+
+        // Loose checks only: what draws here grows as the drawing of tilemaps and canvases lands.
+        using (var loading = new Picture(Path.Combine(dir.FullName, "loading.png")))
+            Assert.True(loading.InkIn(0, 0, loading.Width, loading.Height) > 500, "the loading screenshot is one flat colour");
+        using (var island = new Picture(Path.Combine(dir.FullName, "island.png")))
+        {
+            Assert.True(island.InkIn(0, 0, island.Width, island.Height) > 500, "the island screenshot is one flat colour");
+            // The player stands at the island's start, one unit below the camera's centre (72 pixels a unit).
+            Assert.True(island.InkIn(600, 392, 680, 472) > 50, "nothing is drawn where the player stands");
+        }
+        dir.Delete(true);
+    }
+}
+
+/// <summary>
+/// A window test of the game itself: skipped, with the reason, without a display or while the game's content does
+/// not open (the game's content test names the broken file).
+/// </summary>
+internal sealed class GameWindowFactAttribute : FactAttribute
+{
+    static readonly Lazy<string?> contentProblem = new(() =>
+    {
+        using var log = Log.Capture();
+        using var runtime = new Runtime();
+        try
+        {
+            ContentLibrary.Open(Path.Combine(AppContext.BaseDirectory, "content"));
+            return null;
+        }
+        catch (ContentException ex)
+        {
+            return "the game's content does not open: " + ex.Message;
+        }
+    });
+
+    public GameWindowFactAttribute()
+    {
+        if (GameProcess.WhyNoDisplay() is { } why) Skip = why;
+        else if (contentProblem.Value is { } problem) Skip = problem;
+    }
+}

@@ -1,0 +1,293 @@
+using System.Numerics;
+using Tidehaven.Engine;
+using Tidehaven.Game.Catalogues;
+using Tidehaven.Game.Core;
+using Tidehaven.Game.Persistence;
+using Tidehaven.Game.Services;
+using Tidehaven.Game.Tests.Support;
+using Tidehaven.Game.UI;
+using Tidehaven.Game.World;
+
+namespace Tidehaven.Game.Tests.Core;
+
+/// <summary>
+/// The run from the boot scene through "Logo", "Load" and the loading screen into the maps, on the repository's
+/// own content, frame by frame at 60 frames a second.
+/// </summary>
+public class LoadFlowTests : IDisposable
+{
+    readonly GameWorld world = new(withGateManagers: false);
+
+    public void Dispose()
+    {
+        Input.SetKey(Key.M, false);
+        Input.Advance();
+        world.Dispose();
+    }
+
+    LoadScreenManager Loader => LoadScreenManager.instance!;
+
+    void Boot()
+    {
+        Assert.True(SceneManager.Boot(RepoContent.Root), string.Join("\n", world.Log.Errors));
+        Assert.Equal("Boot", SceneManager.ActiveSceneName);
+    }
+
+    /// <summary>Steps frames until the condition holds, calling <paramref name="each"/> after every frame.</summary>
+    void RunUntil(Func<bool> condition, int maxFrames = 900, Action? each = null)
+    {
+        for (int i = 0; i < maxFrames && !condition(); i++)
+        {
+            world.Frame();
+            each?.Invoke();
+        }
+        Assert.True(condition(), "the condition never came true; errors:\n" + string.Join("\n", world.Log.Errors));
+    }
+
+    bool LoadFinished() => !Loader.IsLoading && !Singleton.IsOpen(Loader.screen);
+
+    void BootToIsland()
+    {
+        Boot();
+        RunUntil(() => SceneManager.ActiveSceneName == "MyIsland" && LoadFinished());
+    }
+
+    static Vector3 StartPos => Runtime.Current.FindWithTag("StartPos")!.Position;
+
+    [BootContentFact]
+    public void The_boot_runs_through_logo_and_load_into_the_island_with_the_gate_closed_until_the_loading_screen_has_gone()
+    {
+        Boot();
+        var scenes = new List<string> { "Boot" };
+        var texts = new List<string>();
+        var barAtText = new Dictionary<string, float>();
+        bool gateOpenedEarly = false;
+        RunUntil(() => SceneManager.ActiveSceneName == "MyIsland" && LoadFinished(), each: () =>
+        {
+            var scene = SceneManager.ActiveSceneName;
+            if (scenes[^1] != scene) scenes.Add(scene);
+            if (Loader.loadingText!.text is var t && (texts.Count == 0 || texts[^1] != t))
+            {
+                texts.Add(t);
+                barAtText.TryAdd(t, Loader.loadingBarFill!.LocalScale.X);
+            }
+            bool loading = scene is "Boot" or "Logo" or "Load" || Singleton.IsOpen(Loader.screen);
+            if (loading && SaveLoad.CanSave()) gateOpenedEarly = true;
+        });
+
+        Assert.Equal(new[] { "Boot", "Logo", "Load", "MyIsland" }, scenes);
+        Assert.False(gateOpenedEarly, "the save gate opened during the start-up scenes or the loading screen");
+        Assert.True(SaveLoad.CanSave());
+        // The texts in order, the percentage between the first and the setting-up lines.
+        Assert.Equal("Saving and setting sail...", texts[0]);
+        Assert.Contains(texts, t => t.StartsWith("Loading ") && t.EndsWith("%"));
+        Assert.Equal(new[] { "Setting up the world...", "Waking the island...", "Almost there..." }, texts.SkipWhile(t => !t.StartsWith("Setting")).ToArray());
+        // Full at the end of the build, back to 0.3, then one easing step a frame of 1/60 s towards 0.8 and 0.95.
+        const float step = 8f / 60f;
+        Assert.Equal(1f, barAtText["Setting up the world..."]);
+        Assert.Equal(0.3f, barAtText["Waking the island..."]);
+        float eased = 0.3f + (0.8f - 0.3f) * step;
+        Assert.Equal(eased + (0.95f - eased) * step, barAtText["Almost there..."], 4);
+
+        var player = Player.instance!;
+        Assert.Same(world.Runtime.PersistentScene, player.Owner.Root.Scene);
+        Assert.Equal(StartPos, player.Owner.Position);
+        Assert.Single(world.Runtime.FindAll<Player>());
+        Assert.True(MainScreenManager.instance!.Owner.ActiveInHierarchy, "the HUD was not switched on");
+        // The island's boat parked itself during the load and was switched on and built at its end.
+        Assert.True(Ship.instance!.Owner.ActiveInHierarchy);
+        Assert.Equal(1, Ship.instance.builds);
+        Assert.False(Loader.firstLoad);
+        Assert.False(Global.instance!.isInLoadScreen);
+        Assert.Equal("", Global.instance.levelToLoad);
+        Assert.True(AdsManager.instance!.bannerLoaded && AdsManager.instance.bannerShown);
+        Assert.False(Ships.instance!.ships[0].hasShip, "the starter boat came before the tutorial allowed it");
+        Assert.Empty(world.Log.Errors);
+    }
+
+    [BootContentFact]
+    public void The_island_builds_its_trees_one_a_frame_a_second_after_it_starts()
+    {
+        Boot();
+        int Trees() => world.Runtime.AllObjects().Count(o => o.Name == "Tree(Clone)");
+        var counts = new List<int>();
+        RunUntil(() => Trees() == 2, each: () => { if (SceneManager.ActiveSceneName == "MyIsland") counts.Add(Trees()); });
+        // The island starts in the frame after it arrives; a second of frames later, one tree, then the other.
+        Assert.Equal(new[] { 1, 2 }, counts.SkipWhile(c => c == 0).ToArray());
+        Assert.InRange(counts.Count(c => c == 0), 60, 62);
+        var tree = world.Runtime.AllObjects().First(o => o.Name == "Tree(Clone)");
+        Assert.Equal(Vector3.Zero, tree.LocalPosition);
+        Assert.Equal("TreeA", tree.Parent!.Name);
+    }
+
+    [BootContentFact]
+    public void A_later_change_saves_first_behind_the_loading_screen_and_places_the_player_at_the_new_start()
+    {
+        BootToIsland();
+        var recorder = world.Managers.AddComponent<SaveRecorder>();
+        // The store opens its mirror at the first value written; until then a full save has nothing to do.
+        SecurePrefs.instance!.set("current_map", "MyIsland");
+        world.Frame();
+        world.Log.Clear();
+        bool gateOpenDuringSave = true;
+        recorder.saves.Clear();
+
+        Loader.LoadScene("MAP_1", MapTravelManager.TravelLoadTime);
+        gateOpenDuringSave = SaveLoad.CanSave();
+        Assert.Equal(new[] { Engine.Time.FrameCount }, recorder.saves);
+        Assert.Contains(world.Log.Lines, l => l.Text == "Saving Data False");
+        Assert.False(gateOpenDuringSave);
+
+        RunUntil(() => SceneManager.ActiveSceneName == "MAP_1" && LoadFinished());
+        Assert.Equal(StartPos, Player.instance!.Owner.Position);
+        Assert.Single(world.Runtime.FindAll<Player>());
+        // The new map's boat parked itself during this later load too, and is back on.
+        Assert.True(Ship.instance!.Owner.ActiveInHierarchy);
+        Assert.Equal(1, Ship.instance.builds);
+        Assert.Single(recorder.saves);
+        Assert.Empty(world.Log.Errors);
+    }
+
+    [BootContentFact]
+    public void A_second_load_asked_while_one_runs_is_ignored_with_a_log_line()
+    {
+        BootToIsland();
+        world.Log.Clear();
+        Loader.LoadScene("MAP_1");
+        world.Frames(5);
+        Loader.LoadScene("MAP_2");
+
+        Assert.Contains(world.Log.Infos, l => l.Contains("LoadScene 'MAP_2' ignored"));
+        Assert.Single(world.Log.Lines, l => l.Text == "Saving Data False");
+        RunUntil(() => SceneManager.ActiveSceneName == "MAP_1" && LoadFinished());
+        world.Frames(120);
+        Assert.Equal("MAP_1", SceneManager.ActiveSceneName);
+        // Once the load is over, the next one goes through.
+        Loader.LoadScene("MAP_2");
+        RunUntil(() => SceneManager.ActiveSceneName == "MAP_2" && LoadFinished());
+    }
+
+    [BootContentFact]
+    public void A_scene_outside_the_build_list_ends_the_load_with_the_screen_closed_on_the_map_that_stayed()
+    {
+        BootToIsland();
+        Loader.LoadScene("Nowhere");
+        RunUntil(LoadFinished);
+        Assert.Contains("LoadScene 'Nowhere': the scene is not in the build list", world.Log.Errors);
+        Assert.Equal("MyIsland", SceneManager.ActiveSceneName);
+        Assert.False(Global.instance!.isInLoadScreen);
+        Assert.True(SaveLoad.CanSave());
+        Loader.LoadScene("MAP_1");
+        RunUntil(() => SceneManager.ActiveSceneName == "MAP_1" && LoadFinished());
+    }
+
+    [BootContentFact]
+    public void A_load_asked_at_time_scale_0_with_the_interior_view_restores_time_and_the_camera_and_completes()
+    {
+        BootToIsland();
+        var camera = MainCamera.instance!;
+        camera.camera!.cullingMask = camera.myShipMask;
+        Engine.Time.TimeScale = 0;
+
+        Loader.LoadScene("MAP_2");
+        Assert.Equal(1f, Engine.Time.TimeScale);
+        Assert.Equal(camera.normalMask, camera.camera.cullingMask);
+        RunUntil(() => SceneManager.ActiveSceneName == "MAP_2" && LoadFinished());
+    }
+
+    [BootContentTheory]
+    [InlineData("MAP_2", "MAP_2")]
+    [InlineData("Nowhere", "MyIsland")]
+    [InlineData("../scenes/MAP_1", "MyIsland")]
+    [InlineData("Boot", "MyIsland")]
+    [InlineData("Load", "MyIsland")]
+    public void The_first_load_goes_to_the_stored_map_only_when_it_is_a_playable_scene(string stored, string expected)
+    {
+        Boot();
+        world.Frame();
+        SecurePrefs.instance!.set("current_map", stored);
+        RunUntil(() => SceneManager.ActiveSceneName == expected && LoadFinished());
+        Assert.Equal(StartPos, Player.instance!.Owner.Position);
+        if (stored != expected) Assert.Contains(world.Log.Errors, e => e.Contains($"current_map '{stored}' is not a playable scene"));
+        else Assert.Empty(world.Log.Errors);
+    }
+
+    [BootContentFact]
+    public void With_the_tutorial_switched_off_the_load_grants_the_starter_boat()
+    {
+        Boot();
+        Global.instance!.disableTutorial = true;
+        RunUntil(() => SceneManager.ActiveSceneName == "MyIsland" && LoadFinished());
+        var ships = Ships.instance!;
+        Assert.True(ships.GetShip("WoodBoat")!.hasShip);
+        Assert.Equal(0, ships.actual);
+    }
+
+    [BootContentFact]
+    public void Under_the_map_switch_the_M_key_travels_to_the_next_map_and_round_again()
+    {
+        BootToIsland();
+        void PressM()
+        {
+            Input.SetKey(Key.M, true);
+            Input.Advance();
+            world.Frame();
+            Input.SetKey(Key.M, false);
+            Input.Advance();
+        }
+
+        PressM();
+        world.Frames(10);
+        Assert.Equal("MyIsland", SceneManager.ActiveSceneName); // the switch is off in the authored settings
+        Assert.False(Loader.IsLoading);
+
+        Global.instance!.unlockMaps = true;
+        foreach (var map in new[] { "MAP_1", "MAP_2", "MyIsland", "MAP_1" })
+        {
+            PressM();
+            Assert.Equal(MapTravelManager.TravelLoadTime, Loader.loadTime);
+            RunUntil(() => SceneManager.ActiveSceneName == map && LoadFinished());
+            Assert.Equal(StartPos, Player.instance!.Owner.Position);
+        }
+    }
+}
+
+/// <summary>
+/// A test on the repository's content: skipped, with the reason, while that content does not open (the content
+/// test reports the broken file itself).
+/// </summary>
+internal sealed class BootContentFactAttribute : FactAttribute
+{
+    public BootContentFactAttribute()
+    {
+        if (BootContent.WhyNot is { } why) Skip = why;
+    }
+}
+
+internal sealed class BootContentTheoryAttribute : TheoryAttribute
+{
+    public BootContentTheoryAttribute()
+    {
+        if (BootContent.WhyNot is { } why) Skip = why;
+    }
+}
+
+internal static class BootContent
+{
+    static readonly Lazy<string?> whyNot = new(() =>
+    {
+        using var log = Log.Capture();
+        using var runtime = new Runtime(new ManualClock());
+        try
+        {
+            ContentLibrary.Open(RepoContent.Root);
+            return null;
+        }
+        catch (ContentException ex)
+        {
+            return "the repository's content does not open: " + ex.Message;
+        }
+    });
+
+    public static string? WhyNot => whyNot.Value;
+}
