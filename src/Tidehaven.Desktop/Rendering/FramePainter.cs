@@ -36,6 +36,7 @@ public sealed class FramePainter : IDisposable
     /// <summary>Sprites and render textures in screen space, for canvas hooks.</summary>
     public ScreenDrawing Screen { get; }
     public TextureCache Textures => textures;
+    public QuadBatch Batch => quads;
     public RenderTargets Targets => targets;
 
     /// <summary>Figures of the last frame, for the drawing benchmark.</summary>
