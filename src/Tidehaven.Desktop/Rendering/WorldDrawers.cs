@@ -150,8 +150,10 @@ public sealed class LineDrawer : IRendererDrawer
 }
 
 /// <summary>
-/// Text in the world: each run of the layout at its place in the object's local x-y plane, at the size the plane
-/// gives it on the target. The pixel font draws upright, so a turned object's text stays level.
+/// Text in the world: each line of the layout at its place in the object's local x-y plane, at the size the plane
+/// gives it on the target. The layout measured the text at its own pixel size, while the pixel font draws at whole
+/// steps of the size it lands at, so each line is placed again from its alignment point with the drawn widths.
+/// The pixel font draws upright, so a turned object's text stays level.
 /// </summary>
 public sealed class WorldTextDrawer : IRendererDrawer
 {
@@ -163,13 +165,46 @@ public sealed class WorldTextDrawer : IRendererDrawer
         var plane = context.Project(wt.Owner.WorldMatrix);
         float pixelsPerUnit = plane.AxisY.Length();
         if (pixelsPerUnit <= 0) return;
+        float anchor = Horizontal(wt.alignment), anchorY = Vertical(wt.alignment);
+        var lines = layout.Lines.Where(l => l.Runs.Count > 0).ToList();
+        if (lines.Count == 0) return;
+        // The block's alignment point, then its lines at their drawn heights.
+        float top = lines[0].Runs[0].Box.YMax, bottom = lines[^1].Runs[0].Box.YMin;
+        float drawnHeight = 0;
+        foreach (var line in lines) drawnHeight += LineStep(line, pixelsPerUnit, wt.lineSpacing);
+        float y = plane.At(0, top - (top - bottom) * anchorY).Y - drawnHeight * anchorY;
         context.Quads.Finish(); // text goes through Raylib's own font calls
-        foreach (var line in layout.Lines)
+        foreach (var line in lines)
+        {
+            float x0 = line.Runs[0].Box.XMin, x1 = line.Runs[^1].Box.XMax;
+            float drawn = 0;
+            foreach (var run in line.Runs) drawn += TextDrawing.MeasureWidth(run.Text, run.Size * pixelsPerUnit, run.Bold);
+            var at = new Vector2(plane.At(x0 + (x1 - x0) * anchor, 0).X - drawn * anchor, y);
+            y += LineStep(line, pixelsPerUnit, wt.lineSpacing);
             foreach (var run in line.Runs)
             {
-                var topLeft = plane.At(run.Box.XMin, run.Box.YMax);
+                float size = run.Size * pixelsPerUnit;
                 var colour = wt.material is { Kind: MaterialKind.Tint } m ? run.Color * m.Tint : run.Color;
-                TextDrawing.DrawAtTop(run.Text, topLeft, run.Size * pixelsPerUnit, colour, run.Bold);
+                TextDrawing.DrawAtTop(run.Text, at, size, colour, run.Bold);
+                at.X += TextDrawing.MeasureWidth(run.Text, size, run.Bold);
             }
+        }
     }
+
+    static float LineStep(TextLine line, float pixelsPerUnit, float spacing) =>
+        TextDrawing.LineHeight(line.Runs.Max(r => r.Size) * pixelsPerUnit) * (spacing > 0 ? spacing : 1);
+
+    static float Vertical(TextAnchor a) => a switch
+    {
+        TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => 0f,
+        TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => 1f,
+        _ => 0.5f,
+    };
+
+    static float Horizontal(TextAnchor a) => a switch
+    {
+        TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => 0f,
+        TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => 1f,
+        _ => 0.5f,
+    };
 }
