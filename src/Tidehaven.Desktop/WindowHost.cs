@@ -74,8 +74,8 @@ public sealed class WindowHost
         {
             while (Frame()) { }
             if (timings is not null)
-                timings.Print(Console.Out, "5,000 tile sprites (tilemap stand-in) + 300 walking sprites",
-                    $"renderers drawn {painter.RenderersDrawn}, culled {painter.RenderersCulled}, quads {painter.Quads}, material switches {painter.StateChanges}");
+                timings.Print(Console.Out, "a tile layer of 5,000 cells + 300 walking sprites",
+                    $"renderers drawn {painter.RenderersDrawn}, culled {painter.RenderersCulled}, tiles drawn {painter.Tiles.CellsDrawn}, quads {painter.Quads}, material switches {painter.StateChanges}");
         }
         finally
         {
