@@ -56,6 +56,15 @@ public class ScriptedPlayTests
             Assert.Equal((0x5A, 0x2A, 0x2A), before.At(1140, 20));
             Assert.Equal((255, 0, 0), before.At(1171, 37));
             Assert.Equal((255, 0, 0), before.At(244, 432));         // an image Space will repaint
+            // Along the bottom (world z = -4.25, window y 666): white under a multiply overlay of (0.5, 0.5, 1), the
+            // off-screen camera's background on a quad, a green line, a yellow particle.
+            var lit = before.At(136, 666);
+            Assert.True(lit.R is > 120 and < 135 && lit.G == lit.R && lit.B == 255, $"multiplied white is {lit}");
+            Assert.Equal((0x5A, 0x2A, 0x2A), before.At(280, 666));
+            Assert.Equal((0, 255, 0), before.At(460, 666));
+            Assert.Equal((0, 255, 0), before.At(460, 676));
+            Assert.Equal(before.At(640, 320), before.At(460, 690)); // the line is 0.3 units (about 22 pixels) wide
+            Assert.Equal((255, 255, 0), before.At(640, 666));
             Assert.Equal((0x1B, 0x2A, 0x4A), before.At(1139, 104)); // the frame sliced in screen space at 2x:
             Assert.Equal((0xF4, 0xEC, 0xD6), before.At(1140, 106)); // a 4-pixel edge
             Assert.True(before.InkIn(10, 10, 125, 40) > 80, "the Latin label did not draw");
