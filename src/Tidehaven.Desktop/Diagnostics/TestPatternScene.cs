@@ -108,6 +108,8 @@ public static class TestPatternScene
         offscreen.backgroundColor = OffscreenBackground;
         shownQuad.material = new Material { Id = "shown", MainTexture = offscreen.targetTexture };
 
+        BuildCanvas(frame.sprite!, offscreen.targetTexture!);
+
         painter.Canvas.Add(100, () =>
         {
             painter.Screen.DrawRenderTexture(offscreen.targetTexture, new Rect(Engine.Screen.Width - 144, Engine.Screen.Height - 88, 128, 72), Color.White);
@@ -117,6 +119,36 @@ public static class TestPatternScene
             // The typed line by its bottom-left corner in screen points, 48 pixels below the window's top.
             if (probe.Exists() && probe.Typed.Length > 0) TextDrawing.Draw(probe.Typed, new Vector2(16, Engine.Screen.Height - 68), 20, Color.Yellow);
         });
+    }
+
+    /// <summary>
+    /// A row of UI graphics across the top (window y 110): a radial fill at half, a horizontal fill at a quarter, a
+    /// masked bar, a half-transparent group, a sliced frame and a raw image of the off-screen camera.
+    /// </summary>
+    static void BuildCanvas(Sprite frame, RenderTexture offscreen)
+    {
+        var root = UiFactory.Canvas("Pattern Canvas").Owner;
+        // Canvas units are window pixels at 1280x720; (x, y) on the window is (x - 640, 360 - y) on the canvas.
+        static Vector2 At(float x, float y) => new(x - 640, 360 - y);
+
+        var radial = UiFactory.Panel("Radial", root, new Vector2(60, 60), At(60, 110), Color.Red);
+        radial.type = ImageType.Filled;
+        radial.fillMethod = FillMethod.Radial360;
+        radial.fillAmount = 0.5f;
+        var bar = UiFactory.Panel("Bar", root, new Vector2(100, 20), At(200, 110), Color.Green);
+        bar.type = ImageType.Filled;
+        bar.fillAmount = 0.25f;
+        var mask = UiFactory.Element("Mask", root, new Vector2(60, 60), At(330, 110));
+        mask.Owner.AddComponent<RectMask>();
+        UiFactory.Panel("Masked", mask.Owner, new Vector2(200, 20), Vector2.Zero, Color.Blue);
+        var group = UiFactory.Element("Group", root, new Vector2(60, 60), At(450, 110));
+        group.Owner.AddComponent<CanvasGroup>().alpha = 0.5f;
+        UiFactory.Panel("Faded", group.Owner, new Vector2(60, 60), Vector2.Zero, Color.White);
+        var sliced = UiFactory.Panel("Sliced", root, new Vector2(100, 40), At(560, 110), Color.White);
+        sliced.sprite = frame;
+        sliced.type = ImageType.Sliced;
+        var raw = UiFactory.Element("Raw", root, new Vector2(64, 36), At(660, 110)).Owner.AddComponent<RawImage>();
+        raw.texture = offscreen;
     }
 
     static SpriteRenderer Square(string name, Sprite sprite, float x, float z, Color colour)
