@@ -39,7 +39,8 @@ public class ContentRunTests
     }
 
     // The demo panel sits at the right of the sample (520x600 about window x 1000, y 360): the button at y 190,
-    // the slider from x 850 to 1150 at y 272, the name input at y 605.
+    // the slider from x 850 to 1150 at y 272, the list's rows from y 305 to 555, the name input at y 605.
+    // The wheel turned towards the player (negative) scrolls the list down to later rows.
     const string SampleSession = """
         wait 10
         screenshot before.png
@@ -51,6 +52,9 @@ public class ContentRunTests
         type Gull
         key Enter
         wait 3
+        tap 990 330
+        scroll -3
+        wait 20
         screenshot after.png
         quit
         """;
@@ -58,7 +62,7 @@ public class ContentRunTests
     static readonly (int, int, int) Gold = (0xD9, 0xA4, 0x41), Sea = (0x3C, 0x7F, 0xA8);
 
     [WindowFact]
-    public void A_scripted_session_on_the_sample_presses_the_button_drags_the_slider_and_types_a_name()
+    public void A_scripted_session_on_the_sample_presses_the_button_drags_the_slider_types_a_name_and_scrolls_the_list()
     {
         var dir = Directory.CreateTempSubdirectory("tidehaven-sample");
         var script = Path.Combine(dir.FullName, "session.txt");
@@ -83,6 +87,7 @@ public class ContentRunTests
         // The status line and the input show what happened.
         Assert.True(Differing(before, after, 780, 118, 1220, 148) > 50, "the status line did not change");
         Assert.True(Differing(before, after, 845, 590, 1155, 620) > 50, "the input still shows its placeholder");
+        Assert.True(Differing(before, after, 785, 310, 1200, 550) > 500, "the wheel did not scroll the list");
 
         var report = System.Text.Json.JsonDocument.Parse(File.ReadAllText(state)).RootElement.GetProperty("objects").EnumerateArray()
             .Single(o => o.GetProperty("path").GetString() == "DemoCanvas/Panel").GetProperty("report").GetProperty("UiDemoPanel");
