@@ -98,6 +98,22 @@ public class ContentRunTests
         dir.Delete(true);
     }
 
+    [WindowFact]
+    public void The_panel_stays_on_screen_while_the_empty_name_input_is_focused()
+    {
+        var dir = Directory.CreateTempSubdirectory("tidehaven-sample");
+        var script = Path.Combine(dir.FullName, "session.txt");
+        File.WriteAllText(script, "wait 5\ntap 1000 605\nwait 20\nscreenshot focused.png\nquit\n");
+        var run = GameProcess.Run(new[] { "--scene", "Sample", "--script", script, "--data-dir", dir.FullName }, TimeSpan.FromSeconds(90));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        using (var focused = new Picture(Path.Combine(dir.FullName, "focused.png")))
+            Assert.Equal((0xF3, 0xE9, 0xD2), focused.At(760, 100)); // the panel's cream
+        // A fault while building the draw list is logged once, not every frame.
+        int logged = (run.Output + run.Errors).Split('\n').Count(l => l.Contains("draw list could not be built") || l.Contains("Exception in a canvas"));
+        Assert.True(logged <= 1, $"{logged} error lines");
+        dir.Delete(true);
+    }
+
     static int Count(Picture p, (int, int, int) colour, int x0, int y0, int x1, int y1)
     {
         int n = 0;

@@ -17,6 +17,8 @@ public sealed class UiPainter
 
     readonly FramePainter painter;
     Rect? scissor;
+    List<UiDrawItem> last = new();
+    bool failing;
 
     /// <summary>Items drawn in the last frame.</summary>
     public int ItemsDrawn { get; private set; }
@@ -36,7 +38,21 @@ public sealed class UiPainter
     {
         ItemsDrawn = 0;
         if (!Runtime.HasCurrent || !Runtime.Current.TryGetSystem<UiSystem>(out var ui)) return;
-        var items = ui.BuildDrawList();
+        List<UiDrawItem> items;
+        try
+        {
+            items = ui.BuildDrawList();
+            last = items;
+            failing = false;
+        }
+        catch (Exception ex)
+        {
+            // A fault in the UI model must not blank the screen or flood the log: the last good picture stays
+            // up and the fault is logged once until the list builds again.
+            if (!failing) Log.Exception(ex, "The UI draw list could not be built; the last one is shown");
+            failing = true;
+            items = last;
+        }
         try
         {
             foreach (var item in items)

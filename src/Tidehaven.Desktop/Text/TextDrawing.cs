@@ -55,9 +55,13 @@ public static class TextDrawing
         return new Vector2(MathF.Max(0, widest), lines * px + (lines - 1) * LineGap(px));
     }
 
-    /// <summary>Width in pixels as drawn; bold text is drawn twice a font pixel apart, so it is one font pixel wider.</summary>
+    /// <summary>
+    /// The advance of a piece of one-line text in pixels: its drawn width plus the spacing after its last character,
+    /// so that pieces measured apart (the UI's layout measures word by word) add up to the whole. Bold draws a
+    /// second time one font pixel to the right, inside that spacing, so it is no wider.
+    /// </summary>
     public static float MeasureWidth(string text, float size, bool bold) =>
-        string.IsNullOrEmpty(text) ? 0 : Measure(text, size).X + (bold ? Scale(PixelSize(size)) : 0);
+        string.IsNullOrEmpty(text) ? 0 : Measure(text, size).X + Scale(PixelSize(size));
 
     /// <summary>From one line's top to the next one's: the glyph height and the gap between lines.</summary>
     public static float LineHeight(float size)
