@@ -14,7 +14,7 @@ public sealed class Options
     public string? State { get; private set; }
     public string? Lang { get; private set; }
     public int? Seed { get; private set; }
-    /// <summary>A diagnostic scene built in code (test-pattern); not part of the usage text.</summary>
+    /// <summary>The first playable scene (a build-list name), or the diagnostic scene built in code (test-pattern).</summary>
     public string? Scene { get; private set; }
     public bool BenchDraw { get; private set; }
 
@@ -23,7 +23,8 @@ public sealed class Options
 
     public const string Usage =
         "usage: Tidehaven.Desktop [--frames N] [--screenshot FILE] [--headless] [--bench] [--bench-draw]\n" +
-        "                         [--data-dir DIR] [--script FILE] [--state FILE] [--lang en|pt] [--seed N]";
+        "                         [--data-dir DIR] [--script FILE] [--state FILE] [--lang en|pt] [--seed N]\n" +
+        "                         [--scene NAME]";
 
     /// <summary>Parses the arguments; a bad one gives an error text instead of options.</summary>
     public static (Options? options, string? error) Parse(IReadOnlyList<string> args)
@@ -54,8 +55,8 @@ public sealed class Options
                     if (o.Lang is not ("en" or "pt")) return (null, "--lang takes en or pt");
                     break;
                 case "--scene":
-                    o.Scene = Next();
-                    if (o.Scene is not Diagnostics.TestPatternScene.Name) return (null, $"--scene takes {Diagnostics.TestPatternScene.Name}");
+                    o.Scene = Next() ?? "";
+                    if (o.Scene == "") return (null, "--scene needs a scene name from the build list, or test-pattern");
                     break;
                 case "--bench-draw": o.BenchDraw = true; break;
                 case "--headless": o.Headless = true; break;

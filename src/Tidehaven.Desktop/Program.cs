@@ -9,6 +9,7 @@ if (options is null)
     return error == Options.Usage ? 0 : 2;
 }
 Options.Current = options;
+GameStart.ApplyPlatformOptions(options);
 
 if (options.Bench) return Bench.Run(Console.Out);
 
@@ -39,7 +40,9 @@ if (options.Scene is null && !options.BenchDraw)
 }
 if (options.Headless)
 {
-    if (options.Scene is not null || options.BenchDraw) Log.Warning("--scene and --bench-draw need the window; ignored with --headless");
+    if (options.Scene == Tidehaven.Desktop.Diagnostics.TestPatternScene.Name || options.BenchDraw)
+        Log.Warning("--scene test-pattern and --bench-draw need the window; ignored with --headless");
+    else if (!GameStart.Boot(options)) return 1;
     return HeadlessHost.Run(options, runtime, script);
 }
 return new WindowHost(options, runtime, script).Run();

@@ -20,6 +20,7 @@ public sealed class WindowHost
     readonly ScriptPlayer? script;
     readonly FrameTimings? timings;
     FramePainter painter = null!;
+    IAudioBackend? audio;
     bool focused;
     int frame;
     int lastTarget = -2;
@@ -55,27 +56,45 @@ public sealed class WindowHost
         ApplyTargetFrameRate();
 
         painter = new FramePainter();
+        UiPainter.Install(painter);
+        audio = RaylibAudioBackend.Open();
+        Audio.Backend = audio;
         if (options.Scene == TestPatternScene.Name) TestPatternScene.Build(runtime, painter);
-        if (options.BenchDraw) DrawBenchScene.Build(runtime);
+        else if (options.BenchDraw) DrawBenchScene.Build(runtime);
+        else if (!GameStart.Boot(options))
+        {
+            CloseAudio();
+            painter.Dispose();
+            Raylib.CloseWindow();
+            return 1;
+        }
 
         focused = Raylib.IsWindowFocused();
         try
         {
             while (Frame()) { }
             if (timings is not null)
-                timings.Print(Console.Out, "5,000 tile sprites (tilemap stand-in) + 300 walking sprites",
-                    $"renderers drawn {painter.RenderersDrawn}, culled {painter.RenderersCulled}, quads {painter.Quads}, material switches {painter.StateChanges}");
+                timings.Print(Console.Out, "a tile layer of 5,000 cells + 300 walking sprites",
+                    $"renderers drawn {painter.RenderersDrawn}, culled {painter.RenderersCulled}, tiles drawn {painter.Tiles.CellsDrawn}, quads {painter.Quads}, material switches {painter.StateChanges}");
         }
         finally
         {
             if (options.State is not null && !StateFile.TryWrite(options.State, runtime)) outputFailed = true;
             // Quit callbacks save the game before anything is torn down.
             runtime.Quit();
+            CloseAudio();
             painter.Dispose();
             TextDrawing.Unload();
             Raylib.CloseWindow();
         }
         return outputFailed ? 1 : 0;
+    }
+
+    void CloseAudio()
+    {
+        Audio.Backend = SilentAudioBackend.Instance;
+        (audio as IDisposable)?.Dispose();
+        audio = null;
     }
 
     /// <summary>One frame: window events, input, the engine tick, drawing. False when the run is over.</summary>

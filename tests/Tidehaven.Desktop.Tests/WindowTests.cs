@@ -43,7 +43,7 @@ public class OptionsTests
     [InlineData(new[] { "--frames", "0" }, "--frames needs a positive number")]
     [InlineData(new[] { "--lang", "fr" }, "--lang takes en or pt")]
     [InlineData(new[] { "--screenshot" }, "--screenshot needs a file")]
-    [InlineData(new[] { "--scene", "harbour" }, "--scene takes test-pattern")]
+    [InlineData(new[] { "--scene" }, "--scene needs a scene name from the build list, or test-pattern")]
     public void Bad_arguments_are_refused_with_a_reason(string[] args, string error)
     {
         var (options, message) = Options.Parse(args);

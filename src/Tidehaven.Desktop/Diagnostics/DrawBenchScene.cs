@@ -4,8 +4,8 @@ using Tidehaven.Engine;
 namespace Tidehaven.Desktop.Diagnostics;
 
 /// <summary>
-/// The drawing benchmark's scene: a 100x50 ground of 5,000 tiles (one sprite renderer each, standing in for a
-/// tilemap) from one 4-tile atlas, under 300 walking 16x24 sprites, all in view of one map camera.
+/// The drawing benchmark's scene: a 100x50 tile layer of 5,000 cells (one <see cref="TilemapRenderer"/>) from one
+/// 4-tile atlas, under 300 walking 16x24 sprites, all in view of one map camera.
 /// </summary>
 public static class DrawBenchScene
 {
@@ -35,13 +35,21 @@ public static class DrawBenchScene
         var walker = new Sprite(walkerImage, pivot: new Vector2(0.5f, 0f), pixelsPerUnit: 16);
 
         var flat = Rotations.Euler(90, 0, 0);
-        var groundRoot = new SceneObject("Ground");
+        var kinds = tiles.Select(t => new Tile { sprite = t }).ToArray();
+        var groundObject = new SceneObject("Ground") { IsStatic = true };
+        groundObject.AddComponent<Grid>();
+        var layer = new SceneObject("Ground Layer", groundObject) { IsStatic = true };
+        var map = layer.AddComponent<Tilemap>();
+        layer.AddComponent<TilemapRenderer>().sortingOrder = -10;
+        var cells = new List<Vector3Int>(TileRows * TileColumns);
+        var kindsAt = new List<TileBase?>(TileRows * TileColumns);
         for (int j = 0; j < TileRows; j++)
             for (int i = 0; i < TileColumns; i++)
             {
-                var o = new SceneObject($"Tile {i},{j}", groundRoot) { LocalPosition = new Vector3(i, 0, j), LocalRotation = flat, IsStatic = true };
-                o.AddComponent<SpriteRenderer>().sprite = tiles[(i * 7 + j * 3) % 4];
+                cells.Add(new Vector3Int(i, j, 0));
+                kindsAt.Add(kinds[(i * 7 + j * 3) % 4]);
             }
+        map.SetTiles(cells, kindsAt);
 
         var people = new SceneObject("People");
         for (int k = 0; k < Walkers; k++)

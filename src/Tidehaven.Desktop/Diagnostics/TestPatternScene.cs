@@ -9,7 +9,8 @@ namespace Tidehaven.Desktop.Diagnostics;
 /// The scene the desktop tests play against (<c>--scene test-pattern</c>): a map camera over a row of coloured
 /// squares (plain, tinted, grey-scale, additive), a flipped, a sliced and a tiled sprite, a square that jumps when
 /// tapped, one that can be dragged, one that Space switches off, one far outside every view, a corner viewport
-/// camera, an off-screen camera shown on the canvas, and a line of text with accents and CJK.
+/// camera, an off-screen camera shown on the canvas and on a quad, a multiply overlay, a line, a particle, and a
+/// line of text with accents and CJK.
 /// At 1280x720 one world unit is 72 pixels and world (x, z) lands on window pixel (640 + 72x, 360 − 72z).
 /// </summary>
 public static class TestPatternScene
@@ -67,6 +68,31 @@ public static class TestPatternScene
         Square("Repainted", new Sprite(paint, pixelsPerUnit: 4), -5.5f, -1, Color.White);
         probe.repaint = paint;
 
+        // Along the bottom: a multiply overlay over a white square, a quad showing the off-screen camera's
+        // picture, a green line and one still yellow particle (filled in below, once the off-screen camera exists).
+        Square("Lit", white, -7, -4.25f, Color.White);
+        var overlay = new SceneObject("Overlay") { LocalPosition = new Vector3(-7, 0.5f, -4.25f), LocalRotation = Rotations.Euler(90, 0, 0), LocalScale = new Vector3(1.2f) };
+        var overlayQuad = overlay.AddComponent<QuadRenderer>();
+        overlayQuad.material = new Material { Id = "night", Kind = MaterialKind.Multiply, Tint = new Color(0.5f, 0.5f, 1f) };
+        overlayQuad.sortingOrder = 5;
+        var shown = new SceneObject("Shown") { LocalPosition = new Vector3(-5, 0, -4.25f), LocalRotation = Rotations.Euler(90, 0, 0) };
+        var shownQuad = shown.AddComponent<QuadRenderer>();
+        var line = new SceneObject("Line").AddComponent<LineRenderer>();
+        line.SetPositions(new[] { new Vector3(-3.5f, 0.5f, -4.25f), new Vector3(-1.5f, 0.5f, -4.25f) });
+        line.Width = 0.3f;
+        line.Color = Color.Green;
+        var sparkObject = new SceneObject("Spark") { LocalPosition = new Vector3(0, 0.5f, -4.25f) };
+        var spark = sparkObject.AddComponent<ParticleEmitter>();
+        spark.rateOverTime = 0;
+        spark.burstCount = 1;
+        spark.maxParticles = 1;
+        spark.startSpeed = 0;
+        spark.startSize = 0.6f;
+        spark.startLifetime = 1000;
+        spark.startColor = new Color(1, 1, 0);
+        spark.looping = false;
+        spark.duration = 1000;
+
         // A corner view (a viewport on the window, drawn after the main camera) and an off-screen one whose
         // picture the canvas shows at the top right.
         var corner = new SceneObject("Corner Camera") { LocalPosition = new Vector3(0, 10, 0) }.AddComponent<Camera>();
@@ -80,6 +106,9 @@ public static class TestPatternScene
         offscreen.depth = -1;
         offscreen.targetTexture = new RenderTexture(128, 72) { Id = "offscreen" };
         offscreen.backgroundColor = OffscreenBackground;
+        shownQuad.material = new Material { Id = "shown", MainTexture = offscreen.targetTexture };
+
+        BuildCanvas(frame.sprite!, offscreen.targetTexture!);
 
         painter.Canvas.Add(100, () =>
         {
@@ -90,6 +119,36 @@ public static class TestPatternScene
             // The typed line by its bottom-left corner in screen points, 48 pixels below the window's top.
             if (probe.Exists() && probe.Typed.Length > 0) TextDrawing.Draw(probe.Typed, new Vector2(16, Engine.Screen.Height - 68), 20, Color.Yellow);
         });
+    }
+
+    /// <summary>
+    /// A row of UI graphics across the top (window y 110): a radial fill at half, a horizontal fill at a quarter, a
+    /// masked bar, a half-transparent group, a sliced frame and a raw image of the off-screen camera.
+    /// </summary>
+    static void BuildCanvas(Sprite frame, RenderTexture offscreen)
+    {
+        var root = UiFactory.Canvas("Pattern Canvas").Owner;
+        // Canvas units are window pixels at 1280x720; (x, y) on the window is (x - 640, 360 - y) on the canvas.
+        static Vector2 At(float x, float y) => new(x - 640, 360 - y);
+
+        var radial = UiFactory.Panel("Radial", root, new Vector2(60, 60), At(60, 110), Color.Red);
+        radial.type = ImageType.Filled;
+        radial.fillMethod = FillMethod.Radial360;
+        radial.fillAmount = 0.5f;
+        var bar = UiFactory.Panel("Bar", root, new Vector2(100, 20), At(200, 110), Color.Green);
+        bar.type = ImageType.Filled;
+        bar.fillAmount = 0.25f;
+        var mask = UiFactory.Element("Mask", root, new Vector2(60, 60), At(330, 110));
+        mask.Owner.AddComponent<RectMask>();
+        UiFactory.Panel("Masked", mask.Owner, new Vector2(200, 20), Vector2.Zero, Color.Blue);
+        var group = UiFactory.Element("Group", root, new Vector2(60, 60), At(450, 110));
+        group.Owner.AddComponent<CanvasGroup>().alpha = 0.5f;
+        UiFactory.Panel("Faded", group.Owner, new Vector2(60, 60), Vector2.Zero, Color.White);
+        var sliced = UiFactory.Panel("Sliced", root, new Vector2(100, 40), At(560, 110), Color.White);
+        sliced.sprite = frame;
+        sliced.type = ImageType.Sliced;
+        var raw = UiFactory.Element("Raw", root, new Vector2(64, 36), At(660, 110)).Owner.AddComponent<RawImage>();
+        raw.texture = offscreen;
     }
 
     static SpriteRenderer Square(string name, Sprite sprite, float x, float z, Color colour)

@@ -23,13 +23,20 @@ public sealed class FramePainter : IDisposable
         context = new DrawContext(textures, quads, targets);
         Screen = new ScreenDrawing(textures, quads, targets);
         Drawers.Register<SpriteRenderer>(new SpriteDrawer());
+        Drawers.Register<TilemapRenderer>(Tiles);
+        Drawers.Register<QuadRenderer>(new QuadDrawer());
+        Drawers.Register<ParticleEmitter>(new ParticleDrawer());
+        Drawers.Register<LineRenderer>(new LineDrawer());
+        Drawers.Register<WorldText>(new WorldTextDrawer());
     }
 
     public RendererDrawers Drawers { get; } = new();
+    public TilemapDrawer Tiles { get; } = new();
     public CanvasPass Canvas { get; } = new();
     /// <summary>Sprites and render textures in screen space, for canvas hooks.</summary>
     public ScreenDrawing Screen { get; }
     public TextureCache Textures => textures;
+    public QuadBatch Batch => quads;
     public RenderTargets Targets => targets;
 
     /// <summary>Figures of the last frame, for the drawing benchmark.</summary>

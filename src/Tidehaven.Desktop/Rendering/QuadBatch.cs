@@ -51,6 +51,11 @@ public sealed class QuadBatch : IDisposable
     public static Raylib_cs.Color ColourFor(Engine.Color colour, Material? material)
     {
         if (material is { Kind: MaterialKind.Tint }) colour *= material.Tint;
+        return Bytes(colour);
+    }
+
+    public static Raylib_cs.Color Bytes(Engine.Color colour)
+    {
         var (r, g, b, a) = colour.ToBytes();
         return new Raylib_cs.Color(r, g, b, a);
     }
@@ -101,6 +106,37 @@ public sealed class QuadBatch : IDisposable
         Rlgl.TexCoord2f(uRight, vTop); Rlgl.Vertex2f(topRight.X, topRight.Y);
         Rlgl.End();
     }
+
+    /// <summary>A quad with a colour per corner (lines that fade along their length).</summary>
+    public void Quad(Texture2D texture, Vector2 topLeft, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight,
+        Raylib_cs.Color cTopLeft, Raylib_cs.Color cBottomLeft, Raylib_cs.Color cBottomRight, Raylib_cs.Color cTopRight)
+    {
+        Quads++;
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(cTopLeft.R, cTopLeft.G, cTopLeft.B, cTopLeft.A); Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(topLeft.X, topLeft.Y);
+        Rlgl.Color4ub(cBottomLeft.R, cBottomLeft.G, cBottomLeft.B, cBottomLeft.A); Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(bottomLeft.X, bottomLeft.Y);
+        Rlgl.Color4ub(cBottomRight.R, cBottomRight.G, cBottomRight.B, cBottomRight.A); Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(bottomRight.X, bottomRight.Y);
+        Rlgl.Color4ub(cTopRight.R, cTopRight.G, cTopRight.B, cTopRight.A); Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(topRight.X, topRight.Y);
+        Rlgl.End();
+    }
+
+    /// <summary>One triangle, sent as a quad whose last corner repeats the third (Raylib's batch takes quads).</summary>
+    public void Triangle(Texture2D texture, Vector2 a, Vector2 uvA, Vector2 b, Vector2 uvB, Vector2 c, Vector2 uvC, Raylib_cs.Color colour)
+    {
+        Quads++;
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        Rlgl.TexCoord2f(uvA.X, uvA.Y); Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(uvB.X, uvB.Y); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(uvC.X, uvC.Y); Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.TexCoord2f(uvC.X, uvC.Y); Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.End();
+    }
+
+    /// <summary>Raylib's own 1x1 white texture: plain colour through the same batch.</summary>
+    public static Texture2D White => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     /// <summary>Back to plain alpha blending and the default shader, for whatever draws next.</summary>
     public void Finish()

@@ -60,9 +60,23 @@ public sealed class SpriteDrawer : IRendererDrawer
 
     static void Sliced(QuadBatch quads, Texture2D texture, in ProjectedPlane p, Sprite sprite, float x0, float y0, float x1, float y1, UvRect uv, Raylib_cs.Color colour)
     {
+        Sliced(quads, texture, p, sprite, x0, y0, x1, y1, sprite.Border / sprite.PixelsPerUnit, uv, colour);
+    }
+
+    /// <summary>A 9-slice whose borders (left, bottom, right, top) are given in the plane's own units: the UI's screen pixels.</summary>
+    public static void DrawSliced(QuadBatch quads, Texture2D texture, ProjectedPlane plane, Sprite sprite,
+        float x0, float y0, float x1, float y1, Vector4 borders, Raylib_cs.Color colour)
+    {
+        if (x1 <= x0 || y1 <= y0) return;
+        float w = texture.Width, h = texture.Height;
+        var r = sprite.Rect;
+        Sliced(quads, texture, plane, sprite, x0, y0, x1, y1, borders, new UvRect(r.X / w, r.Y / h, (r.X + r.Width) / w, (r.Y + r.Height) / h), colour);
+    }
+
+    static void Sliced(QuadBatch quads, Texture2D texture, in ProjectedPlane p, Sprite sprite, float x0, float y0, float x1, float y1, Vector4 local, UvRect uv, Raylib_cs.Color colour)
+    {
         var border = sprite.Border; // left, bottom, right, top in pixels
-        float ppu = sprite.PixelsPerUnit;
-        float left = border.X / ppu, bottom = border.Y / ppu, right = border.Z / ppu, top = border.W / ppu;
+        float left = local.X, bottom = local.Y, right = local.Z, top = local.W;
         float width = x1 - x0, height = y1 - y0;
         // Smaller than its frame: the borders shrink together and the centre disappears.
         if (left + right > width) { float k = width / (left + right); left *= k; right *= k; }

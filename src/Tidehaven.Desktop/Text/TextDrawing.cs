@@ -55,6 +55,35 @@ public static class TextDrawing
         return new Vector2(MathF.Max(0, widest), lines * px + (lines - 1) * LineGap(px));
     }
 
+    /// <summary>
+    /// The advance of a piece of one-line text in pixels: its drawn width plus the spacing after its last character,
+    /// so that pieces measured apart (the UI's layout measures word by word) add up to the whole. Bold draws a
+    /// second time one font pixel to the right, inside that spacing, so it is no wider.
+    /// </summary>
+    public static float MeasureWidth(string text, float size, bool bold) =>
+        string.IsNullOrEmpty(text) ? 0 : Measure(text, size).X + Scale(PixelSize(size));
+
+    /// <summary>From one line's top to the next one's: the glyph height and the gap between lines.</summary>
+    public static float LineHeight(float size)
+    {
+        int px = PixelSize(size);
+        return px + LineGap(px);
+    }
+
+    /// <summary>The UI's text metrics measure what is drawn, so layout, wrapping and best fit agree with the screen.</summary>
+    public static void InstallMetrics()
+    {
+        Engine.TextMetrics.MeasureWidth = (text, _, size, bold) => MeasureWidth(text, size, bold);
+        Engine.TextMetrics.LineHeight = (_, size) => LineHeight(size);
+    }
+
+    /// <summary>Draws text with the top-left corner of its box at this window point; bold draws it twice, a font pixel apart.</summary>
+    public static void DrawAtTop(string text, Vector2 topLeft, float size, Engine.Color colour, bool bold)
+    {
+        DrawAtTop(text, topLeft, size, colour);
+        if (bold) DrawAtTop(text, topLeft + new Vector2(Scale(PixelSize(size)), 0), size, colour);
+    }
+
     /// <summary>Draws text whose box has its bottom-left corner at this engine screen point.</summary>
     public static void Draw(string text, Vector2 bottomLeft, float size, Engine.Color colour)
     {

@@ -7,7 +7,7 @@ namespace Tidehaven.Engine;
 /// rows and a text input whose finished text is shown. It wires its widgets when it starts, so the same panel works
 /// built in code (<see cref="UiDemo.Build"/>) or loaded from its template file.
 /// </summary>
-public sealed class UiDemoPanel : Component
+public sealed class UiDemoPanel : Component, IReportState
 {
     public Button? button;
     public Slider? slider;
@@ -46,6 +46,15 @@ public sealed class UiDemoPanel : Component
             InputField.EditStatus.Canceled => "Typing cancelled",
             _ => status.text,
         };
+    }
+
+    /// <summary>What a scripted run checks: the clicks, the slider, the input's text and the status line.</summary>
+    public void Report(IDictionary<string, object?> values)
+    {
+        values["clicks"] = clicks;
+        values["slider"] = slider?.value;
+        values["input"] = input?.text;
+        values["status"] = status?.text;
     }
 
     // Typed text is shown in a label with markup on; a typed tag must not restyle it.

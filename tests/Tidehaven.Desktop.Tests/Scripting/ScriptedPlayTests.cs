@@ -56,6 +56,29 @@ public class ScriptedPlayTests
             Assert.Equal((0x5A, 0x2A, 0x2A), before.At(1140, 20));
             Assert.Equal((255, 0, 0), before.At(1171, 37));
             Assert.Equal((255, 0, 0), before.At(244, 432));         // an image Space will repaint
+            // The UI row at window y 110: a radial fill at half, a quarter of a horizontal fill, a bar clipped by its
+            // mask, white at group alpha 0.5 over the background, a frame sliced at its 2-pixel border, a raw image.
+            int red = 0;
+            for (int y = 81; y < 139; y++) for (int x = 31; x < 89; x++) if (before.At(x, y) == (255, 0, 0)) red++;
+            Assert.InRange(red, 58 * 58 * 4 / 10, 58 * 58 * 6 / 10);
+            Assert.Equal((0, 255, 0), before.At(160, 110));
+            Assert.Equal(before.At(640, 320), before.At(240, 110));
+            Assert.Equal((0, 0, 255), before.At(330, 110));
+            Assert.Equal(before.At(640, 320), before.At(400, 110));
+            var faded = before.At(450, 110);
+            Assert.True(Math.Abs(faded.R - 151) <= 2 && Math.Abs(faded.G - 166) <= 2 && Math.Abs(faded.B - 187) <= 2, $"half white is {faded}");
+            Assert.Equal((0x1B, 0x2A, 0x4A), before.At(511, 110));
+            Assert.Equal((0xF4, 0xEC, 0xD6), before.At(513, 110));
+            Assert.Equal((0x5A, 0x2A, 0x2A), before.At(660, 110));
+            // Along the bottom (world z = -4.25, window y 666): white under a multiply overlay of (0.5, 0.5, 1), the
+            // off-screen camera's background on a quad, a green line, a yellow particle.
+            var lit = before.At(136, 666);
+            Assert.True(lit.R is > 120 and < 135 && lit.G == lit.R && lit.B == 255, $"multiplied white is {lit}");
+            Assert.Equal((0x5A, 0x2A, 0x2A), before.At(280, 666));
+            Assert.Equal((0, 255, 0), before.At(460, 666));
+            Assert.Equal((0, 255, 0), before.At(460, 676));
+            Assert.Equal(before.At(640, 320), before.At(460, 690)); // the line is 0.3 units (about 22 pixels) wide
+            Assert.Equal((255, 255, 0), before.At(640, 666));
             Assert.Equal((0x1B, 0x2A, 0x4A), before.At(1139, 104)); // the frame sliced in screen space at 2x:
             Assert.Equal((0xF4, 0xEC, 0xD6), before.At(1140, 106)); // a 4-pixel edge
             Assert.True(before.InkIn(10, 10, 125, 40) > 80, "the Latin label did not draw");
