@@ -16,7 +16,16 @@ public static class HeadlessHost
         {
             for (; done < frames; done++)
             {
-                if (player is not null && player.Feed(out var step))
+                ScriptFrame step = default;
+                bool scripted;
+                try { scripted = player is not null && player.Feed(out step); }
+                catch (ScriptException ex)
+                {
+                    Log.Error($"Script stopped: {ex.Message}");
+                    stateFailed = true;
+                    break;
+                }
+                if (scripted)
                 {
                     if (step.Quit) { runtime.RequestQuit(); break; }
                     if (step.Screenshot is not null) Log.Warning($"No screenshot without a window (script line {step.Line})");

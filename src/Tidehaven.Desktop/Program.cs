@@ -26,18 +26,7 @@ if (options.Script is not null)
 
 if (options.Seed is int seed) Rand.InitState(seed);
 
-// The data folder must be chosen before anything opens the preferences store in it.
-if (options.DataDir is not null) DataFolder.Override(Path.GetFullPath(options.DataDir));
-
 using var runtime = new Runtime();
-// The game starts from the boot scene; the diagnostic scenes are built in code instead. Content that does not
-// load is logged with its reason, and the window shows its placeholder.
-if (options.Scene is null && !options.BenchDraw)
-{
-    // Scene files name the game's components by type; their assembly must be loaded before the first scene is read.
-    _ = typeof(Tidehaven.Game.Core.Global).Assembly;
-    SceneManager.Boot(ContentLibrary.DefaultRoot);
-}
 if (options.Headless)
 {
     if (options.Scene == Tidehaven.Desktop.Diagnostics.TestPatternScene.Name || options.BenchDraw)

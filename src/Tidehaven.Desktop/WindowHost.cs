@@ -107,7 +107,15 @@ public sealed class WindowHost
         long t0 = Stopwatch.GetTimestamp();
         FollowWindow();
         ScriptFrame step = default;
-        bool scripted = script is not null && script.Feed(out step);
+        bool scripted;
+        try { scripted = script is not null && script.Feed(out step); }
+        catch (ScriptException ex)
+        {
+            Log.Error($"Script stopped: {ex.Message}");
+            outputFailed = true;
+            runtime.RequestQuit();
+            return false;
+        }
         if (scripted && step.Quit) { runtime.RequestQuit(); return false; }
         if (!scripted) DesktopInput.FeedFromWindow();
         Input.Advance();

@@ -5,12 +5,14 @@ namespace Tidehaven.Desktop.Tests;
 
 public class BootWindowTests
 {
-    // At 60 frames a second: the title card until 1.5 s, the "Load" scene under the loading screen until 3 s,
-    // then the island loads and the loading screen fades out about a second later.
+    // The title card, then the "Load" scene under the loading screen, then the island; the loading screen fades out
+    // about a second after the island is in.
     const string Session = """
-        wait 110
+        wait-scene Load
+        wait 30
         screenshot loading.png
-        wait 330
+        wait-scene MyIsland
+        wait 150
         screenshot island.png
         quit
         """;

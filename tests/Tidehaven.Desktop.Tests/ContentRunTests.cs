@@ -10,7 +10,9 @@ public class ContentRunTests
     {
         var dir = Directory.CreateTempSubdirectory("tidehaven-boot");
         var state = Path.Combine(dir.FullName, "state.json");
-        var run = GameProcess.Run(new[] { "--frames", "60", "--data-dir", dir.FullName, "--lang", "pt", "--state", state }, TimeSpan.FromSeconds(90));
+        var script = Path.Combine(dir.FullName, "session.txt");
+        File.WriteAllText(script, WaitForSample + "wait 30\nquit\n");
+        var run = GameProcess.Run(new[] { "--scene", "Sample", "--script", script, "--data-dir", dir.FullName, "--lang", "pt", "--state", state }, TimeSpan.FromSeconds(90));
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
 
         var file = Path.Combine(dir.FullName, PreferencesStore.FileName);
@@ -41,8 +43,10 @@ public class ContentRunTests
     // The demo panel sits at the right of the sample (520x600 about window x 1000, y 360): the button at y 190,
     // the slider from x 850 to 1150 at y 272, the list's rows from y 305 to 555, the name input at y 605.
     // The wheel turned towards the player (negative) scrolls the list down to later rows.
-    const string SampleSession = """
-        wait 10
+    // The boot passes the title card and the loading screen first; its end animation takes about a second.
+    const string WaitForSample = "wait-scene Sample\nwait 180\n";
+
+    const string SampleSession = WaitForSample + """
         screenshot before.png
         tap 1000 190
         wait 2
@@ -73,8 +77,8 @@ public class ContentRunTests
 
         using var before = new Picture(Path.Combine(dir.FullName, "before.png"));
         using var after = new Picture(Path.Combine(dir.FullName, "after.png"));
-        // The map under the panel: grass at the top left, deep water at the bottom, the sign's world text in two colours.
-        var grass = before.At(100, 100);
+        // The map under the panel: grass at the top (beside the language panel), deep water at the bottom, the sign's world text in two colours.
+        var grass = before.At(450, 80);
         Assert.True(grass.G > grass.R && grass.G > grass.B, $"grass is {grass}");
         var deep = before.At(100, 650);
         Assert.True(deep.B > deep.R && deep.B > deep.G, $"deep water is {deep}");
@@ -103,7 +107,7 @@ public class ContentRunTests
     {
         var dir = Directory.CreateTempSubdirectory("tidehaven-sample");
         var script = Path.Combine(dir.FullName, "session.txt");
-        File.WriteAllText(script, "wait 5\ntap 1000 605\nwait 20\nscreenshot focused.png\nquit\n");
+        File.WriteAllText(script, WaitForSample + "tap 1000 605\nwait 20\nscreenshot focused.png\nquit\n");
         var run = GameProcess.Run(new[] { "--scene", "Sample", "--script", script, "--data-dir", dir.FullName }, TimeSpan.FromSeconds(90));
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         using (var focused = new Picture(Path.Combine(dir.FullName, "focused.png")))

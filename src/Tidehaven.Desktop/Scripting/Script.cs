@@ -113,6 +113,14 @@ public sealed class Script
                     for (int i = 0; i < count; i++) frames.Add(new ScriptFrame(line, pointer, false));
                     break;
                 }
+                case "wait-scene":
+                {
+                    // The boot passes through the title card and the loading screen, whose length depends on the machine.
+                    if (words.Length < 2 || words.Length > 3) Fail("'wait-scene' needs a scene name and at most a frame limit");
+                    int limit = words.Length == 3 ? Count(2, 1, 1) : 3600;
+                    frames.Add(new ScriptFrame(line, pointer, false, UntilScene: words[1], UntilLimit: limit));
+                    break;
+                }
                 case "screenshot":
                     if (words.Length < 2) Fail("'screenshot' needs a file");
                     frames.Add(new ScriptFrame(line, pointer, false, Screenshot: Path.GetFullPath(text[10..].Trim(), folder)));

@@ -5,7 +5,8 @@ namespace Tidehaven.Desktop.Scripting;
 
 /// <summary>
 /// What a script does in one frame: where the pointer is (window pixels, top left origin), whether the button is
-/// down, which key is held, text typed and wheel turned, and whether to take a screenshot or quit.
+/// down, which key is held, text typed and wheel turned, and whether to take a screenshot or quit. A frame with
+/// <see cref="UntilScene"/> repeats until that scene is the active one, at most <see cref="UntilLimit"/> times.
 /// </summary>
 public readonly record struct ScriptFrame(
     int Line,
@@ -15,4 +16,6 @@ public readonly record struct ScriptFrame(
     string? Typed = null,
     float Scroll = 0,
     string? Screenshot = null,
-    bool Quit = false);
+    bool Quit = false,
+    string? UntilScene = null,
+    int UntilLimit = 0);

@@ -8,6 +8,7 @@ public sealed class ScriptPlayer
 {
     readonly Script script;
     int next;
+    int repeats;
     Key held = Key.None;
 
     public ScriptPlayer(Script script) => this.script = script;
@@ -18,7 +19,17 @@ public sealed class ScriptPlayer
     public bool Feed(out ScriptFrame frame)
     {
         if (Finished) { frame = default; return false; }
-        frame = script.Frames[next++];
+        frame = script.Frames[next];
+        if (frame.UntilScene is { } scene && Runtime.HasCurrent && Runtime.Current.ActiveScene.Name != scene)
+        {
+            if (++repeats > frame.UntilLimit)
+                throw new ScriptException($"line {frame.Line}: the scene '{scene}' did not come within {frame.UntilLimit} frames");
+        }
+        else
+        {
+            next++;
+            repeats = 0;
+        }
         Input.SetPointer(DesktopInput.ToScreen(frame.Pointer), frame.Button);
         if (held != frame.HeldKey)
         {

@@ -42,9 +42,31 @@ public class ScriptTests
     [InlineData("quit now", "s.txt:2: too many values for 'quit'")]
     [InlineData("screenshot", "s.txt:2: 'screenshot' needs a file")]
     [InlineData("jump", "s.txt:2: unknown step 'jump'")]
+    [InlineData("wait-scene", "s.txt:2: 'wait-scene' needs a scene name and at most a frame limit")]
     public void A_bad_line_is_refused_with_its_line_number(string line, string message)
     {
         var ex = Assert.Throws<ScriptException>(() => Parse("wait 1", line));
         Assert.StartsWith(message, ex.Message);
+    }
+
+    [Fact]
+    public void Waiting_for_a_scene_holds_its_frame_until_the_scene_is_active_and_gives_up_after_its_limit()
+    {
+        using var runtime = new Runtime(new ManualClock());
+        var player = new ScriptPlayer(Parse("wait-scene Harbour 3", "quit"));
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(player.Feed(out var held));
+            Assert.Equal("Harbour", held.UntilScene);
+        }
+        Assert.Throws<ScriptException>(() => player.Feed(out _));
+
+        var patient = new ScriptPlayer(Parse("wait-scene Harbour 3", "quit"));
+        Assert.True(patient.Feed(out _));
+        runtime.CreateScene("Harbour");
+        Assert.True(patient.Feed(out var passed));
+        Assert.Equal("Harbour", passed.UntilScene);
+        Assert.True(patient.Feed(out var last));
+        Assert.True(last.Quit);
     }
 }
