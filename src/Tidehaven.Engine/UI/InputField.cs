@@ -179,13 +179,11 @@ public sealed class InputField : Selectable, IPointerClickHandler
         }
         else
         {
-            // Empty text: where the first character would start.
-            var empty = TextLayout.Layout(new[] { new TextRun(" ", null, false, null) }, box,
-                new TextLayout.Settings(t.font, size, t.color, false, t.alignment, false, false, t.lineSpacing, scale));
-            var r = empty.Lines[0].Runs[0].Box;
-            int col = (int)t.alignment % 3;
-            x = col == 0 ? r.X : col == 1 ? r.X + r.Width / 2 : r.XMax;
-            y = r.Y;
+            // Empty text: where the first character would start, from the box and the alignment alone (a layout
+            // of nothing has no run to measure from).
+            int col = (int)t.alignment % 3, row = (int)t.alignment / 3;
+            x = col == 0 ? box.X : col == 1 ? box.X + box.Width / 2 : box.XMax;
+            y = row == 0 ? box.YMax - lineH : row == 1 ? box.Y + (box.Height - lineH) / 2 : box.Y;
         }
         return new UiDrawItem
         {

@@ -19,6 +19,20 @@ public class TextInputTests
     static readonly Vector2 Centre = new(640, 360);
 
     [Fact]
+    public void AFocusedEmptyFieldShowsItsCaretAtTheStartOfTheBox()
+    {
+        using var ui = new UiWorld();
+        var (field, _) = Field(ui);
+        ui.Click(Centre);
+        Assert.True(field.IsFocused);
+
+        var caret = UiSystem.Instance.BuildDrawList().Single(i => i.Kind == UiDrawKind.Caret);
+        var box = field.textComponent!.RectTransform.ScreenRect;
+        Assert.Equal(box.X, caret.ScreenRect.X, 3);
+        Assert.InRange(caret.ScreenRect.Y, box.Y, box.YMax);
+    }
+
+    [Fact]
     public void TypingEditsAtTheCaretAndEnterFinishes()
     {
         using var ui = new UiWorld();
