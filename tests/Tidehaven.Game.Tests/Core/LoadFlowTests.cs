@@ -124,6 +124,7 @@ public class LoadFlowTests : IDisposable
     public void A_later_change_saves_first_behind_the_loading_screen_and_places_the_player_at_the_new_start()
     {
         BootToIsland();
+        Assert.Equal("bgm_island", BGMManager.instance!.currentSound!.clip!.Id);
         var recorder = world.Managers.AddComponent<SaveRecorder>();
         // The store opens its mirror at the first value written; until then a full save has nothing to do.
         SecurePrefs.instance!.set("current_map", "MyIsland");
@@ -144,6 +145,8 @@ public class LoadFlowTests : IDisposable
         // The new map's boat parked itself during this later load too, and is back on.
         Assert.True(Ship.instance!.Owner.ActiveInHierarchy);
         Assert.Equal(1, Ship.instance.builds);
+        // The harbour's music took over a real second before its scene loaded.
+        Assert.Equal("bgm_harbour", BGMManager.instance.currentSound!.clip!.Id);
         Assert.Single(recorder.saves);
         Assert.Empty(world.Log.Errors);
     }
