@@ -49,9 +49,9 @@ public sealed class PropertyBinding
         if (parts.Length == 0 || parts[0].Length == 0) { error = "no property named"; return null; }
 
         object target;
-        if (component is "SceneObject" or "Transform" or "GameObject" or "")
+        if (component is "SceneObject" or "Transform" or "")
         {
-            if (parts.Length == 1 && parts[0] is "active" or "activeSelf" or "isActive" or "m_IsActive")
+            if (parts.Length == 1 && parts[0] is "active" or "activeSelf" or "isActive")
                 return new PropertyBinding(v => obj.SetActive(v >= 0.5f), null, discrete: true);
             if (parts[0] is "localEulerAngles" or "localRotation" or "rotation" or "euler")
                 return EulerBinding(obj, parts, out error);
