@@ -74,7 +74,8 @@ public static class UiDemo
         using var _ = Runtime.Current.DeferCreation();
         var canvas = UiFactory.Canvas("DemoCanvas", parent, 10);
         var root = canvas.Owner;
-        var panel = UiFactory.Panel("Panel", root, new Vector2(520, 600), Vector2.Zero, UiFactory.Cream);
+        // At the right of the screen, leaving the sample's map in view.
+        var panel = UiFactory.Panel("Panel", root, new Vector2(520, 600), new Vector2(360, 0), UiFactory.Cream);
         var p = panel.Owner;
 
         UiFactory.Label("Title", UiFactory.Element("Title Box", p, new Vector2(480, 40), new Vector2(0, 265)).Owner,

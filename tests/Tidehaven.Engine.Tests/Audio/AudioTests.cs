@@ -2,23 +2,10 @@ using Tidehaven.Engine;
 
 namespace Tidehaven.Engine.Tests.Audio;
 
-/// <summary>Writes down every call, for asserting on what the engine asked the device to do.</summary>
-public sealed class RecordingBackend : IAudioBackend
-{
-    public readonly List<string> calls = new();
-    int next;
-    public bool IsAudible => true;
-    public int Start(AudioClip clip, float gain, float pitch, bool loop) { calls.Add($"start {clip.Id} g={gain:0.###} p={pitch:0.###} loop={loop}"); return ++next; }
-    public void Stop(int voice) => calls.Add($"stop {voice}");
-    public void SetGain(int voice, float gain) => calls.Add($"gain {voice} {gain:0.###}");
-    public void SetPitch(int voice, float pitch) => calls.Add($"pitch {voice} {pitch:0.###}");
-    public void Update() { }
-}
-
 public sealed class AudioTests : IDisposable
 {
     readonly TestWorld w = new();
-    readonly RecordingBackend rec = new();
+    readonly RecordingAudioBackend rec = new();
 
     public AudioTests() => Engine.Audio.Backend = rec;
 

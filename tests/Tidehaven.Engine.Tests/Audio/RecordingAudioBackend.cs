@@ -1,8 +1,9 @@
 using Tidehaven.Engine;
 
-namespace Tidehaven.Game.Tests.Audio;
+// Shared by the engine and game test projects (linked into the game's).
+namespace Tidehaven.Tests.Shared;
 
-/// <summary>Writes down every call, and knows which voices still sound, for asserting on what the game played.</summary>
+/// <summary>Writes down every call, and knows which voices still sound, for asserting on what was played.</summary>
 public sealed class RecordingAudioBackend : IAudioBackend
 {
     public readonly List<string> calls = new();
