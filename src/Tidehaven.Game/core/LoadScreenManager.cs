@@ -190,7 +190,8 @@ public class LoadScreenManager : Component, IReportState
 
         if (animator.Exists()) animator!.SetBool("End", true);
         else Hide();
-        Ship.instance!.StartShip();
+        // A scene without a boat (the showcase) goes on to the rest of the load instead of stopping it.
+        Ship.instance.OrNull()?.StartShip();
         GrantStarterBoat(global);
 
         if (!firstLoad) yield break;

@@ -152,6 +152,17 @@ public class LoadFlowTests : IDisposable
     }
 
     [BootContentFact]
+    public void A_scene_without_a_boat_still_finishes_its_load()
+    {
+        BootToIsland();
+        world.Log.Clear();
+        Loader.LoadScene("Sample", MapTravelManager.TravelLoadTime);
+        RunUntil(() => SceneManager.ActiveSceneName == "Sample" && LoadFinished());
+        Assert.Null(Ship.instance);
+        Assert.Empty(world.Log.Errors);
+    }
+
+    [BootContentFact]
     public void A_second_load_asked_while_one_runs_is_ignored_with_a_log_line()
     {
         BootToIsland();
