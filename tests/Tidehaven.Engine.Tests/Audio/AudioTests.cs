@@ -23,21 +23,7 @@ public sealed class AudioTests : IDisposable
         return c;
     }
 
-    static AudioMixer Mixer()
-    {
-        var m = new AudioMixer
-        {
-            Id = "mixer",
-            groups =
-            {
-                new() { name = "Master" },
-                new() { name = "BGM", parent = "Master", exposedParameter = "BGMVolume" },
-                new() { name = "SFX", parent = "Master", exposedParameter = "SFXVolume" },
-            },
-        };
-        m.OnLoaded();
-        return m;
-    }
+    static AudioMixer Mixer() => AudioFixture.Mixer();
 
     [Theory]
     [InlineData(0f, 1f)]

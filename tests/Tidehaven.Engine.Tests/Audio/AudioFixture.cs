@@ -1,6 +1,6 @@
 using Tidehaven.Engine;
 
-namespace Tidehaven.Game.Tests.Audio;
+namespace Tidehaven.Tests.Shared;
 
 /// <summary>Clips and the mixer as the content authors them, made in code.</summary>
 public static class AudioFixture
