@@ -20,13 +20,7 @@ public class BootWindowTests
     [GameWindowFact]
     public void Starting_the_game_shows_the_loading_screen_then_the_island_with_the_player_at_its_start()
     {
-        var dir = Directory.CreateTempSubdirectory("tidehaven-boot");
-        var script = Path.Combine(dir.FullName, "boot.txt");
-        var state = Path.Combine(dir.FullName, "state.json");
-        File.WriteAllText(script, Session);
-
-        var run = GameProcess.Run(new[] { "--script", script, "--state", state, "--data-dir", dir.FullName }, TimeSpan.FromSeconds(90));
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var (dir, state, run) = ScriptedRun.Play(Session);
 
         using var json = JsonDocument.Parse(File.ReadAllText(state));
         var root = json.RootElement;

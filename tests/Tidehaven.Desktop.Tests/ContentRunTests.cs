@@ -8,12 +8,7 @@ public class ContentRunTests
     [WindowFact]
     public void A_run_that_ends_saves_the_preferences_the_boot_managers_wrote_into_the_data_folder()
     {
-        var dir = Directory.CreateTempSubdirectory("tidehaven-boot");
-        var state = Path.Combine(dir.FullName, "state.json");
-        var script = Path.Combine(dir.FullName, "session.txt");
-        File.WriteAllText(script, WaitForSample + "wait 30\nquit\n");
-        var run = GameProcess.Run(new[] { "--scene", "Sample", "--script", script, "--data-dir", dir.FullName, "--lang", "pt", "--state", state }, TimeSpan.FromSeconds(90));
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var (dir, state, run) = ScriptedRun.Play(WaitForSample + "wait 30\nquit\n", "--scene", "Sample", "--lang", "pt");
 
         var file = Path.Combine(dir.FullName, PreferencesStore.FileName);
         Assert.True(File.Exists(file), $"no preferences file in the data folder\n{run.Output}");
@@ -68,12 +63,7 @@ public class ContentRunTests
     [WindowFact]
     public void A_scripted_session_on_the_sample_presses_the_button_drags_the_slider_types_a_name_and_scrolls_the_list()
     {
-        var dir = Directory.CreateTempSubdirectory("tidehaven-sample");
-        var script = Path.Combine(dir.FullName, "session.txt");
-        var state = Path.Combine(dir.FullName, "state.json");
-        File.WriteAllText(script, SampleSession);
-        var run = GameProcess.Run(new[] { "--scene", "Sample", "--script", script, "--state", state, "--data-dir", dir.FullName }, TimeSpan.FromSeconds(90));
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var (dir, state, run) = ScriptedRun.Play(SampleSession, "--scene", "Sample");
 
         using var before = new Picture(Path.Combine(dir.FullName, "before.png"));
         using var after = new Picture(Path.Combine(dir.FullName, "after.png"));
@@ -105,11 +95,7 @@ public class ContentRunTests
     [WindowFact]
     public void The_panel_stays_on_screen_while_the_empty_name_input_is_focused()
     {
-        var dir = Directory.CreateTempSubdirectory("tidehaven-sample");
-        var script = Path.Combine(dir.FullName, "session.txt");
-        File.WriteAllText(script, WaitForSample + "tap 1000 605\nwait 20\nscreenshot focused.png\nquit\n");
-        var run = GameProcess.Run(new[] { "--scene", "Sample", "--script", script, "--data-dir", dir.FullName }, TimeSpan.FromSeconds(90));
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var (dir, _, run) = ScriptedRun.Play(WaitForSample + "tap 1000 605\nwait 20\nscreenshot focused.png\nquit\n", "--scene", "Sample");
         using (var focused = new Picture(Path.Combine(dir.FullName, "focused.png")))
             Assert.Equal((0xF3, 0xE9, 0xD2), focused.At(760, 100)); // the panel's cream
         // A fault while building the draw list is logged once, not every frame.

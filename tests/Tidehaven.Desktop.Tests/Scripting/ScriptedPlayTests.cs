@@ -22,13 +22,7 @@ public class ScriptedPlayTests
     [WindowFact]
     public void Every_step_of_a_scripted_session_shows_in_the_screenshots_and_the_state_file()
     {
-        var dir = Directory.CreateTempSubdirectory("tidehaven-script");
-        var script = Path.Combine(dir.FullName, "session.txt");
-        var state = Path.Combine(dir.FullName, "state.json");
-        File.WriteAllText(script, Session);
-
-        var run = GameProcess.Run(new[] { "--scene", "test-pattern", "--script", script, "--state", state, "--data-dir", dir.FullName }, TimeSpan.FromSeconds(90));
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var (dir, state, run) = ScriptedRun.Play(Session, "--scene", "test-pattern");
 
         using (var before = new Picture(Path.Combine(dir.FullName, "before.png")))
         {

@@ -55,6 +55,27 @@ public static class GameProcess
     }
 }
 
+/// <summary>A played script's folder (its screenshots land there), state file and process result.</summary>
+public sealed record ScriptedRun(DirectoryInfo Dir, string State, GameProcess.Result Run)
+{
+    public string File(string name) => Path.Combine(Dir.FullName, name);
+
+    /// <summary>
+    /// Writes the script into a fresh folder and plays it in the real game with a state file and that folder as the
+    /// data folder, plus <paramref name="args"/>; fails the test unless the game ends with exit code 0.
+    /// </summary>
+    public static ScriptedRun Play(string script, params string[] args)
+    {
+        var dir = Directory.CreateTempSubdirectory("tidehaven-script");
+        var scriptFile = Path.Combine(dir.FullName, "session.txt");
+        var state = Path.Combine(dir.FullName, "state.json");
+        System.IO.File.WriteAllText(scriptFile, script);
+        var run = GameProcess.Run(args.Concat(new[] { "--script", scriptFile, "--state", state, "--data-dir", dir.FullName }), TimeSpan.FromSeconds(90));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        return new ScriptedRun(dir, state, run);
+    }
+}
+
 /// <summary>A test that needs a window: skipped, with the reason, on a machine that cannot show one.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
