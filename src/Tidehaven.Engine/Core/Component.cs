@@ -14,6 +14,9 @@ public abstract class Component : EngineObject
     internal bool created, live, started, startQueued;
     internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1;
     internal CallbackMask callbacks;
+    // The routines this component hosts (ended ones leave at the next routine step).
+    internal List<Routine>? routines;
+    internal int pendingDelays;
 
     public SceneObject Owner => owner;
     public override string Name { get => owner.Name; set => owner.Name = value; }

@@ -2,8 +2,8 @@ using System.Collections;
 
 namespace Tidehaven.Engine;
 
-/// <summary>Something a routine can yield to wait on. Null waits one frame.</summary>
-public abstract class Wait
+/// <summary>Something a routine can yield to wait on; made by the <see cref="Wait"/> factories. Null waits one frame.</summary>
+public abstract class RoutineWait
 {
     /// <summary>Called when the routine yields this; a fresh start each time, so instances can be reused.</summary>
     internal abstract void Begin();
@@ -13,8 +13,23 @@ public abstract class Wait
     internal virtual bool TestAtOnce => false;
 }
 
+/// <summary>The waits a routine yields: <c>yield return Wait.Seconds(0.5);</c></summary>
+public static class Wait
+{
+    /// <summary>N seconds of scaled time: stalls while the time scale is 0; 0 seconds resumes next frame.</summary>
+    public static RoutineWait Seconds(double seconds) => new WaitSeconds(seconds);
+    /// <summary>N seconds of real time, whatever the time scale.</summary>
+    public static RoutineWait RealSeconds(double seconds) => new WaitRealSeconds(seconds);
+    /// <summary>N frames (at least one): the routine goes on N frames after the yield.</summary>
+    public static RoutineWait Frames(int frames) => new WaitFrames(frames);
+    /// <summary>Until the condition holds; tested at once, then once per frame.</summary>
+    public static RoutineWait Until(Func<bool> condition) => new WaitUntil(condition);
+    /// <summary>While the condition holds; tested at once, then once per frame.</summary>
+    public static RoutineWait While(Func<bool> condition) => new WaitWhile(condition);
+}
+
 /// <summary>Waits N seconds of scaled time: stalls while the time scale is 0; 0 seconds resumes next frame.</summary>
-public sealed class WaitSeconds : Wait
+public sealed class WaitSeconds : RoutineWait
 {
     readonly double seconds;
     double until;
@@ -24,7 +39,7 @@ public sealed class WaitSeconds : Wait
 }
 
 /// <summary>Waits N seconds of real time, whatever the time scale.</summary>
-public sealed class WaitRealSeconds : Wait
+public sealed class WaitRealSeconds : RoutineWait
 {
     readonly double seconds;
     double until;
@@ -33,8 +48,18 @@ public sealed class WaitRealSeconds : Wait
     internal override bool KeepWaiting => Time.RealtimeSinceStartup < until;
 }
 
+/// <summary>Waits N frames (at least one), whatever the time scale.</summary>
+public sealed class WaitFrames : RoutineWait
+{
+    readonly int frames;
+    int until;
+    public WaitFrames(int frames) => this.frames = Math.Max(1, frames);
+    internal override void Begin() => until = Time.FrameCount + frames;
+    internal override bool KeepWaiting => Time.FrameCount < until;
+}
+
 /// <summary>Waits until the condition holds; tested at once, then once per frame.</summary>
-public sealed class WaitUntil : Wait
+public sealed class WaitUntil : RoutineWait
 {
     readonly Func<bool> condition;
     public WaitUntil(Func<bool> condition) => this.condition = condition;
@@ -44,7 +69,7 @@ public sealed class WaitUntil : Wait
 }
 
 /// <summary>Waits while the condition holds; tested at once, then once per frame.</summary>
-public sealed class WaitWhile : Wait
+public sealed class WaitWhile : RoutineWait
 {
     readonly Func<bool> condition;
     public WaitWhile(Func<bool> condition) => this.condition = condition;
@@ -54,14 +79,17 @@ public sealed class WaitWhile : Wait
 }
 
 /// <summary>
-/// A running iterator hosted by a component. Yield null for a frame, a <see cref="Wait"/>, another routine to wait
-/// for it, or an iterator to run it nested. It ends with its host's destruction or its object's deactivation.
+/// A running iterator hosted by a component. Yield null for a frame, a <see cref="RoutineWait"/> (see
+/// <see cref="Wait"/>), another routine to wait for it, or an iterator to run it nested. It ends with its host's
+/// destruction or its object's deactivation. A handle is never reused for another routine, so stopping an old one
+/// is harmless.
 /// </summary>
 public sealed class Routine
 {
     readonly Stack<IEnumerator> stack = new();
-    Wait? wait;
+    RoutineWait? wait;
     Routine? waitingOn;
+    bool reportedUnknown;
     internal int lastStepFrame = -1;
 
     internal Routine(Component host, IEnumerator body)
@@ -119,7 +147,7 @@ public sealed class Routine
             {
                 case null:
                     return true;
-                case Wait w:
+                case RoutineWait w:
                     w.Begin();
                     if (w.TestAtOnce && !w.KeepWaiting) continue;
                     wait = w;
@@ -132,6 +160,12 @@ public sealed class Routine
                     stack.Push(nested);
                     continue;
                 default:
+                    // Most likely a number meant as seconds; it waits a frame, as null does, and says so once.
+                    if (!reportedUnknown)
+                    {
+                        reportedUnknown = true;
+                        Log.Error($"Routine of '{Host.Owner?.Name}' ({Host.GetType().Name}) yielded {top.Current.GetType().Name} '{top.Current}', which is no wait; it waits one frame");
+                    }
                     return true;
             }
         }
@@ -139,6 +173,10 @@ public sealed class Routine
     }
 }
 
+/// <summary>
+/// Steps the running routines once per frame in the order they started. Each host keeps its own list, so stopping
+/// a component's routines costs only what it runs, and a scene teardown stays linear in its size.
+/// </summary>
 internal sealed class RoutineRunner
 {
     readonly List<Routine> running = new();
@@ -155,6 +193,7 @@ internal sealed class RoutineRunner
             return r;
         }
         running.Add(r);
+        (host.routines ??= new List<Routine>()).Add(r);
         r.Step();
         return r;
     }
@@ -169,17 +208,32 @@ internal sealed class RoutineRunner
             if (!r.Host.Exists() || !r.Host.Owner.ActiveInHierarchy) { r.Stop(); continue; }
             r.Step();
         }
-        running.RemoveAll(static r => !r.IsRunning);
+        Compact();
+    }
+
+    /// <summary>Drops ended routines from the frame list and from their hosts' lists.</summary>
+    void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.IsRunning) { running[kept++] = r; continue; }
+            r.Host.routines?.Remove(r);
+        }
+        running.RemoveRange(kept, running.Count - kept);
     }
 
     public void StopAll(Component host)
     {
-        foreach (var r in running) if (r.Host == host) r.Stop();
+        if (host.routines is not { } list) return;
+        // Stop only marks a routine ended; the lists shrink at the next step.
+        foreach (var r in list) r.Stop();
     }
 
     public void StopAllOnObject(SceneObject o)
     {
-        foreach (var r in running) if (r.Host.owner == o) r.Stop();
+        foreach (var c in o.components) StopAll(c);
     }
 }
 
@@ -199,20 +253,32 @@ internal sealed class DelayedCalls
 
     readonly List<Entry> entries = new();
 
-    public void Add(Component host, string? name, Action call, float delay, bool real) =>
+    public void Add(Component host, string? name, Action call, float delay, bool real)
+    {
         entries.Add(new Entry
         {
             Host = host, Name = name, Call = call, Real = real, FromFrame = Time.FrameCount,
             At = (real ? Time.RealtimeSinceStartup : Time.SinceStart) + Math.Max(0, delay),
         });
+        host.pendingDelays++;
+    }
+
+    static void Finish(Entry e)
+    {
+        if (e.Done) return;
+        e.Done = true;
+        e.Host.pendingDelays--;
+    }
 
     public void Cancel(Component host, string? name)
     {
-        foreach (var e in entries) if (e.Host == host && (name is null || e.Name == name)) e.Done = true;
+        // Teardown cancels for every component; most have nothing pending.
+        if (host.pendingDelays == 0) return;
+        foreach (var e in entries) if (e.Host == host && (name is null || e.Name == name)) Finish(e);
     }
 
     public bool IsPending(Component host, string? name) =>
-        entries.Any(e => !e.Done && e.Host == host && (name is null || e.Name == name));
+        host.pendingDelays > 0 && entries.Any(e => !e.Done && e.Host == host && (name is null || e.Name == name));
 
     public void Run()
     {
@@ -222,10 +288,10 @@ internal sealed class DelayedCalls
         {
             var e = entries[i];
             if (e.Done || e.FromFrame == Time.FrameCount) continue;
-            if (!e.Host.Exists()) { e.Done = true; continue; }
+            if (!e.Host.Exists()) { Finish(e); continue; }
             double now = e.Real ? Time.RealtimeSinceStartup : Time.SinceStart;
             if (now < e.At) continue;
-            e.Done = true;
+            Finish(e);
             Runtime.Current.Guard(e.Host, e.Name is null ? "delayed call" : $"Invoke {e.Name}", _ => e.Call());
         }
         entries.RemoveAll(static e => e.Done);

@@ -4,6 +4,8 @@ namespace Tidehaven.Engine;
 public sealed class Scene
 {
     internal readonly List<SceneObject> roots = new();
+    // While the whole scene goes, its roots are cleared at once instead of one by one.
+    internal bool unloading;
 
     internal Scene(string name, int buildIndex)
     {

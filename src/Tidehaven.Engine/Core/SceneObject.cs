@@ -340,7 +340,7 @@ public sealed class SceneObject : EngineObject
     internal void DetachFromHierarchy()
     {
         if (parent is not null) parent.children.Remove(this);
-        else scene?.roots.Remove(this);
+        else if (scene is { unloading: false }) scene.roots.Remove(this);
         parent = null;
         scene = null;
     }
