@@ -15,9 +15,6 @@ public static class GameStart
         if (options.Lang is not null) DeviceLanguage.Override(options.Lang == "pt" ? SystemLanguage.Portuguese : SystemLanguage.English);
     }
 
-    /// <summary>Whether this run plays the game's content (and not a diagnostic scene built in code).</summary>
-    public static bool PlaysContent(Options options) => options.Scene != Diagnostics.TestPatternScene.Name && !options.BenchDraw;
-
     /// <summary>
     /// Opens the content folder and loads the boot scene; with <c>--scene NAME</c> the boot managers hand over to
     /// that scene instead of their own first one. False, with the reason logged, when the content cannot start.

@@ -3,43 +3,56 @@ using Tidehaven.Engine;
 
 namespace Tidehaven.Desktop;
 
-/// <summary>The engine loop with no window, as fast as it goes: soak runs and scripted checks on machines without a display.</summary>
+/// <summary>
+/// The engine loop with no window, for scripted checks and soak runs on machines without a display. On a stepped
+/// clock (the default) every frame is 1/60 s of real and game time, as in the window, so a run with the same seed
+/// and script ends the same; with <c>--realtime</c> it runs as fast as it goes on the wall clock.
+/// </summary>
 public static class HeadlessHost
 {
-    public static int Run(Options options, Runtime runtime, Script? script = null)
+    /// <summary>Frames of a run with neither <c>--frames</c> nor a script.</summary>
+    public const int DefaultFrames = 600;
+
+    /// <summary>Where a script that never quits is stopped: an hour of game time.</summary>
+    public const int ScriptFrameLimit = 60 * 60 * 60;
+
+    public static int Run(Options options, Runtime runtime, Script? script = null, ManualClock? steppedClock = null)
     {
-        int frames = options.Frames ?? 600;
-        var player = script is null ? null : new ScriptPlayer(script);
+        var step = new HostStep(runtime, script, steppedClock);
+        int limit = options.Frames ?? (script is null ? DefaultFrames : ScriptFrameLimit);
         int done = 0;
-        bool stateFailed = false;
+        bool failed = false;
         try
         {
-            for (; done < frames; done++)
+            while (true)
             {
-                ScriptFrame step = default;
-                bool scripted;
-                try { scripted = player is not null && player.Feed(out step); }
-                catch (ScriptException ex)
+                if (done >= limit)
                 {
-                    Log.Error($"Script stopped: {ex.Message}");
-                    stateFailed = true;
+                    if (options.Frames is null && script is not null)
+                    {
+                        Log.Error($"Headless run stopped at its limit of {limit} frames: the script never quit");
+                        failed = true;
+                    }
                     break;
                 }
-                if (scripted)
+                // Without a window nothing takes over from a script that ran out.
+                if (script is not null && !step.ScriptPlaying && options.Frames is null)
                 {
-                    if (step.Quit) { runtime.RequestQuit(); break; }
-                    if (step.Screenshot is not null) Log.Warning($"No screenshot without a window (script line {step.Line})");
+                    Log.Info("The script ended without quit: the headless run ends with it");
+                    break;
                 }
-                Input.Advance();
-                runtime.Tick();
+                if (!step.Run()) break;
+                done++;
+                if (step.Screenshot is { } shot) Log.Warning($"No screenshot without a window: {shot}");
             }
+            failed |= step.ScriptFailed;
         }
         finally
         {
-            if (options.State is not null && !StateFile.TryWrite(options.State, runtime)) stateFailed = true;
+            if (options.State is not null && !StateFile.TryWrite(options.State, runtime)) failed = true;
             runtime.Quit();
         }
         Log.Info($"Headless run finished after {done} frames");
-        return stateFailed ? 1 : 0;
+        return failed ? 1 : 0;
     }
 }

@@ -17,14 +17,15 @@ public sealed class Options
     /// <summary>The first playable scene (a build-list name), or the diagnostic scene built in code (test-pattern).</summary>
     public string? Scene { get; private set; }
     public bool BenchDraw { get; private set; }
-
-    /// <summary>The options of this run, for the services that read them once they exist (data folder, language).</summary>
-    public static Options Current { get; set; } = new();
+    /// <summary>With <see cref="Headless"/>: the wall clock instead of 1/60 s per frame (soak runs).</summary>
+    public bool Realtime { get; private set; }
+    /// <summary>Only the usage was asked for.</summary>
+    public bool Help { get; private set; }
 
     public const string Usage =
-        "usage: Tidehaven.Desktop [--frames N] [--screenshot FILE] [--headless] [--bench] [--bench-draw]\n" +
+        "usage: Tidehaven.Desktop [--frames N] [--screenshot FILE] [--headless [--realtime]] [--bench] [--bench-draw]\n" +
         "                         [--data-dir DIR] [--script FILE] [--state FILE] [--lang en|pt] [--seed N]\n" +
-        "                         [--scene NAME]";
+        "                         [--scene NAME] [--help]";
 
     /// <summary>Parses the arguments; a bad one gives an error text instead of options.</summary>
     public static (Options? options, string? error) Parse(IReadOnlyList<string> args)
@@ -60,11 +61,13 @@ public sealed class Options
                     break;
                 case "--bench-draw": o.BenchDraw = true; break;
                 case "--headless": o.Headless = true; break;
+                case "--realtime": o.Realtime = true; break;
                 case "--bench": o.Bench = true; break;
-                case "--help" or "-h": return (null, Usage);
+                case "--help" or "-h": return (new Options { Help = true }, null);
                 default: return (null, $"unknown option '{a}'\n{Usage}");
             }
         }
+        if (o.Realtime && !o.Headless) return (null, "--realtime goes with --headless (the window always runs on the wall clock)");
         return (o, null);
     }
 }

@@ -6,9 +6,13 @@ var (options, error) = Options.Parse(args);
 if (options is null)
 {
     Console.Error.WriteLine(error);
-    return error == Options.Usage ? 0 : 2;
+    return 2;
 }
-Options.Current = options;
+if (options.Help)
+{
+    Console.Out.WriteLine(Options.Usage);
+    return 0;
+}
 GameStart.ApplyPlatformOptions(options);
 
 if (options.Bench) return Bench.Run(Console.Out);
@@ -26,12 +30,15 @@ if (options.Script is not null)
 
 if (options.Seed is int seed) Rand.InitState(seed);
 
-using var runtime = new Runtime();
 if (options.Headless)
 {
+    // Stepped unless asked otherwise: the same seed and script then give the same run on any machine.
+    var steppedClock = options.Realtime ? null : new ManualClock();
+    using var headless = new Runtime(steppedClock);
     if (options.Scene == Tidehaven.Desktop.Diagnostics.TestPatternScene.Name || options.BenchDraw)
         Log.Warning("--scene test-pattern and --bench-draw need the window; ignored with --headless");
     else if (!GameStart.Boot(options)) return 1;
-    return HeadlessHost.Run(options, runtime, script);
+    return HeadlessHost.Run(options, headless, script, steppedClock);
 }
+using var runtime = new Runtime();
 return new WindowHost(options, runtime, script).Run();

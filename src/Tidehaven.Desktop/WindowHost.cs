@@ -9,15 +9,19 @@ using Tidehaven.Engine;
 
 namespace Tidehaven.Desktop;
 
-/// <summary>The game in a native window: feeds input and window events to the engine, then draws its frame.</summary>
+/// <summary>The game in a native window: follows the window, runs the host step with the mouse and keyboard (or the
+/// script), then draws its frame.</summary>
 public sealed class WindowHost
 {
     static readonly Raylib_cs.Color Ground = new(112, 164, 84, 255);
     static readonly Raylib_cs.Color Ink = new(244, 236, 214, 255);
 
+    /// <summary>The one line a run without a display ends with.</summary>
+    public const string NoDisplayMessage = "No window could be opened (no display): run under a display, under xvfb-run, or with --headless";
+
     readonly Options options;
     readonly Runtime runtime;
-    readonly ScriptPlayer? script;
+    readonly HostStep step;
     readonly FrameTimings? timings;
     FramePainter painter = null!;
     IAudioBackend? audio;
@@ -31,22 +35,33 @@ public sealed class WindowHost
     {
         this.options = options;
         this.runtime = runtime;
-        this.script = script is null ? null : new ScriptPlayer(script);
+        step = new HostStep(runtime, script);
         if (options.BenchDraw) timings = new FrameTimings();
     }
 
-    /// <summary>The drawing of this window; other parts register their renderer drawers and canvas hooks here.</summary>
-    public FramePainter Painter => painter;
+    /// <summary>
+    /// Why no window can open here, or null. The window library's Linux build speaks X11 only (a Wayland desktop
+    /// offers it through DISPLAY too), and without a display it crashes inside its start instead of failing.
+    /// </summary>
+    public static string? WhyNoDisplay() =>
+        (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            ? NoDisplayMessage
+            : null;
 
     public int Run()
     {
+        if (WhyNoDisplay() is { } why)
+        {
+            Log.Error(why);
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The benchmark measures what a frame costs, so it must not wait for the display.
         Raylib.SetConfigFlags(timings is null ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : 0);
         Raylib.InitWindow(Engine.Screen.ReferenceWidth, Engine.Screen.ReferenceHeight, "Tidehaven");
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("The window could not be opened (no display?)");
+            Log.Error(NoDisplayMessage);
             return 1;
         }
         Raylib.SetWindowMinSize(640, 360);
@@ -72,7 +87,7 @@ public sealed class WindowHost
         focused = Raylib.IsWindowFocused();
         try
         {
-            while (Frame()) { }
+            RunFrames();
             if (timings is not null)
                 timings.Print(Console.Out, "a tile layer of 5,000 cells + 300 walking sprites",
                     $"renderers drawn {painter.RenderersDrawn}, culled {painter.RenderersCulled}, tiles drawn {painter.Tiles.CellsDrawn}, quads {painter.Quads}, material switches {painter.StateChanges}");
@@ -97,44 +112,48 @@ public sealed class WindowHost
         audio = null;
     }
 
-    /// <summary>One frame: window events, input, the engine tick, drawing. False when the run is over.</summary>
-    bool Frame()
+    /// <summary>Frames until the run is over; the drawing benchmark's timings wrap each part of a frame.</summary>
+    void RunFrames()
     {
-        if (Raylib.WindowShouldClose()) { runtime.RequestQuit(); return false; }
-        if (options.Frames is int limit && frame >= limit) return false;
-        if (timings is { Done: true }) return false;
-
-        long t0 = Stopwatch.GetTimestamp();
-        FollowWindow();
-        ScriptFrame step = default;
-        bool scripted;
-        try { scripted = script is not null && script.Feed(out step); }
-        catch (ScriptException ex)
+        while (!RunIsOver())
         {
-            Log.Error($"Script stopped: {ex.Message}");
-            outputFailed = true;
-            runtime.RequestQuit();
+            long t0 = Stopwatch.GetTimestamp();
+            if (!Update()) break;
+            long t1 = Stopwatch.GetTimestamp();
+            Draw();
+            long t2 = Stopwatch.GetTimestamp();
+            Present();
+            timings?.Add(Ms(t1 - t0), Ms(t2 - t1), Ms(Stopwatch.GetTimestamp() - t0));
+        }
+    }
+
+    bool RunIsOver()
+    {
+        if (Raylib.WindowShouldClose()) { runtime.RequestQuit(); return true; }
+        if (options.Frames is int limit && frame >= limit) return true;
+        return timings is { Done: true };
+    }
+
+    /// <summary>The window's size and focus, then the host step. False when the step ended the run.</summary>
+    bool Update()
+    {
+        FollowWindow();
+        if (!step.Run(DesktopInput.FeedFromWindow))
+        {
+            if (step.ScriptFailed) outputFailed = true;
             return false;
         }
-        if (scripted && step.Quit) { runtime.RequestQuit(); return false; }
-        if (!scripted) DesktopInput.FeedFromWindow();
-        Input.Advance();
-
-        runtime.Tick();
         if (Time.TargetFrameRate != lastTarget) ApplyTargetFrameRate();
         frame++;
-        long t1 = Stopwatch.GetTimestamp();
-
-        Raylib.BeginDrawing();
-        Draw();
-        long t2 = Stopwatch.GetTimestamp();
-        if (scripted && step.Screenshot is not null) SaveScreenshot(step.Screenshot);
-        if (options.Frames is int l && frame >= l && options.Screenshot is not null) SaveScreenshot(options.Screenshot);
-        Raylib.EndDrawing();
-        long t3 = Stopwatch.GetTimestamp();
-
-        timings?.Add(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t0));
         return true;
+    }
+
+    /// <summary>Screenshots of the drawn frame (the script's, the last frame's), then the frame goes to the screen.</summary>
+    void Present()
+    {
+        if (step.Screenshot is { } shot) SaveScreenshot(shot);
+        if (options.Frames is int limit && frame >= limit && options.Screenshot is not null) SaveScreenshot(options.Screenshot);
+        Raylib.EndDrawing();
     }
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
@@ -157,6 +176,7 @@ public sealed class WindowHost
 
     void Draw()
     {
+        Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         if (!painter.DrawWorld()) DrawPlaceholder();
         painter.DrawCanvases();

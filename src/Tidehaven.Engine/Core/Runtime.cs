@@ -4,9 +4,11 @@ namespace Tidehaven.Engine;
 /// The host that owns scenes, runs the frame loop and calls components. One runtime is current at a time;
 /// the desktop makes one for the whole run, tests make one per test.
 ///
-/// Frame order: pending starts → fixed steps (fixed updates, then FixedStep systems) → EarlyUpdate systems →
-/// updates → delayed calls → routines → PostUpdate systems → late updates → PostLateUpdate systems →
-/// end-of-frame destruction.
+/// Frame order (<see cref="Tick"/>): time → pending starts → fixed steps (each: fixed updates, FixedStep systems,
+/// starts) → EarlyUpdate systems (input, pointer dispatch) → pending starts → updates → delayed calls → routines →
+/// PostUpdate systems → late updates → PostLateUpdate systems (asynchronous scene loads advance and activate last
+/// among them) → commit of destroys. A synchronous scene load takes effect where it is called; destroys wait for the
+/// commit.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
@@ -117,6 +119,7 @@ public sealed class Runtime : IDisposable
 
     void UnloadSceneCore(Scene scene)
     {
+        scene.unloading = true;
         foreach (var root in scene.roots.ToArray()) DestroyNow(root);
         scene.roots.Clear();
         scene.IsLoaded = false;
@@ -249,13 +252,16 @@ public sealed class Runtime : IDisposable
             if (!c.started && !c.startQueued) { c.startQueued = true; startQueue.Add(c); }
             Guard(c, "OnEnable", static x => x.CallEnable());
         }
-        else if (!want && c.live)
-        {
-            c.live = false;
-            Unregister(c);
-            Guard(c, "OnDisable", static x => x.CallDisable());
-            c.EngineDisable();
-        }
+        else if (!want && c.live) Disable(c);
+    }
+
+    /// <summary>Takes a live component out of the frame callbacks and runs its disable hooks.</summary>
+    void Disable(Component c)
+    {
+        c.live = false;
+        Unregister(c);
+        Guard(c, "OnDisable", static x => x.CallDisable());
+        c.EngineDisable();
     }
 
     void Register(Component c)
@@ -307,7 +313,10 @@ public sealed class Runtime : IDisposable
         var so = (SceneObject)o;
         var subtree = new List<SceneObject>();
         so.CollectPreOrder(subtree);
-        foreach (var x in subtree) foreach (var comp in x.components) if (comp.live) { comp.live = false; Unregister(comp); Guard(comp, "OnDisable", static k => k.CallDisable()); comp.EngineDisable(); }
+        // Every disable runs before any destroy, so destroy callbacks still find their neighbours intact.
+        foreach (var x in subtree)
+            foreach (var comp in x.components)
+                if (comp.live) Disable(comp);
         foreach (var x in subtree)
         {
             foreach (var comp in x.components) Teardown(comp);
@@ -320,13 +329,7 @@ public sealed class Runtime : IDisposable
     {
         Routines.StopAll(c);
         Delays.Cancel(c, null);
-        if (c.live)
-        {
-            c.live = false;
-            Unregister(c);
-            Guard(c, "OnDisable", static x => x.CallDisable());
-            c.EngineDisable();
-        }
+        if (c.live) Disable(c);
         if (c.created)
         {
             c.created = false;
@@ -334,7 +337,8 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    void ProcessDestroyQueue()
+    /// <summary>The one point of the frame where destroyed objects and components go: their callbacks run here.</summary>
+    void CommitDestroys()
     {
         if (timedDestroys.Count > 0)
         {
@@ -355,6 +359,24 @@ public sealed class Runtime : IDisposable
     /// <summary>Runs one frame with the real time that passed on the clock since the previous one.</summary>
     public void Tick()
     {
+        float scaled = AdvanceTime();
+        RunStarts();
+        RunFixedSteps(scaled);
+        BeginFrameTime(scaled);
+        RunSystems(FramePhase.EarlyUpdate);
+        RunStarts();
+        RunUpdates();
+        Delays.Run();
+        Routines.Step();
+        RunSystems(FramePhase.PostUpdate);
+        RunLateUpdates();
+        RunSystems(FramePhase.PostLateUpdate);
+        CommitDestroys();
+    }
+
+    /// <summary>Reads the clock into the frame's real time; returns the frame's scaled seconds.</summary>
+    float AdvanceTime()
+    {
         double now = clock.Now;
         double dt = Math.Max(0, now - lastClock);
         lastClock = now;
@@ -362,10 +384,12 @@ public sealed class Runtime : IDisposable
         Time.FrameCount++;
         Time.UnscaledDeltaTime = (float)dt;
         Time.RealtimeSinceStartup += dt;
-        float scaled = (float)Math.Min(dt, Time.MaximumDeltaTime) * Time.TimeScale;
+        return (float)Math.Min(dt, Time.MaximumDeltaTime) * Time.TimeScale;
+    }
 
-        RunStarts();
-
+    /// <summary>As many fixed steps as the scaled time of this frame holds (none at time scale 0).</summary>
+    void RunFixedSteps(float scaled)
+    {
         fixedAccumulator += scaled;
         float step = Time.FixedDeltaTime;
         int steps = 0;
@@ -382,21 +406,19 @@ public sealed class Runtime : IDisposable
             Time.InFixedStep = false;
             RunStarts();
         }
+    }
 
+    /// <summary>The scaled time the updates, routines and late updates of this frame see.</summary>
+    void BeginFrameTime(float scaled)
+    {
         scaledClock += scaled;
         Time.DeltaTime = scaled;
         Time.SinceStart = scaledClock;
-
-        RunSystems(FramePhase.EarlyUpdate);
-        RunStarts();
-        updates.Run(static c => Current.Guard(c, "OnUpdate", static x => x.CallUpdate()));
-        Delays.Run();
-        Routines.Step();
-        RunSystems(FramePhase.PostUpdate);
-        lateUpdates.Run(static c => Current.Guard(c, "OnLateUpdate", static x => x.CallLateUpdate()));
-        RunSystems(FramePhase.PostLateUpdate);
-        ProcessDestroyQueue();
     }
+
+    void RunUpdates() => updates.Run(static c => Current.Guard(c, "OnUpdate", static x => x.CallUpdate()));
+
+    void RunLateUpdates() => lateUpdates.Run(static c => Current.Guard(c, "OnLateUpdate", static x => x.CallLateUpdate()));
 
     const int MaxFixedStepsPerFrame = 16;
     double scaledClock, fixedClock;
@@ -442,14 +464,14 @@ public sealed class Runtime : IDisposable
         if (hasQuit) return;
         hasQuit = true;
         foreach (var c in LiveComponents()) Guard(c, "OnQuit", static x => x.CallQuit());
-        ProcessDestroyQueue();
+        CommitDestroys();
 
         var everything = new List<SceneObject>();
         foreach (var s in LoadedScenes)
             foreach (var r in s.roots) r.CollectPreOrder(everything);
         foreach (var o in everything)
             foreach (var c in o.components.ToArray())
-                if (c.live && !c.destroyed) { c.live = false; Unregister(c); Guard(c, "OnDisable", static x => x.CallDisable()); c.EngineDisable(); }
+                if (c.live && !c.destroyed) Disable(c);
         foreach (var o in everything)
             foreach (var c in o.components.ToArray())
                 if (!c.destroyed) Teardown(c);

@@ -28,12 +28,20 @@ public static class GameProcess
 
     public sealed record Result(int ExitCode, string Output, string Errors);
 
-    /// <summary>Runs the game with these arguments and waits for it to end (killing it after the timeout).</summary>
-    public static Result Run(IEnumerable<string> gameArgs, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null)
+    /// <summary>
+    /// Runs the game with these arguments and waits for it to end (killing it after the timeout). Without
+    /// <paramref name="display"/> it runs with no display at all, as on a machine without one.
+    /// </summary>
+    public static Result Run(IEnumerable<string> gameArgs, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null, bool display = true)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
         if (environment is not null) foreach (var (k, v) in environment) psi.Environment[k] = v;
-        bool needXvfb = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        if (!display)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        bool needXvfb = display && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         if (needXvfb)
         {
             psi.FileName = FindOnPath("xvfb-run")!;
@@ -70,7 +78,9 @@ public sealed record ScriptedRun(DirectoryInfo Dir, string State, GameProcess.Re
         var scriptFile = Path.Combine(dir.FullName, "session.txt");
         var state = Path.Combine(dir.FullName, "state.json");
         System.IO.File.WriteAllText(scriptFile, script);
-        var run = GameProcess.Run(args.Concat(new[] { "--script", scriptFile, "--state", state, "--data-dir", dir.FullName }), TimeSpan.FromSeconds(90));
+        // A headless run needs no display; one without a window must not find one either.
+        bool headless = args.Contains("--headless");
+        var run = GameProcess.Run(args.Concat(new[] { "--script", scriptFile, "--state", state, "--data-dir", dir.FullName }), TimeSpan.FromSeconds(90), display: !headless);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         return new ScriptedRun(dir, state, run);
     }
