@@ -37,8 +37,8 @@ public class RoutineTests
         using var w = new TestWorld();
         var h = NewHost();
         bool scaledDone = false, realDone = false;
-        IEnumerator Scaled() { yield return new WaitSeconds(0.5); scaledDone = true; }
-        IEnumerator Real() { yield return new WaitRealSeconds(0.5); realDone = true; }
+        IEnumerator Scaled() { yield return Wait.Seconds(0.5); scaledDone = true; }
+        IEnumerator Real() { yield return Wait.RealSeconds(0.5); realDone = true; }
         h.StartRoutine(Scaled());
         h.StartRoutine(Real());
 
@@ -67,6 +67,41 @@ public class RoutineTests
         Assert.Equal(2, n);
     }
 
+    [Theory]
+    [InlineData(3, 1f, 3)]
+    [InlineData(3, 0f, 3)]   // frames pass at time scale 0 too
+    [InlineData(0, 1f, 1)]   // never less than the next frame
+    public void A_frame_wait_resumes_after_that_many_frames(int frames, float scale, int expected)
+    {
+        using var w = new TestWorld();
+        var h = NewHost();
+        int resumedAt = -1;
+        int from = Time.FrameCount;
+        IEnumerator Body() { yield return Wait.Frames(frames); resumedAt = Time.FrameCount - from; }
+        Time.TimeScale = scale;
+        h.StartRoutine(Body());
+
+        w.Frames(expected - 1);
+        Assert.Equal(-1, resumedAt);
+        w.Frames(5);
+        Assert.Equal(expected, resumedAt);
+    }
+
+    [Fact]
+    public void A_yield_of_something_that_is_no_wait_waits_a_frame_and_is_reported_once()
+    {
+        using var w = new TestWorld();
+        var h = NewHost();
+        int n = 0;
+        IEnumerator Body() { while (true) { n++; yield return 0.5f; } }
+        h.StartRoutine(Body());
+        h.StartRoutine(Body());
+
+        w.Frames(3);
+        Assert.Equal(8, n);
+        Assert.Equal(2, w.Log.Errors.Count(e => e.StartsWith("Routine of 'host' (Host) yielded Single '0.5', which is no wait")));
+    }
+
     [Fact]
     public void Conditions_nested_routines_and_waiting_on_another_routine()
     {
@@ -74,14 +109,14 @@ public class RoutineTests
         var h = NewHost();
         bool gate = false;
         IEnumerator Inner() { h.steps.Add("inner1"); yield return null; h.steps.Add("inner2"); }
-        IEnumerator Other() { yield return new WaitUntil(() => gate); h.steps.Add("other"); }
+        IEnumerator Other() { yield return Wait.Until(() => gate); h.steps.Add("other"); }
         IEnumerator Outer(Routine other)
         {
             yield return Inner();
             h.steps.Add("after-inner");
             yield return other;
             h.steps.Add("after-other");
-            yield return new WaitWhile(() => false); // already false: no frame lost
+            yield return Wait.While(() => false); // already false: no frame lost
             h.steps.Add("end");
         }
 
@@ -118,6 +153,34 @@ public class RoutineTests
         EngineObject.Destroy(h.Owner);
         w.Frame();
         Assert.False(c.IsRunning);
+    }
+
+    [Fact]
+    public void Stopping_one_components_routines_leaves_the_others_and_an_old_handle_stops_nothing_new()
+    {
+        using var w = new TestWorld();
+        var a = NewHost();
+        var b = a.Owner.AddComponent<Host>();
+        var other = NewHost();
+        IEnumerator Forever() { while (true) yield return null; }
+        IEnumerator Once() { yield return null; }
+        var done = a.StartRoutine(Once());
+        w.Frames(2);
+        Assert.False(done.IsRunning);
+
+        var ra = a.StartRoutine(Forever());
+        var rb = b.StartRoutine(Forever());
+        var ro = other.StartRoutine(Forever());
+        done.Stop();
+        a.StopRoutine(done);
+        Assert.True(ra.IsRunning);
+
+        a.StopAllRoutines();
+        w.Frame();
+        Assert.Equal((false, true, true), (ra.IsRunning, rb.IsRunning, ro.IsRunning));
+
+        w.Runtime.UnloadScene(w.Runtime.ActiveScene);
+        Assert.Equal((false, false), (rb.IsRunning, ro.IsRunning));
     }
 
     [Fact]
