@@ -4,8 +4,24 @@ using System.Reflection;
 namespace Tidehaven.Engine;
 
 /// <summary>
-/// A behaviour on a scene object. Callback order: OnCreate (at first activation) → OnEnable → OnStart (before the
-/// first update) → OnFixedUpdate / OnUpdate / OnLateUpdate each frame → OnDisable → OnDestroy.
+/// A behaviour on a scene object. Its callbacks, in the order they run, and what is safe in each:
+/// <list type="number">
+/// <item>OnCreate: once, at the object's first activation (inside a content load or a copy, after the whole tree is
+/// built). OnEnable: at each activation. Both run inside the call that activated the object.</item>
+/// <item>OnStart: once, before its first update, at the frame's next pass of pending starts (the frame's beginning,
+/// after each fixed step, just before the updates).</item>
+/// <item>OnFixedUpdate (per fixed step of scaled time), OnUpdate, then, after the routines, OnLateUpdate.</item>
+/// <item>OnDisable: when the component or its object goes off, and before OnDestroy.</item>
+/// <item>OnDestroy: at the end of the frame in which it or its object was destroyed, if it was ever created.</item>
+/// <item>OnFocus and OnQuit: from the host, between frames; OnQuit before everything is torn down.</item>
+/// </list>
+/// In every callback: objects made there are created and enabled at once (they start before their first update,
+/// and a list being walked, such as this frame's updates, does not take them in); Destroy only marks (the object
+/// reads as absent at once, its callbacks run at the end of the frame, in the same pass when called from
+/// OnDestroy). A routine can be started wherever the object is still active: in OnDisable only when the component
+/// alone went off (the routine then runs on), never in OnDisable of an object going off or in OnDestroy (refused
+/// with an error). Load scenes asynchronously from anywhere; a synchronous load tears the old scenes down before it
+/// returns, so it belongs in OnUpdate, a routine or an event, not in OnDisable, OnDestroy or OnQuit.
 /// </summary>
 public abstract class Component : EngineObject
 {
