@@ -9,6 +9,7 @@ public static class WorldBench
 {
     public static void Main()
     {
+        if (LookupBench.RunIfAsked(Environment.GetCommandLineArgs())) return;
         Log.Capture();
         using var runtime = new Runtime(new ManualClock());
         var tile = new Tile { Id = "sand", sprite = new Sprite(new ImageData(1, 1)) };
