@@ -10,6 +10,7 @@ public static class WorldBench
     public static void Main(string[] args)
     {
         if (TeardownBench.Selected(args)) return;
+        if (LookupBench.RunIfAsked(args)) return;
         Log.Capture();
         using var runtime = new Runtime(new ManualClock());
         var tile = new Tile { Id = "sand", sprite = new Sprite(new ImageData(1, 1)) };

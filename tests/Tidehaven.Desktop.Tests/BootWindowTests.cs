@@ -32,7 +32,7 @@ public class BootWindowTests
         Assert.False(loader.GetProperty("loading").GetBoolean());
         Assert.False(loader.GetProperty("firstLoad").GetBoolean());
         var objects = root.GetProperty("objects").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!);
-        Assert.Equal(1, objects["Boat"].GetProperty("report").GetProperty("Ship").GetProperty("builds").GetInt32());
+        Assert.True(objects["Boat"].GetProperty("report").GetProperty("Ship").GetProperty("built").GetBoolean());
 
         // Loose checks only: what draws here grows as the drawing of tilemaps and canvases lands.
         using (var loading = new Picture(Path.Combine(dir.FullName, "loading.png")))

@@ -59,6 +59,14 @@ public sealed class Runtime : IDisposable
     public int StructureVersion { get; private set; }
 
     internal void BumpStructure() => StructureVersion++;
+
+    /// <summary>
+    /// Raised for a component just added to an object, and for every component whose object's active state or
+    /// own enabled flag may have changed (also when nothing did): every way a component comes within reach of a
+    /// scene search passes here. Lets a caller keep a failed search for a type until a component of that type
+    /// shows up. Handlers must be quick and must not change the scene.
+    /// </summary>
+    public event Action<Component>? ComponentChanged;
     public Scene ActiveScene { get; private set; }
     public Scene PersistentScene { get; }
     /// <summary>Loaded scenes in load order, then the persistent scene.</summary>
@@ -234,6 +242,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Brings a component's callbacks in line with its object's active state and its enabled flag.</summary>
     internal void Refresh(Component c)
     {
+        ComponentChanged?.Invoke(c);
         if (deferDepth > 0) { deferred.Add(c); return; }
         if (c.destroyed) return;
         var o = c.owner;

@@ -18,13 +18,9 @@ namespace Tidehaven.Game.Core;
 /// the starter boat when it is due. The first load of a run also switches on the shared interface objects and
 /// creates the player. It lives in the boot scene and survives scene loads.
 /// </summary>
-public class LoadScreenManager : Component, IReportState
+[InstanceLookup(ManagerLookup.RegisteredOnly)]
+public class LoadScreenManager : ScreenManager<LoadScreenManager>, IReportState
 {
-    /// <summary>Set at creation; read without a scene search.</summary>
-    public static LoadScreenManager? instance;
-
-    /// <summary>The loading screen's root object, active while it is up; the save gate and the clock read it.</summary>
-    public SceneObject? screen;
     /// <summary>The screen's animations: the bool "End" starts the end animation, which hides the screen.</summary>
     public Animator? animator;
     /// <summary>Shared interface objects switched on at the first load; the first one at every load.</summary>
@@ -57,13 +53,11 @@ public class LoadScreenManager : Component, IReportState
     /// <summary>Whether a loading routine is running; a <see cref="LoadScene"/> call meanwhile is ignored.</summary>
     public bool IsLoading => loading is { IsRunning: true };
 
-    protected override void OnCreate() => instance = this;
-
     public void Report(IDictionary<string, object?> values)
     {
         values["loading"] = IsLoading;
         values["firstLoad"] = firstLoad;
-        values["screen"] = Singleton.IsOpen(screen);
+        values["screen"] = IsOpen();
         values["text"] = loadingText.OrNull()?.text;
     }
 
@@ -71,11 +65,6 @@ public class LoadScreenManager : Component, IReportState
     {
         var level = Global.instance?.levelToLoad;
         LoadScene(string.IsNullOrEmpty(level) ? DefaultScene : level, FirstLoadTime);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     /// <summary>Starts a change of scene: shows the loading screen and runs the loading routine for the scene.</summary>
@@ -198,7 +187,7 @@ public class LoadScreenManager : Component, IReportState
         if (ads is { bannerLoaded: true }) ads.ShowBanner();
         else
         {
-            while (Singleton.IsOpen(screen)) yield return null;
+            while (IsOpen()) yield return null;
             if (ads is not null)
             {
                 ads.bannerLoaded = true;
@@ -248,10 +237,6 @@ public class LoadScreenManager : Component, IReportState
         if (global is { disableTutorial: true } || WorldChange.instance!.GetWorldChange("Tutorial")!.state)
             ships.GetShip("WoodBoat")?.SetBoat(true);
     }
-
-    public void Show() => screen.OrNull()?.SetActive(true);
-
-    public void Hide() => screen.OrNull()?.SetActive(false);
 
     public void ActiveDependences()
     {

@@ -5,9 +5,12 @@ namespace Tidehaven.Game.Island;
 /// <summary>A growing plant. For now the least the harvest animation needs: going back to regrowing.</summary>
 public class PlantStages : Component
 {
-    /// <summary>How often the plant went back to its regrowing stage; the stages come with farming.</summary>
-    [NonSerialized] public int regrets;
+    /// <summary>The plant's growth stage, 0 being the seed; the stages themselves come with farming.</summary>
+    [NonSerialized] public int stage;
 
     /// <summary>Goes back to the stage before the harvest, to grow again.</summary>
-    public void RegretStage() => regrets++;
+    public void RegretStage()
+    {
+        if (stage > 0) stage--;
+    }
 }

@@ -1,20 +1,8 @@
-using Tidehaven.Engine;
 using Tidehaven.Game.Core;
 
 namespace Tidehaven.Game.Services;
 
 /// <summary>The starter-pack offer. For now what the clock reads: its screen.</summary>
-public class StarterPackManager : Component
+public class StarterPackManager : ScreenManager<StarterPackManager>
 {
-    static StarterPackManager? _instance;
-
-    public static StarterPackManager? instance => Singleton.Find(ref _instance, includeInactive: true);
-
-    /// <summary>The screen's root object, active while it is open.</summary>
-    public SceneObject? screen;
-
-    protected override void OnCreate() => _instance = this;
-
-    /// <summary>Whether the screen is open now.</summary>
-    public bool IsOpen() => Singleton.IsOpen(screen);
 }

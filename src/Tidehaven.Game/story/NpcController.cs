@@ -7,11 +7,9 @@ public class NpcController : Component
 {
     /// <summary>Whether the NPC's fishing line is out.</summary>
     [NonSerialized] public bool lineOut;
-    /// <summary>How often the fishing animation asked for a bite.</summary>
-    [NonSerialized] public int baitChecks;
 
     public void CallFishingLine() => lineOut = true;
     public void DisableLine() => lineOut = false;
     /// <summary>May play the bite animation; the chance comes with the NPCs.</summary>
-    public void NpcBaitChance() => baitChecks++;
+    public void NpcBaitChance() { }
 }

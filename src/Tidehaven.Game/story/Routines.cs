@@ -13,14 +13,16 @@ public class Routines : Component
 
     public static Routines? instance => Singleton.Find(ref _instance, includeInactive: true);
 
-    /// <summary>How often each call came, for the clock's tests and the state report.</summary>
-    [NonSerialized] public int checks, resets;
+    /// <summary>The hour of the clock at the last check; -1 before the first.</summary>
+    [NonSerialized] public int lastCheckedHour = -1;
+    /// <summary>The clock's day at the last reset; -1 before the first.</summary>
+    [NonSerialized] public int lastResetDay = -1;
 
     protected override void OnCreate() => _instance = this;
 
     /// <summary>Starts, for every routine not running, its first entry due at this hour.</summary>
-    public void CheckRoutines() => checks++;
+    public void CheckRoutines() => lastCheckedHour = TimeSystem.RoundedHour(TimeSystem.getTime());
 
     /// <summary>A new day: every routine forgets what it has done.</summary>
-    public void ResetRoutines() => resets++;
+    public void ResetRoutines() => lastResetDay = TimeSystem.getDay();
 }

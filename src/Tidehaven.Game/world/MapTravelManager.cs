@@ -12,27 +12,15 @@ namespace Tidehaven.Game.World;
 /// travelling to a map; the map itself comes with the world. Under the test switch <see cref="Global.unlockMaps"/>
 /// the key M travels to the next map of the catalogue.
 /// </summary>
-public class MapTravelManager : Component
+public class MapTravelManager : ScreenManager<MapTravelManager>
 {
-    static MapTravelManager? _instance;
-
-    public static MapTravelManager? instance => Singleton.Find(ref _instance, includeInactive: true);
-
-    /// <summary>The screen's root object, active while it is open.</summary>
-    public SceneObject? screen;
-
     /// <summary>Seconds the loading screen waits on a travel.</summary>
     public const float TravelLoadTime = 1.25f;
 
-    protected override void OnCreate() => _instance = this;
-
-    /// <summary>Whether the screen is open now.</summary>
-    public bool IsOpen() => Singleton.IsOpen(screen);
-
     /// <summary>Closes the screen, brings the HUD back outside the tutorial, restarts game time and shows the banner.</summary>
-    public void Hide()
+    public override void Hide()
     {
-        screen.OrNull()?.SetActive(false);
+        base.Hide();
         if (!(CinematicSystem.instance?.IsTutorial() ?? false) && MainScreenManager.instance is { } hud)
         {
             hud.ShowImportantScreen();

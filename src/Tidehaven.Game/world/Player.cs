@@ -32,8 +32,8 @@ public class Player : SaveLoad
     [NonSerialized] public List<ActionObject> actionQueue = new();
     /// <summary>The boat being driven, or null on foot.</summary>
     [NonSerialized] public Ship? driving;
-    /// <summary>How often the walk was stopped.</summary>
-    [NonSerialized] public int stops;
+    /// <summary>True while the player walks towards a target.</summary>
+    [NonSerialized] public bool isMoving;
 
     /// <summary>Tag of the object each map places the player at when it loads.</summary>
     public const string StartPosTag = "StartPos";
@@ -76,7 +76,7 @@ public class Player : SaveLoad
     public ActionObject? ActualAction() => actionQueue.Count > 0 ? actionQueue[0] : null;
 
     /// <summary>Stops walking.</summary>
-    public void Stop() => stops++;
+    public void Stop() => isMoving = false;
 
     /// <summary>Moves the player to the x and z of <paramref name="target"/>, keeping its height, and stops it.</summary>
     public void TeleportPlayer(SceneObject? target)

@@ -13,12 +13,12 @@ public class Ship : Component, IReportState
     /// <summary>The boat of the map being played, set at creation.</summary>
     public static Ship? instance;
 
-    /// <summary>How often the boat was built, for the loader's tests and the state report.</summary>
-    [NonSerialized] public int builds;
+    /// <summary>Whether the sailing boat has been built from the catalogue's active boat.</summary>
+    [NonSerialized] public bool built;
 
     protected override void OnCreate() => instance = this;
 
-    public void Report(IDictionary<string, object?> values) => values["builds"] = builds;
+    public void Report(IDictionary<string, object?> values) => values["built"] = built;
 
     protected override void OnStart() => StartShip();
 
@@ -35,7 +35,7 @@ public class Ship : Component, IReportState
     }
 
     /// <summary>Builds the active boat of the catalogue.</summary>
-    public void BuildBoat() => builds++;
+    public void BuildBoat() => built = true;
 
     /// <summary>The landing step at mid-fade: the player leaves the boat.</summary>
     public void LandHere() => Player.instance?.EndDrive();

@@ -144,9 +144,10 @@ public sealed class EventUtilTests : IDisposable
         var player = new SceneObject("Player").AddComponent<Player>();
         Call("DoCurrentActionEffect");
         var tree = new SceneObject("Tree").AddComponent<ActionObject>();
+        tree.resistance = 3;
         player.actionQueue.Add(tree);
         Call("DoCurrentActionEffect");
-        Assert.Equal(1, tree.effects);
+        Assert.Equal(2, tree.resistance);
     }
 
     [Fact]
@@ -279,10 +280,12 @@ public sealed class EventUtilTests : IDisposable
         Assert.True(npcController.lineOut);
         Call("DisableFishingLine");
         Assert.False(npcController.lineOut);
+        // The bite check has nothing to show until the NPCs roll their chance; here it only has to be found.
         Call("CheckBaitAnimation");
-        Assert.Equal(1, npcController.baitChecks);
+        var stages = plant.GetComponent<PlantStages>()!;
+        stages.stage = 3;
         Call("RegretPlantStage");
-        Assert.Equal(1, plant.GetComponent<PlantStages>()!.regrets);
+        Assert.Equal(2, stages.stage);
     }
 
     [Fact]

@@ -103,9 +103,11 @@ public sealed class FadeControllerTests : IDisposable
     [InlineData(FadeAction.ENTER_ISLAND_EDIT, 4.5f)]
     public void The_edit_fades_run_faster(FadeAction action, float speed)
     {
+        f.player.isMoving = true;
         f.fade.Fade(action, null, true, Side.NONE);
         Assert.Equal(speed, f.Animator.speed);
-        Assert.Equal(action == FadeAction.TELEPORT ? 1 : 0, f.player.stops);
+        // A door stops the walk at once; the other fades leave it to their own steps.
+        Assert.Equal(action != FadeAction.TELEPORT, f.player.isMoving);
     }
 
     [Fact]

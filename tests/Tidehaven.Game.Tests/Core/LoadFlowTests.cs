@@ -54,6 +54,15 @@ public class LoadFlowTests : IDisposable
 
     static Vector3 StartPos => Runtime.Current.FindWithTag("StartPos")!.Position;
 
+    bool boatBuiltDuringLoad;
+
+    /// <summary>A map's boat waits for the end of its load to be built; the previous map's boat is built already.</summary>
+    void NoteBoatBuiltDuringLoad(Ship? previous)
+    {
+        if (Ship.instance is { built: true } boat && boat != previous && Global.instance is { isInLoadScreen: true })
+            boatBuiltDuringLoad = true;
+    }
+
     [BootContentFact]
     public void The_boot_runs_through_logo_and_load_into_the_island_with_the_gate_closed_until_the_loading_screen_has_gone()
     {
@@ -64,6 +73,7 @@ public class LoadFlowTests : IDisposable
         bool gateOpenedEarly = false;
         RunUntil(() => SceneManager.ActiveSceneName == "MyIsland" && LoadFinished(), each: () =>
         {
+            NoteBoatBuiltDuringLoad(null);
             var scene = SceneManager.ActiveSceneName;
             if (scenes[^1] != scene) scenes.Add(scene);
             if (Loader.loadingText!.text is var t && (texts.Count == 0 || texts[^1] != t))
@@ -96,7 +106,8 @@ public class LoadFlowTests : IDisposable
         Assert.True(MainScreenManager.instance!.Owner.ActiveInHierarchy, "the HUD was not switched on");
         // The island's boat parked itself during the load and was switched on and built at its end.
         Assert.True(Ship.instance!.Owner.ActiveInHierarchy);
-        Assert.Equal(1, Ship.instance.builds);
+        Assert.True(Ship.instance.built);
+        Assert.False(boatBuiltDuringLoad, "the boat was built while the load was still running");
         Assert.False(Loader.firstLoad);
         Assert.False(Global.instance!.isInLoadScreen);
         Assert.Equal("", Global.instance.levelToLoad);
@@ -133,18 +144,20 @@ public class LoadFlowTests : IDisposable
         bool gateOpenDuringSave = true;
         recorder.saves.Clear();
 
+        var islandBoat = Ship.instance;
         Loader.LoadScene("MAP_1", MapTravelManager.TravelLoadTime);
         gateOpenDuringSave = SaveLoad.CanSave();
         Assert.Equal(new[] { Engine.Time.FrameCount }, recorder.saves);
         Assert.Contains(world.Log.Lines, l => l.Text == "Saving Data False");
         Assert.False(gateOpenDuringSave);
 
-        RunUntil(() => SceneManager.ActiveSceneName == "MAP_1" && LoadFinished());
+        RunUntil(() => SceneManager.ActiveSceneName == "MAP_1" && LoadFinished(), each: () => NoteBoatBuiltDuringLoad(islandBoat));
         Assert.Equal(StartPos, Player.instance!.Owner.Position);
         Assert.Single(world.Runtime.FindAll<Player>());
         // The new map's boat parked itself during this later load too, and is back on.
         Assert.True(Ship.instance!.Owner.ActiveInHierarchy);
-        Assert.Equal(1, Ship.instance.builds);
+        Assert.True(Ship.instance.built);
+        Assert.False(boatBuiltDuringLoad, "the boat was built while the load was still running");
         // The harbour's music took over a real second before its scene loaded.
         Assert.Equal("bgm_harbour", BGMManager.instance.currentSound!.clip!.Id);
         Assert.Single(recorder.saves);

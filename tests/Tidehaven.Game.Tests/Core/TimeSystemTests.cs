@@ -159,15 +159,14 @@ public class TimeSystemTests : IDisposable
     public void Past_midnight_the_time_wraps_the_day_counts_and_the_routines_start_a_new_day()
     {
         var clock = Clock(speed: 0.8f, at: 23.9f);
-        int checks = routines.checks;
 
         world.Frame(Dt);
 
         Assert.Equal(0.1f, clock.time, 4);
         Assert.Equal(1, TimeSystem.getDay());
         Assert.Equal(0, clock.lastTime);
-        Assert.Equal(1, routines.resets);
-        Assert.Equal(checks + 1, routines.checks);
+        Assert.Equal(1, routines.lastResetDay);
+        Assert.Equal(0, routines.lastCheckedHour);
     }
 
     [Fact]
@@ -186,7 +185,7 @@ public class TimeSystemTests : IDisposable
         Assert.False(target.ActiveSelf);
         Assert.Equal(12, clock.lastTime);
         Assert.False(clock.firstRoutineUpdate);
-        Assert.Equal(0, routines.checks);
+        Assert.Equal(-1, routines.lastCheckedHour);
     }
 
     [Theory]
@@ -198,13 +197,13 @@ public class TimeSystemTests : IDisposable
     {
         var clock = Clock(speed: 0, at: from);
         world.Frame();
-        int checks = routines.checks;
+        routines.lastCheckedHour = -1;
 
         clock.time = to;
         world.Frame();
 
-        Assert.Equal(told ? checks + 1 : checks, routines.checks);
-        Assert.Equal(0, routines.resets);
+        Assert.Equal(told ? TimeSystem.RoundedHour(to) : -1, routines.lastCheckedHour);
+        Assert.Equal(-1, routines.lastResetDay);
         Assert.Equal(TimeSystem.RoundedHour(to), clock.lastTime);
     }
 
@@ -223,7 +222,7 @@ public class TimeSystemTests : IDisposable
         var again = new SceneObject("Routines", world.Managers).AddComponent<Routines>();
         world.Frame();
         Assert.Equal(10, clock.lastTime);
-        Assert.Equal(1, again.checks);
+        Assert.Equal(10, again.lastCheckedHour);
     }
 
     [Theory]

@@ -1,0 +1,32 @@
+using System.Reflection;
+using Tidehaven.Engine;
+
+namespace Tidehaven.Game.Core;
+
+/// <summary>
+/// A manager of one screen: the single <see cref="instance"/>, registered at creation (else looked up as the
+/// manager's <see cref="InstanceLookupAttribute"/> says), and its <see cref="screen"/>, open while active.
+/// </summary>
+public abstract class ScreenManager<T> : Component where T : ScreenManager<T>
+{
+    static T? registered;
+    static readonly ManagerLookup lookup =
+        typeof(T).GetCustomAttribute<InstanceLookupAttribute>()?.Lookup ?? ManagerLookup.IncludeInactive;
+
+    public static T? instance => lookup == ManagerLookup.RegisteredOnly
+        ? registered.OrNull()
+        : Singleton.Find(ref registered, includeInactive: lookup == ManagerLookup.IncludeInactive);
+
+    /// <summary>The screen's root object, active while it is open.</summary>
+    public SceneObject? screen;
+
+    /// <summary>An override calls this first, so that the manager is registered before it does more.</summary>
+    protected override void OnCreate() => registered = (T)this;
+
+    /// <summary>Whether the screen is open now.</summary>
+    public bool IsOpen() => Singleton.IsOpen(screen);
+
+    public virtual void Show() => screen.OrNull()?.SetActive(true);
+
+    public virtual void Hide() => screen.OrNull()?.SetActive(false);
+}
