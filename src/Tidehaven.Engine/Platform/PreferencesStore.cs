@@ -18,11 +18,11 @@ public sealed class PreferencesStore
     public const string FileName = "preferences.txt";
     internal const int FormatVersion = 1;
     internal const string HeaderPrefix = "tidehaven-preferences ";
-    internal const string Header = "tidehaven-preferences 1";
+    internal const string Header = HeaderPrefix + "1";
 
     static PreferencesStore? shared;
 
-    internal struct Entry
+    struct Entry
     {
         public PreferenceKind Kind;
         public string? Text;
@@ -240,7 +240,7 @@ public sealed class PreferencesStore
     /// byte-order mark and CR-LF line ends are accepted as they are; a line that does not parse costs only itself,
     /// and a last line without its line break is dropped, since it may have been cut short. Never throws.
     /// </summary>
-    internal static LoadReport Parse(ReadOnlySpan<byte> bytes, Dictionary<string, Entry> into)
+    static LoadReport Parse(ReadOnlySpan<byte> bytes, Dictionary<string, Entry> into)
     {
         var report = new LoadReport();
         if (bytes.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
@@ -342,7 +342,7 @@ public sealed class PreferencesStore
     }
 
     /// <summary>What a load skipped or found amiss, for the one log line of a damaged file.</summary>
-    internal sealed class LoadReport
+    sealed class LoadReport
     {
         const int Listed = 3;
         readonly List<string> problems = new();
@@ -354,7 +354,6 @@ public sealed class PreferencesStore
         /// <summary>The header's version when it is newer than this game's.</summary>
         public int? NewerVersion { get; set; }
         public bool IsClean => problems.Count == 0 && NewerVersion is null;
-        public IReadOnlyList<string> Problems => problems;
 
         /// <summary>Line 0 is a problem of the whole file.</summary>
         public void Problem(int line, string reason)
