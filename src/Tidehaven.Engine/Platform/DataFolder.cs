@@ -33,6 +33,35 @@ public static class DataFolder
         return Path;
     }
 
+    /// <summary>
+    /// Null when files can be made and written in the folder (creating it when missing), else the reason they
+    /// cannot. It writes, forces to disk and deletes a small probe file, so a full disk is found as well as a
+    /// read-only folder or a file standing where the folder should be.
+    /// </summary>
+    public static string? WriteProblem()
+    {
+        var probe = File(".write-probe");
+        try
+        {
+            Directory.CreateDirectory(Path);
+            using (var fs = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(new byte[ProbeBytes]);
+                fs.Flush(flushToDisk: true);
+            }
+            System.IO.File.Delete(probe);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            try { System.IO.File.Delete(probe); } catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            return ex.Message;
+        }
+    }
+
+    // About what a flush of the store writes, so that a nearly full disk fails here and not only later.
+    const int ProbeBytes = 4096;
+
     /// <summary>A file directly inside the folder.</summary>
     public static string File(string name) => System.IO.Path.Combine(Path, name);
 

@@ -10,13 +10,15 @@ public enum PreferenceKind { String, Float, Int }
 /// The platform preferences: string, float and int values by key, held in memory and written to one file in the
 /// data folder at <see cref="Flush"/>. Setting a value only touches memory, so it is cheap enough for every frame.
 /// A flush writes a temporary file, forces it to disk and renames it over the old one, so a crash at any moment
-/// leaves either the old store or the new one. A file that cannot be read is moved aside and the store starts empty.
+/// leaves either the old store or the new one. A damaged file is copied aside and every well-formed entry of it kept.
 /// Main thread only.
 /// </summary>
 public sealed class PreferencesStore
 {
     public const string FileName = "preferences.txt";
-    internal const string Header = "tidehaven-preferences 1";
+    internal const int FormatVersion = 1;
+    internal const string HeaderPrefix = "tidehaven-preferences ";
+    internal const string Header = HeaderPrefix + "1";
 
     static PreferencesStore? shared;
 
@@ -146,21 +148,23 @@ public sealed class PreferencesStore
         // A temporary file is a flush that never reached its rename: the store file is the last complete one.
         try { File.Delete(FilePath + ".tmp"); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         if (!File.Exists(FilePath)) return;
-        string problem;
-        try
-        {
-            var bytes = File.ReadAllBytes(FilePath);
-            if (TryParse(bytes, entries, out problem)) return;
-        }
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(FilePath); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            problem = ex.Message;
+            MoveAside(ex.Message);
+            return;
         }
-        entries.Clear();
-        SetAside(problem);
+        var report = Parse(bytes, entries);
+        if (report.IsClean) return;
+        // The salvaged entries are written back in this version's format at the next flush; until then the
+        // damaged file stays where it is, so a crash before that flush loses nothing either.
+        dirty = true;
+        var backup = CopyAside(out var copyProblem);
+        Log.Error($"Preferences file {FilePath}: {report.Describe()}; " + (backup is not null ? $"backup at {backup}" : $"no backup ({copyProblem})"));
     }
 
-    void SetAside(string problem)
+    string NextBackupPath()
     {
         var folder = System.IO.Path.GetDirectoryName(FilePath)!;
         var stem = System.IO.Path.GetFileNameWithoutExtension(FilePath);
@@ -168,8 +172,31 @@ public sealed class PreferencesStore
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var backup = System.IO.Path.Combine(folder, $"{stem}.broken-{stamp}{ext}");
         for (int n = 1; File.Exists(backup); n++) backup = System.IO.Path.Combine(folder, $"{stem}.broken-{stamp}-{n}{ext}");
+        return backup;
+    }
+
+    string? CopyAside(out string problem)
+    {
+        problem = "";
         try
         {
+            var backup = NextBackupPath();
+            File.Copy(FilePath, backup, overwrite: false);
+            return backup;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problem = ex.Message;
+            return null;
+        }
+    }
+
+    // A file that cannot even be read is renamed out of the way, so that the next flush does not replace it.
+    void MoveAside(string problem)
+    {
+        try
+        {
+            var backup = NextBackupPath();
             File.Move(FilePath, backup);
             Log.Error($"Preferences file {FilePath} could not be read ({problem}); moved to {backup}, starting from empty preferences");
         }
@@ -182,9 +209,10 @@ public sealed class PreferencesStore
     // --- format ----------------------------------------------------------------------------------------------
     // Line format, UTF-8: the header, then one line per entry "kind TAB key TAB value" (kind s, f or i), then
     // "end TAB count". Keys and strings escape backslash, tab, line breaks, other control characters and unpaired
-    // surrogates; floats are invariant round-trip text. The end line makes a cut-off file fail to parse.
+    // surrogates; floats are invariant round-trip text. The end line tells a cut-off file from a whole one.
 
     static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     internal byte[] Serialize()
     {
@@ -207,51 +235,143 @@ public sealed class PreferencesStore
         return StrictUtf8.GetBytes(sb.ToString());
     }
 
-    static bool TryParse(byte[] bytes, Dictionary<string, Entry> into, out string problem)
+    /// <summary>
+    /// Reads every well-formed entry of the file into <paramref name="into"/> and reports what it had to skip. A
+    /// byte-order mark and CR-LF line ends are accepted as they are; a line that does not parse costs only itself,
+    /// and a last line without its line break is dropped, since it may have been cut short. Never throws.
+    /// </summary>
+    static LoadReport Parse(ReadOnlySpan<byte> bytes, Dictionary<string, Entry> into)
     {
-        string text;
-        try { text = StrictUtf8.GetString(bytes); }
-        catch (DecoderFallbackException) { problem = "not UTF-8"; return false; }
-        var lines = text.Split('\n');
-        if (lines.Length < 3 || lines[0] != Header) { problem = "no header"; return false; }
-        // The file ends with "end TAB n" and a line break, so the split leaves one empty last piece.
-        if (lines[^1].Length != 0) { problem = "cut off"; return false; }
-        var end = lines[^2];
-        if (!end.StartsWith("end\t", StringComparison.Ordinal)
-            || !int.TryParse(end.AsSpan(4), NumberStyles.None, CultureInfo.InvariantCulture, out int count)
-            || count != lines.Length - 3)
+        var report = new LoadReport();
+        if (bytes.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
+        if (bytes.IsEmpty)
         {
-            problem = "bad end line";
-            return false;
+            report.Problem(0, "empty file");
+            return report;
         }
-        for (int i = 1; i < lines.Length - 2; i++)
+        int lineNumber = 0, entryLines = 0;
+        bool sawEnd = false;
+        while (!bytes.IsEmpty)
         {
-            var parts = lines[i].Split('\t');
-            if (parts.Length != 3 || parts[0].Length != 1 || !TryUnescape(parts[1], out var key))
+            lineNumber++;
+            int lineBreak = bytes.IndexOf((byte)'\n');
+            bool cut = lineBreak < 0;
+            var raw = cut ? bytes : bytes[..lineBreak];
+            bytes = cut ? ReadOnlySpan<byte>.Empty : bytes[(lineBreak + 1)..];
+            if (raw.EndsWith("\r"u8)) raw = raw[..^1];
+            string line;
+            bool utf8 = true;
+            try { line = StrictUtf8.GetString(raw); }
+            catch (DecoderFallbackException) { line = ""; utf8 = false; }
+
+            if (lineNumber == 1 && TryReadHeader(line, out int version))
             {
-                problem = $"bad line {i + 1}";
+                if (version > FormatVersion) report.NewerVersion = version;
+                if (cut) report.Problem(lineNumber, "cut off");
+                continue;
+            }
+            if (lineNumber == 1)
+            {
+                report.Problem(0, "no header");
+                // A damaged first line is the header that was; an entry there means the header alone is missing.
+                if (cut || !utf8 || !TryParseEntry(line, out _, out _, out _)) continue;
+            }
+
+            if (line.StartsWith("end\t", StringComparison.Ordinal))
+            {
+                if (!int.TryParse(line.AsSpan(4), NumberStyles.None, CultureInfo.InvariantCulture, out int count)) report.Problem(lineNumber, "bad end line");
+                else if (count != entryLines) report.Problem(lineNumber, $"the end line counts {count} entries, {entryLines} found");
+                else if (cut) report.Problem(lineNumber, "no line break at the end");
+                sawEnd = true;
+                continue;
+            }
+
+            entryLines++;
+            report.Entries++;
+            string reason;
+            if (cut) reason = "cut off";
+            else if (!utf8) reason = "not UTF-8";
+            else if (TryParseEntry(line, out var key, out var entry, out reason))
+            {
+                into[key] = entry;
+                if (sawEnd) report.Problem(lineNumber, "after the end line");
+                continue;
+            }
+            report.Skipped++;
+            report.Problem(lineNumber, reason);
+        }
+        if (!sawEnd) report.Problem(0, "no end line");
+        return report;
+    }
+
+    static bool TryReadHeader(string line, out int version)
+    {
+        version = 0;
+        return line.StartsWith(HeaderPrefix, StringComparison.Ordinal)
+            && int.TryParse(line.AsSpan(HeaderPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out version)
+            && version >= 1;
+    }
+
+    static bool TryParseEntry(string line, out string key, out Entry entry, out string reason)
+    {
+        entry = default;
+        key = "";
+        var parts = line.Split('\t');
+        if (parts.Length != 3 || parts[0].Length != 1) { reason = "not an entry"; return false; }
+        if (!TryUnescape(parts[1], out key)) { reason = "bad key"; return false; }
+        switch (parts[0][0])
+        {
+            case 's':
+                if (!TryUnescape(parts[2], out var s)) { reason = "bad string"; return false; }
+                entry = new Entry { Kind = PreferenceKind.String, Text = s };
+                break;
+            case 'f':
+                if (!float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) { reason = "bad float"; return false; }
+                entry = new Entry { Kind = PreferenceKind.Float, Float = f };
+                break;
+            case 'i':
+                if (!int.TryParse(parts[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) { reason = "bad int"; return false; }
+                entry = new Entry { Kind = PreferenceKind.Int, Int = n };
+                break;
+            default:
+                reason = "unknown kind";
                 return false;
-            }
-            Entry e;
-            switch (parts[0][0])
-            {
-                case 's' when TryUnescape(parts[2], out var s):
-                    e = new Entry { Kind = PreferenceKind.String, Text = s };
-                    break;
-                case 'f' when float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var f):
-                    e = new Entry { Kind = PreferenceKind.Float, Float = f };
-                    break;
-                case 'i' when int.TryParse(parts[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n):
-                    e = new Entry { Kind = PreferenceKind.Int, Int = n };
-                    break;
-                default:
-                    problem = $"bad value on line {i + 1}";
-                    return false;
-            }
-            into[key] = e;
         }
-        problem = "";
+        reason = "";
         return true;
+    }
+
+    /// <summary>What a load skipped or found amiss, for the one log line of a damaged file.</summary>
+    sealed class LoadReport
+    {
+        const int Listed = 3;
+        readonly List<string> problems = new();
+        int unlisted;
+
+        /// <summary>Entry lines found, well-formed or not.</summary>
+        public int Entries { get; set; }
+        public int Skipped { get; set; }
+        /// <summary>The header's version when it is newer than this game's.</summary>
+        public int? NewerVersion { get; set; }
+        public bool IsClean => problems.Count == 0 && NewerVersion is null;
+
+        /// <summary>Line 0 is a problem of the whole file.</summary>
+        public void Problem(int line, string reason)
+        {
+            if (problems.Count < Listed) problems.Add(line > 0 ? $"line {line.ToString(CultureInfo.InvariantCulture)}: {reason}" : reason);
+            else unlisted++;
+        }
+
+        public string Describe()
+        {
+            var sb = new StringBuilder();
+            if (NewerVersion is int v)
+                sb.Append(CultureInfo.InvariantCulture, $"written in format version {v}, newer than this game's {FormatVersion}");
+            foreach (var p in problems) sb.Append(sb.Length > 0 ? ", " : "").Append(p);
+            if (unlisted > 0) sb.Append(CultureInfo.InvariantCulture, $" (and {unlisted} more)");
+            sb.Append(CultureInfo.InvariantCulture, $"; {Skipped} of {Entries} entries skipped");
+            return sb.ToString();
+        }
     }
 
     static void Escape(StringBuilder sb, string s)

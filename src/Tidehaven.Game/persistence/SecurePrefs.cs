@@ -36,7 +36,7 @@ public partial class SecurePrefs : Component
     /// <summary>Number of codes covered (32 to 125); 126 and above are left alone.</summary>
     public const int chars = 94;
 
-    /// <summary>The mirror's contents; none until the first write of the run has read the mirror file.</summary>
+    /// <summary>The mirror's contents; none until the first write or save of the run has read the mirror file.</summary>
     internal DataHash? data;
     Dictionary<string, object> auxData = new(StringComparer.Ordinal);
     /// <summary>0 normal, 1 auxiliary, -1 disabled.</summary>
@@ -63,7 +63,25 @@ public partial class SecurePrefs : Component
         }
     }
 
-    protected override void OnCreate() => _instance = this;
+    // Folders already reported this run: the report comes once, however many stores start.
+    static readonly HashSet<string> reportedFolders = new(StringComparer.Ordinal);
+
+    protected override void OnCreate()
+    {
+        _instance = this;
+        CheckDataFolder();
+    }
+
+    /// <summary>A data folder that cannot be written is said at once, in the log and on screen, not found at the first save.</summary>
+    static void CheckDataFolder()
+    {
+        var folder = DataFolder.Path;
+        if (DataFolder.WriteProblem() is not { } problem || !reportedFolders.Add(folder)) return;
+        Log.Error($"Data folder {folder} cannot be written ({problem}); progress will not be saved");
+        StorageNotice.Show(Localisation.Language.getAlias() == "pt"
+            ? $"Não é possível gravar em {folder}: o progresso não será guardado."
+            : $"Cannot write to {folder}: progress will not be saved.");
+    }
 
     // --- frame -----------------------------------------------------------------------------------------------
 
@@ -76,7 +94,7 @@ public partial class SecurePrefs : Component
         prefs.SetFloat(TotalTimeKey, (float)totalSeconds.Value);
 
         double now = Engine.Time.RealtimeSinceStartup;
-        if (now - lastSave > autoSaveDelay && data is not null && SaveLoad.CanSave())
+        if (now - lastSave > autoSaveDelay && SaveLoad.CanSave())
         {
             lastSave = now;
             StartRoutine(AutoSave());
@@ -87,11 +105,13 @@ public partial class SecurePrefs : Component
     /// <summary>One persistent component per frame, then the flush, then the mirror write, each in a frame of its own.</summary>
     IEnumerator AutoSave()
     {
-        if (data is null || disableSave)
+        if (disableSave)
         {
             Log.Error("autosaving finished!");
             yield break;
         }
+        // A run that only played has set nothing yet: the mirror is read here, so the play reaches the disk.
+        loadData();
         foreach (var component in SaveLoad.collect())
         {
             SaveLoad.saveOne(component);
@@ -109,7 +129,9 @@ public partial class SecurePrefs : Component
     {
         saveData(false);
         disableSave = false;
-        file?.Dispose();
+        // Closing flushes what a failed write left in the stream's buffer, and fails the same way.
+        try { file?.Dispose(); }
+        catch (IOException) { }
         file = null;
     }
 
@@ -312,7 +334,7 @@ public partial class SecurePrefs : Component
 
     // --- mirror file -----------------------------------------------------------------------------------------
 
-    /// <summary>Opens the mirror file once per run and reads it into <see cref="data"/> once per run.</summary>
+    /// <summary>Opens the mirror file once per run and reads it into <see cref="data"/> once per run: at the first set or save.</summary>
     void loadData()
     {
         if (file is null && !mirrorUnavailable)
@@ -347,12 +369,11 @@ public partial class SecurePrefs : Component
         }
     }
 
+    /// <summary>Writes the mirror; a mirror that could not be opened was reported then and writes nothing.</summary>
     void writeData()
     {
-        if (data is null) return;
+        if (data is null || file is null) return;
         var bytes = data.save().ToArray();
-        Log.Info("Write: " + DataFolder.Path + MirrorFile + " " + bytes.Length.ToString(CultureInfo.InvariantCulture));
-        if (file is null) return;
         try
         {
             // Not truncated: a shorter write leaves the old tail, which the reader never reaches.
@@ -363,14 +384,17 @@ public partial class SecurePrefs : Component
         catch (IOException ex)
         {
             Log.Error($"Mirror file {DataFolder.Path + MirrorFile} could not be written: {ex.Message}");
+            return;
         }
+        Log.Info("Write: " + DataFolder.Path + MirrorFile + " " + bytes.Length.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The full save: every persistent component at once, the flush, the mirror write.</summary>
     public void saveData(bool uploadData = false)
     {
         Log.Info("Saving Data " + (uploadData ? "True" : "False"));
-        if (data is null || disableSave) return;
+        if (disableSave) return;
+        loadData();
         SaveLoad.saveAll();
         prefs.Flush();
         writeData();
@@ -513,6 +537,6 @@ public partial class SecurePrefs : Component
     IEnumerator reloadScene()
     {
         yield return null;
-        Runtime.Current.ReplaceScenes("Game", -1);
+        SceneManager.LoadSceneAsync("Game");
     }
 }

@@ -43,4 +43,21 @@ public class DataFolderTests : IDisposable
         DataFolder.Override(a.Path);
         Assert.Equal("a", PreferencesStore.Shared.GetString("where"));
     }
+
+    [Theory]
+    [InlineData("missing", true)]
+    [InlineData("blocker", false)]
+    [InlineData("blocker/Tidehaven", false)]
+    public void The_write_check_creates_a_missing_folder_and_names_what_stops_a_write(string relative, bool writable)
+    {
+        using var root = new TempFolder();
+        File.WriteAllText(root.File("blocker"), "a file where a folder should be");
+        DataFolder.Override(Path.Combine(root.Path, relative));
+
+        var problem = DataFolder.WriteProblem();
+
+        Assert.Equal(writable, problem is null);
+        if (writable) Assert.Empty(Directory.GetFileSystemEntries(DataFolder.Path));
+        else Assert.False(string.IsNullOrWhiteSpace(problem));
+    }
 }

@@ -106,36 +106,72 @@ public class PreferencesStoreTests : IDisposable
         Assert.Equal("d", store.GetString("missing", "d"));
     }
 
-    public static TheoryData<byte[]> BrokenFiles => new()
+    static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
+
+    const string Whole = "tidehaven-preferences 1\ns\tname\tAna\nf\tTotalTime\t12.5\ni\tcoins\t7\nend\t3\n";
+
+    // Each damage kind with what it costs: the reason logged (none when it is no damage at all) and the keys kept.
+    public static TheoryData<string, byte[], string?, string> DamagedFiles => new()
     {
-        Encoding.UTF8.GetBytes("garbage"),
-        Array.Empty<byte>(),
-        Encoding.UTF8.GetBytes("tidehaven-preferences 1\ns\ta\tb\n"),
-        Encoding.UTF8.GetBytes("tidehaven-preferences 1\ns\ta\tb\nend\t2\n"),
-        Encoding.UTF8.GetBytes("tidehaven-preferences 1\ns\ta\tb\nend\t1"),
-        Encoding.UTF8.GetBytes("tidehaven-preferences 1\nf\ta\tnot a number\nend\t1\n"),
-        Encoding.UTF8.GetBytes("tidehaven-preferences 1\ns\ta\\q\tb\nend\t1\n"),
-        Encoding.UTF8.GetBytes("tidehaven-preferences 1\ns\ta\tb\\u12\nend\t1\n"),
-        Encoding.UTF8.GetBytes("tidehaven-preferences 1\ns\ta\t").Concat(new byte[] { 0xC3, 0x28 }).Concat(Encoding.UTF8.GetBytes("\nend\t1\n")).ToArray(),
+        { "byte-order mark", new byte[] { 0xEF, 0xBB, 0xBF }.Concat(Utf8(Whole)).ToArray(), null, "name TotalTime coins" },
+        { "CR-LF line ends", Utf8(Whole.Replace("\n", "\r\n")), null, "name TotalTime coins" },
+        { "no final line break", Utf8(Whole[..^1]), "line 5: no line break at the end; 0 of 3 entries skipped", "name TotalTime coins" },
+        { "cut-off last line", Utf8(Whole[..Whole.IndexOf("\ni\t", StringComparison.Ordinal)] + "\ni\tcoins\t7"),
+            "line 4: cut off, no end line; 1 of 3 entries skipped", "name TotalTime" },
+        { "bad float", Utf8(Whole.Replace("12.5", "12,5")), "line 3: bad float; 1 of 3 entries skipped", "name coins" },
+        { "bad escape", Utf8(Whole.Replace("name", "na\\qme")), "line 2: bad key; 1 of 3 entries skipped", "TotalTime coins" },
+        { "not UTF-8", Utf8("tidehaven-preferences 1\ns\tname\t").Concat(new byte[] { 0xC3, 0x28 }).Concat(Utf8("\nf\tTotalTime\t12.5\ni\tcoins\t7\nend\t3\n")).ToArray(),
+            "line 2: not UTF-8; 1 of 3 entries skipped", "TotalTime coins" },
+        { "newer format version", Utf8(Whole.Replace("preferences 1", "preferences 2")),
+            "written in format version 2, newer than this game's 1; 0 of 3 entries skipped", "name TotalTime coins" },
+        { "wrong end count", Utf8(Whole.Replace("end\t3", "end\t2")), "line 5: the end line counts 2 entries, 3 found; 0 of 3 entries skipped", "name TotalTime coins" },
+        { "no header", Utf8(Whole[(Whole.IndexOf('\n') + 1)..]), "no header; 0 of 3 entries skipped", "name TotalTime coins" },
+        { "garbage", Utf8("garbage"), "no header, no end line; 0 of 0 entries skipped", "" },
+        { "empty", Array.Empty<byte>(), "empty file; 0 of 0 entries skipped", "" },
     };
 
     [Theory]
-    [MemberData(nameof(BrokenFiles))]
-    public void An_unreadable_file_is_moved_aside_logged_and_replaced_by_an_empty_store(byte[] contents)
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_keeps_every_well_formed_entry_and_a_backup_and_says_what_it_skipped(string kind, byte[] contents, string? reason, string kept)
     {
         File.WriteAllBytes(StorePath, contents);
 
         var store = PreferencesStore.Open(StorePath);
 
-        Assert.Equal(0, store.Count);
-        var backup = Assert.Single(Directory.GetFiles(folder.Path, "preferences.broken-*.txt"));
+        var expected = new Dictionary<string, object> { ["name"] = "Ana", ["TotalTime"] = 12.5f, ["coins"] = 7 };
+        var keys = kept.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(keys.Select(k => new KeyValuePair<string, object>(k, expected[k])), store.Entries());
+        var backups = Directory.GetFiles(folder.Path, "preferences.broken-*.txt");
+        if (reason is null)
+        {
+            Assert.Empty(log.Errors);
+            Assert.Empty(backups);
+            return;
+        }
+        var backup = Assert.Single(backups);
         Assert.Equal(contents, File.ReadAllBytes(backup));
-        Assert.False(File.Exists(StorePath));
-        Assert.Contains(log.Errors, e => e.Contains("could not be read") && e.Contains(backup));
+        Assert.Equal($"Preferences file {StorePath}: {reason}; backup at {backup}", Assert.Single(log.Errors));
+        Assert.True(store.IsDirty, kind);
 
+        // The salvage is written back whole at the next flush, and that file loads cleanly.
         store.SetString("fresh", "start");
-        store.Flush();
-        Assert.Equal("start", PreferencesStore.Open(StorePath).GetString("fresh"));
+        Assert.True(store.Flush());
+        var again = PreferencesStore.Open(StorePath);
+        Assert.Equal(keys.Length + 1, again.Count);
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void Many_bad_lines_are_summed_up_in_one_line()
+    {
+        var lines = Enumerable.Range(0, 40).Select(i => i % 8 == 3 ? $"f\tk{i}\tx" : $"i\tk{i}\t{i}");
+        File.WriteAllText(StorePath, "tidehaven-preferences 1\n" + string.Join("\n", lines) + "\nend\t40\n");
+
+        var store = PreferencesStore.Open(StorePath);
+
+        Assert.Equal(35, store.Count);
+        var line = Assert.Single(log.Errors);
+        Assert.Contains(": line 5: bad float, line 13: bad float, line 21: bad float (and 2 more); 5 of 40 entries skipped; backup at ", line);
     }
 
     [Fact]

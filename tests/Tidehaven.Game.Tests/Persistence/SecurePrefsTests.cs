@@ -264,31 +264,36 @@ public class SecurePrefsTests : IDisposable
         Assert.Equal(Scramble("aC"), Assert.Single(ReadMirrorFile()).Key);
     }
 
-    [Fact]
-    public void No_autosave_runs_before_the_first_set_of_the_run()
+    [Theory]
+    [InlineData("autosave")]
+    [InlineData("full save")]
+    public void A_run_that_sets_nothing_still_reaches_the_disk_at_its_first_save_and_keeps_the_old_mirror(string save)
     {
-        world.AddSecurePrefs(autoSaveDelay: 0.1f);
+        var previous = PreferencesStore.Open(Path.Combine(world.DataPath, PreferencesStore.FileName));
+        previous.SetFloat("TotalTime", 100f);
+        previous.Flush();
+        var old = new DataHash();
+        old.set("old", 1);
+        File.WriteAllBytes(world.MirrorPath, old.save().ToArray());
+        var prefs = world.AddSecurePrefs(autoSaveDelay: 1f);
         var saver = world.Managers.AddComponent<SaveRecorder>();
 
-        world.Frames(60);
+        if (save == "autosave")
+        {
+            for (int i = 0; i < 200 && !world.Log.Errors.Contains("autosaving finished!"); i++) world.Frame();
+            Assert.Contains("autosaving...", world.Log.Errors);
+        }
+        else
+        {
+            world.Frames(30);
+            prefs.saveData();
+        }
 
-        Assert.DoesNotContain("autosaving...", world.Log.Errors);
-        Assert.Empty(saver.saves);
-    }
-
-    [Fact]
-    public void The_full_save_before_the_first_set_only_logs()
-    {
-        var prefs = world.AddSecurePrefs();
-        var saver = world.Managers.AddComponent<SaveRecorder>();
-        world.Frame();
-
-        prefs.saveData();
-
-        Assert.Equal("Saving Data False", Assert.Single(world.Log.Infos));
-        Assert.Empty(saver.saves);
-        Assert.False(File.Exists(world.Prefs.FilePath));
-        Assert.False(File.Exists(world.MirrorPath));
+        Assert.Single(saver.saves);
+        Assert.True(PreferencesStore.Open(world.Prefs.FilePath).GetFloat("TotalTime") > 100.4f);
+        Assert.Single(world.Log.Infos, l => l == "Read: " + world.DataPath + "/data.dat");
+        Assert.Contains("Write: " + world.DataPath + "/data.dat 13", world.Log.Infos);
+        Assert.Equal(new KeyValuePair<string, object>("old", 1), Assert.Single(ReadMirrorFile()));
     }
 
     [Fact]

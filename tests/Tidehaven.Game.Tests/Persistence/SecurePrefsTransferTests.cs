@@ -15,6 +15,13 @@ public class SecurePrefsTransferTests : IDisposable
     {
         world.AddGlobal().allowPrefsExport = true;
         prefs = world.AddSecurePrefs();
+        // The import reloads "Game" through the build list: here it is index 1 and holds one marked object.
+        var content = Path.Combine(world.DataPath, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "build.json"), """{ "scenes": [ "Boot", "Game" ] }""");
+        File.WriteAllText(Path.Combine(content, "scenes", "Boot.json"), """{ "objects": [] }""");
+        File.WriteAllText(Path.Combine(content, "scenes", "Game.json"), """{ "objects": [ { "name": "FromTheBuildList" } ] }""");
+        SceneManager.Open(content);
     }
 
     public void Dispose() => world.Dispose();
@@ -36,7 +43,9 @@ public class SecurePrefsTransferTests : IDisposable
         Assert.False(prefs.hasKey("anything"));
         Assert.Equal("Harbour", world.Runtime.ActiveScene.Name);
         world.Frame();
-        Assert.Equal("Game", world.Runtime.ActiveScene.Name);
+        var scene = world.Runtime.ActiveScene;
+        Assert.Equal(("Game", 1), (scene.Name, scene.BuildIndex));
+        Assert.NotNull(world.Runtime.Find("FromTheBuildList"));
     }
 
     [Fact]
