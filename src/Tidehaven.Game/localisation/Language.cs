@@ -201,35 +201,32 @@ public static class Language
             IgnoreComments = true,
             IgnoreProcessingInstructions = true,
             MaxCharactersInDocument = MaxFileBytes,
-            MaxCharactersFromEntities = 1024,
         };
         var entries = new List<(string, string)>();
+        var keyless = new List<string>();
         try
         {
             using var reader = XmlReader.Create(new StringReader(xml), settings);
             // Read as a stream, not as a document tree: a file nested deeply or built to be large costs no stack.
             if (reader.MoveToContent() != XmlNodeType.Element) throw new XmlException("the file has no root element");
             CheckDeclaration(xml);
-            if (reader.IsEmptyElement) { reader.Read(); Finish(reader); return entries; }
+            bool empty = reader.IsEmptyElement;
             reader.Read();
-            while (true)
+            while (!empty)
             {
                 if (reader.NodeType == XmlNodeType.EndElement) { reader.Read(); break; }
-                if (reader.NodeType == XmlNodeType.Element) ReadEntry(reader, entries);
+                if (reader.NodeType == XmlNodeType.Element) ReadEntry(reader, entries, keyless);
                 else if (!reader.Read()) throw new XmlException("the root element is not closed");
             }
-            Finish(reader);
+            while (!reader.EOF) reader.Read();
         }
         catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or FormatException)
         {
             throw new XmlException(ex.Message, ex);
         }
+        // Only a file read to its end reports its keyless entries: a damaged one gets its one line and no more.
+        foreach (var name in keyless) Log.Error($"Language file: the entry <{name}> has no key attribute; skipped");
         return entries;
-    }
-
-    static void Finish(XmlReader reader)
-    {
-        while (!reader.EOF) reader.Read();
     }
 
     /// <summary>
@@ -253,7 +250,7 @@ public static class Language
     }
 
     /// <summary>One element under the root, the reader on its start; leaves the reader past its end.</summary>
-    static void ReadEntry(XmlReader reader, List<(string, string)> entries)
+    static void ReadEntry(XmlReader reader, List<(string, string)> entries, List<string> keyless)
     {
         string name = reader.Name;
         string? key = reader.MoveToFirstAttribute() ? reader.Value : null;
@@ -278,12 +275,8 @@ public static class Language
             }
             reader.Read();
         }
-        if (key is null)
-        {
-            Log.Error($"Language file: the entry <{name}> has no key attribute; skipped");
-            return;
-        }
-        entries.Add((key, text.ToString()));
+        if (key is null) keyless.Add(name);
+        else entries.Add((key, text.ToString()));
     }
 
     /// <summary>Every language file's entries as a map (the later of two equal keys wins), read through the content folder.</summary>

@@ -17,7 +17,7 @@ public class DamagedLanguageFileTests : IDisposable
         "declaration" => Encoding.UTF8.GetBytes(LanguageFixture.Portuguese.Replace("version=\"1.0\"", "version=\"1.0ke\"")),
         "nesting" => Encoding.UTF8.GetBytes("<language><text key=\"hello\">" + string.Concat(Enumerable.Repeat("<a>", 300_000))
                                             + string.Concat(Enumerable.Repeat("</a>", 300_000)) + "</text></language>"),
-        "unclosed" => Encoding.UTF8.GetBytes("<language><text key=\"hello\">Olá</text>"),
+        "unclosed" => Encoding.UTF8.GetBytes("<language><text>no key</text><text key=\"hello\">Olá</text>"),
         "bytes" => Encoding.UTF8.GetBytes("<language><text key=\"hello\">Ol").Concat(new byte[] { 0xE1, 0x28 }).Concat(Encoding.UTF8.GetBytes("</text></language>")).ToArray(),
         _ => Encoding.UTF8.GetBytes("<language>" + new string(' ', 4 << 20) + "</language>"),
     };
