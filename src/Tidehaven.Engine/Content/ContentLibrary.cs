@@ -14,7 +14,11 @@ public sealed class ContentLibrary
     public const string ScenesFolder = "scenes";
     public const string TemplatesFolder = "templates";
 
-    static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    /// <summary>How deep lists and objects may nest in a JSON file; deeper is refused as damage, long before the stack is at risk.</summary>
+    public const int MaxJsonDepth = 256;
+
+    static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = MaxJsonDepth };
+    static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     readonly string label;
     readonly Dictionary<string, Asset> assets = new(StringComparer.Ordinal);
@@ -112,7 +116,13 @@ public sealed class ContentLibrary
             foreach (var rel in files.Where(f => f.EndsWith(".sprite", StringComparison.Ordinal))) LoadSprites(rel);
             foreach (var rel in files.Where(f => f.EndsWith(".json", StringComparison.Ordinal) && f != BuildFile))
             {
-                if (rel.StartsWith(ScenesFolder + "/", StringComparison.Ordinal)) { sceneFiles.Add(rel); continue; }
+                if (rel.StartsWith(ScenesFolder + "/", StringComparison.Ordinal))
+                {
+                    // Scenes are built when they load, but a damaged file (bytes, syntax, text) fails now, at start.
+                    ParseJson(rel).Dispose();
+                    sceneFiles.Add(rel);
+                    continue;
+                }
                 var doc = ParseJson(rel);
                 documents.Add(doc);
                 if (rel.StartsWith(TemplatesFolder + "/", StringComparison.Ordinal)) IndexTemplates(rel, doc.RootElement);
@@ -307,19 +317,25 @@ public sealed class ContentLibrary
     string Label(string rel) => $"{label}/{rel}";
 
     /// <summary>
-    /// A file of the content folder as text, for the loaders of other formats; it then counts as read for the
-    /// content test. A path that leaves the folder is refused.
+    /// A file of the content folder as UTF-8 text (a byte order mark is dropped), for the loaders of other formats;
+    /// it then counts as read for the content test. A path that leaves the folder is refused, and so are a file
+    /// larger than <paramref name="maxBytes"/> and bytes that are not UTF-8.
     /// </summary>
-    /// <exception cref="ContentException">when the path leaves the folder or the file cannot be read.</exception>
-    public string ReadText(string relativePath)
+    /// <exception cref="ContentException">when the path leaves the folder or the file cannot be read as text.</exception>
+    public string ReadText(string relativePath, long maxBytes = long.MaxValue)
     {
-        var bytes = ReadBytes(relativePath);
+        var bytes = ReadBytes(relativePath, maxBytes);
         int start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
-        return System.Text.Encoding.UTF8.GetString(bytes, start, bytes.Length - start);
+        try { return StrictUtf8.GetString(bytes, start, bytes.Length - start); }
+        catch (System.Text.DecoderFallbackException)
+        {
+            int at = FirstInvalidUtf8(bytes, start);
+            throw new ContentException(Label(relativePath.Replace('\\', '/')), "-", $"line {LineOf(bytes, at)}", $"not UTF-8 text (byte {at})");
+        }
     }
 
     /// <summary>A file of the content folder as bytes; see <see cref="ReadText"/>.</summary>
-    public byte[] ReadBytes(string relativePath)
+    public byte[] ReadBytes(string relativePath, long maxBytes = long.MaxValue)
     {
         var rel = relativePath.Replace('\\', '/');
         var full = Path.GetFullPath(Path.Combine(Root, rel));
@@ -327,6 +343,9 @@ public sealed class ContentLibrary
             throw new ContentException(Label(rel), "-", "-", "the path leaves the content folder");
         try
         {
+            // Measured before reading, so that an outsized file is never held in memory.
+            if (maxBytes < long.MaxValue && new FileInfo(full) is { Exists: true } info && info.Length > maxBytes)
+                throw new ContentException(Label(rel), "-", "-", $"the file is {info.Length} bytes, more than the {maxBytes} allowed");
             var bytes = File.ReadAllBytes(full);
             filesRead.Add(Path.GetRelativePath(Root, full).Replace('\\', '/'));
             return bytes;
@@ -337,15 +356,82 @@ public sealed class ContentLibrary
         }
     }
 
+    static int FirstInvalidUtf8(byte[] bytes, int start)
+    {
+        int at = start;
+        while (at < bytes.Length)
+        {
+            if (System.Text.Rune.DecodeFromUtf8(bytes.AsSpan(at), out _, out int used) != System.Buffers.OperationStatus.Done) return at;
+            at += used;
+        }
+        return at;
+    }
+
+    static int LineOf(byte[] bytes, int offset) => bytes.AsSpan(0, Math.Min(offset, bytes.Length)).Count((byte)'\n') + 1;
+
     JsonDocument ParseJson(string rel)
     {
         var text = ReadText(rel);
-        try { return JsonDocument.Parse(text, JsonOptions); }
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text, JsonOptions); }
         catch (JsonException ex)
         {
-            throw new ContentException(Label(rel), "-", $"line {(ex.LineNumber ?? 0) + 1}", $"invalid JSON: {ex.Message}");
+            throw new ContentException(Label(rel), "-", $"line {(ex.LineNumber ?? 0) + 1}", $"invalid JSON: {OneLine(ex.Message)}");
+        }
+        try { CheckText(doc.RootElement, "", Label(rel)); }
+        catch
+        {
+            doc.Dispose();
+            throw;
+        }
+        return doc;
+    }
+
+    /// <summary>
+    /// Every key and string must be whole UTF-16: an escape such as "\uD800" alone parses as JSON but cannot become
+    /// a string, so it is refused here, naming the member, instead of wherever the loaders first read it.
+    /// </summary>
+    static void CheckText(JsonElement json, string member, string file)
+    {
+        switch (json.ValueKind)
+        {
+            case JsonValueKind.String:
+                if (!IsWholeText(json, out _)) throw BrokenText(file, member);
+                break;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in json.EnumerateArray()) CheckText(item, $"{member}[{i++}]", file);
+                break;
+            case JsonValueKind.Object:
+                foreach (var prop in json.EnumerateObject())
+                {
+                    string name;
+                    try { name = prop.Name; }
+                    catch (InvalidOperationException) { throw BrokenText(file, member.Length == 0 ? "(a key)" : $"{member}.(a key)"); }
+                    CheckText(prop.Value, member.Length == 0 ? name : $"{member}.{name}", file);
+                }
+                break;
         }
     }
+
+    static bool IsWholeText(JsonElement json, out string? text)
+    {
+        try
+        {
+            text = json.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = null;
+            return false;
+        }
+    }
+
+    static ContentException BrokenText(string file, string member) =>
+        new(file, "-", member.Length == 0 ? "-" : member, "the text holds a broken UTF-16 escape (a lone surrogate)");
+
+    static string OneLine(string text) => text.ReplaceLineEndings(" ");
 
     sealed record PendingAsset(string Id, Type Type, JsonElement Json, string File);
 

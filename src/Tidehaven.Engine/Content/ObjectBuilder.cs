@@ -119,7 +119,7 @@ internal sealed class ObjectBuilder
                 case "rotation": obj.LocalRotation = ValueReader.ReadRotation(prop.Value, member, scope); break;
                 case "scale":
                     obj.LocalScale = prop.Value.ValueKind == JsonValueKind.Number
-                        ? new Vector3(prop.Value.GetSingle())
+                        ? new Vector3((float)ValueReader.Read(prop.Value, typeof(float), null, member, scope)!)
                         : (Vector3)ValueReader.Read(prop.Value, typeof(Vector3), null, member, scope)!;
                     break;
                 default: throw scope.Fail(member, "unknown key");

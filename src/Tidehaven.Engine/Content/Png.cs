@@ -53,18 +53,10 @@ public static class Png
         if (!sawHeader || !sawEnd) throw new InvalidDataException("PNG file is incomplete");
 
         int stride = width * channels;
-        var raw = new byte[(stride + 1) * height];
-        compressed.Position = 0;
-        using (var z = new ZLibStream(compressed, CompressionMode.Decompress))
-        {
-            int read = 0;
-            while (read < raw.Length)
-            {
-                int n = z.Read(raw, read, raw.Length - read);
-                if (n == 0) throw new InvalidDataException("PNG pixel data is too short");
-                read += n;
-            }
-        }
+        long expected = (stride + 1L) * height;
+        // Deflate packs at most about 1032 bytes into one, so data that could never fill the image is refused unread.
+        if (expected > compressed.Length * 1032L + 1024) throw new InvalidDataException("PNG pixel data is too short for its size");
+        var raw = Inflate(compressed, (int)expected);
         Unfilter(raw, stride, height, channels);
 
         var rgba = new byte[width * height * 4];
@@ -84,6 +76,26 @@ public static class Png
             }
         }
         return new ImageData(width, height, rgba);
+    }
+
+    /// <summary>
+    /// Exactly <paramref name="expected"/> bytes of the zlib stream. The buffer grows with what the stream gives, so
+    /// a header that claims more than its data holds costs no more than the data.
+    /// </summary>
+    static byte[] Inflate(MemoryStream compressed, int expected)
+    {
+        compressed.Position = 0;
+        var raw = new byte[Math.Min(expected, 64 * 1024)];
+        int read = 0;
+        using var z = new ZLibStream(compressed, CompressionMode.Decompress);
+        while (read < expected)
+        {
+            if (read == raw.Length) Array.Resize(ref raw, (int)Math.Min(expected, raw.Length * 2L));
+            int n = z.Read(raw, read, raw.Length - read);
+            if (n == 0) throw new InvalidDataException("PNG pixel data is too short");
+            read += n;
+        }
+        return raw;
     }
 
     static void Unfilter(byte[] raw, int stride, int height, int bpp)

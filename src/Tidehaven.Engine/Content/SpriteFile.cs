@@ -19,6 +19,9 @@ namespace Tidehaven.Engine;
 /// </summary>
 public static class SpriteFile
 {
+    /// <summary>The most frames one sheet is cut into; a damaged cell size must not make millions of sprites.</summary>
+    public const int MaxFrames = 4096;
+
     public static List<Sprite> Parse(string text, string file, string id, Palette palette, Func<string, byte[]>? readImage = null)
     {
         float ppu = 16f;
@@ -32,6 +35,7 @@ public static class SpriteFile
         string section = "header";
 
         var lines = text.Replace("\r", "").Split('\n');
+        int lastFilled = Array.FindLastIndex(lines, l => l.Length > 0);
         for (int n = 0; n < lines.Length; n++)
         {
             string where = $"line {n + 1}";
@@ -39,7 +43,7 @@ public static class SpriteFile
             if (section == "pixels")
             {
                 if (lines[n].Length > 0) rows.Add(lines[n]);
-                else if (n + 1 < lines.Length && lines.Skip(n + 1).Any(l => l.Length > 0)) throw Fail("blank line inside the pixel grid");
+                else if (n < lastFilled) throw Fail("blank line inside the pixel grid");
                 continue;
             }
             var line = Palette.StripComment(lines[n]).Trim();
@@ -59,7 +63,7 @@ public static class SpriteFile
                 if (parts.Length != count + 1) throw Fail($"'{parts[0]}' takes {count} number(s)");
                 var values = new float[count];
                 for (int i = 0; i < count; i++)
-                    if (!float.TryParse(parts[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out values[i]))
+                    if (!float.TryParse(parts[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out values[i]) || !float.IsFinite(values[i]))
                         throw Fail($"'{parts[i + 1]}' is not a number");
                 return values;
             }
@@ -75,6 +79,7 @@ public static class SpriteFile
                 {
                     var v = Numbers(2);
                     if (v[0] < 1 || v[1] < 1 || v[0] != MathF.Floor(v[0]) || v[1] != MathF.Floor(v[1])) throw Fail("cell sizes are whole pixels");
+                    if (v[0] > Png.MaxSide || v[1] > Png.MaxSide) throw Fail($"cells are at most {Png.MaxSide} pixels a side");
                     cell = ((int)v[0], (int)v[1]);
                     break;
                 }
@@ -103,6 +108,8 @@ public static class SpriteFile
         {
             if (rows.Count == 0) throw new ContentException(file, id, "pixels", "no pixel grid");
             int width = rows[0].Length;
+            if (width > Png.MaxSide || rows.Count > Png.MaxSide)
+                throw new ContentException(file, id, "pixels", $"a {width}x{rows.Count} grid is larger than {Png.MaxSide} pixels a side");
             image = new ImageData(width, rows.Count);
             for (int y = 0; y < rows.Count; y++)
             {
@@ -124,6 +131,8 @@ public static class SpriteFile
         }
         if (image.Width % c.w != 0 || image.Height % c.h != 0)
             throw new ContentException(file, id, "cell", $"a {image.Width}x{image.Height} image does not divide into {c.w}x{c.h} cells");
+        if ((long)(image.Width / c.w) * (image.Height / c.h) > MaxFrames)
+            throw new ContentException(file, id, "cell", $"{c.w}x{c.h} cells cut the image into more than {MaxFrames} frames");
         int index = 0;
         for (int y = 0; y < image.Height; y += c.h)
             for (int x = 0; x < image.Width; x += c.w)

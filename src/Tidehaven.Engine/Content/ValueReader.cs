@@ -105,10 +105,19 @@ internal static class ValueReader
             foreach (var prop in json.EnumerateObject())
                 if (prop.Name.StartsWith('$')) throw scope.Fail($"{member}.{prop.Name}", "unknown field");
             SetFields(record, json, member, scope);
-            if (record is IContentValidated checkable && checkable.Validate() is { } problem) throw scope.Fail(member, problem);
+            if (record is IContentValidated checkable && Validate(checkable, member, scope) is { } problem) throw scope.Fail(member, problem);
             return record;
         }
         throw scope.Fail(member, $"a field of type {TypeLabel(type)} cannot be authored");
+    }
+
+    static string? Validate(IContentValidated record, string member, ReadScope scope)
+    {
+        try { return record.Validate(); }
+        catch (Exception ex) when (ex is not ContentException)
+        {
+            throw scope.Fail(member, $"{TypeLabel(record.GetType())}.Validate threw {ex.GetType().Name}: {ex.Message}");
+        }
     }
 
     /// <summary>A fresh value from the type's parameterless constructor; a constructor that throws fails the load.</summary>
@@ -154,7 +163,11 @@ internal static class ValueReader
         if (type == typeof(float) || type == typeof(double))
         {
             double d;
-            if (json.ValueKind == JsonValueKind.Number) d = json.GetDouble();
+            if (json.ValueKind == JsonValueKind.Number)
+            {
+                // A literal beyond the double range reads as infinite; only the words "Infinity" and "-Infinity" mean that.
+                if (!json.TryGetDouble(out d) || !double.IsFinite(d)) throw scope.Fail(member, $"{Shorten(json.GetRawText())} is out of range for a {TypeLabel(type)}");
+            }
             else if (json.ValueKind == JsonValueKind.String)
                 d = json.GetString() switch
                 {
@@ -170,15 +183,16 @@ internal static class ValueReader
             return (float)d;
         }
         if (json.ValueKind != JsonValueKind.Number) throw Expected(scope, member, "a number", json);
-        if (type == typeof(decimal)) return json.TryGetDecimal(out var m) ? m : throw scope.Fail(member, $"{json.GetRawText()} is out of range for Decimal");
+        if (type == typeof(decimal)) return json.TryGetDecimal(out var m) ? m : throw scope.Fail(member, $"{Shorten(json.GetRawText())} is out of range for Decimal");
         try
         {
             if (type == typeof(ulong)) return json.TryGetUInt64(out ulong u) ? u : throw new OverflowException();
-            if (!json.TryGetInt64(out long l)) throw new FormatException();
+            if (!json.TryGetInt64(out long l)) throw json.GetRawText().AsSpan().IndexOfAny('.', 'e', 'E') < 0 ? new OverflowException() : new FormatException();
             return Convert.ChangeType(l, type, CultureInfo.InvariantCulture);
         }
-        catch (OverflowException) { throw scope.Fail(member, $"{json.GetRawText()} is out of range for {TypeLabel(type)}"); }
-        catch (FormatException) { throw scope.Fail(member, $"{json.GetRawText()} is not a whole number"); }
+        catch (OverflowException) { throw scope.Fail(member, $"{Shorten(json.GetRawText())} is out of range for {TypeLabel(type)}"); }
+        catch (FormatException) { throw scope.Fail(member, $"{Shorten(json.GetRawText())} is not a whole number"); }
+        catch (InvalidCastException) { throw scope.Fail(member, $"a field of type {TypeLabel(type)} cannot be authored"); }
     }
 
     static float[] Floats(JsonElement json, int min, int max, string member, ReadScope scope)
@@ -265,7 +279,7 @@ internal static class ValueReader
     public static string Describe(JsonElement json) => json.ValueKind switch
     {
         JsonValueKind.String => $"\"{Shorten(json.GetString()!)}\"",
-        JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => json.GetRawText(),
+        JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => Shorten(json.GetRawText()),
         JsonValueKind.Array => "a list",
         JsonValueKind.Object => "an object",
         _ => "null",

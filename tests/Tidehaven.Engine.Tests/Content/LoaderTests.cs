@@ -5,9 +5,9 @@ namespace Tidehaven.Engine.Tests.Content;
 
 public class LoaderTests
 {
-    const string Build = """{ "scenes": ["Main"] }""";
+    internal const string Build = """{ "scenes": ["Main"] }""";
 
-    const string Templates = """
+    internal const string Templates = """
         // Two templates that refer to each other's parts and to an asset.
         {
           "templates": [
@@ -25,7 +25,7 @@ public class LoaderTests
         }
         """;
 
-    const string Scene = """
+    internal const string Scene = """
         {
           "objects": [
             {

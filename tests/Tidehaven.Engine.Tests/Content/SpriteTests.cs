@@ -51,6 +51,10 @@ public class SpriteTests
     [InlineData("ppu 0\nlegend\na sea\npixels\na\n", "line 1: ppu must be above 0")]
     [InlineData("size 4\n", "line 1: unknown line 'size'")]
     [InlineData("cell 2 2\nlegend\na sea\npixels\naaa\n", "cell: a 3x1 image does not divide into 2x2 cells")]
+    [InlineData("ppu NaN\nlegend\na sea\npixels\na\n", "line 1: 'NaN' is not a number")]
+    [InlineData("pivot 0.5 Infinity\n", "line 1: 'Infinity' is not a number")]
+    [InlineData("border 1e39 0 0 0\n", "line 1: '1e39' is not a number")]
+    [InlineData("cell 99999999999 1\n", "line 1: cells are at most 8192 pixels a side")]
     public void A_broken_sprite_file_names_the_line_at_fault(string text, string expected)
     {
         var ex = Assert.Throws<ContentException>(() => SpriteFile.Parse(text, "content/art/x.sprite", "x", Colours));
@@ -107,6 +111,32 @@ public class SpriteTests
             _ => "hello, this is no image"u8.ToArray(),
         };
         Assert.Equal(message, Assert.Throws<InvalidDataException>(() => Png.Decode(bytes)).Message);
+    }
+
+    [Theory]
+    [InlineData(8192, 8192, 10, false, "PNG pixel data is too short for its size")] // under 70 bytes in all
+    [InlineData(2048, 2048, 16 * 1024, true, "PNG pixel data is too short")] // enough data to pass a first look
+    public void Png_claiming_more_pixels_than_its_data_holds_is_refused_without_allocating_for_them(int w, int h, int payload, bool incompressible, string message)
+    {
+        var pixels = new byte[payload];
+        if (incompressible) new Random(7).NextBytes(pixels);
+        using var z = new MemoryStream();
+        using (var zs = new ZLibStream(z, CompressionLevel.Fastest, true)) zs.Write(pixels);
+        var ihdr = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
+        ihdr[8] = 8;
+        ihdr[9] = 6;
+        var png = new List<byte> { 137, 80, 78, 71, 13, 10, 26, 10 };
+        Chunk(png, "IHDR", ihdr);
+        Chunk(png, "IDAT", z.ToArray());
+        Chunk(png, "IEND", Array.Empty<byte>());
+        var bytes = png.ToArray();
+        if (!incompressible) Assert.InRange(bytes.Length, 60, 68);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(message, Assert.Throws<InvalidDataException>(() => Png.Decode(bytes)).Message);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1 << 20);
     }
 
     [Fact]
