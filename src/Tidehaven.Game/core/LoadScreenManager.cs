@@ -40,6 +40,8 @@ public class LoadScreenManager : ScreenManager<LoadScreenManager>, IReportState
 
     /// <summary>True until the first load has finished.</summary>
     [NonSerialized] public bool firstLoad = true;
+    // Set while the island stands in for a map that could not be loaded, so the stored map is not tried again.
+    bool fallingBack;
 
     Routine? loading;
 
@@ -110,7 +112,7 @@ public class LoadScreenManager : ScreenManager<LoadScreenManager>, IReportState
 
         yield return new WaitSeconds(loadTime);
 
-        if (firstLoad) sceneName = StoredMap() ?? sceneName;
+        if (firstLoad && !fallingBack) sceneName = StoredMap() ?? sceneName;
 
         // The new map's music starts a real second before its scene loads.
         if (!string.IsNullOrEmpty(sceneName) && BGMManager.instance is { } music)
@@ -196,6 +198,7 @@ public class LoadScreenManager : ScreenManager<LoadScreenManager>, IReportState
             }
         }
         firstLoad = false;
+        fallingBack = false;
     }
 
     /// <summary>
@@ -218,9 +221,26 @@ public class LoadScreenManager : ScreenManager<LoadScreenManager>, IReportState
         return index > 0 && name is not ("Logo" or "Load");
     }
 
-    /// <summary>A scene that is refused or fails to build leaves the loaded scenes as they were: close the screen on them.</summary>
+    /// <summary>
+    /// A scene that is refused or fails to build leaves the loaded scenes as they were: close the screen on them. With
+    /// no map among them (the first load), the island is loaded instead; when even the island fails, the screen stays
+    /// up and says so.
+    /// </summary>
     void EndFailedLoad(string sceneName)
     {
+        if (!IsPlayable(SceneManager.ActiveSceneName))
+        {
+            if (sceneName != DefaultScene && !fallingBack)
+            {
+                Log.Error($"LoadScreenManager: '{sceneName}' could not be loaded; loading {DefaultScene} instead");
+                fallingBack = true;
+                StartRoutine(LoadNextFrame(DefaultScene));
+                return;
+            }
+            Log.Error($"LoadScreenManager: '{sceneName}' could not be loaded and no map is left to play");
+            SetText(Language.get("loading_failed"));
+            return;
+        }
         Log.Error($"LoadScreenManager: '{sceneName}' could not be loaded; staying in '{SceneManager.ActiveSceneName}'");
         if (Global.instance is { } global)
         {
@@ -228,6 +248,13 @@ public class LoadScreenManager : ScreenManager<LoadScreenManager>, IReportState
             global.isInLoadScreen = false;
         }
         Hide();
+    }
+
+    // The failed load's routine ends this frame; the next one may start once it has.
+    IEnumerator LoadNextFrame(string sceneName)
+    {
+        yield return null;
+        LoadScene(sceneName, DefaultLoadTime);
     }
 
     static void GrantStarterBoat(Global? global)
