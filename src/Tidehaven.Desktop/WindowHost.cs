@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 using Tidehaven.Desktop.Diagnostics;
 using Tidehaven.Desktop.Platform;
@@ -18,7 +17,6 @@ public sealed class WindowHost
     readonly Options options;
     readonly Runtime runtime;
     readonly ScriptPlayer? script;
-    readonly FrameTimings? timings;
     FramePainter painter = null!;
     IAudioBackend? audio;
     bool focused;
@@ -32,7 +30,6 @@ public sealed class WindowHost
         this.options = options;
         this.runtime = runtime;
         this.script = script is null ? null : new ScriptPlayer(script);
-        if (options.BenchDraw) timings = new FrameTimings();
     }
 
     /// <summary>The drawing of this window; other parts register their renderer drawers and canvas hooks here.</summary>
@@ -42,7 +39,7 @@ public sealed class WindowHost
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The benchmark measures what a frame costs, so it must not wait for the display.
-        Raylib.SetConfigFlags(timings is null ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : 0);
+        Raylib.SetConfigFlags(!options.BenchDraw ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : 0);
         Raylib.InitWindow(Engine.Screen.ReferenceWidth, Engine.Screen.ReferenceHeight, "Tidehaven");
         if (!Raylib.IsWindowReady())
         {
@@ -52,7 +49,7 @@ public sealed class WindowHost
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game, not to closing the window
         Rlgl.DisableBackfaceCulling(); // mirrored sprites turn their quads around
-        if (timings is not null) Time.TargetFrameRate = -1;
+        if (options.BenchDraw) Time.TargetFrameRate = -1;
         ApplyTargetFrameRate();
 
         painter = new FramePainter();
@@ -60,8 +57,7 @@ public sealed class WindowHost
         audio = RaylibAudioBackend.Open();
         Audio.Backend = audio;
         if (options.Scene == TestPatternScene.Name) TestPatternScene.Build(runtime, painter);
-        else if (options.BenchDraw) DrawBenchScene.Build(runtime);
-        else if (!GameStart.Boot(options))
+        else if (!options.BenchDraw && !GameStart.Boot(options))
         {
             CloseAudio();
             painter.Dispose();
@@ -72,10 +68,8 @@ public sealed class WindowHost
         focused = Raylib.IsWindowFocused();
         try
         {
-            while (Frame()) { }
-            if (timings is not null)
-                timings.Print(Console.Out, "a tile layer of 5,000 cells + 300 walking sprites",
-                    $"renderers drawn {painter.RenderersDrawn}, culled {painter.RenderersCulled}, tiles drawn {painter.Tiles.CellsDrawn}, quads {painter.Quads}, material switches {painter.StateChanges}");
+            if (options.BenchDraw) DrawBench.Run(runtime, painter, Console.Out);
+            else while (Frame()) { }
         }
         finally
         {
@@ -102,9 +96,7 @@ public sealed class WindowHost
     {
         if (Raylib.WindowShouldClose()) { runtime.RequestQuit(); return false; }
         if (options.Frames is int limit && frame >= limit) return false;
-        if (timings is { Done: true }) return false;
 
-        long t0 = Stopwatch.GetTimestamp();
         FollowWindow();
         ScriptFrame step = default;
         bool scripted;
@@ -123,21 +115,15 @@ public sealed class WindowHost
         runtime.Tick();
         if (Time.TargetFrameRate != lastTarget) ApplyTargetFrameRate();
         frame++;
-        long t1 = Stopwatch.GetTimestamp();
 
         Raylib.BeginDrawing();
         Draw();
-        long t2 = Stopwatch.GetTimestamp();
         if (scripted && step.Screenshot is not null) SaveScreenshot(step.Screenshot);
         if (options.Frames is int l && frame >= l && options.Screenshot is not null) SaveScreenshot(options.Screenshot);
         Raylib.EndDrawing();
-        long t3 = Stopwatch.GetTimestamp();
 
-        timings?.Add(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t0));
         return true;
     }
-
-    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     void FollowWindow()
     {

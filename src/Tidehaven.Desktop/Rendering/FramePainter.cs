@@ -51,6 +51,7 @@ public sealed class FramePainter : IDisposable
     {
         CamerasDrawn = RenderersDrawn = RenderersCulled = 0;
         quads.ResetCounters();
+        Tiles.BeginFrame();
         (visible, visibleBefore) = (visibleBefore, visible);
         visible.Clear();
 

@@ -48,7 +48,6 @@ public sealed class TilemapDrawer : IRendererDrawer, IDisposable
     readonly List<Vector3Int> released = new();
     readonly List<TilemapRenderer> gone = new();
     int frame;
-    int lastFrame = -1;
 
     /// <summary>False draws every layer cell by cell (the benchmark's comparison, and a way to check the cache).</summary>
     public bool CacheChunks { get; set; } = true;
@@ -60,12 +59,8 @@ public sealed class TilemapDrawer : IRendererDrawer, IDisposable
     /// <summary>Chunk drawings held now.</summary>
     public int ChunksHeld { get; private set; }
 
-    void StartFrameCounters()
-    {
-        if (Time.FrameCount == lastFrame) return;
-        lastFrame = Time.FrameCount;
-        CellsDrawn = ChunksDrawn = ChunksRedrawn = 0;
-    }
+    /// <summary>Called by the painter before the cameras draw: the figures start again.</summary>
+    public void BeginFrame() => CellsDrawn = ChunksDrawn = ChunksRedrawn = 0;
 
     static Rect CellRect(Camera camera)
     {
@@ -84,7 +79,6 @@ public sealed class TilemapDrawer : IRendererDrawer, IDisposable
     /// </summary>
     public void Prepare(TilemapRenderer tr, Camera camera, TextureCache textures, QuadBatch quads)
     {
-        StartFrameCounters();
         if (!CacheChunks || tr.Tilemap is not { TileCount: > 0 } map || tr.Chunks is not { } tracker) return;
         var layer = LayerOf(tr);
         if (layer.CellByCell) return;
@@ -223,7 +217,6 @@ public sealed class TilemapDrawer : IRendererDrawer, IDisposable
     public void Draw(Renderer renderer, DrawContext context)
     {
         var tr = (TilemapRenderer)renderer;
-        StartFrameCounters();
         if (tr.Tilemap is not { TileCount: > 0 } map) return;
         var rect = CellRect(context.Camera);
         context.Quads.Use(tr.material);

@@ -49,8 +49,10 @@ public abstract class Renderer : Component
     {
         if (visible == IsVisible) return;
         IsVisible = visible;
-        foreach (var c in Owner.Components)
+        var components = Owner.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.IsActiveAndEnabled) continue;
             if (visible) Runtime.Current.Guard(c, "OnBecameVisible", static x => x.CallBecameVisible());
             else Runtime.Current.Guard(c, "OnBecameInvisible", static x => x.CallBecameInvisible());
