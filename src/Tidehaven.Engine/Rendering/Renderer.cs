@@ -63,9 +63,15 @@ public abstract class Renderer : Component
     protected Bounds BoundsOfLocalQuad(ReadOnlySpan<Vector3> corners)
     {
         var m = Owner.WorldMatrix;
-        var b = new Bounds(Vector3.Transform(corners[0], m), Vector3.Zero);
-        for (int i = 1; i < corners.Length; i++) b.Encapsulate(Vector3.Transform(corners[i], m));
-        return b;
+        var min = Vector3.Transform(corners[0], m);
+        var max = min;
+        for (int i = 1; i < corners.Length; i++)
+        {
+            var p = Vector3.Transform(corners[i], m);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return Bounds.FromMinMax(min, max);
     }
 
     /// <summary>Lets the host report what it drew; components on the object hear "became visible".</summary>
