@@ -15,7 +15,7 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
-public class TileChunkDrawingTests
+public class WorldDrawingTests
 {
     const int Width = 320, Height = 160;
 
@@ -62,28 +62,42 @@ public class TileChunkDrawingTests
 
     static int Differences(uint[] a, uint[] b) => a.Where((p, i) => p != b[i]).Count();
 
-    [DisplayFact]
-    public void Cached_chunks_draw_what_the_cells_draw_and_a_change_redraws_only_its_chunks()
+    static void InWindow(Action draw)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "tile chunks");
+        Raylib.InitWindow(Width, Height, "world drawing");
         Assert.True(Raylib.IsWindowReady());
         Rlgl.DisableBackfaceCulling();
-        try
+        try { draw(); }
+        finally { Raylib.CloseWindow(); }
+    }
+
+    static ImageData Atlas()
+    {
+        var atlas = new ImageData(48, 16);
+        Color[] kinds = { Color.Hex("#E8D8A8"), Color.Hex("#3FA7B5"), Color.Hex("#7BB661") };
+        for (int t = 0; t < 3; t++)
+            for (int y = 0; y < 16; y++)
+                for (int x = 0; x < 16; x++)
+                    atlas.SetPixel(t * 16 + x, y, (x + 2 * y) % 5 == 0 ? kinds[(t + 1) % 3] : kinds[t]);
+        return atlas;
+    }
+
+    static Tile[] Tiles(ImageData atlas) =>
+        Enumerable.Range(0, 3).Select(t => new Tile { sprite = new Sprite(atlas, new Rect(t * 16, 0, 16, 16), pixelsPerUnit: 16) }).ToArray();
+
+    [DisplayFact]
+    public void Cached_chunks_draw_what_the_cells_draw_and_a_change_redraws_only_its_chunks() => InWindow(() =>
+    {
         {
             using var runtime = new Runtime(new ManualClock());
             using var painter = new FramePainter();
             var target = new RenderTexture(Width, Height);
             MapCamera(target);
 
-            var atlas = new ImageData(48, 16);
-            Color[] kinds = { Color.Hex("#E8D8A8"), Color.Hex("#3FA7B5"), Color.Hex("#7BB661") };
-            for (int t = 0; t < 3; t++)
-                for (int y = 0; y < 16; y++)
-                    for (int x = 0; x < 16; x++)
-                        atlas.SetPixel(t * 16 + x, y, (x + 2 * y) % 5 == 0 ? kinds[(t + 1) % 3] : kinds[t]);
-            var tiles = Enumerable.Range(0, 3).Select(t => new Tile { sprite = new Sprite(atlas, new Rect(t * 16, 0, 16, 16), pixelsPerUnit: 16) }).ToArray();
+            var atlas = Atlas();
+            var tiles = Tiles(atlas);
             // Half a cell, in the lower right quarter: a sprite smaller than its cell still fits.
             var pebble = new Tile { sprite = new Sprite(atlas, new Rect(0, 0, 8, 8), new Vector2(0, 1), pixelsPerUnit: 16) };
 
@@ -129,6 +143,49 @@ public class TileChunkDrawingTests
             Assert.NotEqual(0, Differences(repainted, tinted));
             Assert.Equal(0, Differences(CellByCell(painter, target), tinted));
         }
-        finally { Raylib.CloseWindow(); }
-    }
+    });
+
+    [DisplayFact]
+    public void Drawing_a_world_that_moves_allocates_nothing_once_warmed_up() => InWindow(() =>
+    {
+        using var runtime = new Runtime(new ManualClock());
+        using var painter = new FramePainter();
+        MapCamera(new RenderTexture(Width, Height));
+        var window = new SceneObject("Window camera") { Position = new Vector3(15.5f, 10, 12.5f) }.AddComponent<Camera>();
+        window.LookDown();
+        window.depth = 1;
+        window.viewport = new Rect(0.5f, 0.5f, 0.5f, 0.5f);
+
+        var tiles = Tiles(Atlas());
+        var layer = new SceneObject("Ground");
+        var map = layer.AddComponent<Tilemap>();
+        layer.AddComponent<TilemapRenderer>();
+        for (int j = 0; j < 32; j++) for (int i = 0; i < 40; i++) map.SetTile(new Vector3Int(i, j), tiles[(i + j) % 3]);
+        var walker = new Sprite(Atlas(), new Rect(0, 0, 16, 16), new Vector2(0.5f, 0), pixelsPerUnit: 16);
+        var walkers = new List<SceneObject>();
+        for (int k = 0; k < 60; k++)
+        {
+            var o = new SceneObject($"Walker {k}") { LocalRotation = Rotations.Euler(90, 0, 0) };
+            o.AddComponent<SpriteRenderer>().sprite = walker;
+            walkers.Add(o);
+        }
+        var line = new SceneObject("Line").AddComponent<LineRenderer>();
+        line.points.AddRange(new[] { new Vector3(10, 0, 10), new Vector3(14, 0, 12), new Vector3(18, 0, 9) });
+
+        void Frame(int f)
+        {
+            // Walkers cross the views' edges both ways, so they go in and out of sight.
+            for (int k = 0; k < walkers.Count; k++)
+                walkers[k].LocalPosition = new Vector3(15.5f + MathF.Cos(f * 0.05f + k) * 11, 0, 12.5f + MathF.Sin(f * 0.05f + k) * 6);
+            Raylib.BeginDrawing();
+            painter.DrawWorld();
+            Raylib.EndDrawing();
+        }
+
+        for (int f = 0; f < 200; f++) Frame(f); // every walker has been everywhere it goes: buckets and buffers exist
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 200; f < 326; f++) Frame(f); // 126 frames: the same path again
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(painter.RenderersDrawn > 10);
+    });
 }
