@@ -20,6 +20,7 @@ public sealed class TilemapDrawer : IRendererDrawer, IDisposable
     const int MaxChunkPixels = 2048;
     const int MaxChunksInView = 160;
     const int ReleaseAfterFrames = 300;
+    const int ChurnPauseFrames = 30;
     const float Fit = 1e-4f;
 
     sealed class Chunk
@@ -29,6 +30,9 @@ public sealed class TilemapDrawer : IRendererDrawer, IDisposable
         public int Version = -1, LookKey;
         public readonly List<(ImageData image, int version)> Images = new(1);
         public int LastUsedFrame;
+        // A chunk that changes frame after frame (a cell tinted every frame) is drawn cell by cell for a while
+        // instead of being drawn again into its texture every frame.
+        public int LastRedraw = int.MinValue / 2, PrevRedraw = int.MinValue / 2, CellByCellUntil;
     }
 
     sealed class Layer
@@ -97,8 +101,15 @@ public sealed class TilemapDrawer : IRendererDrawer, IDisposable
                     var key = new Vector3Int(cx, cy, z);
                     if (!layer.Chunks.TryGetValue(key, out var chunk)) layer.Chunks.Add(key, chunk = new Chunk());
                     chunk.LastUsedFrame = frame;
-                    if (IsCurrent(chunk, layer, tracker.VersionOf(key))) continue;
+                    if (IsCurrent(chunk, layer, tracker.VersionOf(key)) || frame < chunk.CellByCellUntil) continue;
+                    if (chunk.LastRedraw == frame - 1 && chunk.PrevRedraw == frame - 2)
+                    {
+                        chunk.CellByCellUntil = frame + ChurnPauseFrames;
+                        continue;
+                    }
                     if (!Redraw(tr, map, tracker, layer, key, chunk, textures, quads)) return;
+                    chunk.PrevRedraw = chunk.LastRedraw;
+                    chunk.LastRedraw = frame;
                 }
     }
 
@@ -254,7 +265,7 @@ public sealed class TilemapDrawer : IRendererDrawer, IDisposable
                         ChunksDrawn++;
                         continue;
                     }
-                    // Not prepared for this frame (a drawer used outside the painter): this chunk's cells one by one.
+                    // Changing every frame, or not prepared (a drawer used outside the painter): this chunk's cells one by one.
                     var cellRect = Rect.FromMinMax(
                         MathF.Max(rect.XMin, o.X + cx * size - 0.25f), MathF.Max(rect.YMin, o.Z + cy * size - 0.25f),
                         MathF.Min(rect.XMax, o.X + (cx + 1) * size - 0.75f), MathF.Min(rect.YMax, o.Z + (cy + 1) * size - 0.75f));

@@ -136,6 +136,21 @@ public class WorldDrawingTests
             Assert.NotEqual(0, Differences(changed, repainted));
             Assert.Equal(0, Differences(CellByCell(painter, target), repainted));
 
+            // A cell tinted anew every frame: after two redraws its chunk is drawn cell by cell, still right.
+            var redrawn = new List<int>();
+            uint[] flickering = cached;
+            for (int f = 0; f < 6; f++)
+            {
+                map.SetColor(new Vector3Int(8, 8), new Color(1, 1, 0.1f * f));
+                flickering = Picture(painter, target);
+                redrawn.Add(painter.Tiles.ChunksRedrawn);
+            }
+            Assert.Equal(new[] { 1, 1, 0, 0, 0, 0 }, redrawn);
+            Assert.Equal(0, Differences(CellByCell(painter, target), flickering));
+            for (int f = 0; f < 40; f++) Picture(painter, target);
+            Assert.Equal(0, Differences(CellByCell(painter, target), Picture(painter, target)));
+            Assert.Equal(4, painter.Tiles.ChunksDrawn);
+
             // The layer's colour reaches every chunk too.
             map.color = new Color(0.8f, 0.8f, 1f);
             var tinted = Picture(painter, target);
