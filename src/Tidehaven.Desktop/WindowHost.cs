@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 using Tidehaven.Desktop.Diagnostics;
 using Tidehaven.Desktop.Platform;
@@ -22,7 +21,6 @@ public sealed class WindowHost
     readonly Options options;
     readonly Runtime runtime;
     readonly HostStep step;
-    readonly FrameTimings? timings;
     FramePainter painter = null!;
     IAudioBackend? audio;
     bool focused;
@@ -36,7 +34,6 @@ public sealed class WindowHost
         this.options = options;
         this.runtime = runtime;
         step = new HostStep(runtime, script);
-        if (options.BenchDraw) timings = new FrameTimings();
     }
 
     /// <summary>
@@ -57,7 +54,7 @@ public sealed class WindowHost
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The benchmark measures what a frame costs, so it must not wait for the display.
-        Raylib.SetConfigFlags(timings is null ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : 0);
+        Raylib.SetConfigFlags(!options.BenchDraw ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : 0);
         Raylib.InitWindow(Engine.Screen.ReferenceWidth, Engine.Screen.ReferenceHeight, "Tidehaven");
         if (!Raylib.IsWindowReady())
         {
@@ -67,7 +64,7 @@ public sealed class WindowHost
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game, not to closing the window
         Rlgl.DisableBackfaceCulling(); // mirrored sprites turn their quads around
-        if (timings is not null) Time.TargetFrameRate = -1;
+        if (options.BenchDraw) Time.TargetFrameRate = -1;
         ApplyTargetFrameRate();
 
         painter = new FramePainter();
@@ -75,8 +72,7 @@ public sealed class WindowHost
         audio = RaylibAudioBackend.Open();
         Audio.Backend = audio;
         if (options.Scene == TestPatternScene.Name) TestPatternScene.Build(runtime, painter);
-        else if (options.BenchDraw) DrawBenchScene.Build(runtime);
-        else if (!GameStart.Boot(options))
+        else if (!options.BenchDraw && !GameStart.Boot(options))
         {
             CloseAudio();
             painter.Dispose();
@@ -87,10 +83,8 @@ public sealed class WindowHost
         focused = Raylib.IsWindowFocused();
         try
         {
-            RunFrames();
-            if (timings is not null)
-                timings.Print(Console.Out, "a tile layer of 5,000 cells + 300 walking sprites",
-                    $"renderers drawn {painter.RenderersDrawn}, culled {painter.RenderersCulled}, tiles drawn {painter.Tiles.CellsDrawn}, quads {painter.Quads}, material switches {painter.StateChanges}");
+            if (options.BenchDraw) DrawBench.Run(runtime, painter, Console.Out);
+            else RunFrames();
         }
         finally
         {
@@ -112,26 +106,21 @@ public sealed class WindowHost
         audio = null;
     }
 
-    /// <summary>Frames until the run is over; the drawing benchmark's timings wrap each part of a frame.</summary>
+    /// <summary>Frames until the run is over: the host step, the drawing, the picture on the screen.</summary>
     void RunFrames()
     {
         while (!RunIsOver())
         {
-            long t0 = Stopwatch.GetTimestamp();
             if (!Update()) break;
-            long t1 = Stopwatch.GetTimestamp();
             Draw();
-            long t2 = Stopwatch.GetTimestamp();
             Present();
-            timings?.Add(Ms(t1 - t0), Ms(t2 - t1), Ms(Stopwatch.GetTimestamp() - t0));
         }
     }
 
     bool RunIsOver()
     {
         if (Raylib.WindowShouldClose()) { runtime.RequestQuit(); return true; }
-        if (options.Frames is int limit && frame >= limit) return true;
-        return timings is { Done: true };
+        return options.Frames is int limit && frame >= limit;
     }
 
     /// <summary>The window's size and focus, then the host step. False when the step ended the run.</summary>
@@ -155,8 +144,6 @@ public sealed class WindowHost
         if (options.Frames is int limit && frame >= limit && options.Screenshot is not null) SaveScreenshot(options.Screenshot);
         Raylib.EndDrawing();
     }
-
-    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     void FollowWindow()
     {

@@ -16,7 +16,7 @@ public sealed class FramePainter : IDisposable
     readonly DrawContext context;
     HashSet<Renderer> visible = new(), visibleBefore = new();
     readonly HashSet<Type> failedDrawers = new();
-    readonly DrawOrder order = new();
+    readonly List<Renderer> inView = new();
 
     public FramePainter()
     {
@@ -51,19 +51,22 @@ public sealed class FramePainter : IDisposable
     {
         CamerasDrawn = RenderersDrawn = RenderersCulled = 0;
         quads.ResetCounters();
+        Tiles.BeginFrame();
         (visible, visibleBefore) = (visibleBefore, visible);
         visible.Clear();
 
         bool any = false;
         if (Runtime.HasCurrent && Runtime.Current.TryGetSystem<RenderRegistry>(out var registry))
         {
-            foreach (var camera in registry.CamerasByDepth())
+            var cameras = registry.CamerasByDepth();
+            for (int i = 0; i < cameras.Count; i++)
             {
-                DrawCamera(registry, camera);
+                DrawCamera(registry, cameras[i]);
                 any = true;
             }
         }
         ReportVisibility();
+        Tiles.EndFrame();
         textures.EndFrame();
         return any;
     }
@@ -74,6 +77,13 @@ public sealed class FramePainter : IDisposable
     void DrawCamera(RenderRegistry registry, Camera camera)
     {
         CamerasDrawn++;
+        registry.CollectInView(camera.ViewBounds(), camera.cullingMask, inView);
+        RenderersCulled += registry.Renderers.Count - inView.Count;
+        // Chunk drawings are brought up to date before the camera's own target is bound.
+        for (int i = 0; i < inView.Count; i++)
+            if (inView[i] is TilemapRenderer tr && Drawers.For(tr.GetType()) is TilemapDrawer tiles)
+                tiles.Prepare(tr, camera, textures, quads);
+
         bool offscreen = camera.targetTexture is not null;
         if (offscreen) Raylib.BeginTextureMode(targets.Get(camera.targetTexture!));
         int width = offscreen ? camera.targetTexture!.Width : Engine.Screen.Width;
@@ -94,12 +104,9 @@ public sealed class FramePainter : IDisposable
             else Raylib.DrawRectangle(sx, sy, sw, sh, bg);
         }
 
-        var view = camera.ViewBounds();
-        order.Sort(registry.Renderers, camera.cullingMask);
-        for (int i = 0; i < order.Count; i++)
+        for (int i = 0; i < inView.Count; i++)
         {
-            var renderer = order[i];
-            if (!view.Intersects(renderer.WorldBounds)) { RenderersCulled++; continue; }
+            var renderer = inView[i];
             var type = renderer.GetType();
             var drawer = Drawers.For(type);
             if (drawer is null) continue;
@@ -116,6 +123,7 @@ public sealed class FramePainter : IDisposable
             }
         }
         quads.Finish();
+        inView.Clear();
 
         if (!whole) Raylib.EndScissorMode();
         if (offscreen) Raylib.EndTextureMode();
@@ -130,6 +138,7 @@ public sealed class FramePainter : IDisposable
 
     public void Dispose()
     {
+        Tiles.Dispose();
         textures.Dispose();
         targets.Dispose();
         quads.Dispose();

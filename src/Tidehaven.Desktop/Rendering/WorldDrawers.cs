@@ -6,47 +6,6 @@ using Tidehaven.Engine;
 namespace Tidehaven.Desktop.Rendering;
 
 /// <summary>
-/// A tile layer: only the cells whose centres lie in the camera's view, each sprite flat on the ground facing +y,
-/// image up along world +z. The cells come rows from the top down, so lower rows draw over upper ones, and the
-/// whole layer goes out as one run of quads (tiles share an atlas, so it is usually one draw call).
-/// </summary>
-public sealed class TilemapDrawer : IRendererDrawer
-{
-    // A flat object: local x along world x, local y along world z.
-    static readonly Matrix4x4 Flat = new(1, 0, 0, 0, 0, 0, 1, 0, 0, -1, 0, 0, 0, 0, 0, 1);
-    readonly List<TileDraw> cells = new();
-
-    /// <summary>Cells drawn in the last frame, for the benchmark.</summary>
-    public int CellsDrawn { get; private set; }
-    int lastFrame = -1;
-
-    public void Draw(Renderer renderer, DrawContext context)
-    {
-        var tr = (TilemapRenderer)renderer;
-        if (Time.FrameCount != lastFrame) { lastFrame = Time.FrameCount; CellsDrawn = 0; }
-        var view = context.Camera.ViewBounds();
-        // Half a cell more on each side: a cell whose centre is just outside still shows its near half.
-        var rect = Rect.FromMinMax(view.Min.X - 0.5f, view.Min.Z - 0.5f, view.Max.X + 0.5f, view.Max.Z + 0.5f);
-        cells.Clear();
-        tr.CollectCells(rect, cells);
-        if (cells.Count == 0) return;
-
-        context.Quads.Use(tr.material);
-        var axes = context.Project(Flat);
-        foreach (var cell in cells)
-        {
-            var sprite = cell.Sprite;
-            var plane = axes with { Origin = context.ToTarget(cell.Center) };
-            var size = sprite.WorldSize;
-            float x0 = -sprite.Pivot.X * size.X, y0 = -sprite.Pivot.Y * size.Y;
-            SpriteDrawer.DrawSprite(context.Quads, context.Textures.Get(sprite.Image), plane, sprite, SpriteDrawMode.Simple,
-                x0, y0, x0 + size.X, y0 + size.Y, false, false, QuadBatch.ColourFor(cell.Tint, tr.material));
-        }
-        CellsDrawn += cells.Count;
-    }
-}
-
-/// <summary>
 /// A unit quad in the object's local x-y plane showing the material's main texture (what a camera drew into it,
 /// upright), coloured by the material's tint and combined by its kind: multiply for the day-night light overlay.
 /// Without a texture (or before any camera drew it) the quad is the tint alone.
@@ -166,16 +125,20 @@ public sealed class WorldTextDrawer : IRendererDrawer
         float pixelsPerUnit = plane.AxisY.Length();
         if (pixelsPerUnit <= 0) return;
         float anchor = Horizontal(wt.alignment), anchorY = Vertical(wt.alignment);
-        var lines = layout.Lines.Where(l => l.Runs.Count > 0).ToList();
-        if (lines.Count == 0) return;
+        var lines = layout.Lines;
+        int first = -1, last = -1;
+        for (int i = 0; i < lines.Count; i++)
+            if (lines[i].Runs.Count > 0) { if (first < 0) first = i; last = i; }
+        if (first < 0) return;
         // The block's alignment point, then its lines at their drawn heights.
-        float top = lines[0].Runs[0].Box.YMax, bottom = lines[^1].Runs[0].Box.YMin;
+        float top = lines[first].Runs[0].Box.YMax, bottom = lines[last].Runs[0].Box.YMin;
         float drawnHeight = 0;
-        foreach (var line in lines) drawnHeight += LineStep(line, pixelsPerUnit, wt.lineSpacing);
+        foreach (var line in lines) if (line.Runs.Count > 0) drawnHeight += LineStep(line, pixelsPerUnit, wt.lineSpacing);
         float y = plane.At(0, top - (top - bottom) * anchorY).Y - drawnHeight * anchorY;
         context.Quads.Finish(); // text goes through Raylib's own font calls
         foreach (var line in lines)
         {
+            if (line.Runs.Count == 0) continue;
             float x0 = line.Runs[0].Box.XMin, x1 = line.Runs[^1].Box.XMax;
             float drawn = 0;
             foreach (var run in line.Runs) drawn += TextDrawing.MeasureWidth(run.Text, run.Size * pixelsPerUnit, run.Bold);
@@ -191,8 +154,12 @@ public sealed class WorldTextDrawer : IRendererDrawer
         }
     }
 
-    static float LineStep(TextLine line, float pixelsPerUnit, float spacing) =>
-        TextDrawing.LineHeight(line.Runs.Max(r => r.Size) * pixelsPerUnit) * (spacing > 0 ? spacing : 1);
+    static float LineStep(TextLine line, float pixelsPerUnit, float spacing)
+    {
+        float largest = float.MinValue;
+        foreach (var run in line.Runs) largest = MathF.Max(largest, run.Size);
+        return TextDrawing.LineHeight(largest * pixelsPerUnit) * (spacing > 0 ? spacing : 1);
+    }
 
     static float Vertical(TextAnchor a) => a switch
     {

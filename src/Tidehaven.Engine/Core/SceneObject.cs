@@ -213,11 +213,19 @@ public sealed class SceneObject : EngineObject
     /// <summary>Bumped by every transform change anywhere, so physics can skip its sync when nothing moved.</summary>
     internal static int TransformEpoch;
 
+    /// <summary>
+    /// Called when the world transform goes stale (this object or a parent moved, turned, scaled or was re-parented),
+    /// once until the transform is next read, so a listener such as the renderer index hears each move without
+    /// scanning all objects.
+    /// </summary>
+    internal Action<SceneObject>? WorldTransformChanged;
+
     void MarkWorldDirty()
     {
         TransformEpoch++;
         if (worldDirty) return;
         worldDirty = true;
+        WorldTransformChanged?.Invoke(this);
         foreach (var c in children) c.MarkWorldDirty();
     }
 

@@ -8,6 +8,8 @@ namespace Tidehaven.Engine;
 /// </summary>
 public sealed class QuadRenderer : Renderer
 {
+    internal override bool FiledByPlace => true;
+
     /// <summary>The quad's corners in local space: bottom left, bottom right, top right, top left.</summary>
     public static void LocalCorners(Span<Vector3> corners)
     {

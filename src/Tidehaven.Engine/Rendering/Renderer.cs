@@ -23,12 +23,36 @@ public abstract class Renderer : Component
     internal override void EngineEnable() => Runtime.Current.System<RenderRegistry>().Add(this);
     internal override void EngineDisable() => Runtime.Current.System<RenderRegistry>().Remove(this);
 
+    /// <summary>
+    /// True when the world box follows from the transform and from fields that change rarely, so the registry can
+    /// file the renderer by place and refile it only when it moves. Others (particles, lines) are tested every frame.
+    /// </summary>
+    internal virtual bool FiledByPlace => false;
+
+    // Kept by the registry and its index.
+    internal int registryIndex = -1;
+    internal int drawSequence;
+    internal Bounds filedBounds;
+    internal int cellX0, cellZ0, cellX1, cellZ1;
+    internal RenderRegistry.Place place;
+    internal bool boundsStale;
+    internal int seenStamp;
+
+    /// <summary>Tells the registry that the world box changed without the transform changing.</summary>
+    internal void MarkBoundsChanged()
+    {
+        if (registryIndex >= 0 && Runtime.HasCurrent && Runtime.Current.TryGetSystem<RenderRegistry>(out var registry))
+            registry.MarkStale(this);
+    }
+
     internal void SetVisible(bool visible)
     {
         if (visible == IsVisible) return;
         IsVisible = visible;
-        foreach (var c in Owner.Components)
+        var components = Owner.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.IsActiveAndEnabled) continue;
             if (visible) Runtime.Current.Guard(c, "OnBecameVisible", static x => x.CallBecameVisible());
             else Runtime.Current.Guard(c, "OnBecameInvisible", static x => x.CallBecameInvisible());
@@ -39,9 +63,15 @@ public abstract class Renderer : Component
     protected Bounds BoundsOfLocalQuad(ReadOnlySpan<Vector3> corners)
     {
         var m = Owner.WorldMatrix;
-        var b = new Bounds(Vector3.Transform(corners[0], m), Vector3.Zero);
-        for (int i = 1; i < corners.Length; i++) b.Encapsulate(Vector3.Transform(corners[i], m));
-        return b;
+        var min = Vector3.Transform(corners[0], m);
+        var max = min;
+        for (int i = 1; i < corners.Length; i++)
+        {
+            var p = Vector3.Transform(corners[i], m);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return Bounds.FromMinMax(min, max);
     }
 
     /// <summary>Lets the host report what it drew; components on the object hear "became visible".</summary>
@@ -56,6 +86,8 @@ public enum SpriteDrawMode { Simple, Sliced, Tiled }
 /// </summary>
 public sealed class SpriteRenderer : Renderer
 {
+    internal override bool FiledByPlace => true;
+
     public Sprite? sprite;
     public Color color = Color.White;
     public bool flipX;
@@ -84,54 +116,5 @@ public sealed class SpriteRenderer : Renderer
             LocalCorners(c);
             return BoundsOfLocalQuad(c);
         }
-    }
-}
-
-/// <summary>The renderers and cameras that are enabled now, for the host to draw.</summary>
-public sealed class RenderRegistry : FrameSystem
-{
-    readonly List<Renderer> renderers = new();
-    readonly HashSet<Renderer> renderSet = new();
-    readonly List<Camera> cameras = new();
-
-    public override FramePhase Phase => FramePhase.PostLateUpdate;
-    public override void Run() { }
-
-    public IReadOnlyList<Renderer> Renderers => renderers;
-    public IReadOnlyList<Camera> Cameras => cameras;
-
-    internal void Add(Renderer r) { if (renderSet.Add(r)) renderers.Add(r); }
-    internal void Remove(Renderer r) { if (renderSet.Remove(r)) renderers.Remove(r); }
-    internal void Add(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }
-    internal void Remove(Camera c) => cameras.Remove(c);
-
-    /// <summary>Enabled renderers in draw order: sorting layer, order in layer, height, then registration.</summary>
-    public List<Renderer> InDrawOrder(int cullingMask = ~0)
-    {
-        var list = new List<(Renderer r, int layer, int order, float y, int seq)>(renderers.Count);
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (!r.IsActiveAndEnabled || (cullingMask & (1 << r.Owner.Layer)) == 0) continue;
-            list.Add((r, r.SortingLayerIndex, r.sortingOrder, r.Owner.Position.Y, i));
-        }
-        list.Sort(static (a, b) =>
-        {
-            int c = a.layer.CompareTo(b.layer);
-            if (c != 0) return c;
-            c = a.order.CompareTo(b.order);
-            if (c != 0) return c;
-            c = a.y.CompareTo(b.y);
-            return c != 0 ? c : a.seq.CompareTo(b.seq);
-        });
-        return list.ConvertAll(x => x.r);
-    }
-
-    /// <summary>Enabled cameras by depth, lowest first.</summary>
-    public List<Camera> CamerasByDepth()
-    {
-        var list = cameras.Where(c => c.IsActiveAndEnabled).ToList();
-        list.Sort((a, b) => a.depth.CompareTo(b.depth));
-        return list;
     }
 }

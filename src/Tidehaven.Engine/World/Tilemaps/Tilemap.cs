@@ -30,6 +30,8 @@ public sealed class Tilemap : Component
         public Color color;
         public SceneObject? instance;
         public int stamp;
+        // Set by this change itself (not only re-evaluated because a neighbour changed).
+        public bool placed;
     }
 
     readonly Dictionary<Vector3Int, Cell> cells = new();
@@ -40,6 +42,13 @@ public sealed class Tilemap : Component
 
     /// <summary>Raised after cells change, with the box of cells that changed (neighbours whose sprite changed included).</summary>
     public event Action<Tilemap, BoundsInt>? CellsChanged;
+
+    /// <summary>
+    /// Raised once for each cell whose look changed: set, cleared, replaced, tinted, or a rule tile's sprite changed
+    /// because a neighbour did. Cached drawings of the layer listen to it; a batch raises it per cell, before
+    /// <see cref="CellsChanged"/>.
+    /// </summary>
+    public event Action<Tilemap, Vector3Int>? CellLookChanged;
 
     public int TileCount => cells.Count;
 
@@ -63,7 +72,9 @@ public sealed class Tilemap : Component
     /// <summary>Tints one cell; a cell without a tile ignores it.</summary>
     public void SetColor(Vector3Int cell, Color tint)
     {
-        if (cells.TryGetValue(cell, out var c)) c.color = tint;
+        if (!cells.TryGetValue(cell, out var c) || c.color == tint) return;
+        c.color = tint;
+        CellLookChanged?.Invoke(this, cell);
     }
 
     /// <summary>Sets or (with null) clears one cell. A tile's own object is created before this returns.</summary>
@@ -98,6 +109,8 @@ public sealed class Tilemap : Component
         if (cells.Count == 0) return;
         var old = CellBounds;
         foreach (var c in cells.Values) EngineObject.Destroy(c.instance);
+        if (CellLookChanged is { } changed)
+            foreach (var key in cells.Keys) changed(this, key);
         cells.Clear();
         boundsDirty = true;
         CellsChanged?.Invoke(this, old);
@@ -119,6 +132,7 @@ public sealed class Tilemap : Component
         {
             cells.Remove(cell);
             boundsDirty = true;
+            CellLookChanged?.Invoke(this, cell);
         }
         else
         {
@@ -130,6 +144,7 @@ public sealed class Tilemap : Component
             }
             c.tile = tile;
             c.color = tile.color;
+            c.placed = true;
             MarkDirty(c);
             if (tile.objectTemplate is not null) c.instance = CreateInstance(tile.objectTemplate, cell);
         }
@@ -155,7 +170,15 @@ public sealed class Tilemap : Component
 
     void Finish(Vector3Int min, Vector3Int max)
     {
-        foreach (var c in dirty) c.sprite = c.tile.SpriteAt(this, c.pos);
+        var changed = CellLookChanged;
+        foreach (var c in dirty)
+        {
+            var sprite = c.tile.SpriteAt(this, c.pos);
+            bool looks = c.placed || !ReferenceEquals(sprite, c.sprite);
+            c.sprite = sprite;
+            c.placed = false;
+            if (looks) changed?.Invoke(this, c.pos);
+        }
         dirty.Clear();
         CellsChanged?.Invoke(this, BoundsInt.FromMinMax(min, max + new Vector3Int(1, 1, 1)));
     }
