@@ -213,11 +213,18 @@ public sealed class SceneObject : EngineObject
     /// <summary>Bumped by every transform change anywhere, so physics can skip its sync when nothing moved.</summary>
     internal static int TransformEpoch;
 
+    /// <summary>
+    /// Raised when this object's world pose goes stale (its own transform or an ancestor's changed), once until the
+    /// pose is read again: a listener notes the object and reads its pose later, which re-arms the call.
+    /// </summary>
+    internal event Action<SceneObject>? WorldPoseChanged;
+
     void MarkWorldDirty()
     {
         TransformEpoch++;
         if (worldDirty) return;
         worldDirty = true;
+        WorldPoseChanged?.Invoke(this);
         foreach (var c in children) c.MarkWorldDirty();
     }
 

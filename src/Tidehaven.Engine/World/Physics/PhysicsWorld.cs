@@ -4,9 +4,10 @@ namespace Tidehaven.Engine;
 
 /// <summary>
 /// The enabled colliders and bodies. Each physics step it moves the bodies, then reports trigger overlaps.
-/// Queries refresh the colliders' world shapes first when anything moved (or once per frame, which also catches
-/// changed shape fields; <see cref="Physics.SyncTransforms"/> forces it). Colliders are bucketed on the ground
-/// plane so a ray only looks at the buckets it crosses.
+/// Queries first refresh the world shapes of the colliders whose objects moved (each collider hears its object's
+/// pose change and queues itself), and once per frame compare every collider's shape fields with what they were
+/// (plain fields have no setter to hear; <see cref="Physics.SyncTransforms"/> forces that pass). Colliders are
+/// bucketed on the ground plane so a ray only looks at the buckets it crosses.
 /// </summary>
 public sealed class PhysicsWorld : FrameSystem
 {
@@ -18,9 +19,13 @@ public sealed class PhysicsWorld : FrameSystem
     readonly Dictionary<long, List<Collider>> buckets = new();
     readonly Stack<List<Collider>> spareLists = new();
     readonly List<Collider> large = new();
+    // Grows to hold every collider filed since the last rebuild; rays are clipped to it.
     Bounds allBounds;
-    bool membershipChanged = true;
-    int syncedEpoch = -1, syncedFrame = -1;
+    bool allBoundsEmpty = true;
+    bool bodiesChanged = true;
+    int syncedFrame = -1;
+    // Colliders enabled, or whose objects moved, since the last sync.
+    readonly List<Collider> moved = new();
     int queryStamp;
 
     List<(Collider a, Collider b)> pairs = new(), nextPairs = new();
@@ -32,10 +37,32 @@ public sealed class PhysicsWorld : FrameSystem
 
     public IReadOnlyList<Collider> Colliders => colliders;
 
-    internal void Add(Collider c) { colliders.Add(c); membershipChanged = true; }
-    internal void Remove(Collider c) { colliders.Remove(c); membershipChanged = true; }
-    internal void Add(Rigidbody b) { if (!bodies.Contains(b)) bodies.Add(b); membershipChanged = true; }
-    internal void Remove(Rigidbody b) { bodies.Remove(b); membershipChanged = true; }
+    internal void Add(Collider c)
+    {
+        colliders.Add(c);
+        c.filed = false;
+        NoteMoved(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        colliders.Remove(c);
+        if (c.filed) Unfile(c);
+        c.filed = false;
+        if (c.queued) { moved.Remove(c); c.queued = false; }
+    }
+
+    // Which body a collider belongs to depends on the hierarchy above it: refile everything.
+    internal void Add(Rigidbody b) { if (!bodies.Contains(b)) bodies.Add(b); bodiesChanged = true; }
+    internal void Remove(Rigidbody b) { bodies.Remove(b); bodiesChanged = true; }
+
+    /// <summary>Called from a collider's object when its world pose goes stale.</summary>
+    internal void NoteMoved(Collider c)
+    {
+        if (c.queued) return;
+        c.queued = true;
+        moved.Add(c);
+    }
 
     public override void Run()
     {
@@ -49,32 +76,41 @@ public sealed class PhysicsWorld : FrameSystem
 
     internal void Sync(bool force = false)
     {
-        if (!force && !membershipChanged && syncedEpoch == SceneObject.TransformEpoch && syncedFrame == Time.FrameCount) return;
+        bool newFrame = syncedFrame != Time.FrameCount;
+        if (!force && !bodiesChanged && moved.Count == 0 && !newFrame) return;
         syncedFrame = Time.FrameCount;
-        if (membershipChanged) Rebuild();
-        else
+        if (bodiesChanged) { Rebuild(); return; }
+        // Reading each moved object's pose here re-arms its notification.
+        for (int i = 0; i < moved.Count; i++)
         {
-            // Only what moved or changed shape is refreshed and filed again.
-            foreach (var c in colliders)
-            {
-                if (!c.NeedsRefresh()) continue;
-                Unfile(c);
-                c.Refresh();
-                File(c);
-                allBounds.Encapsulate(c.worldBounds);
-            }
+            var c = moved[i];
+            c.queued = false;
+            if (!c.filed || c.NeedsRefresh()) Refile(c);
         }
-        // Refreshing read the world matrices, which does not count as a move.
-        syncedEpoch = SceneObject.TransformEpoch;
+        moved.Clear();
+        if (force || newFrame)
+            foreach (var c in colliders) if (c.ShapeChanged()) Refile(c);
+    }
+
+    void Refile(Collider c)
+    {
+        if (c.filed) Unfile(c);
+        c.Refresh();
+        File(c);
+        if (allBoundsEmpty) { allBounds = c.worldBounds; allBoundsEmpty = false; }
+        else allBounds.Encapsulate(c.worldBounds);
     }
 
     void Rebuild()
     {
-        membershipChanged = false;
+        bodiesChanged = false;
+        foreach (var c in moved) c.queued = false;
+        moved.Clear();
         foreach (var list in buckets.Values) { list.Clear(); spareLists.Push(list); }
         buckets.Clear();
         large.Clear();
         allBounds = default;
+        allBoundsEmpty = colliders.Count == 0;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -90,6 +126,7 @@ public sealed class PhysicsWorld : FrameSystem
         Cell(b.Min, out int x0, out int z0);
         Cell(b.Max, out int x1, out int z1);
         c.bucketX0 = x0; c.bucketZ0 = z0; c.bucketX1 = x1; c.bucketZ1 = z1;
+        c.filed = true;
         c.inLarge = x1 - x0 >= LargeBucketSpan || z1 - z0 >= LargeBucketSpan;
         if (c.inLarge) { large.Add(c); return; }
         for (int z = z0; z <= z1; z++)
