@@ -222,4 +222,81 @@ public class NavigationTests
         Assert.Equal(Vector3.Zero, agent.velocity);
         Assert.True(agent.remainingDistance <= agent.stoppingDistance);
     }
+
+    [Theory]
+    [InlineData("itself")]
+    [InlineData("its parent")]
+    [InlineData("twice between queries")]
+    [InlineData("while the grid is off")]
+    public void Moved_obstacle_frees_the_nodes_it_left_and_blocks_those_it_entered(string moved)
+    {
+        using var world = new TestWorld();
+        var nav = Island(out _, out _);
+        var cart = new SceneObject("Cart");
+        var crate = new SceneObject("Crate", cart) { Position = new Vector3(2, 0, 1) };
+        crate.AddComponent<NavObstacle>();
+        // Shares the node at (2, 1) with the crate.
+        var rock = new SceneObject("Rock") { Position = new Vector3(2, 0, 1.5f) }.AddComponent<NavObstacle>();
+        rock.size = new Vector3(1, 1, 2);
+        Assert.False(nav.IsWalkable(new Vector3(2, 0, 1)));
+        Assert.True(nav.IsWalkable(new Vector3(3, 0, 4)));
+
+        switch (moved)
+        {
+            case "itself": crate.Position = new Vector3(3, 0, 4); break;
+            case "its parent": cart.Position = new Vector3(1, 0, 3); break;
+            case "twice between queries":
+                crate.Position = new Vector3(8, 0, 5);
+                crate.Position = new Vector3(3, 0, 4);
+                break;
+            default:
+                nav.Enabled = false;
+                crate.Position = new Vector3(3, 0, 4);
+                nav.Enabled = true;
+                break;
+        }
+
+        Assert.False(nav.IsWalkable(new Vector3(3, 0, 4)));
+        Assert.False(nav.IsWalkable(new Vector3(2, 0, 1)));
+        Assert.True(nav.IsWalkable(new Vector3(8, 0, 5)));
+        var path = new NavPath();
+        Assert.True(nav.CalculatePath(new Vector3(1, 0, 4), new Vector3(4, 0, 4), path));
+        Assert.Equal(NavPathStatus.Complete, path.status);
+        Assert.True(path.corners.Count > 2);
+        AssertWalkable(nav, path);
+
+        // The next move is heard too, and the rock alone still holds the node they shared.
+        crate.Position = new Vector3(1, 0, 4);
+        Assert.True(nav.IsWalkable(new Vector3(3, 0, 4)));
+        Assert.False(nav.IsWalkable(new Vector3(1, 0, 4)));
+        Assert.False(nav.IsWalkable(new Vector3(2, 0, 1)));
+        rock.Enabled = false;
+        Assert.True(nav.IsWalkable(new Vector3(2, 0, 1)));
+        Assert.True(nav.IsWalkable(new Vector3(2, 0, 2)));
+    }
+
+    [Fact]
+    public void Walking_agent_is_held_by_an_obstacle_moved_into_the_gap_and_walks_on_once_it_moves_away()
+    {
+        using var world = new TestWorld();
+        Island(out _, out _);
+        var crate = new SceneObject("Crate") { Position = new Vector3(0, 0, 0) };
+        crate.AddComponent<NavObstacle>().size = new Vector3(1, 1, 2);
+        var walker = new SceneObject("Player") { Position = new Vector3(1, 0, 4) };
+        var agent = walker.AddComponent<NavAgent>();
+        Assert.True(agent.SetDestination(new Vector3(9, 0, 4)));
+        world.Frames(40);
+
+        crate.Position = new Vector3(5, 0, 4.5f);
+        world.Frames(400);
+        Assert.Equal(NavPathStatus.Partial, agent.pathStatus);
+        Assert.Equal(4.5f, walker.Position.X, 3);
+
+        crate.Position = new Vector3(0, 0, 0);
+        Assert.True(agent.SetDestination(new Vector3(9, 0, 4)));
+        Assert.Equal(NavPathStatus.Complete, agent.pathStatus);
+        world.Frames(400);
+        Assert.Equal(9f, walker.Position.X, 3);
+        Assert.Equal(Vector3.Zero, agent.velocity);
+    }
 }
