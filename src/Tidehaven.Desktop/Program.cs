@@ -11,7 +11,7 @@ if (options is null)
 Options.Current = options;
 GameStart.ApplyPlatformOptions(options);
 
-if (options.Bench) return Bench.Run(Console.Out);
+if (options.Bench) return Bench.Run(Console.Out, options);
 
 Script? script = null;
 if (options.Script is not null)
