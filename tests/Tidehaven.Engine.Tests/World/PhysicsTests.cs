@@ -187,6 +187,40 @@ public class PhysicsTests
         Assert.Equal(new[] { "enter Drop", "stay Drop", "exit Drop" }, catcher.journal);
     }
 
+    sealed class TriggerCounter : Component, ITriggerHandler
+    {
+        public int enters, stays, exits;
+        public void OnTriggerEnter(Collider other) => enters++;
+        public void OnTriggerStay(Collider other) => stays++;
+        public void OnTriggerExit(Collider other) => exits++;
+    }
+
+    [Fact]
+    public void Ray_casts_and_physics_steps_with_triggers_and_a_body_allocate_nothing()
+    {
+        using var world = new TestWorld();
+        var zone = WorldFixtures.Box<BoxCollider>(Vector3.Zero, new Vector3(4, 1, 4), trigger: true, name: "Zone");
+        var counter = zone.Owner.AddComponent<TriggerCounter>();
+        WorldFixtures.Box<BoxCollider>(new Vector3(3, 0, 0), Vector3.One, name: "Wall");
+        var boat = WorldFixtures.Box<BoxCollider>(new Vector3(-1, 0, 0), new Vector3(0.5f, 0.5f, 0.5f), name: "Boat");
+        var body = boat.Owner.AddComponent<Rigidbody>();
+        world.Frame(0.02f);
+        var physics = PhysicsWorld.Instance;
+        void Step()
+        {
+            body.velocity = new Vector3(2, 0, 0.5f);
+            physics.Run();
+            Physics.RaycastDown(new Vector3(0.5f, 5, 0.5f), LayerMask.Everything, out _);
+            Physics.Raycast(new Vector3(-10, 0, 0), Vector3.UnitX, out _);
+        }
+        Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(counter.stays > 0);
+    }
+
     [Fact]
     public void Growing_a_trigger_sphere_reaches_what_now_lies_inside_it()
     {
