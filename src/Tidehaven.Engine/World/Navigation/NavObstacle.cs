@@ -40,7 +40,7 @@ public sealed class NavObstacle : Component
         {
             bool any = false;
             Bounds b = default;
-            foreach (var c in Owner.Components)
+            foreach (var c in Owner.components)
             {
                 if (c is not Collider col || col.isTrigger || !col.IsActiveAndEnabled) continue;
                 var cb = col.WorldBounds;
