@@ -98,8 +98,8 @@ public static class WorldBench
         var tile = new Tile { Id = "sand", sprite = new Sprite(new ImageData(1, 1)) };
         var bare = AgentFrames(tile, trees: false, out int bareTrips);
         var wooded = AgentFrames(tile, trees: true, out int woodedTrips);
-        Console.WriteLine($"200 walking agents among 2,000 obstacles: {wooded.Describe()}, {woodedTrips} trips in all, warm-up included");
-        Console.WriteLine($"  baseline, the same agents without obstacles: {bare.Describe()}, {bareTrips} trips in all");
+        Console.WriteLine($"200 walking agents among 2,000 obstacles: {wooded.Describe("frame")}, {woodedTrips} trips in all, warm-up included");
+        Console.WriteLine($"  baseline, the same agents without obstacles: {bare.Describe("frame")}, {bareTrips} trips in all");
         Console.WriteLine($"  with obstacles / without = {wooded.Mean / bare.Mean:0.00}x");
     }
 

@@ -117,8 +117,8 @@ public static class Bench
         }, Frames);
 
         output.WriteLine("bench frame: 1000 updating objects, 100 routines");
-        output.WriteLine($"bench frame: engine {engine.Describe()}");
-        output.WriteLine($"bench frame: bare C# loop {baseline.Describe()} (checksum {bare.Checksum:0.0})");
+        output.WriteLine($"bench frame: engine {engine.Describe("frame")}");
+        output.WriteLine($"bench frame: bare C# loop {baseline.Describe("frame")} (checksum {bare.Checksum:0.0})");
         output.WriteLine($"bench frame: engine / bare loop = {engine.Mean / baseline.Mean:0.0}x");
         return 0;
     }
@@ -178,7 +178,7 @@ public static class Bench
             finally { Log.ConsoleSink = sink; }
 
             output.WriteLine($"bench island: the boot content on MyIsland, reached after {boot} frames, {runtime.LoadedScenes.Sum(s => s.RootObjects.Sum(r => r.SelfAndDescendants().Count()))} objects");
-            output.WriteLine($"bench island: {figures.Describe()}");
+            output.WriteLine($"bench island: {figures.Describe("frame")}");
             output.WriteLine($"bench island: {logLines} log lines while measuring");
             if (top.Count > 0)
             {

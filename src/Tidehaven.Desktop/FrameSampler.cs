@@ -8,8 +8,8 @@ public readonly record struct BenchSample(double Milliseconds, long Bytes);
 /// <summary>Mean, 99th percentile and worst time of the measured runs, and the bytes each allocated on average.</summary>
 public readonly record struct BenchFigures(int Runs, double Mean, double P99, double Max, double BytesPerRun, double WarmupSeconds)
 {
-    public string Describe() =>
-        $"mean {Format(Mean)}, p99 {Format(P99)}, max {Format(Max)}, {BytesPerRun:0} B per run ({Runs} runs after {WarmupSeconds:0.0} s warm-up)";
+    public string Describe(string run = "run") =>
+        $"mean {Format(Mean)}, p99 {Format(P99)}, max {Format(Max)}, {BytesPerRun:0} B per {run} ({Runs} {run}s after {WarmupSeconds:0.0} s warm-up)";
 
     public static string Format(double ms) => ms < 0.1 ? $"{ms * 1000:0.00} µs" : $"{ms:0.000} ms";
 }
