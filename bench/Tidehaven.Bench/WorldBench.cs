@@ -62,6 +62,14 @@ public static class WorldBench
         Report("path with a detour through the channel's crossing", 200, () =>
             FrameSampler.Timed(() => nav.CalculatePath(new Vector3(1, 0, 5), new Vector3(198, 0, 5), path)));
         Console.WriteLine($"  (last path: {path.status}, {path.corners.Count} corners, {path.Length:0.0} long)");
+        var cart = new SceneObject("Cart") { Position = new Vector3(50, 0, 50) }.AddComponent<NavObstacle>();
+        nav.ApplyChanges();
+        int step = 0;
+        Report("patch after one of 2,001 obstacles moved a cell", 200, () =>
+        {
+            cart.Owner.Position = new Vector3(50 + (++step & 1), 0, 50);
+            return FrameSampler.Timed(nav.ApplyChanges);
+        });
 
         Physics.SyncTransforms();
         var rand = new Random(3);

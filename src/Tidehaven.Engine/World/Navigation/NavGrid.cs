@@ -45,6 +45,14 @@ public sealed class NavGrid : Component
     // Nodes whose walkable flag changed since the last labelling; empty when i0 > i1.
     int touchedI0 = int.MaxValue, touchedJ0 = int.MaxValue, touchedI1 = int.MinValue, touchedJ1 = int.MinValue;
     readonly Queue<int> labelQueue = new();
+    // Region labelling inside a window around a patch: the highest label given, and scratch reused between patches.
+    int labelCount;
+    int[] windowStamp = Array.Empty<int>();
+    int windowStampValue;
+    readonly List<int> windowNodes = new();
+    readonly List<(int first, int end, int ringLabel)> windowParts = new();
+    readonly Dictionary<int, int> ringOwner = new();
+    readonly Stack<int> windowStack = new();
 
     // A* scratch, reused between queries.
     float[] gScore = Array.Empty<float>();
@@ -249,6 +257,7 @@ public sealed class NavGrid : Component
             if (!known) return;
             carved.Remove(o);
             AddCover(old.nodes, -1);
+            Relabel();
             return;
         }
         // Reading the pose re-arms the object's move notification.
@@ -258,8 +267,14 @@ public sealed class NavGrid : Component
         var nodes = Covered(f);
         carved[o] = (pose, f, nodes);
         if (known && old.nodes == nodes) return;
-        if (known) AddCover(old.nodes, -1);
+        // One rectangle at a time, so each labelling patch sees the rest of the grid as its labels describe it.
+        if (known)
+        {
+            AddCover(old.nodes, -1);
+            Relabel();
+        }
         AddCover(nodes, 1);
+        Relabel();
     }
 
     void Touch(int i0, int j0, int i1, int j1)
@@ -278,9 +293,77 @@ public sealed class NavGrid : Component
     void Relabel()
     {
         if (touchedI0 > touchedI1) return;
-        UpdateMoves(Math.Max(0, touchedI0 - 1), Math.Max(0, touchedJ0 - 1), Math.Min(width - 1, touchedI1 + 1), Math.Min(height - 1, touchedJ1 + 1));
+        int ti0 = touchedI0, tj0 = touchedJ0, ti1 = touchedI1, tj1 = touchedJ1;
         ClearTouched();
-        Label();
+        UpdateMoves(Math.Max(0, ti0 - 1), Math.Max(0, tj0 - 1), Math.Min(width - 1, ti1 + 1), Math.Min(height - 1, tj1 + 1));
+        int wi0 = Math.Max(0, ti0 - 2), wj0 = Math.Max(0, tj0 - 2), wi1 = Math.Min(width - 1, ti1 + 2), wj1 = Math.Min(height - 1, tj1 + 2);
+        if ((long)(wi1 - wi0 + 1) * (wj1 - wj0 + 1) * 4 > walkable.Length || !RelabelWindow(ti0, tj0, ti1, tj1, wi0, wj0, wi1, wj1)) Label();
+        else Version++;
+    }
+
+    /// <summary>
+    /// Numbers the regions again inside a window two nodes around the changed ones, keeping the labels outside.
+    /// The window's outer ring did not change; each part of the window that reaches the ring takes the label its
+    /// ring nodes had, and a part that reaches none is a new region. When one part meets two labels (regions
+    /// merged) or one label is met by two parts (a region may have split), this gives up and the caller labels
+    /// the whole grid.
+    /// </summary>
+    bool RelabelWindow(int ti0, int tj0, int ti1, int tj1, int wi0, int wj0, int wi1, int wj1)
+    {
+        if (windowStamp.Length != walkable.Length) { windowStamp = new int[walkable.Length]; windowStampValue = 0; }
+        if (++windowStampValue == int.MaxValue) { Array.Clear(windowStamp); windowStampValue = 1; }
+        int stamp = windowStampValue;
+        // Ring sides are only those the grid's edge did not cut off: nodes there are two away from any change.
+        bool left = ti0 - 2 >= 0, bottom = tj0 - 2 >= 0, right = ti1 + 2 < width, top = tj1 + 2 < height;
+        windowNodes.Clear();
+        windowParts.Clear();
+        ringOwner.Clear();
+        var stack = windowStack;
+        for (int j = wj0; j <= wj1; j++)
+            for (int i = wi0; i <= wi1; i++)
+            {
+                int s0 = j * width + i;
+                if (!walkable[s0] || windowStamp[s0] == stamp) continue;
+                int part = windowParts.Count;
+                int ringLabel = 0, first = windowNodes.Count;
+                windowStamp[s0] = stamp;
+                stack.Push(s0);
+                while (stack.Count > 0)
+                {
+                    int n = stack.Pop();
+                    windowNodes.Add(n);
+                    int ni = n % width, nj = n / width;
+                    if ((left && ni == wi0) || (right && ni == wi1) || (bottom && nj == wj0) || (top && nj == wj1))
+                    {
+                        int old = component[n];
+                        if (ringLabel != 0 && ringLabel != old) { stack.Clear(); return false; }
+                        if (ringOwner.TryGetValue(old, out int owner) && owner != part) { stack.Clear(); return false; }
+                        ringLabel = old;
+                        ringOwner[old] = part;
+                    }
+                    int mask = moves[n];
+                    for (int k = 0; k < 8; k++)
+                    {
+                        if ((mask & (1 << k)) == 0) continue;
+                        int mi = ni + StepI[k], mj = nj + StepJ[k];
+                        if (mi < wi0 || mi > wi1 || mj < wj0 || mj > wj1) continue;
+                        int m = mj * width + mi;
+                        if (windowStamp[m] == stamp) continue;
+                        windowStamp[m] = stamp;
+                        stack.Push(m);
+                    }
+                }
+                windowParts.Add((first, windowNodes.Count, ringLabel));
+            }
+        for (int j = wj0; j <= wj1; j++)
+            for (int i = wi0; i <= wi1; i++)
+                if (!walkable[j * width + i]) component[j * width + i] = 0;
+        foreach (var (first, end, ringLabel) in windowParts)
+        {
+            int label = ringLabel != 0 ? ringLabel : ++labelCount;
+            for (int k = first; k < end; k++) component[windowNodes[k]] = label;
+        }
+        return true;
     }
 
     void UpdateMoves(int i0, int j0, int i1, int j1)
@@ -322,6 +405,7 @@ public sealed class NavGrid : Component
                 }
             }
         }
+        labelCount = next;
     }
 
     bool Walkable(int i, int j) => i >= 0 && j >= 0 && i < width && j < height && walkable[j * width + i];
