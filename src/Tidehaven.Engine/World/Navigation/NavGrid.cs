@@ -39,7 +39,7 @@ public sealed class NavGrid : Component
     Rect? dirty;
     readonly List<(Tilemap map, Action<Tilemap, BoundsInt> handler)> subscriptions = new();
     // Each carved obstacle's pose and the nodes it covers (first and last column and row, inclusive).
-    readonly Dictionary<NavObstacle, (Matrix4x4 pose, Rect footprint, NodeRect nodes)> carved = new();
+    readonly Dictionary<NavObstacle, (Matrix4x4 pose, NodeRect nodes)> carved = new();
     readonly HashSet<NavObstacle> changedObstacles = new();
     bool recheckObstacles;
     // Nodes whose walkable flag changed since the last labelling; empty when i0 > i1.
@@ -215,7 +215,7 @@ public sealed class NavGrid : Component
     {
         var f = o.Footprint;
         var nodes = Covered(f);
-        carved[o] = (o.Owner.WorldMatrix, f, nodes);
+        carved[o] = (o.Owner.WorldMatrix, nodes);
         AddCover(nodes, 1);
     }
 
@@ -265,7 +265,7 @@ public sealed class NavGrid : Component
         if (known && old.pose == pose) return;
         var f = o.Footprint;
         var nodes = Covered(f);
-        carved[o] = (pose, f, nodes);
+        carved[o] = (pose, nodes);
         if (known && old.nodes == nodes) return;
         // One rectangle at a time, so each labelling patch sees the rest of the grid as its labels describe it.
         if (known)
