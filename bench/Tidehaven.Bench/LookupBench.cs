@@ -24,13 +24,6 @@ public static class LookupBench
     static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(3);
 
     /// <summary>Runs the benchmark when the command line names it; true when it did.</summary>
-    public static bool RunIfAsked(string[] args)
-    {
-        if (!args.Contains("lookup")) return false;
-        Run();
-        return true;
-    }
-
     // The managers the clock asks for each frame, none of them in the scene.
     static readonly Func<Component?>[] Current =
     {
@@ -47,7 +40,7 @@ public static class LookupBench
         Old<LevelUpScreenManager>.Find, Old<QuestLogManager>.Find, Old<EditMapManager>.Find,
     };
 
-    static void Run()
+    public static void Run()
     {
         Log.Capture();
         Console.WriteLine($"Manager look-ups: {Objects:N0} objects, one spawned and one destroyed a frame, {Frames:N0} frames after {WarmUp.TotalSeconds:0} s of warm-up");

@@ -19,14 +19,7 @@ public static class TeardownBench
     }
 
     /// <summary>Runs this bench when the first argument names it; true when it ran.</summary>
-    public static bool Selected(string[] args)
-    {
-        if (args is not ["teardown", ..]) return false;
-        Run();
-        return true;
-    }
-
-    static void Run()
+    public static void Run()
     {
         Log.Capture();
         foreach (int count in new[] { 1_000, 4_000, 16_000 })

@@ -1,22 +1,53 @@
 using System.Collections;
-using System.Diagnostics;
+using System.Numerics;
 using Tidehaven.Engine;
+using Tidehaven.Game.Core;
 
 namespace Tidehaven.Desktop;
 
 /// <summary>
-/// The frame benchmark: a scene of busy objects and running routines, engine time per frame measured over many
-/// frames on a stepped clock, so only the engine's own work is counted.
+/// The headless benchmarks, by name (<c>--bench NAME</c>, or <c>--bench</c> for all of them): engine time and
+/// bytes allocated per frame on a stepped clock, so only the engine's and the game's own work is counted, each
+/// measured once the runtime has optimised it (<see cref="FrameSampler"/>) and beside a baseline where one exists.
 /// </summary>
 public static class Bench
 {
+    public static readonly IReadOnlyList<string> Names = new[] { "frame", "island" };
+
+    const int Frames = 3000;
+    const double Step = 1.0 / 60.0;
+
+    public static int Run(TextWriter output, Options options)
+    {
+        var names = options.BenchName is { } one ? new[] { one } : Names.ToArray();
+        foreach (var name in names)
+        {
+            int code = name switch
+            {
+                "frame" => EngineFrame(output),
+                "island" => Island(output, options),
+                _ => Unknown(output, name),
+            };
+            if (code != 0) return code;
+        }
+        return 0;
+    }
+
+    static int Unknown(TextWriter output, string name)
+    {
+        output.WriteLine($"bench: no benchmark named '{name}'; there are: {string.Join(", ", Names)}");
+        return 2;
+    }
+
+    // --- frame: 1,000 moving objects and 100 routines, beside a bare C# loop doing the same ------------------
+
     sealed class Spinner : Component
     {
         float angle;
         protected override void OnUpdate()
         {
             angle += 90f * Time.DeltaTime;
-            Owner.LocalPosition = new System.Numerics.Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
+            Owner.LocalPosition = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
         }
     }
 
@@ -34,8 +65,42 @@ public static class Bench
         }
     }
 
-    public static int Run(TextWriter output)
+    /// <summary>The same work without the engine: angles and positions in arrays, counters as little state machines.</summary>
+    sealed class BareLoop
     {
+        readonly float[] angles = new float[1000];
+        readonly Vector3[] positions = new Vector3[1000];
+        readonly int[] beats = new int[100], state = new int[100];
+        readonly double[] wakeAt = new double[100];
+        double now;
+
+        public void Step(float dt)
+        {
+            now += dt;
+            for (int i = 0; i < angles.Length; i++)
+            {
+                angles[i] += 90f * dt;
+                positions[i] = new Vector3(MathF.Cos(angles[i]), 0, MathF.Sin(angles[i]));
+            }
+            for (int r = 0; r < beats.Length; r++)
+            {
+                switch (state[r])
+                {
+                    case 0: beats[r]++; state[r] = 1; break;
+                    case 1: wakeAt[r] = now + 0.05; state[r] = 2; break;
+                    default: if (now >= wakeAt[r]) { beats[r]++; state[r] = 1; } break;
+                }
+            }
+        }
+
+        public float Checksum => positions[^1].X + beats[^1];
+    }
+
+    static int EngineFrame(TextWriter output)
+    {
+        var bare = new BareLoop();
+        var baseline = FrameSampler.Measure(() => bare.Step((float)Step), Frames);
+
         var clock = new ManualClock();
         using var runtime = new Runtime(clock);
         var root = new SceneObject("Bench");
@@ -45,22 +110,96 @@ public static class Bench
             var p = new SceneObject($"Pulser {i}", root).AddComponent<Pulser>();
             p.StartRoutine(p.Pulse());
         }
-
-        const int warmup = 300, frames = 3000;
-        var samples = new double[frames];
-        for (int i = 0; i < warmup + frames; i++)
+        var engine = FrameSampler.Measure(() =>
         {
-            clock.Advance(1.0 / 60.0);
-            long t0 = Stopwatch.GetTimestamp();
+            clock.Advance(Step);
             runtime.Tick();
-            long t1 = Stopwatch.GetTimestamp();
-            if (i >= warmup) samples[i - warmup] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-        }
-        Array.Sort(samples);
-        double mean = samples.Average();
-        double p99 = samples[(int)(frames * 0.99)];
-        output.WriteLine($"bench: 1000 updating objects, 100 routines, {frames} frames");
-        output.WriteLine($"bench: engine time per frame: mean {mean:F4} ms, p99 {p99:F4} ms, max {samples[^1]:F4} ms");
+        }, Frames);
+
+        output.WriteLine("bench frame: 1000 updating objects, 100 routines");
+        output.WriteLine($"bench frame: engine {engine.Describe("frame")}");
+        output.WriteLine($"bench frame: bare C# loop {baseline.Describe("frame")} (checksum {bare.Checksum:0.0})");
+        output.WriteLine($"bench frame: engine / bare loop = {engine.Mean / baseline.Mean:0.0}x");
         return 0;
     }
+
+    // --- island: the real content, standing on "MyIsland" ----------------------------------------------------
+
+    static int Island(TextWriter output, Options options)
+    {
+        // A bench run must not touch the player's saves.
+        string? scratch = null;
+        if (options.DataDir is null)
+        {
+            scratch = Path.Combine(Path.GetTempPath(), $"tidehaven-bench-{Environment.ProcessId}");
+            DataFolder.Override(scratch);
+        }
+        try
+        {
+            var clock = new ManualClock();
+            using var runtime = new Runtime(clock);
+            if (!GameStart.Boot(options))
+            {
+                output.WriteLine("bench island: the content did not boot");
+                return 1;
+            }
+            void Frame()
+            {
+                clock.Advance(Step);
+                Input.Advance();
+                runtime.Tick();
+            }
+            int boot = 0;
+            for (; !OnIsland(); boot++)
+            {
+                if (boot == 60 * 120)
+                {
+                    output.WriteLine($"bench island: still not on MyIsland after {boot} frames (scene {SceneManager.ActiveSceneName})");
+                    return 1;
+                }
+                Frame();
+            }
+
+            // Log lines are counted, not printed, while measuring; making them still counts as the game's work.
+            int logLines = 0;
+            var sink = Log.ConsoleSink;
+            Log.ConsoleSink = _ => logLines++;
+            BenchFigures figures;
+            List<(string type, long bytes)> top;
+            try
+            {
+                figures = FrameSampler.Measure(Frame, Frames);
+                using var sampler = new AllocationSampler();
+                sampler.Start();
+                for (int i = 0; i < Frames; i++) Frame();
+                sampler.Stop();
+                top = sampler.Top(8);
+            }
+            finally { Log.ConsoleSink = sink; }
+
+            output.WriteLine($"bench island: the boot content on MyIsland, reached after {boot} frames, {runtime.LoadedScenes.Sum(s => s.RootObjects.Sum(r => r.SelfAndDescendants().Count()))} objects");
+            output.WriteLine($"bench island: {figures.Describe("frame")}");
+            output.WriteLine($"bench island: {logLines} log lines while measuring");
+            if (top.Count > 0)
+            {
+                output.WriteLine($"bench island: most allocated types over {Frames} more frames (sampled about every 100 KB):");
+                foreach (var (type, bytes) in top) output.WriteLine($"bench island:   {bytes / (double)Frames,8:0} B/frame  {type}");
+            }
+            runtime.Quit();
+            return 0;
+        }
+        finally
+        {
+            if (scratch is not null && Directory.Exists(scratch))
+            {
+                try { Directory.Delete(scratch, recursive: true); }
+                catch (IOException) { }
+            }
+        }
+    }
+
+    static bool OnIsland() =>
+        SceneManager.ActiveSceneName == LoadScreenManager.DefaultScene
+        && LoadScreenManager.instance is { IsLoading: false } loader
+        && !Singleton.IsOpen(loader.screen);
 }

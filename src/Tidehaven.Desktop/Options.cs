@@ -9,6 +9,8 @@ public sealed class Options
     public string? Screenshot { get; private set; }
     public bool Headless { get; private set; }
     public bool Bench { get; private set; }
+    /// <summary>The one benchmark to run (<c>--bench NAME</c>); null runs them all.</summary>
+    public string? BenchName { get; private set; }
     public string? DataDir { get; private set; }
     public string? Script { get; private set; }
     public string? State { get; private set; }
@@ -23,7 +25,7 @@ public sealed class Options
     public bool Help { get; private set; }
 
     public const string Usage =
-        "usage: Tidehaven.Desktop [--frames N] [--screenshot FILE] [--headless [--realtime]] [--bench] [--bench-draw]\n" +
+        "usage: Tidehaven.Desktop [--frames N] [--screenshot FILE] [--headless [--realtime]] [--bench [NAME]] [--bench-draw]\n" +
         "                         [--data-dir DIR] [--script FILE] [--state FILE] [--lang en|pt] [--seed N]\n" +
         "                         [--scene NAME] [--help]";
 
@@ -62,7 +64,10 @@ public sealed class Options
                 case "--bench-draw": o.BenchDraw = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--realtime": o.Realtime = true; break;
-                case "--bench": o.Bench = true; break;
+                case "--bench":
+                    o.Bench = true;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith('-')) o.BenchName = args[++i];
+                    break;
                 case "--help" or "-h": return (new Options { Help = true }, null);
                 default: return (null, $"unknown option '{a}'\n{Usage}");
             }

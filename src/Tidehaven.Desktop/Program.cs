@@ -15,7 +15,7 @@ if (options.Help)
 }
 GameStart.ApplyPlatformOptions(options);
 
-if (options.Bench) return Bench.Run(Console.Out);
+if (options.Bench) return Bench.Run(Console.Out, options);
 
 Script? script = null;
 if (options.Script is not null)

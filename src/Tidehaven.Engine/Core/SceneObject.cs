@@ -214,18 +214,17 @@ public sealed class SceneObject : EngineObject
     internal static int TransformEpoch;
 
     /// <summary>
-    /// Called when the world transform goes stale (this object or a parent moved, turned, scaled or was re-parented),
-    /// once until the transform is next read, so a listener such as the renderer index hears each move without
-    /// scanning all objects.
+    /// Raised when this object's world pose goes stale (its own transform or an ancestor's changed), once until the
+    /// pose is read again: a listener notes the object and reads its pose later, which re-arms the call.
     /// </summary>
-    internal Action<SceneObject>? WorldTransformChanged;
+    internal event Action<SceneObject>? WorldPoseChanged;
 
     void MarkWorldDirty()
     {
         TransformEpoch++;
         if (worldDirty) return;
         worldDirty = true;
-        WorldTransformChanged?.Invoke(this);
+        WorldPoseChanged?.Invoke(this);
         foreach (var c in children) c.MarkWorldDirty();
     }
 

@@ -79,8 +79,8 @@ public sealed class RenderRegistry : FrameSystem
         File(r);
         if (r.place != Place.Loose)
         {
-            r.Owner.WorldTransformChanged -= onMoved;
-            r.Owner.WorldTransformChanged += onMoved;
+            r.Owner.WorldPoseChanged -= onMoved;
+            r.Owner.WorldPoseChanged += onMoved;
         }
     }
 
@@ -102,7 +102,7 @@ public sealed class RenderRegistry : FrameSystem
             r.boundsStale = false;
             stale.Remove(r);
         }
-        if (!HasFiledRenderer(r.Owner)) r.Owner.WorldTransformChanged -= onMoved;
+        if (!HasFiledRenderer(r.Owner)) r.Owner.WorldPoseChanged -= onMoved;
     }
 
     internal void Add(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }

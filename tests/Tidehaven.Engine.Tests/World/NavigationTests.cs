@@ -222,4 +222,151 @@ public class NavigationTests
         Assert.Equal(Vector3.Zero, agent.velocity);
         Assert.True(agent.remainingDistance <= agent.stoppingDistance);
     }
+
+    [Theory]
+    [InlineData("itself")]
+    [InlineData("its parent")]
+    [InlineData("twice between queries")]
+    [InlineData("while the grid is off")]
+    public void Moved_obstacle_frees_the_nodes_it_left_and_blocks_those_it_entered(string moved)
+    {
+        using var world = new TestWorld();
+        var nav = Island(out _, out _);
+        var cart = new SceneObject("Cart");
+        var crate = new SceneObject("Crate", cart) { Position = new Vector3(2, 0, 1) };
+        crate.AddComponent<NavObstacle>();
+        // Shares the node at (2, 1) with the crate.
+        var rock = new SceneObject("Rock") { Position = new Vector3(2, 0, 1.5f) }.AddComponent<NavObstacle>();
+        rock.size = new Vector3(1, 1, 2);
+        Assert.False(nav.IsWalkable(new Vector3(2, 0, 1)));
+        Assert.True(nav.IsWalkable(new Vector3(3, 0, 4)));
+
+        switch (moved)
+        {
+            case "itself": crate.Position = new Vector3(3, 0, 4); break;
+            case "its parent": cart.Position = new Vector3(1, 0, 3); break;
+            case "twice between queries":
+                crate.Position = new Vector3(8, 0, 5);
+                crate.Position = new Vector3(3, 0, 4);
+                break;
+            default:
+                nav.Enabled = false;
+                crate.Position = new Vector3(3, 0, 4);
+                nav.Enabled = true;
+                break;
+        }
+
+        Assert.False(nav.IsWalkable(new Vector3(3, 0, 4)));
+        Assert.False(nav.IsWalkable(new Vector3(2, 0, 1)));
+        Assert.True(nav.IsWalkable(new Vector3(8, 0, 5)));
+        var path = new NavPath();
+        Assert.True(nav.CalculatePath(new Vector3(1, 0, 4), new Vector3(4, 0, 4), path));
+        Assert.Equal(NavPathStatus.Complete, path.status);
+        Assert.True(path.corners.Count > 2);
+        AssertWalkable(nav, path);
+
+        // The next move is heard too, and the rock alone still holds the node they shared.
+        crate.Position = new Vector3(1, 0, 4);
+        Assert.True(nav.IsWalkable(new Vector3(3, 0, 4)));
+        Assert.False(nav.IsWalkable(new Vector3(1, 0, 4)));
+        Assert.False(nav.IsWalkable(new Vector3(2, 0, 1)));
+        rock.Enabled = false;
+        Assert.True(nav.IsWalkable(new Vector3(2, 0, 1)));
+        Assert.True(nav.IsWalkable(new Vector3(2, 0, 2)));
+    }
+
+    [Fact]
+    public void Walking_agent_is_held_by_an_obstacle_moved_into_the_gap_and_walks_on_once_it_moves_away()
+    {
+        using var world = new TestWorld();
+        Island(out _, out _);
+        var crate = new SceneObject("Crate") { Position = new Vector3(0, 0, 0) };
+        crate.AddComponent<NavObstacle>().size = new Vector3(1, 1, 2);
+        var walker = new SceneObject("Player") { Position = new Vector3(1, 0, 4) };
+        var agent = walker.AddComponent<NavAgent>();
+        Assert.True(agent.SetDestination(new Vector3(9, 0, 4)));
+        world.Frames(40);
+
+        crate.Position = new Vector3(5, 0, 4.5f);
+        world.Frames(400);
+        Assert.Equal(NavPathStatus.Partial, agent.pathStatus);
+        Assert.Equal(4.5f, walker.Position.X, 3);
+
+        crate.Position = new Vector3(0, 0, 0);
+        Assert.True(agent.SetDestination(new Vector3(9, 0, 4)));
+        Assert.Equal(NavPathStatus.Complete, agent.pathStatus);
+        world.Frames(400);
+        Assert.Equal(9f, walker.Position.X, 3);
+        Assert.Equal(Vector3.Zero, agent.velocity);
+    }
+
+    [Theory]
+    [InlineData(1, 0f)]
+    [InlineData(2, 0.3f)]
+    public void Patched_grid_agrees_with_a_fresh_bake_while_obstacles_move_about(int subdivisions, float agentRadius)
+    {
+        using var world = new TestWorld();
+        // 32 x 32 cells cut into three rooms by walls with one-cell doors, so moved crates close and open them.
+        var sand = WorldFixtures.Tile("sand");
+        var rock = WorldFixtures.Tile("rock");
+        var ground = WorldFixtures.Layer("Ground");
+        var walls = WorldFixtures.Layer("Walls");
+        WorldFixtures.Fill(ground, sand, 0, 0, 31, 31);
+        WorldFixtures.Fill(walls, rock, 16, 0, 16, 31);
+        WorldFixtures.Fill(walls, rock, 0, 20, 15, 20);
+        walls.ClearTile(new Vector3Int(16, 10));
+        walls.ClearTile(new Vector3Int(5, 20));
+        NavGrid Grid(string name)
+        {
+            var g = new SceneObject(name).AddComponent<NavGrid>();
+            g.walkableLayers.Add(ground);
+            g.blockingLayers.Add(walls);
+            g.subdivisions = subdivisions;
+            g.agentRadius = agentRadius;
+            return g;
+        }
+        var patched = Grid("Patched");
+        var fresh = Grid("Fresh");
+        var rand = new Random(5);
+        Vector3 Anywhere() => new(rand.Next(0, 32) + (float)rand.NextDouble() - 0.5f, 0, rand.Next(0, 32) + (float)rand.NextDouble() - 0.5f);
+        var doors = new[] { new Vector3(16, 0, 10), new Vector3(5, 0, 20) };
+        var crates = new List<NavObstacle>();
+        for (int i = 0; i < 10; i++)
+        {
+            var crate = new SceneObject($"Crate {i}") { Position = Anywhere() }.AddComponent<NavObstacle>();
+            if (i >= 5) crate.size = new Vector3(rand.Next(1, 4), 1, rand.Next(1, 4));
+            crates.Add(crate);
+        }
+        patched.Bake();
+        var a = new NavPath();
+        var b = new NavPath();
+        // First the small crates shut off the map's corner and a cell against the wall, then they wander.
+        var pockets = new[] { new Vector3(1, 0, 0), new Vector3(0, 0, 1), new Vector3(14, 0, 5), new Vector3(15, 0, 4), new Vector3(15, 0, 6) };
+        for (int move = 0; move < 60; move++)
+        {
+            var crate = move < pockets.Length ? crates[move] : crates[rand.Next(crates.Count)];
+            // Now and then into a door, and now and then only a small step.
+            crate.Owner.Position = move < pockets.Length ? pockets[move] : rand.Next(4) switch
+            {
+                0 => doors[rand.Next(doors.Length)],
+                1 => crate.Owner.Position + new Vector3(rand.Next(-1, 2), 0, rand.Next(-1, 2)),
+                _ => Anywhere(),
+            };
+            if (move % 15 == 14) crate.Enabled = !crate.Enabled;
+            fresh.Bake();
+
+            for (float z = 0; z < 32; z += 0.5f)
+                for (float x = 0; x < 32; x += 0.5f)
+                    Assert.True(fresh.IsWalkable(new Vector3(x, 0, z)) == patched.IsWalkable(new Vector3(x, 0, z)), $"move {move}: node at ({x}, {z})");
+            for (int k = 0; k < 22; k++)
+            {
+                // The two pockets every time, then anywhere.
+                var from = k switch { 0 => new Vector3(0, 0, 0), 1 => new Vector3(15, 0, 5), _ => Anywhere() };
+                var to = k < 2 ? new Vector3(10, 0, 10) : Anywhere();
+                Assert.Equal(fresh.CalculatePath(from, to, a), patched.CalculatePath(from, to, b));
+                Assert.True(a.status == b.status, $"move {move}: {from} to {to} is {a.status} fresh, {b.status} patched");
+                if (a.corners.Count > 0) Assert.Equal(a.corners[^1], b.corners[^1]);
+            }
+        }
+    }
 }

@@ -61,6 +61,49 @@ public class PhysicsTests
         Assert.Equal(79.5f, hit.Distance, 3);
     }
 
+    [Theory]
+    [InlineData("itself")]
+    [InlineData("its parent")]
+    [InlineData("twice between queries")]
+    [InlineData("while disabled")]
+    public void Moved_collider_is_found_at_its_new_place_by_rays_and_overlaps(string moved)
+    {
+        using var world = new TestWorld();
+        var cart = new SceneObject("Cart");
+        var box = WorldFixtures.Box<BoxCollider>(Vector3.Zero, Vector3.One);
+        box.Owner.SetParent(cart);
+        WorldFixtures.Box<BoxCollider>(new Vector3(10, 0, 0), Vector3.One, name: "Still");
+        Assert.True(Physics.RaycastDown(new Vector3(0, 5, 0), LayerMask.Everything, out _));
+
+        var at = new Vector3(30, 0, -12);
+        switch (moved)
+        {
+            case "itself": box.Owner.Position = at; break;
+            case "its parent": cart.Position = at; break;
+            case "twice between queries":
+                box.Owner.Position = new Vector3(5, 0, 5);
+                box.Owner.Position = at;
+                break;
+            default:
+                box.Enabled = false;
+                box.Owner.Position = at;
+                box.Enabled = true;
+                break;
+        }
+
+        Assert.False(Physics.RaycastDown(new Vector3(0, 5, 0), LayerMask.Everything, out _));
+        Assert.False(Physics.RaycastDown(new Vector3(5, 5, 5), LayerMask.Everything, out _));
+        Assert.True(Physics.RaycastDown(new Vector3(30.4f, 5, -12.4f), LayerMask.Everything, out var hit));
+        Assert.Same(box, hit.Collider);
+        Assert.Equal(new Collider[] { box }, Physics.OverlapBox(at, new Vector3(0.2f)));
+
+        // The next move is heard too.
+        box.Owner.Position = new Vector3(-20, 0, 7);
+        Assert.False(Physics.RaycastDown(new Vector3(30, 5, -12), LayerMask.Everything, out _));
+        Assert.True(Physics.RaycastDown(new Vector3(-20, 5, 7), LayerMask.Everything, out hit));
+        Assert.Same(box, hit.Collider);
+    }
+
     [Fact]
     public void Sprite_collider_is_hit_only_on_opaque_pixels()
     {
@@ -120,6 +163,62 @@ public class PhysicsTests
 
         Assert.Equal(new[] { "enter Drop", "stay Drop", "exit Drop" }, catcher.journal);
         Assert.Equal(new[] { "enter Catcher", "stay Catcher", "exit Catcher" }, dropJournal.journal);
+    }
+
+    [Fact]
+    public void Trigger_carried_by_its_parent_reports_enter_stay_and_exit()
+    {
+        using var world = new TestWorld();
+        var carrier = new SceneObject("Carrier") { Position = new Vector3(3, 0, 0) };
+        var sphere = WorldFixtures.Box<SphereCollider>(Vector3.Zero, new Vector3(2, 2, 2), trigger: true, name: "Catcher");
+        sphere.Owner.SetParent(carrier, worldPositionStays: false);
+        var catcher = sphere.Owner.AddComponent<TriggerJournal>();
+        WorldFixtures.Box<BoxCollider>(Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), name: "Drop");
+        world.Frame(0.02f);
+        Assert.Empty(catcher.journal);
+
+        carrier.Position = new Vector3(0.5f, 0, 0);
+        world.Frame(0.02f);
+        world.Frame(0.02f);
+        carrier.Position = new Vector3(-0.5f, 0, 0);
+        carrier.Position = new Vector3(-3, 0, 0);
+        world.Frame(0.02f);
+
+        Assert.Equal(new[] { "enter Drop", "stay Drop", "exit Drop" }, catcher.journal);
+    }
+
+    sealed class TriggerCounter : Component, ITriggerHandler
+    {
+        public int enters, stays, exits;
+        public void OnTriggerEnter(Collider other) => enters++;
+        public void OnTriggerStay(Collider other) => stays++;
+        public void OnTriggerExit(Collider other) => exits++;
+    }
+
+    [Fact]
+    public void Ray_casts_and_physics_steps_with_triggers_and_a_body_allocate_nothing()
+    {
+        using var world = new TestWorld();
+        var zone = WorldFixtures.Box<BoxCollider>(Vector3.Zero, new Vector3(4, 1, 4), trigger: true, name: "Zone");
+        var counter = zone.Owner.AddComponent<TriggerCounter>();
+        WorldFixtures.Box<BoxCollider>(new Vector3(3, 0, 0), Vector3.One, name: "Wall");
+        var boat = WorldFixtures.Box<BoxCollider>(new Vector3(-1, 0, 0), new Vector3(0.5f, 0.5f, 0.5f), name: "Boat");
+        var body = boat.Owner.AddComponent<Rigidbody>();
+        world.Frame(0.02f);
+        var physics = PhysicsWorld.Instance;
+        void Step()
+        {
+            body.velocity = new Vector3(2, 0, 0.5f);
+            physics.Run();
+            Physics.RaycastDown(new Vector3(0.5f, 5, 0.5f), LayerMask.Everything, out _);
+            Physics.Raycast(new Vector3(-10, 0, 0), Vector3.UnitX, out _);
+        }
+        Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(counter.stays > 0);
     }
 
     [Fact]

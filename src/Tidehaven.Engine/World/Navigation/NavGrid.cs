@@ -7,7 +7,8 @@ namespace Tidehaven.Engine;
 /// the walkable layers, minus the cells of the blocking layers and the footprints of enabled
 /// <see cref="NavObstacle"/>s (grown by <see cref="agentRadius"/>). Paths are found with A* over the eight
 /// neighbours (no cutting past blocked corners) and then pulled straight where the line stays walkable.
-/// The bake is made on first use and patched before the next query when layer cells or obstacles change.
+/// The bake is made on first use and patched before the next query when layer cells or obstacles change: each
+/// obstacle hears its object move, and only the nodes it left and entered are patched.
 /// </summary>
 public sealed class NavGrid : Component
 {
@@ -26,6 +27,9 @@ public sealed class NavGrid : Component
     float x0, z0, h = 1f;
     int width, height;
     bool[] walkable = Array.Empty<bool>();
+    // Per node: on a walkable layer and off every blocking one; and how many obstacles cover it.
+    bool[] ground = Array.Empty<bool>();
+    int[] cover = Array.Empty<int>();
     int[] component = Array.Empty<int>();
     // Per node, one bit per allowed step in the order of StepI/StepJ, so the search does no neighbour tests.
     byte[] moves = Array.Empty<byte>();
@@ -34,8 +38,21 @@ public sealed class NavGrid : Component
     bool baked, fullBakeNeeded;
     Rect? dirty;
     readonly List<(Tilemap map, Action<Tilemap, BoundsInt> handler)> subscriptions = new();
-    readonly Dictionary<NavObstacle, (Rect footprint, Matrix4x4 pose)> carved = new();
-    int seenObstacleVersion = -1, seenEpoch = -1;
+    // Each carved obstacle's pose and the nodes it covers (first and last column and row, inclusive).
+    readonly Dictionary<NavObstacle, (Matrix4x4 pose, NodeRect nodes)> carved = new();
+    readonly HashSet<NavObstacle> changedObstacles = new();
+    bool recheckObstacles;
+    // Nodes whose walkable flag changed since the last labelling; empty when i0 > i1.
+    int touchedI0 = int.MaxValue, touchedJ0 = int.MaxValue, touchedI1 = int.MinValue, touchedJ1 = int.MinValue;
+    readonly Queue<int> labelQueue = new();
+    // Region labelling inside a window around a patch: the highest label given, and scratch reused between patches.
+    int labelCount;
+    int[] windowStamp = Array.Empty<int>();
+    int windowStampValue;
+    readonly List<int> windowNodes = new();
+    readonly List<(int first, int end, int ringLabel)> windowParts = new();
+    readonly Dictionary<int, int> ringOwner = new();
+    readonly Stack<int> windowStack = new();
 
     // A* scratch, reused between queries.
     float[] gScore = Array.Empty<float>();
@@ -56,6 +73,14 @@ public sealed class NavGrid : Component
     {
         NavRegistry.Instance.Add(this);
         Subscribe();
+        // Obstacles that moved while the grid was off were not heard.
+        recheckObstacles = true;
+    }
+
+    /// <summary>Called by the registry when an obstacle appeared, went, or its object moved.</summary>
+    internal void NoteObstacle(NavObstacle o)
+    {
+        if (baked) changedObstacles.Add(o);
     }
 
     internal override void EngineDisable()
@@ -115,6 +140,9 @@ public sealed class NavGrid : Component
             if (!any) { minX = lo.X; minZ = lo.Z; maxX = hi.X; maxZ = hi.Z; any = true; }
             else { minX = MathF.Min(minX, lo.X); minZ = MathF.Min(minZ, lo.Z); maxX = MathF.Max(maxX, hi.X); maxZ = MathF.Max(maxZ, hi.Z); }
         }
+        changedObstacles.Clear();
+        recheckObstacles = false;
+        carved.Clear();
         if (!any) { width = height = 0; walkable = Array.Empty<bool>(); component = Array.Empty<int>(); Version++; return; }
 
         x0 = minX - 0.5f;
@@ -123,6 +151,8 @@ public sealed class NavGrid : Component
         height = (int)MathF.Round((maxZ - minZ + 1f) / h);
         int n = width * height;
         walkable = new bool[n];
+        ground = new bool[n];
+        cover = new int[n];
         component = new int[n];
         moves = new byte[n];
         gScore = new float[n];
@@ -130,9 +160,11 @@ public sealed class NavGrid : Component
         openStamp = new int[n];
         closedStamp = new int[n];
         searchStamp = 0;
-        carved.Clear();
-        RebuildNodes(0, 0, width - 1, height - 1, everyObstacle: true);
+        RebuildGround(0, 0, width - 1, height - 1);
+        foreach (var o in NavRegistry.Instance.Obstacles) Carve(o);
+        UpdateMoves(0, 0, width - 1, height - 1);
         Label();
+        ClearTouched();
     }
 
     /// <summary>Rebuilds the nodes inside a world x-z rectangle (x = world x, y = world z) after the map changed there.</summary>
@@ -142,11 +174,11 @@ public sealed class NavGrid : Component
         int i0 = Math.Max(0, (int)MathF.Floor((worldXZ.XMin - x0) / h)), j0 = Math.Max(0, (int)MathF.Floor((worldXZ.YMin - z0) / h));
         int i1 = Math.Min(width - 1, (int)MathF.Floor((worldXZ.XMax - x0) / h)), j1 = Math.Min(height - 1, (int)MathF.Floor((worldXZ.YMax - z0) / h));
         if (i0 > i1 || j0 > j1) return;
-        RebuildNodes(i0, j0, i1, j1, everyObstacle: false);
-        Label();
+        RebuildGround(i0, j0, i1, j1);
+        Relabel();
     }
 
-    void RebuildNodes(int i0, int j0, int i1, int j1, bool everyObstacle)
+    void RebuildGround(int i0, int j0, int i1, int j1)
     {
         var walk = Origins(walkableLayers);
         var block = Origins(blockingLayers);
@@ -156,17 +188,12 @@ public sealed class NavGrid : Component
             for (int i = i0; i <= i1; i++)
             {
                 float cx = x0 + (i + 0.5f) * h;
-                walkable[j * width + i] = OnAny(walk, cx, cz) && !OnAny(block, cx, cz);
+                int n = j * width + i;
+                ground[n] = OnAny(walk, cx, cz) && !OnAny(block, cx, cz);
+                walkable[n] = ground[n] && cover[n] == 0;
             }
         }
-        var area = Rect.FromMinMax(x0 + i0 * h, z0 + j0 * h, x0 + (i1 + 1) * h, z0 + (j1 + 1) * h);
-        foreach (var o in NavRegistry.Instance.Obstacles)
-        {
-            if (!everyObstacle && !carved.ContainsKey(o)) continue;
-            var f = o.Footprint;
-            carved[o] = (f, o.Owner.WorldMatrix);
-            Carve(f, area);
-        }
+        Touch(i0, j0, i1, j1);
     }
 
     static List<(Tilemap map, Vector3 origin)> Origins(List<Tilemap> layers)
@@ -183,42 +210,181 @@ public sealed class NavGrid : Component
         return false;
     }
 
-    void Carve(Rect footprint, Rect within)
+    /// <summary>Covers the nodes under an obstacle's footprint and remembers what it saw.</summary>
+    void Carve(NavObstacle o)
+    {
+        var f = o.Footprint;
+        var nodes = Covered(f);
+        carved[o] = (o.Owner.WorldMatrix, nodes);
+        AddCover(nodes, 1);
+    }
+
+    /// <summary>The nodes whose centres lie strictly inside the footprint grown by the agent radius.</summary>
+    NodeRect Covered(Rect footprint)
     {
         float r = agentRadius;
-        float xa = MathF.Max(footprint.XMin - r, within.XMin), xb = MathF.Min(footprint.XMax + r, within.XMax);
-        float za = MathF.Max(footprint.YMin - r, within.YMin), zb = MathF.Min(footprint.YMax + r, within.YMax);
-        if (xa >= xb || za >= zb) return;
+        float xa = footprint.XMin - r, xb = footprint.XMax + r, za = footprint.YMin - r, zb = footprint.YMax + r;
+        var none = new NodeRect(0, 0, -1, -1);
+        if (xa >= xb || za >= zb) return none;
         int i0 = Math.Max(0, (int)MathF.Floor((xa - x0) / h - 0.5f)), i1 = Math.Min(width - 1, (int)MathF.Ceiling((xb - x0) / h - 0.5f));
         int j0 = Math.Max(0, (int)MathF.Floor((za - z0) / h - 0.5f)), j1 = Math.Min(height - 1, (int)MathF.Ceiling((zb - z0) / h - 0.5f));
-        for (int j = j0; j <= j1; j++)
+        while (i0 <= i1 && !(x0 + (i0 + 0.5f) * h > xa)) i0++;
+        while (i1 >= i0 && !(x0 + (i1 + 0.5f) * h < xb)) i1--;
+        while (j0 <= j1 && !(z0 + (j0 + 0.5f) * h > za)) j0++;
+        while (j1 >= j0 && !(z0 + (j1 + 0.5f) * h < zb)) j1--;
+        return i0 > i1 || j0 > j1 ? none : new NodeRect(i0, j0, i1, j1);
+    }
+
+    void AddCover(NodeRect r, int delta)
+    {
+        if (r.I0 > r.I1 || r.J0 > r.J1) return;
+        for (int j = r.J0; j <= r.J1; j++)
+            for (int i = r.I0; i <= r.I1; i++)
+            {
+                int n = j * width + i;
+                cover[n] += delta;
+                walkable[n] = ground[n] && cover[n] == 0;
+            }
+        Touch(r.I0, r.J0, r.I1, r.J1);
+    }
+
+    /// <summary>Re-reads one obstacle: carves it where it is now and frees the nodes it covered before.</summary>
+    void Patch(NavObstacle o)
+    {
+        bool known = carved.TryGetValue(o, out var old);
+        if (!o.registered || !o.IsAlive)
         {
-            float cz = z0 + (j + 0.5f) * h;
-            if (cz <= footprint.YMin - r || cz >= footprint.YMax + r) continue;
+            if (!known) return;
+            carved.Remove(o);
+            AddCover(old.nodes, -1);
+            Relabel();
+            return;
+        }
+        // Reading the pose re-arms the object's move notification.
+        var pose = o.Owner.WorldMatrix;
+        if (known && old.pose == pose) return;
+        var f = o.Footprint;
+        var nodes = Covered(f);
+        carved[o] = (pose, nodes);
+        if (known && old.nodes == nodes) return;
+        // One rectangle at a time, so each labelling patch sees the rest of the grid as its labels describe it.
+        if (known)
+        {
+            AddCover(old.nodes, -1);
+            Relabel();
+        }
+        AddCover(nodes, 1);
+        Relabel();
+    }
+
+    void Touch(int i0, int j0, int i1, int j1)
+    {
+        touchedI0 = Math.Min(touchedI0, i0); touchedJ0 = Math.Min(touchedJ0, j0);
+        touchedI1 = Math.Max(touchedI1, i1); touchedJ1 = Math.Max(touchedJ1, j1);
+    }
+
+    void ClearTouched()
+    {
+        touchedI0 = touchedJ0 = int.MaxValue;
+        touchedI1 = touchedJ1 = int.MinValue;
+    }
+
+    /// <summary>After nodes changed: the steps next to them, then the regions again.</summary>
+    void Relabel()
+    {
+        if (touchedI0 > touchedI1) return;
+        int ti0 = touchedI0, tj0 = touchedJ0, ti1 = touchedI1, tj1 = touchedJ1;
+        ClearTouched();
+        UpdateMoves(Math.Max(0, ti0 - 1), Math.Max(0, tj0 - 1), Math.Min(width - 1, ti1 + 1), Math.Min(height - 1, tj1 + 1));
+        int wi0 = Math.Max(0, ti0 - 2), wj0 = Math.Max(0, tj0 - 2), wi1 = Math.Min(width - 1, ti1 + 2), wj1 = Math.Min(height - 1, tj1 + 2);
+        if ((long)(wi1 - wi0 + 1) * (wj1 - wj0 + 1) * 4 > walkable.Length || !RelabelWindow(ti0, tj0, ti1, tj1, wi0, wj0, wi1, wj1)) Label();
+        else Version++;
+    }
+
+    /// <summary>
+    /// Numbers the regions again inside a window two nodes around the changed ones, keeping the labels outside.
+    /// The window's outer ring did not change; each part of the window that reaches the ring takes the label its
+    /// ring nodes had, and a part that reaches none is a new region. When one part meets two labels (regions
+    /// merged) or one label is met by two parts (a region may have split), this gives up and the caller labels
+    /// the whole grid.
+    /// </summary>
+    bool RelabelWindow(int ti0, int tj0, int ti1, int tj1, int wi0, int wj0, int wi1, int wj1)
+    {
+        if (windowStamp.Length != walkable.Length) { windowStamp = new int[walkable.Length]; windowStampValue = 0; }
+        if (++windowStampValue == int.MaxValue) { Array.Clear(windowStamp); windowStampValue = 1; }
+        int stamp = windowStampValue;
+        // Ring sides are only those the grid's edge did not cut off: nodes there are two away from any change.
+        bool left = ti0 - 2 >= 0, bottom = tj0 - 2 >= 0, right = ti1 + 2 < width, top = tj1 + 2 < height;
+        windowNodes.Clear();
+        windowParts.Clear();
+        ringOwner.Clear();
+        var stack = windowStack;
+        for (int j = wj0; j <= wj1; j++)
+            for (int i = wi0; i <= wi1; i++)
+            {
+                int s0 = j * width + i;
+                if (!walkable[s0] || windowStamp[s0] == stamp) continue;
+                int part = windowParts.Count;
+                int ringLabel = 0, first = windowNodes.Count;
+                windowStamp[s0] = stamp;
+                stack.Push(s0);
+                while (stack.Count > 0)
+                {
+                    int n = stack.Pop();
+                    windowNodes.Add(n);
+                    int ni = n % width, nj = n / width;
+                    if ((left && ni == wi0) || (right && ni == wi1) || (bottom && nj == wj0) || (top && nj == wj1))
+                    {
+                        int old = component[n];
+                        if (ringLabel != 0 && ringLabel != old) { stack.Clear(); return false; }
+                        if (ringOwner.TryGetValue(old, out int owner) && owner != part) { stack.Clear(); return false; }
+                        ringLabel = old;
+                        ringOwner[old] = part;
+                    }
+                    int mask = moves[n];
+                    for (int k = 0; k < 8; k++)
+                    {
+                        if ((mask & (1 << k)) == 0) continue;
+                        int mi = ni + StepI[k], mj = nj + StepJ[k];
+                        if (mi < wi0 || mi > wi1 || mj < wj0 || mj > wj1) continue;
+                        int m = mj * width + mi;
+                        if (windowStamp[m] == stamp) continue;
+                        windowStamp[m] = stamp;
+                        stack.Push(m);
+                    }
+                }
+                windowParts.Add((first, windowNodes.Count, ringLabel));
+            }
+        for (int j = wj0; j <= wj1; j++)
+            for (int i = wi0; i <= wi1; i++)
+                if (!walkable[j * width + i]) component[j * width + i] = 0;
+        foreach (var (first, end, ringLabel) in windowParts)
+        {
+            int label = ringLabel != 0 ? ringLabel : ++labelCount;
+            for (int k = first; k < end; k++) component[windowNodes[k]] = label;
+        }
+        return true;
+    }
+
+    void UpdateMoves(int i0, int j0, int i1, int j1)
+    {
+        for (int j = j0; j <= j1; j++)
             for (int i = i0; i <= i1; i++)
             {
-                float cx = x0 + (i + 0.5f) * h;
-                if (cx > footprint.XMin - r && cx < footprint.XMax + r) walkable[j * width + i] = false;
+                int n = j * width + i;
+                int mask = 0;
+                if (walkable[n])
+                    for (int k = 0; k < 8; k++) if (CanStep(i, j, StepI[k], StepJ[k])) mask |= 1 << k;
+                moves[n] = (byte)mask;
             }
-        }
     }
 
     /// <summary>Numbers the connected walkable regions, so reachability is one comparison.</summary>
     void Label()
     {
         Version++;
-        for (int n = 0; n < walkable.Length; n++)
-        {
-            int mask = 0;
-            if (walkable[n])
-            {
-                int i = n % width, j = n / width;
-                for (int k = 0; k < 8; k++) if (CanStep(i, j, StepI[k], StepJ[k])) mask |= 1 << k;
-            }
-            moves[n] = (byte)mask;
-        }
         Array.Fill(component, 0);
-        var queue = new Queue<int>();
+        var queue = labelQueue;
         int next = 0;
         for (int s = 0; s < walkable.Length; s++)
         {
@@ -239,6 +405,7 @@ public sealed class NavGrid : Component
                 }
             }
         }
+        labelCount = next;
     }
 
     bool Walkable(int i, int j) => i >= 0 && j >= 0 && i < width && j < height && walkable[j * width + i];
@@ -252,48 +419,26 @@ public sealed class NavGrid : Component
     /// <summary>Applies pending patches: changed layer cells, and obstacles that appeared, moved or went away.</summary>
     void Refresh()
     {
-        if (!baked || fullBakeNeeded) { Bake(); SeeObstacles(); return; }
-        var reg = NavRegistry.Instance;
-        if (reg.ObstacleVersion != seenObstacleVersion || SceneObject.TransformEpoch != seenEpoch)
+        if (!baked || fullBakeNeeded) { Bake(); return; }
+        if (recheckObstacles)
         {
-            // Obstacles count as changed when they appear, go, or their object moves.
-            foreach (var o in reg.Obstacles)
-            {
-                var pose = o.Owner.WorldMatrix;
-                bool known = carved.TryGetValue(o, out var old);
-                if (known && old.pose == pose) continue;
-                var f = o.Footprint;
-                carved[o] = (f, pose);
-                if (known && old.footprint == f) continue;
-                Grow(f);
-                if (known) Grow(old.footprint);
-            }
-            if (carved.Count != reg.Obstacles.Count || reg.ObstacleVersion != seenObstacleVersion)
-                foreach (var (o, old) in carved.ToArray())
-                {
-                    if (o.IsActiveAndEnabled) continue;
-                    carved.Remove(o);
-                    Grow(old.footprint);
-                }
-            SeeObstacles();
+            recheckObstacles = false;
+            foreach (var o in NavRegistry.Instance.Obstacles) changedObstacles.Add(o);
+            foreach (var o in carved.Keys) changedObstacles.Add(o);
+        }
+        if (changedObstacles.Count > 0)
+        {
+            foreach (var o in changedObstacles) Patch(o);
+            changedObstacles.Clear();
         }
         if (dirty is { } d)
         {
             dirty = null;
-            Rebake(Rect.FromMinMax(d.XMin - agentRadius, d.YMin - agentRadius, d.XMax + agentRadius, d.YMax + agentRadius));
+            int i0 = Math.Max(0, (int)MathF.Floor((d.XMin - x0) / h)), j0 = Math.Max(0, (int)MathF.Floor((d.YMin - z0) / h));
+            int i1 = Math.Min(width - 1, (int)MathF.Floor((d.XMax - x0) / h)), j1 = Math.Min(height - 1, (int)MathF.Floor((d.YMax - z0) / h));
+            if (i0 <= i1 && j0 <= j1) RebuildGround(i0, j0, i1, j1);
         }
-    }
-
-    void SeeObstacles()
-    {
-        seenObstacleVersion = NavRegistry.Instance.ObstacleVersion;
-        seenEpoch = SceneObject.TransformEpoch;
-    }
-
-    void Grow(Rect r)
-    {
-        r = Rect.FromMinMax(r.XMin - agentRadius, r.YMin - agentRadius, r.XMax + agentRadius, r.YMax + agentRadius);
-        dirty = dirty is { } d ? Rect.FromMinMax(Math.Min(d.XMin, r.XMin), Math.Min(d.YMin, r.YMin), Math.Max(d.XMax, r.XMax), Math.Max(d.YMax, r.YMax)) : r;
+        Relabel();
     }
 
     // --- queries ---------------------------------------------------------------------------------------------
@@ -520,6 +665,9 @@ public sealed class NavGrid : Component
         return true;
     }
 }
+
+/// <summary>A rectangle of grid nodes, first and last column and row included; empty when I0 &gt; I1.</summary>
+readonly record struct NodeRect(int I0, int J0, int I1, int J1);
 
 /// <summary>A binary min-heap of node indices by cost, for the path search.</summary>
 sealed class NodeHeap

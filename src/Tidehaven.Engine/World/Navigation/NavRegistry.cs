@@ -20,8 +20,14 @@ public sealed class NavRegistry : FrameSystem
 
     internal void Add(NavGrid g) { if (!grids.Contains(g)) grids.Add(g); }
     internal void Remove(NavGrid g) => grids.Remove(g);
-    internal void Add(NavObstacle o) { obstacles.Add(o); ObstacleVersion++; }
-    internal void Remove(NavObstacle o) { obstacles.Remove(o); ObstacleVersion++; }
+    internal void Add(NavObstacle o) { obstacles.Add(o); ObstacleVersion++; NoteChanged(o); }
+    internal void Remove(NavObstacle o) { obstacles.Remove(o); ObstacleVersion++; NoteChanged(o); }
+
+    /// <summary>An obstacle appeared, went, or its object moved: each grid patches it before its next query.</summary>
+    internal void NoteChanged(NavObstacle o)
+    {
+        foreach (var g in grids) g.NoteObstacle(o);
+    }
 
     /// <summary>The enabled grid whose area holds the point, else the first enabled grid.</summary>
     public NavGrid? GridFor(Vector3 point)

@@ -23,7 +23,11 @@ public abstract class Collider : Component
     internal Matrix4x4 refreshedMatrix;
     internal bool refreshed;
     internal int bucketX0, bucketZ0, bucketX1, bucketZ1;
-    internal bool inLarge;
+    internal bool inLarge, filed;
+    // Queued in the world's moved list; the handler is kept so it can be taken off the object again.
+    internal bool queued;
+    PhysicsWorld? world;
+    Action<SceneObject>? onMoved;
 
     /// <summary>The world box around the shape as of the last refresh.</summary>
     public Bounds WorldBounds
@@ -41,11 +45,20 @@ public abstract class Collider : Component
 
     internal override void EngineEnable()
     {
-        PhysicsWorld.Instance.Add(this);
+        world = PhysicsWorld.Instance;
+        world.Add(this);
+        onMoved ??= _ => world?.NoteMoved(this);
+        Owner.WorldPoseChanged += onMoved;
         // A world with colliders hears the pointer.
         Runtime.Current.System<WorldPointerEvents>();
     }
-    internal override void EngineDisable() => PhysicsWorld.Instance.Remove(this);
+
+    internal override void EngineDisable()
+    {
+        Owner.WorldPoseChanged -= onMoved;
+        world?.Remove(this);
+        world = null;
+    }
 
     /// <summary>Recomputes the world data from the object's transform and the shape's fields.</summary>
     internal void Refresh()

@@ -4,9 +4,10 @@ namespace Tidehaven.Engine;
 
 /// <summary>
 /// The enabled colliders and bodies. Each physics step it moves the bodies, then reports trigger overlaps.
-/// Queries refresh the colliders' world shapes first when anything moved (or once per frame, which also catches
-/// changed shape fields; <see cref="Physics.SyncTransforms"/> forces it). Colliders are bucketed on the ground
-/// plane so a ray only looks at the buckets it crosses.
+/// Queries first refresh the world shapes of the colliders whose objects moved (each collider hears its object's
+/// pose change and queues itself), and once per frame compare every collider's shape fields with what they were
+/// (plain fields have no setter to hear; <see cref="Physics.SyncTransforms"/> forces that pass). Colliders are
+/// bucketed on the ground plane so a ray only looks at the buckets it crosses.
 /// </summary>
 public sealed class PhysicsWorld : FrameSystem
 {
@@ -18,9 +19,13 @@ public sealed class PhysicsWorld : FrameSystem
     readonly Dictionary<long, List<Collider>> buckets = new();
     readonly Stack<List<Collider>> spareLists = new();
     readonly List<Collider> large = new();
+    // Grows to hold every collider filed since the last rebuild; rays are clipped to it.
     Bounds allBounds;
-    bool membershipChanged = true;
-    int syncedEpoch = -1, syncedFrame = -1;
+    bool allBoundsEmpty = true;
+    bool bodiesChanged = true;
+    int syncedFrame = -1;
+    // Colliders enabled, or whose objects moved, since the last sync.
+    readonly List<Collider> queued = new();
     int queryStamp;
 
     List<(Collider a, Collider b)> pairs = new(), nextPairs = new();
@@ -32,10 +37,32 @@ public sealed class PhysicsWorld : FrameSystem
 
     public IReadOnlyList<Collider> Colliders => colliders;
 
-    internal void Add(Collider c) { colliders.Add(c); membershipChanged = true; }
-    internal void Remove(Collider c) { colliders.Remove(c); membershipChanged = true; }
-    internal void Add(Rigidbody b) { if (!bodies.Contains(b)) bodies.Add(b); membershipChanged = true; }
-    internal void Remove(Rigidbody b) { bodies.Remove(b); membershipChanged = true; }
+    internal void Add(Collider c)
+    {
+        colliders.Add(c);
+        c.filed = false;
+        NoteMoved(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        colliders.Remove(c);
+        if (c.filed) Unfile(c);
+        c.filed = false;
+        if (c.queued) { queued.Remove(c); c.queued = false; }
+    }
+
+    // Which body a collider belongs to depends on the hierarchy above it: refile everything.
+    internal void Add(Rigidbody b) { if (!bodies.Contains(b)) bodies.Add(b); bodiesChanged = true; }
+    internal void Remove(Rigidbody b) { bodies.Remove(b); bodiesChanged = true; }
+
+    /// <summary>Called from a collider's object when its world pose goes stale.</summary>
+    internal void NoteMoved(Collider c)
+    {
+        if (c.queued) return;
+        c.queued = true;
+        queued.Add(c);
+    }
 
     public override void Run()
     {
@@ -49,32 +76,41 @@ public sealed class PhysicsWorld : FrameSystem
 
     internal void Sync(bool force = false)
     {
-        if (!force && !membershipChanged && syncedEpoch == SceneObject.TransformEpoch && syncedFrame == Time.FrameCount) return;
+        bool newFrame = syncedFrame != Time.FrameCount;
+        if (!force && !bodiesChanged && queued.Count == 0 && !newFrame) return;
         syncedFrame = Time.FrameCount;
-        if (membershipChanged) Rebuild();
-        else
+        if (bodiesChanged) { Rebuild(); return; }
+        // Reading each moved object's pose here re-arms its notification.
+        for (int i = 0; i < queued.Count; i++)
         {
-            // Only what moved or changed shape is refreshed and filed again.
-            foreach (var c in colliders)
-            {
-                if (!c.NeedsRefresh()) continue;
-                Unfile(c);
-                c.Refresh();
-                File(c);
-                allBounds.Encapsulate(c.worldBounds);
-            }
+            var c = queued[i];
+            c.queued = false;
+            if (!c.filed || c.NeedsRefresh()) Refile(c);
         }
-        // Refreshing read the world matrices, which does not count as a move.
-        syncedEpoch = SceneObject.TransformEpoch;
+        queued.Clear();
+        if (force || newFrame)
+            foreach (var c in colliders) if (c.ShapeChanged()) Refile(c);
+    }
+
+    void Refile(Collider c)
+    {
+        if (c.filed) Unfile(c);
+        c.Refresh();
+        File(c);
+        if (allBoundsEmpty) { allBounds = c.worldBounds; allBoundsEmpty = false; }
+        else allBounds.Encapsulate(c.worldBounds);
     }
 
     void Rebuild()
     {
-        membershipChanged = false;
+        bodiesChanged = false;
+        foreach (var c in queued) c.queued = false;
+        queued.Clear();
         foreach (var list in buckets.Values) { list.Clear(); spareLists.Push(list); }
         buckets.Clear();
         large.Clear();
         allBounds = default;
+        allBoundsEmpty = colliders.Count == 0;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -90,6 +126,7 @@ public sealed class PhysicsWorld : FrameSystem
         Cell(b.Min, out int x0, out int z0);
         Cell(b.Max, out int x1, out int z1);
         c.bucketX0 = x0; c.bucketZ0 = z0; c.bucketX1 = x1; c.bucketZ1 = z1;
+        c.filed = true;
         c.inLarge = x1 - x0 >= LargeBucketSpan || z1 - z0 >= LargeBucketSpan;
         if (c.inLarge) { large.Add(c); return; }
         for (int z = z0; z <= z1; z++)
@@ -131,40 +168,50 @@ public sealed class PhysicsWorld : FrameSystem
 
     // --- rays ------------------------------------------------------------------------------------------------
 
+    // The ray being cast, kept in fields so the bucket walk allocates nothing.
+    Ray castRay;
+    int castMask, castStamp;
+    bool castTriggers;
+    Collider? castBest;
+    float castDistance;
+
     internal bool Raycast(Ray ray, float maxDistance, int layerMask, bool hitTriggers, out RaycastHit hit)
     {
         Sync();
         hit = default;
         if (ray.Direction == Vector3.Zero) return false;
-        int stamp = ++queryStamp;
-        Collider? best = null;
-        float bestDistance = maxDistance;
+        castRay = ray;
+        castMask = layerMask;
+        castTriggers = hitTriggers;
+        castStamp = ++queryStamp;
+        castBest = null;
+        castDistance = maxDistance;
 
-        void Test(Collider c)
-        {
-            if (c.bucketStamp == stamp) return;
-            c.bucketStamp = stamp;
-            if (!Accepts(c, layerMask, hitTriggers)) return;
-            // Of equal distances the collider met first wins.
-            if (c.Intersect(ray, out float d) && (d < bestDistance || (best is null && d <= bestDistance)))
-            {
-                best = c;
-                bestDistance = d;
-            }
-        }
-
-        foreach (var c in large) Test(c);
+        foreach (var c in large) TestRay(c);
         if (colliders.Count > large.Count && ClipToBounds(ray, allBounds, maxDistance, out float tEnter, out float tExit))
-            WalkBuckets(ray, tEnter, tExit, ref bestDistance, Test);
+            WalkBuckets(ray, tEnter, tExit);
 
+        var best = castBest;
+        castBest = null;
         if (best is null) return false;
-        hit = new RaycastHit(best, ray.GetPoint(bestDistance), bestDistance);
+        hit = new RaycastHit(best, ray.GetPoint(castDistance), castDistance);
         return true;
     }
 
-    delegate void BucketVisitor(Collider c);
+    void TestRay(Collider c)
+    {
+        if (c.bucketStamp == castStamp) return;
+        c.bucketStamp = castStamp;
+        if (!Accepts(c, castMask, castTriggers)) return;
+        // Of equal distances the collider met first wins.
+        if (c.Intersect(castRay, out float d) && (d < castDistance || (castBest is null && d <= castDistance)))
+        {
+            castBest = c;
+            castDistance = d;
+        }
+    }
 
-    void WalkBuckets(in Ray ray, float tEnter, float tExit, ref float bestDistance, BucketVisitor visit)
+    void WalkBuckets(in Ray ray, float tEnter, float tExit)
     {
         var p = ray.GetPoint(tEnter);
         var d = ray.Direction;
@@ -177,9 +224,9 @@ public sealed class PhysicsWorld : FrameSystem
         while (true)
         {
             if (buckets.TryGetValue(Key(cx, cz), out var list))
-                for (int i = 0; i < list.Count; i++) visit(list[i]);
+                for (int i = 0; i < list.Count; i++) TestRay(list[i]);
             float next = MathF.Min(tMaxX, tMaxZ);
-            if (next > tExit || bestDistance <= next) return;
+            if (next > tExit || castDistance <= next) return;
             if (tMaxX < tMaxZ) { cx += stepX; tMaxX += tDeltaX; }
             else { cz += stepZ; tMaxZ += tDeltaZ; }
         }
@@ -222,43 +269,63 @@ public sealed class PhysicsWorld : FrameSystem
     /// <summary>Colliders whose world box meets <paramref name="box"/> and that pass <paramref name="test"/>, in the order the colliders were made.</summary>
     internal List<Collider> Overlap(Bounds box, int layerMask, bool hitTriggers, Func<Collider, bool> test, Collider? except = null)
     {
-        Sync();
         var found = new List<Collider>();
+        OverlapInto(found, box, layerMask, hitTriggers, test, except, null);
+        return found;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="found"/> as <see cref="Overlap"/> does; without a test, a collider counts when it
+    /// overlaps <paramref name="except"/> (the trigger asking), if any. Colliders of <paramref name="skipBody"/> are left out.
+    /// </summary>
+    void OverlapInto(List<Collider> found, in Bounds box, int layerMask, bool hitTriggers, Func<Collider, bool>? test, Collider? except, Rigidbody? skipBody)
+    {
+        Sync();
+        found.Clear();
         int stamp = ++queryStamp;
-        void Consider(Collider c)
-        {
-            if (c.bucketStamp == stamp) return;
-            c.bucketStamp = stamp;
-            if (c == except || !Accepts(c, layerMask, hitTriggers) || !c.worldBounds.Intersects(box)) return;
-            if (test(c)) found.Add(c);
-        }
-        foreach (var c in large) Consider(c);
+        foreach (var c in large) Consider(c, found, box, stamp, layerMask, hitTriggers, test, except, skipBody);
         Cell(box.Min, out int x0, out int z0);
         Cell(box.Max, out int x1, out int z1);
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > buckets.Count)
         {
-            foreach (var c in colliders) Consider(c);
+            foreach (var c in colliders) Consider(c, found, box, stamp, layerMask, hitTriggers, test, except, skipBody);
         }
         else
         {
             for (int z = z0; z <= z1; z++)
                 for (int x = x0; x <= x1; x++)
                     if (buckets.TryGetValue(Key(x, z), out var list))
-                        for (int i = 0; i < list.Count; i++) Consider(list[i]);
+                        for (int i = 0; i < list.Count; i++) Consider(list[i], found, box, stamp, layerMask, hitTriggers, test, except, skipBody);
         }
-        found.Sort(static (a, b) => a.id.CompareTo(b.id));
-        return found;
+        found.Sort(ById);
+    }
+
+    static readonly Comparison<Collider> ById = static (a, b) => a.id.CompareTo(b.id);
+
+    static void Consider(Collider c, List<Collider> found, in Bounds box, int stamp, int layerMask, bool hitTriggers,
+        Func<Collider, bool>? test, Collider? except, Rigidbody? skipBody)
+    {
+        if (c.bucketStamp == stamp) return;
+        c.bucketStamp = stamp;
+        if (c == except || (skipBody is not null && c.body == skipBody) || !Accepts(c, layerMask, hitTriggers) || !c.worldBounds.Intersects(box)) return;
+        if (test is not null ? test(c) : except is null || except.Overlaps(c)) found.Add(c);
     }
 
     // --- bodies ----------------------------------------------------------------------------------------------
 
+    readonly List<Rigidbody> stepping = new();
+    readonly List<Collider> ownColliders = new(), blockers = new();
+
     void StepBodies(float dt)
     {
         if (bodies.Count == 0 || dt <= 0) return;
-        foreach (var body in bodies.ToArray())
+        stepping.Clear();
+        stepping.AddRange(bodies);
+        foreach (var body in stepping)
         {
             if (body.isKinematic || !body.IsActiveAndEnabled) continue;
-            var own = new List<Collider>();
+            var own = ownColliders;
+            own.Clear();
             foreach (var c in colliders) if (!c.isTrigger && c.body == body) own.Add(c);
             var o = body.Owner;
             var move = body.velocity * dt;
@@ -304,7 +371,8 @@ public sealed class PhysicsWorld : FrameSystem
         {
             var was = mine.worldBounds; was.Center += done;
             var moved = was; moved.Center += step;
-            foreach (var other in Overlap(moved, LayerMask.Everything, false, c => c.body is null || c.body != mine.body))
+            OverlapInto(blockers, moved, LayerMask.Everything, false, null, null, mine.body);
+            foreach (var other in blockers)
                 if (Meets(mine, moved, other) && !Meets(mine, was, other)) return true;
         }
         return false;
@@ -323,6 +391,8 @@ public sealed class PhysicsWorld : FrameSystem
 
     // --- triggers --------------------------------------------------------------------------------------------
 
+    readonly List<Collider> touching = new();
+
     void ReportTriggers()
     {
         nextPairs.Clear();
@@ -330,7 +400,8 @@ public sealed class PhysicsWorld : FrameSystem
         foreach (var t in colliders)
         {
             if (!t.isTrigger) continue;
-            foreach (var other in Overlap(t.worldBounds, LayerMask.Everything, true, t.Overlaps, t))
+            OverlapInto(touching, t.worldBounds, LayerMask.Everything, true, null, t, null);
+            foreach (var other in touching)
             {
                 // Parts of one object or of one body do not trigger each other.
                 if (other.Owner == t.Owner || (t.body is not null && t.body == other.body)) continue;
@@ -368,17 +439,35 @@ public sealed class PhysicsWorld : FrameSystem
         if (body is not null && body.IsAlive && body.Owner != self.Owner) Deliver(body.Owner, other, kind);
     }
 
+    // The delivery in progress, for the static callbacks below (no closure per call), and a reused snapshot.
+    static Collider? delivering;
+    static readonly List<Component> receivers = new();
+
     static void Deliver(SceneObject target, Collider other, TriggerEvent kind)
     {
-        foreach (var comp in target.Components.ToArray())
+        // A snapshot: handlers may add or remove components.
+        int from = receivers.Count;
+        foreach (var comp in target.components) if (comp is ITriggerHandler) receivers.Add(comp);
+        var outer = delivering;
+        try
         {
-            if (comp is not ITriggerHandler h || !comp.IsActiveAndEnabled) continue;
-            switch (kind)
+            for (int i = from; i < receivers.Count; i++)
             {
-                case TriggerEvent.Enter: Runtime.Current.Guard(comp, "OnTriggerEnter", _ => h.OnTriggerEnter(other)); break;
-                case TriggerEvent.Stay: Runtime.Current.Guard(comp, "OnTriggerStay", _ => h.OnTriggerStay(other)); break;
-                default: Runtime.Current.Guard(comp, "OnTriggerExit", _ => h.OnTriggerExit(other)); break;
+                var comp = receivers[i];
+                if (!comp.IsActiveAndEnabled) continue;
+                delivering = other;
+                switch (kind)
+                {
+                    case TriggerEvent.Enter: Runtime.Current.Guard(comp, "OnTriggerEnter", static c => ((ITriggerHandler)c).OnTriggerEnter(delivering!)); break;
+                    case TriggerEvent.Stay: Runtime.Current.Guard(comp, "OnTriggerStay", static c => ((ITriggerHandler)c).OnTriggerStay(delivering!)); break;
+                    default: Runtime.Current.Guard(comp, "OnTriggerExit", static c => ((ITriggerHandler)c).OnTriggerExit(delivering!)); break;
+                }
             }
+        }
+        finally
+        {
+            delivering = outer;
+            receivers.RemoveRange(from, receivers.Count - from);
         }
     }
 }
