@@ -23,7 +23,7 @@ public static class GameStart
     {
         if (!SceneManager.Boot(contentRoot ?? ContentLibrary.DefaultRoot)) return false;
         var library = ContentLibrary.Current;
-        Audio.Mixer = library.TryGet<AudioMixer>("mixer", out var mixer) ? mixer : null;
+        Engine.Audio.Mixer = library.TryGet<AudioMixer>("mixer", out var mixer) ? mixer : null;
         if (options.Scene is not { } name) return true;
         int index = library.BuildList.IndexOf(name);
         if (index < 0)

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tidehaven.Desktop.Audio;
 using Tidehaven.Desktop.Diagnostics;
 using Tidehaven.Desktop.Platform;
 using Tidehaven.Desktop.Rendering;
@@ -70,7 +71,7 @@ public sealed class WindowHost
         painter = new FramePainter();
         UiPainter.Install(painter);
         audio = RaylibAudioBackend.Open();
-        Audio.Backend = audio;
+        Engine.Audio.Backend = audio;
         if (options.Scene == TestPatternScene.Name) TestPatternScene.Build(runtime, painter);
         else if (!options.BenchDraw && !GameStart.Boot(options))
         {
@@ -101,7 +102,7 @@ public sealed class WindowHost
 
     void CloseAudio()
     {
-        Audio.Backend = SilentAudioBackend.Instance;
+        Engine.Audio.Backend = SilentAudioBackend.Instance;
         (audio as IDisposable)?.Dispose();
         audio = null;
     }

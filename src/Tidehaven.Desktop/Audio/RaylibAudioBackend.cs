@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tidehaven.Engine;
 
-namespace Tidehaven.Desktop;
+namespace Tidehaven.Desktop.Audio;
 
 /// <summary>
 /// Plays the engine's clips through Raylib's audio device. One-shot voices are aliases of one sound per clip;

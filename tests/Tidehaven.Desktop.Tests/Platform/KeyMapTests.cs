@@ -2,7 +2,7 @@ using Raylib_cs;
 using Tidehaven.Desktop.Platform;
 using Tidehaven.Engine;
 
-namespace Tidehaven.Desktop.Tests;
+namespace Tidehaven.Desktop.Tests.Platform;
 
 public class KeyMapTests
 {

@@ -1,7 +1,7 @@
 using Tidehaven.Desktop.Rendering;
 using Tidehaven.Engine;
 
-namespace Tidehaven.Desktop.Tests;
+namespace Tidehaven.Desktop.Tests.Rendering;
 
 public class DrawingSetupTests
 {

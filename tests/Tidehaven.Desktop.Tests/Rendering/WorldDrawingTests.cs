@@ -4,7 +4,7 @@ using Tidehaven.Desktop.Rendering;
 using Tidehaven.Engine;
 using Color = Tidehaven.Engine.Color;
 
-namespace Tidehaven.Desktop.Tests;
+namespace Tidehaven.Desktop.Tests.Rendering;
 
 /// <summary>Needs an X display in this process (the tests run under xvfb-run): the painter draws here, not in a game process.</summary>
 public sealed class DisplayFactAttribute : FactAttribute

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tidehaven.Desktop.Scripting;
 using Tidehaven.Engine;
 
-namespace Tidehaven.Desktop.Tests;
+namespace Tidehaven.Desktop.Tests.Scripting;
 
 public class ScriptTests
 {

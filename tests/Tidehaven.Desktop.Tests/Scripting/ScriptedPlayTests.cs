@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Tidehaven.Desktop.Tests;
+namespace Tidehaven.Desktop.Tests.Scripting;
 
 public class ScriptedPlayTests
 {

@@ -3,7 +3,7 @@ using System.Text.Json;
 using Tidehaven.Desktop.Scripting;
 using Tidehaven.Engine;
 
-namespace Tidehaven.Desktop.Tests;
+namespace Tidehaven.Desktop.Tests.Scripting;
 
 public class StateFileTests
 {

@@ -1,6 +1,6 @@
 using Tidehaven.Engine;
 
-namespace Tidehaven.Desktop.Tests;
+namespace Tidehaven.Desktop.Tests.Support;
 
 /// <summary>
 /// A test of the game's own content without a window: skipped, with the reason, while the content does not open

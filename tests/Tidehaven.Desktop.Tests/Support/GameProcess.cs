@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Tidehaven.Desktop.Tests;
+namespace Tidehaven.Desktop.Tests.Support;
 
 /// <summary>Starts the real game executable, under a virtual display when the machine has no display of its own.</summary>
 public static class GameProcess

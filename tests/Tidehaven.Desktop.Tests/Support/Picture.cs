@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Tidehaven.Desktop.Tests;
+namespace Tidehaven.Desktop.Tests.Support;
 
 /// <summary>A screenshot read back for pixel checks; points are window pixels from the top left.</summary>
 public sealed class Picture : IDisposable

@@ -1,4 +1,4 @@
-namespace Tidehaven.Desktop.Tests;
+namespace Tidehaven.Desktop.Tests.Text;
 
 public class FontFallbackTests
 {

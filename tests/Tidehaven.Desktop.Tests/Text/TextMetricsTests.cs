@@ -1,7 +1,7 @@
 using Tidehaven.Desktop.Text;
 using Tidehaven.Engine;
 
-namespace Tidehaven.Desktop.Tests;
+namespace Tidehaven.Desktop.Tests.Text;
 
 public class TextMetricsTests
 {

@@ -1,6 +1,6 @@
 using Tidehaven.Engine;
 
-namespace Tidehaven.Tests.Shared;
+namespace Tidehaven.Engine.Tests.Audio;
 
 /// <summary>Clips and the mixer as the content authors them, made in code.</summary>
 public static class AudioFixture

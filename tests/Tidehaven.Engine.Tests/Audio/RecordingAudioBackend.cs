@@ -1,7 +1,7 @@
 using Tidehaven.Engine;
 
 // Shared by the engine and game test projects (linked into the game's).
-namespace Tidehaven.Tests.Shared;
+namespace Tidehaven.Engine.Tests.Audio;
 
 /// <summary>Writes down every call, and knows which voices still sound, for asserting on what was played.</summary>
 public sealed class RecordingAudioBackend : IAudioBackend

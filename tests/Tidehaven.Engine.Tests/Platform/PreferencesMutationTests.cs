@@ -1,5 +1,4 @@
 using System.Text;
-using Tidehaven.Tests.Shared;
 
 namespace Tidehaven.Engine.Tests.Platform;
 

@@ -2,7 +2,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Tidehaven.Tests.Shared;
+namespace Tidehaven.Engine.Tests.Support;
 
 /// <summary>
 /// Damages a valid file in the ways a disk, a download or a hostile hand would: bit flips, truncations, inserted

@@ -1,5 +1,5 @@
 // Shared by the engine and game test projects (linked into the game's).
-namespace Tidehaven.Tests.Shared;
+namespace Tidehaven.Engine.Tests.Support;
 
 /// <summary>The repository's own content folder, found from the test assembly's folder.</summary>
 public static class RepoContent

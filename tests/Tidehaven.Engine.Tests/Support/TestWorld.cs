@@ -2,7 +2,7 @@ using Tidehaven.Engine;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
-namespace Tidehaven.Engine.Tests;
+namespace Tidehaven.Engine.Tests.Support;
 
 /// <summary>A runtime on a hand-stepped clock, with the log captured.</summary>
 public sealed class TestWorld : IDisposable

@@ -1,4 +1,4 @@
-namespace Tidehaven.Tests.Shared;
+namespace Tidehaven.Engine.Tests.Support;
 
 /// <summary>
 /// Damaged copies of a valid file for the loaders' mutation tests, all drawn from one seed so that a failure
