@@ -46,31 +46,3 @@ public class BootWindowTests
         dir.Delete(true);
     }
 }
-
-/// <summary>
-/// A window test of the game itself: skipped, with the reason, without a display or while the game's content does
-/// not open (the game's content test names the broken file).
-/// </summary>
-internal sealed class GameWindowFactAttribute : FactAttribute
-{
-    static readonly Lazy<string?> contentProblem = new(() =>
-    {
-        using var log = Log.Capture();
-        using var runtime = new Runtime();
-        try
-        {
-            ContentLibrary.Open(Path.Combine(AppContext.BaseDirectory, "content"));
-            return null;
-        }
-        catch (ContentException ex)
-        {
-            return "the game's content does not open: " + ex.Message;
-        }
-    });
-
-    public GameWindowFactAttribute()
-    {
-        if (GameProcess.WhyNoDisplay() is { } why) Skip = why;
-        else if (contentProblem.Value is { } problem) Skip = problem;
-    }
-}

@@ -1,30 +1,26 @@
-using Tidehaven.Engine;
-
 namespace Tidehaven.Desktop.Tests.Support;
 
-/// <summary>
-/// A test of the game's own content without a window: skipped, with the reason, while the content does not open
-/// (the game's content test names the broken file).
-/// </summary>
+/// <summary>A test of the game's own content without a window: skipped, with the reason, while the content does not open.</summary>
 public sealed class GameContentFactAttribute : FactAttribute
 {
-    static readonly Lazy<string?> problem = new(() =>
-    {
-        using var log = Log.Capture();
-        using var runtime = new Runtime();
-        try
-        {
-            ContentLibrary.Open(Path.Combine(AppContext.BaseDirectory, "content"));
-            return null;
-        }
-        catch (ContentException ex)
-        {
-            return "the game's content does not open: " + ex.Message;
-        }
-    });
-
     public GameContentFactAttribute()
     {
-        if (problem.Value is { } why) Skip = why;
+        if (ContentOpens.WhyNot(GameContent.Root) is { } why) Skip = why;
     }
+}
+
+/// <summary>A window test of the game itself: skipped, with the reason, without a display or while the game's content does not open.</summary>
+public sealed class GameWindowFactAttribute : FactAttribute
+{
+    public GameWindowFactAttribute()
+    {
+        if (GameProcess.WhyNoDisplay() is { } why) Skip = why;
+        else if (ContentOpens.WhyNot(GameContent.Root) is { } problem) Skip = problem;
+    }
+}
+
+/// <summary>The content the built game plays: the copy next to the executable.</summary>
+public static class GameContent
+{
+    public static string Root => Path.Combine(AppContext.BaseDirectory, "content");
 }

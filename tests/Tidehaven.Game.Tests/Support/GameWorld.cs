@@ -5,17 +5,17 @@ using Tidehaven.Game.Interior;
 using Tidehaven.Game.Persistence;
 using Tidehaven.Game.Story;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Tidehaven.Game.Tests.Support;
 
 /// <summary>
-/// A runtime on a hand-stepped clock with the log captured, and a data folder of its own under the temp folder.
+/// The engine tests' world (a runtime on a hand-stepped clock, the log captured) with a data folder of its own under the temp folder.
 /// The game's managers live under one object kept across scene loads, as in the boot scene.
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
-    public const float Frame60 = 1f / 60f;
+    public const float Frame60 = TestWorld.Frame60;
+
+    readonly TestWorld engine;
 
     /// <param name="withGateManagers">Adds the managers the save gate reads, each with a closed screen, so the gate is open.</param>
     public GameWorld(string scene = "Game", bool withGateManagers = true)
@@ -23,9 +23,7 @@ public sealed class GameWorld : IDisposable
         DataPath = Path.Combine(Path.GetTempPath(), "tidehaven-game-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataPath);
         DataFolder.Override(DataPath);
-        Clock = new ManualClock();
-        Log = Engine.Log.Capture();
-        Runtime = new Runtime(Clock);
+        engine = new TestWorld();
         Runtime.CreateScene(scene);
         Managers = new SceneObject("Managers");
         Runtime.KeepAcrossLoads(Managers);
@@ -52,9 +50,9 @@ public sealed class GameWorld : IDisposable
         Cinematics = new SceneObject("Cinematics", Managers).AddComponent<CinematicSystem>();
     }
 
-    public ManualClock Clock { get; }
-    public Runtime Runtime { get; }
-    public LogCapture Log { get; }
+    public ManualClock Clock => engine.Clock;
+    public Runtime Runtime => engine.Runtime;
+    public LogCapture Log => engine.Log;
     public string DataPath { get; }
     public SceneObject Managers { get; }
     public PreferencesStore Prefs => PreferencesStore.Shared;
@@ -72,21 +70,13 @@ public sealed class GameWorld : IDisposable
     /// <summary>Makes a new empty scene of that name the active one.</summary>
     public void EnterScene(string name) => Runtime.CreateScene(name);
 
-    public void Frame(float dt = Frame60)
-    {
-        Clock.Advance(dt);
-        Runtime.Tick();
-    }
+    public void Frame(float dt = Frame60) => engine.Frame(dt);
 
-    public void Frames(int count, float dt = Frame60)
-    {
-        for (int i = 0; i < count; i++) Frame(dt);
-    }
+    public void Frames(int count, float dt = Frame60) => engine.Frames(count, dt);
 
     public void Dispose()
     {
-        Runtime.Dispose();
-        Log.Dispose();
+        engine.Dispose();
         DataFolder.Override(null);
         try { Directory.Delete(DataPath, recursive: true); }
         catch (IOException) { }
