@@ -84,6 +84,29 @@ public class Items : SaveLoad
     ItemValues? Find(Dictionary<string, int> index, string key) =>
         index.TryGetValue(key, out int i) && i < items.Count && items[i].Exists() ? items[i] : null;
 
+    /// <summary>What the developer's testing switch hands out, 20 of each entry (the bucket twice).</summary>
+    public static readonly string[] TestingStuff =
+    [
+        "SeedApple", "SeedPear", "SeedMango", "SeedBanana", "SeedMelon", "SeedBeetroot", "SeedBrocolis", "SeedCoulie",
+        "SeedTomato", "SeedVagem", "TerrainGrass", "TerrainGrass2", "TerrainDirt1", "TerrainLake", "TerrainParkTile",
+        "TerrainWater", "TerrainSlope", "TerrainSand", "Eraser", "Mover", "TreeDecoration", "StoneDecoration",
+        "FenceHorizontalDecoration", "BushDecoration", "Concha4Decoration", "Concha3Decoration", "Concha2Decoration",
+        "Concha1Decoration", "PlantAreaDecoration", "BarrelOpenDecoration", "BarrelCloseDecoration", "BucketDecoration",
+        "BlueChairDecoration", "RedChairDecoration", "GreenChairDecoration", "CrateDecoration", "BambooFenceDecoration",
+        "BlueTent1Decoration", "BlueTent2Decoration", "BucketDecoration", "CityLightPostDecoration",
+        "ElegantFenceDecoration", "FishStatueDecoration", "GreenTentDecoration", "OrangeTentDecoration",
+        "ParkChairDecoration", "PinkTentDecoration", "PitDecoration", "PurpleTentDecoration",
+        "QuintelbroskyStatueDecoration", "RedTentDecoration", "SandCastleDecoration", "SandShovel1Decoration",
+        "SandShovel2Decoration", "TentDecoration", "TermicalBoxBlueDecoration", "TermicalBoxRedDecoration",
+        "WateringCanDecoration", "WoodLightPostDecoration", "YellowTentDecoration", "ShipFarmDecoration",
+    ];
+
+    /// <summary>Adds 20 of each testing item without notices; a name the catalogue lacks is logged by the lookup and skipped.</summary>
+    public static void GrantTestingStuff()
+    {
+        foreach (var name in TestingStuff) GetItem(name)?.addGlobal(20, false);
+    }
+
     /// <summary>Every item of that category, in catalogue order.</summary>
     public List<ItemValues> Get(ItemType type) => items.Where(i => i.Exists() && i.type == type).ToList();
 
