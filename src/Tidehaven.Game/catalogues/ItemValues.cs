@@ -23,7 +23,8 @@ public class ItemValues : Component
     public string desc = "";
     public Sprite? sprite;
     public bool useExampleAsImage;
-    public List<SceneObject> exampleRenderers = new();
+    /// <summary>The layered pictures drawn instead of <see cref="sprite"/> when <see cref="useExampleAsImage"/> is set.</summary>
+    public Image[] exampleRenderers = [];
     public Types.MoneyType moneyType = Types.MoneyType.MONEY;
     /// <summary>Catalogue price; the sale price derives from it.</summary>
     public int value;

@@ -87,6 +87,7 @@ public class ItemsTests : IDisposable
         var wood = Add("Wood", "item_wood", "Wood", count: 5);
         var chair = Add("Chair", "item_chair", "Chair", ItemType.FURNITURE, count: 1);
         var stone = Add("Stone", "item_stone", "Stone", count: 3);
+        var rope = Add("Rope", "item_rope", "Rope", count: 4);
         items.save();
         Assert.False(prefs.hasKey(Items.SaveKey)); // nothing before the first load
 
@@ -97,16 +98,17 @@ public class ItemsTests : IDisposable
         Assert.Equal(2, chair.globalCount);
         Assert.Equal(2, chair.uids.Distinct().Count());
         Assert.Equal(3, stone.globalCount); // its damaged count keeps the authored one
+        Assert.Equal(4, rope.globalCount);  // not named: as authored
         Assert.Contains(world.Log.Errors, e => e.Contains("'Ghost'"));
         Assert.Contains(world.Log.Errors, e => e.Contains("bad count for 'Stone'"));
 
         items.save();
-        Assert.Equal("Wood,0;Chair,2;Stone,3;", prefs.getString(Items.SaveKey, "", true));
+        Assert.Equal("Wood,0;Chair,2;Stone,3;Rope,4;", prefs.getString(Items.SaveKey, "", true));
 
         // The same string read again gives the same counts, furniture with fresh ids.
         var firstIds = chair.uids.ToList();
         items.load();
-        Assert.Equal((0, 2, 3), (wood.globalCount, chair.globalCount, stone.globalCount));
+        Assert.Equal((0, 2, 3, 4), (wood.globalCount, chair.globalCount, stone.globalCount, rope.globalCount));
         Assert.Empty(chair.uids.Intersect(firstIds));
     }
 
