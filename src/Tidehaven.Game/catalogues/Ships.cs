@@ -47,6 +47,13 @@ public class Ships : SaveLoad
     {
         var prefs = SecurePrefs.instance;
         actual = prefs?.getInt("current_boat:", 0) ?? 0;
+        // A stored index past the catalogue (a damaged save, or boats removed) takes the nearest boat there is.
+        if (ships.Count > 0 && (actual < 0 || actual >= ships.Count))
+        {
+            int clamped = Math.Clamp(actual, 0, ships.Count - 1);
+            Log.Error($"Ships: the stored boat {actual} is outside the {ships.Count} boats; boat {clamped} is used");
+            actual = clamped;
+        }
         foreach (var ship in ships)
             if (ship.Exists()) ship.hasShip = (prefs?.getInt("boat_" + ship.uniqueName, 0) ?? 0) == 1;
         loaded = true;

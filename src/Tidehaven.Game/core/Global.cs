@@ -102,6 +102,7 @@ public class Global : SaveLoad
         base.OnStart();
         if (FishCatchManager.instance.Exists() && FishCatchManager.instance!.screen.Exists())
             FishCatchManager.instance.screen!.SetActive(false);
+        if (startingWithTestingStuff) Catalogues.Items.GrantTestingStuff();
     }
 
     public override void load()

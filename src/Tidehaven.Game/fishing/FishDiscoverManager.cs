@@ -16,4 +16,10 @@ public class FishDiscoverManager : Component
     protected override void OnCreate() => _instance = this;
 
     public void CanHide() => canHide = true;
+
+    /// <summary>The fish whose card was last asked for; the card itself comes with the battle's aftermath.</summary>
+    [NonSerialized] public InBattleFish? shown;
+
+    /// <summary>Shows the new-fish card of a catch.</summary>
+    public void Show(InBattleFish fish) => shown = fish;
 }

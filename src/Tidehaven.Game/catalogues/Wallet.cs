@@ -1,0 +1,46 @@
+using Tidehaven.Engine;
+using Tidehaven.Game.Core;
+using Tidehaven.Game.World;
+
+namespace Tidehaven.Game.Catalogues;
+
+/// <summary>
+/// The catalogue's payments and energy gains on the player's own fields, so that sales and use work before the
+/// player's wallet operations arrive.
+/// </summary>
+public static class Wallet
+{
+    /// <summary>Pays <paramref name="total"/> in the given currency; any other currency pays nothing.</summary>
+    public static void Pay(Types.MoneyType currency, int total)
+    {
+        var player = Player.instance;
+        if (player is null) return;
+        if (currency == Types.MoneyType.GEM) player.coin += total;
+        else if (currency == Types.MoneyType.MONEY) player.money += total;
+    }
+
+    /// <summary>The player's most energy; the starting energy stands in until energy levels exist.</summary>
+    public static float MaxEnergy(Player player) => player.startingEnergy;
+
+    public static bool CanGainEnergy()
+    {
+        var player = Player.instance;
+        return player is not null && player.curEnergy < MaxEnergy(player);
+    }
+
+    /// <summary>Adds energy up to the maximum.</summary>
+    public static void AddEnergy(int amount)
+    {
+        var player = Player.instance;
+        if (player is null) return;
+        player.curEnergy = MathF.Min(MaxEnergy(player), player.curEnergy + amount);
+    }
+
+    /// <summary>Sale price of one unit: the share of the catalogue value, rounded in single precision, halves to even.</summary>
+    public static int UnitSalePrice(int value)
+    {
+        float factor = Global.instance?.sellFactor ?? 0f;
+        float product = factor * value;
+        return (int)MathF.Round(product, MidpointRounding.ToEven);
+    }
+}
