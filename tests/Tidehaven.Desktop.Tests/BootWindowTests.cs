@@ -20,7 +20,8 @@ public class BootWindowTests
     [GameWindowFact]
     public void Starting_the_game_shows_the_loading_screen_then_the_island_with_the_player_at_its_start()
     {
-        var (dir, state, run) = ScriptedRun.Play(Session);
+        using var session = ScriptedRun.Play(Session);
+        var (dir, state, run) = session;
 
         using var json = JsonDocument.Parse(File.ReadAllText(state));
         var root = json.RootElement;
@@ -43,6 +44,5 @@ public class BootWindowTests
             // The player stands at the island's start, one unit below the camera's centre (72 pixels a unit).
             Assert.True(island.InkIn(600, 392, 680, 472) > 50, "nothing is drawn where the player stands");
         }
-        dir.Delete(true);
     }
 }

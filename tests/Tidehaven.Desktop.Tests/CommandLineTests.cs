@@ -22,14 +22,10 @@ public class CommandLineTests
     [Fact]
     public void Without_a_display_the_window_run_ends_with_one_clear_line()
     {
-        var dir = Directory.CreateTempSubdirectory("tidehaven-nodisplay");
-        try
-        {
-            var run = GameProcess.Run(new[] { "--frames", "5", "--data-dir", dir.FullName }, TimeSpan.FromSeconds(60), display: false);
+        using var dir = new TempFolder("tidehaven-nodisplay");
+        var run = GameProcess.Run(new[] { "--frames", "5", "--data-dir", dir.FullName }, TimeSpan.FromSeconds(60), display: false);
 
-            Assert.Equal(1, run.ExitCode);
-            Assert.Equal($"error: {WindowHost.NoDisplayMessage}", run.Errors.Trim());
-        }
-        finally { dir.Delete(true); }
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal($"error: {WindowHost.NoDisplayMessage}", run.Errors.Trim());
     }
 }

@@ -8,7 +8,8 @@ public class ContentRunTests
     [WindowFact]
     public void A_run_that_ends_saves_the_preferences_the_boot_managers_wrote_into_the_data_folder()
     {
-        var (dir, state, run) = ScriptedRun.Play(WaitForSample + "wait 30\nquit\n", "--scene", "Sample", "--lang", "pt");
+        using var session = ScriptedRun.Play(WaitForSample + "wait 30\nquit\n", "--scene", "Sample", "--lang", "pt");
+        var (dir, state, run) = session;
 
         var file = Path.Combine(dir.FullName, PreferencesStore.FileName);
         Assert.True(File.Exists(file), $"no preferences file in the data folder\n{run.Output}");
@@ -22,17 +23,15 @@ public class ContentRunTests
         var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(state)).RootElement;
         Assert.Equal("Sample", json.GetProperty("scene").GetString());
         Assert.Contains(json.GetProperty("persistent").EnumerateArray(), o => o.GetProperty("path").GetString() == "Managers");
-        dir.Delete(true);
     }
 
     [WindowFact]
     public void A_scene_name_that_is_not_in_the_build_list_stops_the_run_with_the_reason()
     {
-        var dir = Directory.CreateTempSubdirectory("tidehaven-boot");
+        using var dir = new TempFolder("tidehaven-boot");
         var run = GameProcess.Run(new[] { "--frames", "5", "--data-dir", dir.FullName, "--scene", "../Boot" }, TimeSpan.FromSeconds(60));
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("--scene ../Boot: the scene is not in the build list", run.Output + run.Errors);
-        dir.Delete(true);
     }
 
     // The demo panel sits at the right of the sample (520x600 about window x 1000, y 360): the button at y 190,
@@ -63,7 +62,8 @@ public class ContentRunTests
     [WindowFact]
     public void A_scripted_session_on_the_sample_presses_the_button_drags_the_slider_types_a_name_and_scrolls_the_list()
     {
-        var (dir, state, run) = ScriptedRun.Play(SampleSession, "--scene", "Sample");
+        using var session = ScriptedRun.Play(SampleSession, "--scene", "Sample");
+        var (dir, state, run) = session;
 
         using var before = new Picture(Path.Combine(dir.FullName, "before.png"));
         using var after = new Picture(Path.Combine(dir.FullName, "after.png"));
@@ -89,19 +89,18 @@ public class ContentRunTests
         Assert.InRange(report.GetProperty("slider").GetDouble(), 0.85, 0.95);
         Assert.Equal("Gull", report.GetProperty("input").GetString());
         Assert.Equal("Hello, <b>Gull</b>", report.GetProperty("status").GetString());
-        dir.Delete(true);
     }
 
     [WindowFact]
     public void The_panel_stays_on_screen_while_the_empty_name_input_is_focused()
     {
-        var (dir, _, run) = ScriptedRun.Play(WaitForSample + "tap 1000 605\nwait 20\nscreenshot focused.png\nquit\n", "--scene", "Sample");
+        using var session = ScriptedRun.Play(WaitForSample + "tap 1000 605\nwait 20\nscreenshot focused.png\nquit\n", "--scene", "Sample");
+        var (dir, state, run) = session;
         using (var focused = new Picture(Path.Combine(dir.FullName, "focused.png")))
             Assert.Equal((0xF3, 0xE9, 0xD2), focused.At(760, 100)); // the panel's cream
         // A fault while building the draw list is logged once, not every frame.
         int logged = (run.Output + run.Errors).Split('\n').Count(l => l.Contains("draw list could not be built") || l.Contains("Exception in a canvas"));
         Assert.True(logged <= 1, $"{logged} error lines");
-        dir.Delete(true);
     }
 
     static int Count(Picture p, (int, int, int) colour, int x0, int y0, int x1, int y1)

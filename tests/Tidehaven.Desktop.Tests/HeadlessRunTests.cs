@@ -6,17 +6,17 @@ namespace Tidehaven.Desktop.Tests;
 /// <summary>The real executable with no window: one stepped frame of 1/60 s at a time, ending at the script's quit.</summary>
 public sealed class HeadlessRunTests : IDisposable
 {
-    readonly List<DirectoryInfo> dirs = new();
+    readonly List<ScriptedRun> runs = new();
 
     public void Dispose()
     {
-        foreach (var d in dirs) if (d.Exists) d.Delete(true);
+        foreach (var run in runs) run.Dispose();
     }
 
     ScriptedRun Play(string script, params string[] args)
     {
         var run = ScriptedRun.Play(script, new[] { "--headless" }.Concat(args).ToArray());
-        dirs.Add(run.Dir);
+        runs.Add(run);
         return run;
     }
 

@@ -22,7 +22,8 @@ public class ScriptedPlayTests
     [WindowFact]
     public void Every_step_of_a_scripted_session_shows_in_the_screenshots_and_the_state_file()
     {
-        var (dir, state, run) = ScriptedRun.Play(Session, "--scene", "test-pattern");
+        using var session = ScriptedRun.Play(Session, "--scene", "test-pattern");
+        var (dir, state, run) = session;
 
         using (var before = new Picture(Path.Combine(dir.FullName, "before.png")))
         {
@@ -111,7 +112,6 @@ public class ScriptedPlayTests
         Assert.Equal("olá", probe.GetProperty("typed").GetString());
         Assert.Equal(1, probe.GetProperty("toggles").GetInt32());
         Assert.Equal(2f, probe.GetProperty("scrolled").GetSingle(), 3);
-        dir.Delete(true);
     }
 
     // Color.Yellow is (1, 0.92, 0.016): close enough to pure yellow for a pixel check.
@@ -120,19 +120,18 @@ public class ScriptedPlayTests
     [WindowFact]
     public void A_bad_script_line_stops_the_run_before_it_starts_and_names_the_line()
     {
-        var dir = Directory.CreateTempSubdirectory("tidehaven-script");
+        using var dir = new TempFolder("tidehaven-script");
         var script = Path.Combine(dir.FullName, "broken.txt");
         File.WriteAllText(script, "wait 2\n# fine so far\njump 3 4\nquit\n");
         var run = GameProcess.Run(new[] { "--script", script }, TimeSpan.FromSeconds(60));
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("broken.txt:3: unknown step 'jump'", run.Errors);
-        dir.Delete(true);
     }
 
     [WindowFact]
     public void A_screenshot_or_state_file_that_cannot_be_written_fails_the_run()
     {
-        var dir = Directory.CreateTempSubdirectory("tidehaven-script");
+        using var dir = new TempFolder("tidehaven-script");
         var blocker = Path.Combine(dir.FullName, "not-a-folder");
         File.WriteAllText(blocker, "");
         var script = Path.Combine(dir.FullName, "shoot.txt");
@@ -141,6 +140,5 @@ public class ScriptedPlayTests
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("Screenshot could not be written", run.Errors);
         Assert.Contains("State file could not be written", run.Errors);
-        dir.Delete(true);
     }
 }

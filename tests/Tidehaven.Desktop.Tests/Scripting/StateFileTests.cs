@@ -39,7 +39,8 @@ public class StateFileTests
         var keeper = new SceneObject("Music");
         runtime.KeepAcrossLoads(keeper);
 
-        var path = Path.Combine(Directory.CreateTempSubdirectory("tidehaven-state").FullName, "state.json");
+        using var dir = new TempFolder("tidehaven-state");
+        var path = dir.File("state.json");
         using (var log = Log.Capture())
         {
             StateFile.Write(path, runtime);

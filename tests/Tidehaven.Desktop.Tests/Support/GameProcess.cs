@@ -63,10 +63,12 @@ public static class GameProcess
     }
 }
 
-/// <summary>A played script's folder (its screenshots land there), state file and process result.</summary>
-public sealed record ScriptedRun(DirectoryInfo Dir, string State, GameProcess.Result Run)
+/// <summary>A played script's folder (its screenshots land there), state file and process result; disposing it removes the folder.</summary>
+public sealed record ScriptedRun(TempFolder Dir, string State, GameProcess.Result Run) : IDisposable
 {
     public string File(string name) => Path.Combine(Dir.FullName, name);
+
+    public void Dispose() => Dir.Dispose();
 
     /// <summary>
     /// Writes the script into a fresh folder and plays it in the real game with a state file and that folder as the
@@ -74,14 +76,18 @@ public sealed record ScriptedRun(DirectoryInfo Dir, string State, GameProcess.Re
     /// </summary>
     public static ScriptedRun Play(string script, params string[] args)
     {
-        var dir = Directory.CreateTempSubdirectory("tidehaven-script");
+        var dir = new TempFolder("tidehaven-script");
         var scriptFile = Path.Combine(dir.FullName, "session.txt");
         var state = Path.Combine(dir.FullName, "state.json");
         System.IO.File.WriteAllText(scriptFile, script);
         // A headless run needs no display; one without a window must not find one either.
         bool headless = args.Contains("--headless");
         var run = GameProcess.Run(args.Concat(new[] { "--script", scriptFile, "--state", state, "--data-dir", dir.FullName }), TimeSpan.FromSeconds(90), display: !headless);
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        if (run.ExitCode != 0)
+        {
+            dir.Dispose();
+            Assert.Fail($"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        }
         return new ScriptedRun(dir, state, run);
     }
 }

@@ -6,7 +6,7 @@ public class FontFallbackTests
     public void Without_an_installed_font_for_them_the_games_own_cjk_glyphs_draw()
     {
         if (OperatingSystem.IsWindows()) return; // fontconfig and a shell script stand-in are for Unix machines
-        var dir = Directory.CreateTempSubdirectory("tidehaven-nofont");
+        using var dir = new TempFolder("tidehaven-nofont");
         // A fontconfig that knows no fonts, found first on the path.
         var tools = Directory.CreateDirectory(Path.Combine(dir.FullName, "bin"));
         var fcList = Path.Combine(tools.FullName, "fc-list");
@@ -23,6 +23,5 @@ public class FontFallbackTests
         using var shot = new Picture(Path.Combine(dir.FullName, "shot.png"));
         Assert.True(shot.InkIn(126, 10, 240, 40) > 100, "the drawn CJK glyphs are missing");
         Assert.Equal((255, 0, 0), shot.At(352, 216)); // the rest of the frame is untouched
-        dir.Delete(true);
     }
 }

@@ -15,18 +15,18 @@ public static class RepoContent
     }
 
     /// <summary>A throw-away content folder holding copies of some of the repository's files and folders.</summary>
-    public static string Subset(params string[] paths)
+    public static ContentCopy Copy(params string[] paths)
     {
-        var root = Path.Combine(Path.GetTempPath(), "tidehaven-subset-" + Guid.NewGuid().ToString("N"), "content");
+        var copy = new ContentCopy();
         foreach (var rel in paths)
         {
             var from = Path.Combine(Root, rel);
             if (Directory.Exists(from))
                 foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-                    CopyInto(root, Path.GetRelativePath(Root, file));
-            else CopyInto(root, rel);
+                    CopyInto(copy.Root, Path.GetRelativePath(Root, file));
+            else CopyInto(copy.Root, rel);
         }
-        return root;
+        return copy;
     }
 
     static void CopyInto(string root, string rel)
@@ -35,4 +35,14 @@ public static class RepoContent
         Directory.CreateDirectory(Path.GetDirectoryName(to)!);
         File.Copy(Path.Combine(Root, rel), to);
     }
+}
+
+/// <summary>A content folder of copied files under a temp folder of its own, removed on dispose.</summary>
+public sealed class ContentCopy : IDisposable
+{
+    readonly TempFolder folder = new("tidehaven-content");
+
+    public string Root => folder.File("content");
+
+    public void Dispose() => folder.Dispose();
 }

@@ -15,7 +15,8 @@ public class DemoCanvasTests
     {
         if (source == "code") return UiDemo.Build().Demo;
         // The engine alone does not know the game's components, so open just the art and this template.
-        var template = ContentLibrary.Open(RepoContent.Subset("art", TemplateFile)).GetTemplate("DemoCanvas")!;
+        using var content = RepoContent.Copy("art", TemplateFile);
+        var template = ContentLibrary.Open(content.Root).GetTemplate("DemoCanvas")!;
         var copy = SceneObject.Instantiate(template);
         Assert.Equal("DemoCanvas(Clone)", copy.Name);
         return copy.GetComponentInChildren<UiDemoPanel>()!;

@@ -12,7 +12,8 @@ public class ContentMutationTests
     public void Damaged_game_files_end_in_a_content_error(string path, int seed)
     {
         using var w = new GameWorld(withGateManagers: false);
-        var root = RepoContent.Subset(Directory.EnumerateFileSystemEntries(RepoContent.Root).Select(p => Path.GetFileName(p)).ToArray());
+        using var copy = RepoContent.Copy(".");
+        var root = copy.Root;
         // The island alone on the build list, so that each case builds one scene.
         foreach (var scene in Directory.EnumerateFiles(Path.Combine(root, "scenes")).Where(f => !f.EndsWith("MyIsland.json", StringComparison.Ordinal)))
             File.Delete(scene);

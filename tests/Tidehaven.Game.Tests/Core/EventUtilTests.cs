@@ -7,7 +7,6 @@ using Tidehaven.Game.Fishing;
 using Tidehaven.Game.Island;
 using Tidehaven.Game.Services;
 using Tidehaven.Game.Story;
-using Tidehaven.Game.Tests.Audio;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.UI;
 using Tidehaven.Game.World;

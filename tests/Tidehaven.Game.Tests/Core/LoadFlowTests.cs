@@ -210,9 +210,10 @@ public class LoadFlowTests : IDisposable
     }
 
     /// <summary>A copy of the content whose named scenes name a field no camera has: they open, and fail as they load.</summary>
-    static string ContentWithBrokenScenes(params string[] scenes)
+    static ContentCopy ContentWithBrokenScenes(params string[] scenes)
     {
-        var root = RepoContent.Subset(".");
+        var copy = RepoContent.Copy(".");
+        var root = copy.Root;
         foreach (var scene in scenes)
         {
             var path = Path.Combine(root, "scenes", scene + ".json");
@@ -220,41 +221,35 @@ public class LoadFlowTests : IDisposable
             Assert.Contains("{ \"$type\": \"Camera\",", text);
             File.WriteAllText(path, text.Replace("{ \"$type\": \"Camera\",", "{ \"$type\": \"Camera\", \"noSuchField\": 1,"));
         }
-        return root;
+        return copy;
     }
 
     [BootContentFact]
     public void A_stored_map_that_fails_to_build_on_the_first_load_brings_the_player_to_the_island()
     {
-        var root = ContentWithBrokenScenes("MAP_1");
-        try
-        {
-            Assert.True(SceneManager.Boot(root), string.Join("\n", world.Log.Errors));
-            world.Frame();
-            SecurePrefs.instance!.set("current_map", "MAP_1");
-            RunUntil(() => SceneManager.ActiveSceneName == "MyIsland" && LoadFinished(), maxFrames: 1800);
-            Assert.Contains("LoadScreenManager: 'MAP_1' could not be loaded; loading MyIsland instead", world.Log.Errors);
-            Assert.Equal(StartPos, Player.instance!.Owner.Position);
-            Assert.False(Loader.firstLoad);
-            Assert.True(SaveLoad.CanSave());
-        }
-        finally { Directory.Delete(Path.GetDirectoryName(root)!, true); }
+        using var copy = ContentWithBrokenScenes("MAP_1");
+        var root = copy.Root;
+        Assert.True(SceneManager.Boot(root), string.Join("\n", world.Log.Errors));
+        world.Frame();
+        SecurePrefs.instance!.set("current_map", "MAP_1");
+        RunUntil(() => SceneManager.ActiveSceneName == "MyIsland" && LoadFinished(), maxFrames: 1800);
+        Assert.Contains("LoadScreenManager: 'MAP_1' could not be loaded; loading MyIsland instead", world.Log.Errors);
+        Assert.Equal(StartPos, Player.instance!.Owner.Position);
+        Assert.False(Loader.firstLoad);
+        Assert.True(SaveLoad.CanSave());
     }
 
     [BootContentFact]
     public void When_even_the_island_fails_to_build_the_loading_screen_stays_and_says_so()
     {
-        var root = ContentWithBrokenScenes("MAP_1", "MyIsland");
-        try
-        {
-            Assert.True(SceneManager.Boot(root), string.Join("\n", world.Log.Errors));
-            world.Frame();
-            SecurePrefs.instance!.set("current_map", "MAP_1");
-            RunUntil(() => !Loader.IsLoading && world.Log.Errors.Any(e => e.Contains("no map is left to play")), maxFrames: 1800);
-            Assert.True(Singleton.IsOpen(Loader.screen));
-            Assert.Equal(Language.get("loading_failed"), Loader.loadingText!.text);
-        }
-        finally { Directory.Delete(Path.GetDirectoryName(root)!, true); }
+        using var copy = ContentWithBrokenScenes("MAP_1", "MyIsland");
+        var root = copy.Root;
+        Assert.True(SceneManager.Boot(root), string.Join("\n", world.Log.Errors));
+        world.Frame();
+        SecurePrefs.instance!.set("current_map", "MAP_1");
+        RunUntil(() => !Loader.IsLoading && world.Log.Errors.Any(e => e.Contains("no map is left to play")), maxFrames: 1800);
+        Assert.True(Singleton.IsOpen(Loader.screen));
+        Assert.Equal(Language.get("loading_failed"), Loader.loadingText!.text);
     }
 
     [BootContentFact]

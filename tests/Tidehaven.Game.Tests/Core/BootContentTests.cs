@@ -3,7 +3,7 @@ using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Tests.Support;
 
-namespace Tidehaven.Game.Tests.Audio;
+namespace Tidehaven.Game.Tests.Core;
 
 /// <summary>The boot scene's sounds, music, settings panel and fade as authored, run from the content folder.</summary>
 public sealed class BootContentTests : IDisposable

@@ -3,7 +3,7 @@ using Tidehaven.Game.Core;
 using Tidehaven.Game.Persistence;
 using Tidehaven.Game.Tests.Support;
 
-namespace Tidehaven.Game.Tests.Audio;
+namespace Tidehaven.Game.Tests.Core;
 
 public sealed class ConfigScreenManagerTests : IDisposable
 {

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Tidehaven.Engine;
+using Tidehaven.Engine.Tests.World;
 
-namespace Tidehaven.Engine.Tests.World;
+namespace Tidehaven.Engine.Tests.Rendering;
 
 public class CameraTests
 {

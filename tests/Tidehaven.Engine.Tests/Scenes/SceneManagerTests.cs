@@ -1,6 +1,7 @@
 using Tidehaven.Engine;
+using Tidehaven.Engine.Tests.Content;
 
-namespace Tidehaven.Engine.Tests.Content;
+namespace Tidehaven.Engine.Tests.Scenes;
 
 public class SceneManagerTests
 {

@@ -4,7 +4,7 @@ using Tidehaven.Game.Core;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.World;
 
-namespace Tidehaven.Game.Tests.Audio;
+namespace Tidehaven.Game.Tests.Core;
 
 public sealed class SoundManagerTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tidehaven.Engine;
 
-namespace Tidehaven.Engine.Tests.Animation;
+namespace Tidehaven.Engine.Tests.Characters;
 
 public class CharacterTests
 {
