@@ -14,25 +14,3 @@ public sealed class Material : Asset
     public static readonly Material Default = new() { Id = "Default" };
     public static readonly Material Grayscale = new() { Id = "Grayscale", Kind = MaterialKind.Grayscale };
 }
-
-/// <summary>An off-screen image a camera draws into; renderers and images can show it.</summary>
-public sealed class RenderTexture : Asset
-{
-    public RenderTexture(int width, int height)
-    {
-        Width = Math.Max(1, width);
-        Height = Math.Max(1, height);
-    }
-
-    public int Width { get; private set; }
-    public int Height { get; private set; }
-    public int Version { get; private set; }
-
-    public void Resize(int width, int height)
-    {
-        if (width == Width && height == Height) return;
-        Width = Math.Max(1, width);
-        Height = Math.Max(1, height);
-        Version++;
-    }
-}
