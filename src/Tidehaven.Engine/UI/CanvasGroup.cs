@@ -5,12 +5,19 @@ namespace Tidehaven.Engine;
 /// raycasts lets taps pass through all its graphics; a non-interactable group makes every selectable below it
 /// non-interactable. <see cref="ignoreParentGroups"/> stops the groups above from counting.
 /// </summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, IUiState
 {
     public float alpha = 1f;
     public bool interactable = true;
     public bool blocksRaycasts = true;
     public bool ignoreParentGroups;
+
+    void IUiState.WriteState(ref UiStateWriter w)
+    {
+        w.Add(alpha);
+        w.Add(blocksRaycasts);
+        w.Add(ignoreParentGroups);
+    }
 
     /// <summary>Whether the groups at and above the object let its selectables be used.</summary>
     internal static bool AllowsInteraction(SceneObject obj)

@@ -5,8 +5,17 @@ namespace Tidehaven.Engine;
 public enum FitMode { Unconstrained, MinSize, PreferredSize }
 
 /// <summary>Sets its element's own size to what its content asks for (a layout group's or a text's size).</summary>
-public sealed class ContentSizeFitter : Component
+public sealed class ContentSizeFitter : Component, IUiState
 {
+    /// <summary>The UI system's walk stamp: a fitter the walk did not reach is laid out every frame.</summary>
+    internal int seenWalk = -1;
+
+    void IUiState.WriteState(ref UiStateWriter w)
+    {
+        w.Add((int)horizontalFit);
+        w.Add((int)verticalFit);
+    }
+
     public FitMode horizontalFit = FitMode.Unconstrained;
     public FitMode verticalFit = FitMode.Unconstrained;
 

@@ -4,7 +4,7 @@ namespace Tidehaven.Engine;
 /// Something a canvas draws in its element's box: an image or a text. Graphics draw in hierarchy order within
 /// their canvas (later siblings on top) and are the targets that pointer raycasts hit.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IUiState
 {
     public Color color = Color.White;
     public Material? material;
@@ -36,6 +36,19 @@ public abstract class Graphic : Component
     protected override void OnCreate()
     {
         if (GetComponent<RectTransform>() is null) Owner.AddComponent<RectTransform>();
+    }
+
+    void IUiState.WriteState(ref UiStateWriter w) => WriteState(ref w);
+
+    /// <summary>Records everything <see cref="Fill"/> and the layout read of this graphic.</summary>
+    internal virtual void WriteState(ref UiStateWriter w)
+    {
+        w.Add(color);
+        w.AddRef(material);
+        w.Add(raycastTarget);
+        w.Add(stateTint);
+        w.Add(stateAlpha);
+        w.AddRef(stateSprite);
     }
 
     /// <summary>Fills the drawing of this graphic in a box already placed on the screen.</summary>

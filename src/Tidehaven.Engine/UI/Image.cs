@@ -39,6 +39,19 @@ public sealed class Image : Graphic
         rt.sizeDelta = new Vector2(s.Rect.Width, s.Rect.Height);
     }
 
+    internal override void WriteState(ref UiStateWriter w)
+    {
+        base.WriteState(ref w);
+        w.AddRef(sprite);
+        w.Add((int)type);
+        w.Add((int)fillMethod);
+        w.Add(fillAmount);
+        w.Add(fillOrigin);
+        w.Add(fillClockwise);
+        w.Add(preserveAspect);
+        w.Add(pixelsPerUnitMultiplier);
+    }
+
     internal override void Fill(UiDrawItem item, RectTransform.Frame frame)
     {
         var rect = frame.ScreenRect;

@@ -5,10 +5,21 @@ namespace Tidehaven.Engine;
 /// <summary>
 /// Places the active children of its element (in sibling order), skipping those whose <see cref="LayoutElement"/>
 /// ignores layout. Children are anchored to the top left of the group and moved there; the layout is rebuilt after
-/// the late updates every frame, or at once through <see cref="LayoutRebuilder.ForceRebuildLayoutImmediate"/>.
+/// the late updates of a frame in which something in the UI changed, or at once through <see cref="LayoutRebuilder.ForceRebuildLayoutImmediate"/>.
 /// </summary>
-public abstract class LayoutGroup : Component
+public abstract class LayoutGroup : Component, IUiState
 {
+    /// <summary>The UI system's walk stamp: a group the walk did not reach is laid out every frame.</summary>
+    internal int seenWalk = -1;
+
+    void IUiState.WriteState(ref UiStateWriter w) => WriteState(ref w);
+
+    internal virtual void WriteState(ref UiStateWriter w)
+    {
+        w.Add(padding.left); w.Add(padding.right); w.Add(padding.top); w.Add(padding.bottom);
+        w.Add((int)childAlignment);
+    }
+
     public Padding padding = new();
     public TextAnchor childAlignment = TextAnchor.UpperLeft;
 

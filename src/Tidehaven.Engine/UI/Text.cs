@@ -78,6 +78,39 @@ public sealed class Text : Graphic
         }
     }
 
+    internal override void WriteState(ref UiStateWriter w)
+    {
+        base.WriteState(ref w);
+        w.AddRef(text);
+        w.AddRef(font);
+        w.Add(fontSize);
+        w.Add((int)fontStyle);
+        w.Add((int)alignment);
+        w.Add((int)horizontalOverflow);
+        w.Add((int)verticalOverflow);
+        w.Add(lineSpacing);
+        w.Add(supportRichText);
+        w.Add(resizeTextForBestFit);
+        w.Add(resizeTextMinSize);
+        w.Add(resizeTextMaxSize);
+    }
+
+    /// <summary>Moves the last layout by whole-box offsets, for content that scrolled without changing.</summary>
+    internal void ShiftLayout(TextLayoutResult result, Vector2 d)
+    {
+        foreach (var line in result.Lines)
+        {
+            var list = line.Runs;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var r = list[i];
+                list[i] = r with { Box = new Rect(r.Box.X + d.X, r.Box.Y + d.Y, r.Box.Width, r.Box.Height) };
+            }
+        }
+        if (ReferenceEquals(result, cached) && cacheKey is { } k)
+            cacheKey = k with { box = new Rect(k.box.X + d.X, k.box.Y + d.Y, k.box.Width, k.box.Height) };
+    }
+
     internal override void Fill(UiDrawItem item, RectTransform.Frame frame)
     {
         item.Kind = UiDrawKind.Text;
