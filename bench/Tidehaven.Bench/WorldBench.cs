@@ -7,8 +7,9 @@ namespace Tidehaven.Bench;
 /// <summary>Hand-run timings of the world facilities: <c>dotnet run -c Release --project bench/Tidehaven.Bench</c>.</summary>
 public static class WorldBench
 {
-    public static void Main()
+    public static void Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "ui") { UiBench.Run(args); return; }
         Log.Capture();
         using var runtime = new Runtime(new ManualClock());
         var tile = new Tile { Id = "sand", sprite = new Sprite(new ImageData(1, 1)) };

@@ -24,7 +24,7 @@ public sealed class CanvasGroup : Component, IUiState
     {
         for (var o = obj; o is not null; o = o.Parent)
         {
-            foreach (var c in o.Components)
+            foreach (var c in o.components)
             {
                 if (c is not CanvasGroup g || !g.IsActiveAndEnabled) continue;
                 if (!g.interactable) return false;
@@ -33,4 +33,7 @@ public sealed class CanvasGroup : Component, IUiState
         }
         return true;
     }
+
+    internal override void EngineEnable() => UiSystem.MarkChanged();
+    internal override void EngineDisable() => UiSystem.MarkChanged();
 }

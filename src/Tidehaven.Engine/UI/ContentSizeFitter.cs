@@ -24,8 +24,8 @@ public sealed class ContentSizeFitter : Component, IUiState
         if (GetComponent<RectTransform>() is null) Owner.AddComponent<RectTransform>();
     }
 
-    internal override void EngineEnable() => Runtime.Current.System<UiLayoutSystem>().Add(this);
-    internal override void EngineDisable() => Runtime.Current.System<UiLayoutSystem>().Remove(this);
+    internal override void EngineEnable() { Runtime.Current.System<UiLayoutSystem>().Add(this); UiSystem.MarkChanged(); }
+    internal override void EngineDisable() { Runtime.Current.System<UiLayoutSystem>().Remove(this); UiSystem.MarkChanged(); }
 
     internal static Vector2 Wanted(RectTransform rt, ContentSizeFitter f)
     {

@@ -45,12 +45,15 @@ public abstract class Graphic : Component, IUiState
     {
         w.Add(color);
         w.AddRef(material);
-        w.Add(raycastTarget);
         w.Add(stateTint);
         w.Add(stateAlpha);
+        w.Add(raycastTarget);
         w.AddRef(stateSprite);
     }
 
     /// <summary>Fills the drawing of this graphic in a box already placed on the screen.</summary>
     internal abstract void Fill(UiDrawItem item, RectTransform.Frame frame);
+
+    internal override void EngineEnable() => UiSystem.MarkChanged();
+    internal override void EngineDisable() => UiSystem.MarkChanged();
 }

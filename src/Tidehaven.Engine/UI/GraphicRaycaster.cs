@@ -12,8 +12,11 @@ public sealed class GraphicRaycaster : Component, IUiState
     /// <summary>Whether the canvas on this object takes taps now.</summary>
     internal static bool Enables(Canvas canvas)
     {
-        foreach (var c in canvas.Owner.Components)
+        foreach (var c in canvas.Owner.components)
             if (c is GraphicRaycaster r && r.IsActiveAndEnabled) return true;
         return false;
     }
+
+    internal override void EngineEnable() => UiSystem.MarkChanged();
+    internal override void EngineDisable() => UiSystem.MarkChanged();
 }

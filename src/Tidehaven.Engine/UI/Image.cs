@@ -43,12 +43,11 @@ public sealed class Image : Graphic
     {
         base.WriteState(ref w);
         w.AddRef(sprite);
-        w.Add((int)type);
-        w.Add((int)fillMethod);
-        w.Add(fillAmount);
-        w.Add(fillOrigin);
-        w.Add(fillClockwise);
-        w.Add(preserveAspect);
+        int flags = UiStateWriter.Pack((int)type, (int)fillMethod, 4);
+        flags = UiStateWriter.Pack(flags, fillClockwise ? 1 : 0, 1);
+        flags = UiStateWriter.Pack(flags, preserveAspect ? 1 : 0, 1);
+        w.Add(flags);
+        if (type == ImageType.Filled) { w.Add(fillAmount); w.Add(fillOrigin); }
         w.Add(pixelsPerUnitMultiplier);
     }
 

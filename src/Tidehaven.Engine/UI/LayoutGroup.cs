@@ -30,14 +30,14 @@ public abstract class LayoutGroup : Component, IUiState
         if (GetComponent<RectTransform>() is null) Owner.AddComponent<RectTransform>();
     }
 
-    internal override void EngineEnable() => Runtime.Current.System<UiLayoutSystem>().Add(this);
-    internal override void EngineDisable() => Runtime.Current.System<UiLayoutSystem>().Remove(this);
+    internal override void EngineEnable() { Runtime.Current.System<UiLayoutSystem>().Add(this); UiSystem.MarkChanged(); }
+    internal override void EngineDisable() { Runtime.Current.System<UiLayoutSystem>().Remove(this); UiSystem.MarkChanged(); }
 
     /// <summary>The children the group places.</summary>
     public List<RectTransform> LayoutChildren()
     {
         var list = new List<RectTransform>();
-        foreach (var child in Owner.Children)
+        foreach (var child in Owner.children)
         {
             if (!child.ActiveInHierarchy || child.GetComponent<RectTransform>() is not { } rt) continue;
             if (child.GetComponent<LayoutElement>() is { } le && le.IsActiveAndEnabled && le.ignoreLayout) continue;

@@ -10,4 +10,7 @@ public sealed class RectMask : Component, IUiState
 
     /// <summary>Whether the mask's own graphic is drawn (off: it only clips).</summary>
     public bool showMaskGraphic = true;
+
+    internal override void EngineEnable() => UiSystem.MarkChanged();
+    internal override void EngineDisable() => UiSystem.MarkChanged();
 }

@@ -31,6 +31,7 @@ public sealed class Text : Graphic
     {
         get
         {
+            if (!ReferenceEquals(parsedFrom, text) && string.Equals(parsedFrom, text, StringComparison.Ordinal)) parsedFrom = text;
             if (!ReferenceEquals(parsedFrom, text) || parsedMarkup != supportRichText)
             {
                 runs = RichText.Parse(text, supportRichText);
@@ -81,18 +82,17 @@ public sealed class Text : Graphic
     internal override void WriteState(ref UiStateWriter w)
     {
         base.WriteState(ref w);
-        w.AddRef(text);
+        w.AddText(text);
         w.AddRef(font);
         w.Add(fontSize);
-        w.Add((int)fontStyle);
-        w.Add((int)alignment);
-        w.Add((int)horizontalOverflow);
-        w.Add((int)verticalOverflow);
+        int flags = UiStateWriter.Pack((int)fontStyle, (int)alignment, 4);
+        flags = UiStateWriter.Pack(flags, (int)horizontalOverflow, 2);
+        flags = UiStateWriter.Pack(flags, (int)verticalOverflow, 2);
+        flags = UiStateWriter.Pack(flags, supportRichText ? 1 : 0, 1);
+        flags = UiStateWriter.Pack(flags, resizeTextForBestFit ? 1 : 0, 1);
+        w.Add(flags);
         w.Add(lineSpacing);
-        w.Add(supportRichText);
-        w.Add(resizeTextForBestFit);
-        w.Add(resizeTextMinSize);
-        w.Add(resizeTextMaxSize);
+        if (resizeTextForBestFit) { w.Add(resizeTextMinSize); w.Add(resizeTextMaxSize); }
     }
 
     /// <summary>Moves the last layout by whole-box offsets, for content that scrolled without changing.</summary>

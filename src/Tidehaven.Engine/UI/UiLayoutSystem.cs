@@ -24,9 +24,10 @@ public sealed class UiLayoutSystem : FrameSystem
 
     public override void Run()
     {
-        if (members.Count == 0) return;
         var ui = Runtime.Current.System<UiSystem>();
         ui.Poll();
+        ui.MarkFramePolled();
+        if (members.Count == 0) return;
         bool all = ui.LayoutDirty || ui.TreeStale;
         objects.Clear();
         seen.Clear();
@@ -65,10 +66,10 @@ public static class LayoutRebuilder
 
     internal static void RebuildNode(SceneObject obj)
     {
-        foreach (var c in obj.Components)
+        foreach (var c in obj.components)
             if (c is ContentSizeFitter f && f.IsActiveAndEnabled)
                 Runtime.Current.Guard(f, "layout", static x => ((ContentSizeFitter)x).Apply());
-        foreach (var c in obj.Components)
+        foreach (var c in obj.components)
             if (c is LayoutGroup g && g.IsActiveAndEnabled)
                 Runtime.Current.Guard(g, "layout", static x => ((LayoutGroup)x).Arrange());
     }

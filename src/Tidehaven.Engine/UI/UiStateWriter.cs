@@ -18,19 +18,22 @@ internal struct UiStateWriter
 {
     int[] values;
     object?[] refs;
-    int vi, ri;
+    Color[] colours;
+    int vi, ri, ci;
     public bool Changed;
 
-    public UiStateWriter(int[] values, object?[] refs)
+    public UiStateWriter(int[] values, object?[] refs, Color[] colours)
     {
         this.values = values;
         this.refs = refs;
-        vi = ri = 0;
+        this.colours = colours;
+        vi = ri = ci = 0;
         Changed = false;
     }
 
     public readonly int[] Values => values;
     public readonly object?[] Refs => refs;
+    public readonly Color[] Colours => colours;
 
     public void Add(int v)
     {
@@ -43,12 +46,39 @@ internal struct UiStateWriter
     public void Add(float v) => Add(BitConverter.SingleToInt32Bits(v));
     public void Add(bool v) => Add(v ? 1 : 0);
     public void Add(Vector2 v) { Add(v.X); Add(v.Y); }
-    public void Add(Color c) { Add(c.R); Add(c.G); Add(c.B); Add(c.A); }
+    public void Add(Color c)
+    {
+        if (ci == colours.Length) Array.Resize(ref colours, Math.Max(64, colours.Length * 2));
+        ref var slot = ref colours[ci++];
+        // Bitwise, like the other values.
+        if (BitConverter.SingleToInt32Bits(slot.R) != BitConverter.SingleToInt32Bits(c.R) || BitConverter.SingleToInt32Bits(slot.G) != BitConverter.SingleToInt32Bits(c.G)
+            || BitConverter.SingleToInt32Bits(slot.B) != BitConverter.SingleToInt32Bits(c.B) || BitConverter.SingleToInt32Bits(slot.A) != BitConverter.SingleToInt32Bits(c.A))
+        {
+            slot = c;
+            Changed = true;
+        }
+    }
+
+    /// <summary>Small values (flags, enums) packed into one slot: each takes <paramref name="bits"/> bits.</summary>
+    public static int Pack(int packed, int value, int bits) => (packed << bits) | (value & ((1 << bits) - 1));
 
     public void AddRef(object? o)
     {
         if (ri == refs.Length) Array.Resize(ref refs, Math.Max(64, refs.Length * 2));
         if (!ReferenceEquals(refs[ri], o)) { refs[ri] = o; Changed = true; }
+        ri++;
+    }
+
+    /// <summary>A string counts as changed only when its characters differ: code that sets the same text again
+    /// each frame (a clock's label) changes nothing.</summary>
+    public void AddText(string? t)
+    {
+        if (ri == refs.Length) Array.Resize(ref refs, Math.Max(64, refs.Length * 2));
+        if (!ReferenceEquals(refs[ri], t))
+        {
+            if (!string.Equals(refs[ri] as string, t, StringComparison.Ordinal)) Changed = true;
+            refs[ri] = t;
+        }
         ri++;
     }
 

@@ -17,7 +17,7 @@ public sealed class UiSystem : FrameSystem
     readonly List<SceneObject> hoverChain = new();
     SceneObject? pressObject, clickObject, dragObject;
     bool pressActive, dragging;
-    Vector2 lastPosition;
+    Vector2 lastPosition, restingAt = new(float.NaN, float.NaN);
 
     public override FramePhase Phase => FramePhase.EarlyUpdate;
     /// <summary>After input, before the world's pointer events.</summary>
@@ -34,7 +34,19 @@ public sealed class UiSystem : FrameSystem
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
-    internal void AddCanvas(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); MarkStale(); }
+    internal void AddCanvas(Canvas c)
+    {
+        if (!canvases.Contains(c)) canvases.Add(c);
+        MarkStale();
+        // Its run at the end of each frame is where the UI notices what the frame changed.
+        Runtime.Current.System<UiLayoutSystem>();
+    }
+
+    /// <summary>A UI component was enabled or disabled (or its object activated, deactivated, destroyed).</summary>
+    internal static void MarkChanged()
+    {
+        if (Runtime.HasCurrent && Runtime.Current.TryGetSystem<UiSystem>(out var s)) s.MarkStale();
+    }
     internal void RemoveCanvas(Canvas c) { canvases.Remove(c); MarkStale(); }
 
     // --- queries the game calls ------------------------------------------------------------------------------
@@ -63,9 +75,23 @@ public sealed class UiSystem : FrameSystem
     /// </summary>
     public List<UiDrawItem> BuildDrawList()
     {
-        Refresh();
+        Refresh(true);
         return drawList;
     }
+
+    /// <summary>
+    /// The draw list for the host's draw right after a tick: the UI was compared with its record at the end of
+    /// the frame's updates, so that comparison is not done again. Anywhere else, <see cref="BuildDrawList"/>.
+    /// </summary>
+    public List<UiDrawItem> FrameDrawList()
+    {
+        Refresh(polledFrame != Time.FrameCount);
+        return drawList;
+    }
+
+    // The frame whose end-of-updates comparison the record holds.
+    int polledFrame = -1;
+    internal void MarkFramePolled() => polledFrame = Time.FrameCount;
 
     /// <summary>Goes up by one whenever the draw list changed: rebuilt, or items moved.</summary>
     public int DrawListVersion { get; private set; }
@@ -79,7 +105,7 @@ public sealed class UiSystem : FrameSystem
         public SceneObject Obj;
         public RectTransform? Rt;
         public bool Active;
-        public int ChildStart, ChildCount, CompCount;
+        public int ChildStart, ChildCount, CompCount, WatchStart, WatchEnd;
         public Vector2 AnchorMin, AnchorMax, Pivot, Position, SizeDelta, Scale;
         // Pixels per unit of the parent's box: a change of the anchored position moves the subtree by this much.
         public Vector2 ParentScale;
@@ -92,9 +118,12 @@ public sealed class UiSystem : FrameSystem
     Node[] nodes = new Node[64];
     int nodeCount;
     readonly List<SceneObject> childRefs = new();
+    // The components of each node that report a state, in component order.
+    readonly List<(Component component, IUiState state)> watched = new();
     readonly List<RectTransform.Frame> rootFrames = new();
     int[] stateValues = new int[256];
     object?[] stateRefs = new object?[256];
+    Color[] stateColours = new Color[256];
     readonly List<UiDrawItem> walkItems = new();
     List<UiDrawItem> allItems = new();
     List<UiDrawItem> drawList = new();
@@ -129,7 +158,7 @@ public sealed class UiSystem : FrameSystem
         }
         if (root != rootFrames.Count) { MarkStale(); return; }
 
-        var w = new UiStateWriter(stateValues, stateRefs);
+        var w = new UiStateWriter(stateValues, stateRefs, stateColours);
         for (int i = 0; i < nodeCount; i++)
         {
             ref var n = ref nodes[i];
@@ -157,21 +186,28 @@ public sealed class UiSystem : FrameSystem
                     else moves.Add((i, delta));
                 }
             }
-            WriteStates(o, ref w);
+            for (int k = n.WatchStart; k < n.WatchEnd; k++)
+            {
+                var (c, st) = watched[k];
+                w.Add(c.IsActiveAndEnabled);
+                st.WriteState(ref w);
+            }
         }
         stateValues = w.Values;
         stateRefs = w.Refs;
+        stateColours = w.Colours;
         if (w.Changed) drawDirty = LayoutDirty = true;
         // The caret blinks and follows typing.
         if (FocusedInput is not null) drawDirty = true;
     }
 
-    static void WriteStates(SceneObject o, ref UiStateWriter w)
+    void WriteStates(SceneObject o, ref UiStateWriter w)
     {
         var list = o.components;
         for (int k = 0; k < list.Count; k++)
         {
             if (list[k] is not IUiState s) continue;
+            watched.Add((list[k], s));
             w.Add(list[k].IsActiveAndEnabled);
             s.WriteState(ref w);
         }
@@ -189,9 +225,9 @@ public sealed class UiSystem : FrameSystem
     }
 
     /// <summary>Brings the draw list up to date with the tree: a rebuild when something changed, moves in place.</summary>
-    void Refresh()
+    void Refresh(bool poll)
     {
-        Poll();
+        if (poll) Poll();
         if (stale || drawDirty) Rebuild();
         else if (moves.Count > 0) ApplyMoves();
         else return;
@@ -251,9 +287,10 @@ public sealed class UiSystem : FrameSystem
         lineSeen = TextMetrics.LineHeight;
         nodeCount = 0;
         childRefs.Clear();
+        watched.Clear();
         rootFrames.Clear();
         walkItems.Clear();
-        var w = new UiStateWriter(stateValues, stateRefs);
+        var w = new UiStateWriter(stateValues, stateRefs, stateColours);
         var layers = new List<(int order, int seq, List<UiDrawItem> items)>();
         var raycasters = new Dictionary<Canvas, bool>();
         for (int i = 0; i < canvases.Count; i++)
@@ -271,6 +308,7 @@ public sealed class UiSystem : FrameSystem
         w.ClearRest();
         stateValues = w.Values;
         stateRefs = w.Refs;
+        stateColours = w.Colours;
         layers.Sort(static (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.seq.CompareTo(b.seq));
         // Fresh lists: a list handed out before stays as it was.
         allItems = new List<UiDrawItem>(walkItems.Count);
@@ -292,7 +330,9 @@ public sealed class UiSystem : FrameSystem
         n.CompCount = obj.components.Count;
         childRefs.AddRange(obj.children);
         n.InLayoutGroup = obj.Parent?.GetComponent<LayoutGroup>() is { } group && group.IsActiveAndEnabled;
+        n.WatchStart = watched.Count;
         WriteStates(obj, ref w);
+        n.WatchEnd = watched.Count;
 
         var rt = obj.GetComponent<RectTransform>();
         if (rt is not null)
@@ -380,9 +420,11 @@ public sealed class UiSystem : FrameSystem
     }
 
     /// <summary>The object of the topmost hittable graphic at the screen point, or null.</summary>
-    public SceneObject? Raycast(Vector2 screen)
+    public SceneObject? Raycast(Vector2 screen) => Raycast(screen, true);
+
+    SceneObject? Raycast(Vector2 screen, bool poll)
     {
-        Refresh();
+        Refresh(poll);
         var list = drawList;
         for (int i = list.Count - 1; i >= 0; i--)
             if (list[i].Hittable && list[i].Contains(screen)) return list[i].Graphic.Owner;
@@ -392,7 +434,7 @@ public sealed class UiSystem : FrameSystem
     /// <summary>Every hittable graphic at the point, topmost first.</summary>
     public List<Graphic> RaycastAll(Vector2 screen)
     {
-        Refresh();
+        Refresh(true);
         var list = drawList;
         var hits = new List<Graphic>();
         for (int i = list.Count - 1; i >= 0; i--)
@@ -405,7 +447,12 @@ public sealed class UiSystem : FrameSystem
     public override void Run()
     {
         var pos = Input.PointerPosition;
-        var target = Raycast(pos);
+        // With the pointer at rest and up, the comparison at the end of the last frame stands (what was enabled or
+        // disabled since is known anyway): a still screen costs one comparison a frame. Any pointer activity sees
+        // the UI as it is now.
+        bool active = pos != restingAt || Input.PointerPressed || Input.PointerHeld || Input.PointerReleased || Input.ScrollDelta != 0;
+        restingAt = pos;
+        var target = Raycast(pos, active || polledFrame != Time.FrameCount - 1);
         data.Position = pos;
         data.Target = target;
         data.ScrollDelta = Vector2.Zero;
@@ -507,7 +554,7 @@ public sealed class UiSystem : FrameSystem
         for (var o = target; o is not null; o = o.Parent)
         {
             if (!o.ActiveInHierarchy) continue;
-            foreach (var c in o.Components)
+            foreach (var c in o.components)
                 if (c is T && c.IsActiveAndEnabled) return o;
         }
         return null;
@@ -540,6 +587,7 @@ public sealed class UiSystem : FrameSystem
         Array.Clear(nodes);
         Array.Clear(stateRefs);
         childRefs.Clear();
+        watched.Clear();
         walkItems.Clear();
         allItems = new();
         drawList = new();
