@@ -43,7 +43,7 @@ public sealed class Gradient
     Color EvaluateColor(float t)
     {
         if (colorKeys.Count == 0) return Color.White;
-        var keys = colorKeys.OrderBy(k => k.time).ToList();
+        var keys = InOrder(colorKeys, static k => k.time);
         if (t <= keys[0].time) return keys[0].color;
         for (int i = 1; i < keys.Count; i++)
         {
@@ -56,10 +56,18 @@ public sealed class Gradient
         return keys[^1].color;
     }
 
+    // Keys are nearly always authored in order; only a list out of order is copied and sorted (stably).
+    static List<T> InOrder<T>(List<T> keys, Func<T, float> time)
+    {
+        for (int i = 1; i < keys.Count; i++)
+            if (time(keys[i]) < time(keys[i - 1])) return keys.OrderBy(time).ToList();
+        return keys;
+    }
+
     float EvaluateAlpha(float t)
     {
         if (alphaKeys.Count == 0) return 1f;
-        var keys = alphaKeys.OrderBy(k => k.time).ToList();
+        var keys = InOrder(alphaKeys, static k => k.time);
         if (t <= keys[0].time) return keys[0].alpha;
         for (int i = 1; i < keys.Count; i++)
         {
