@@ -109,10 +109,14 @@ public sealed class UiSystem : FrameSystem
         public Vector2 AnchorMin, AnchorMax, Pivot, Position, SizeDelta, Scale;
         // Pixels per unit of the parent's box: a change of the anchored position moves the subtree by this much.
         public Vector2 ParentScale;
+        public int Parent;              // -1 for a canvas root
+        public RectTransform.Frame Frame;   // where its box lay at the last build (its parent's when it has none)
+        public int OwnItemEnd;          // past its own graphics' items, before its children's
         public int End;                 // past the last node of the subtree
         public int ItemStart, ItemEnd;  // the subtree's items in walk order
         public bool HasMask;            // a live mask at or below: moving would move clips too
         public bool InLayoutGroup;      // a group places it, so moving it by hand is undone by the layout
+        public bool HasLayout;          // a layout group or fitter at or below: its box's size is theirs to read
     }
 
     Node[] nodes = new Node[64];
@@ -128,6 +132,8 @@ public sealed class UiSystem : FrameSystem
     List<UiDrawItem> allItems = new();
     List<UiDrawItem> drawList = new();
     readonly List<(int node, Vector2 delta)> moves = new();
+    // Nodes whose box changed in size or shape, with nothing else about them: their subtree is placed again.
+    readonly List<int> refits = new();
     Delegate? measureSeen, lineSeen;
     bool stale = true, drawDirty = true;
     int walkId;
@@ -175,7 +181,9 @@ public sealed class UiSystem : FrameSystem
                     || ls.X != n.Scale.X || ls.Y != n.Scale.Y)
                 {
                     Record(ref n, rt);
-                    drawDirty = LayoutDirty = true;
+                    if (n.InLayoutGroup || n.HasLayout) LayoutDirty = true;
+                    if (n.HasMask || n.Parent < 0) drawDirty = true;
+                    else refits.Add(i);
                 }
                 else if (rt.anchoredPosition != n.Position)
                 {
@@ -229,9 +237,15 @@ public sealed class UiSystem : FrameSystem
     {
         if (poll) Poll();
         if (stale || drawDirty) Rebuild();
-        else if (moves.Count > 0) ApplyMoves();
+        else if (moves.Count > 0 || refits.Count > 0)
+        {
+            ApplyMoves();
+            foreach (int i in refits) Refit(i);
+            Cull();
+        }
         else return;
         moves.Clear();
+        refits.Clear();
         DrawListVersion++;
     }
 
@@ -240,6 +254,7 @@ public sealed class UiSystem : FrameSystem
         foreach (var (index, d) in moves)
         {
             ref var n = ref nodes[index];
+            for (int k = index; k < n.End; k++) nodes[k].Frame = nodes[k].Frame with { Origin = nodes[k].Frame.Origin + d };
             for (int i = n.ItemStart; i < n.ItemEnd; i++)
             {
                 var item = walkItems[i];
@@ -250,7 +265,21 @@ public sealed class UiSystem : FrameSystem
                     item.FillPolygon = ImageFill.Polygon(item.ScreenRect, img.fillMethod, img.fillOrigin, item.FillAmount, img.fillClockwise);
             }
         }
-        Cull();
+    }
+
+    /// <summary>Places a subtree again from its parent's box and fills its graphics' items anew, in place.</summary>
+    void Refit(int index)
+    {
+        int end = nodes[index].End;
+        for (int k = index; k < end; k++)
+        {
+            ref var n = ref nodes[k];
+            if (!n.Active) continue;
+            var parent = nodes[n.Parent].Frame;
+            n.ParentScale = parent.Scale;
+            n.Frame = n.Rt is { } rt ? RectTransform.ChildFrame(parent, rt) : parent;
+            for (int i = n.ItemStart; i < n.OwnItemEnd; i++) walkItems[i].Graphic.Fill(walkItems[i], n.Frame);
+        }
     }
 
     // Items wholly outside their mask are neither drawn nor hit: a long list costs only what shows.
@@ -303,7 +332,7 @@ public sealed class UiSystem : FrameSystem
             var frame = rt.ComputeFrame();
             rootFrames.Add(frame);
             // A canvas can be a root because the canvas above it is disabled: it still lies in its parent's box.
-            Walk(c.Owner, frame, Vector2.Zero, true, c, items, 1f, true, null, layers, raycasters, ref w);
+            Walk(c.Owner, -1, frame, Vector2.Zero, true, c, items, 1f, true, null, layers, raycasters, ref w);
         }
         w.ClearRest();
         stateValues = w.Values;
@@ -317,13 +346,14 @@ public sealed class UiSystem : FrameSystem
         Cull();
     }
 
-    void Walk(SceneObject obj, RectTransform.Frame frame, Vector2 parentScale, bool isRoot, Canvas canvas, List<UiDrawItem> items, float alpha, bool blocks,
+    void Walk(SceneObject obj, int parentNode, RectTransform.Frame frame, Vector2 parentScale, bool isRoot, Canvas canvas, List<UiDrawItem> items, float alpha, bool blocks,
         Rect? clip, List<(int order, int seq, List<UiDrawItem> items)> layers, Dictionary<Canvas, bool> raycasters, ref UiStateWriter w)
     {
         if (nodeCount == nodes.Length) Array.Resize(ref nodes, nodes.Length * 2);
         int index = nodeCount++;
         ref var n = ref nodes[index];
-        n = new Node { Obj = obj, Active = obj.ActiveInHierarchy, End = index + 1, ItemStart = walkItems.Count, ItemEnd = walkItems.Count };
+        n = new Node { Obj = obj, Active = obj.ActiveInHierarchy, End = index + 1, ItemStart = walkItems.Count, ItemEnd = walkItems.Count,
+            OwnItemEnd = walkItems.Count, Parent = isRoot ? -1 : parentNode, Frame = frame };
         if (!n.Active) return;
         n.ChildStart = childRefs.Count;
         n.ChildCount = obj.children.Count;
@@ -386,15 +416,19 @@ public sealed class UiSystem : FrameSystem
             items.Add(item);
             walkItems.Add(item);
         }
+        nodes[index].Frame = frame;
+        nodes[index].OwnItemEnd = walkItems.Count;
         if (maskLive) clip = clip is { } outer ? Intersect(outer, frame.ScreenRect) : frame.ScreenRect;
 
-        bool hasMask = maskLive;
+        bool hasMask = maskLive, hasLayout = false;
+        foreach (var comp in obj.components) hasLayout |= comp is LayoutGroup or ContentSizeFitter;
         var children = obj.children;
         for (int k = 0; k < children.Count; k++)
         {
             int child = nodeCount;
-            Walk(children[k], frame, frame.Scale, false, canvas, items, alpha, blocks, clip, layers, raycasters, ref w);
+            Walk(children[k], index, frame, frame.Scale, false, canvas, items, alpha, blocks, clip, layers, raycasters, ref w);
             hasMask |= nodes[child].HasMask;
+            hasLayout |= nodes[child].HasLayout;
         }
 
         if (obj.GetComponent<InputField>() is { } field && field.IsActiveAndEnabled && field.CaretItem(canvas, clip, alpha) is { } caret)
@@ -403,6 +437,7 @@ public sealed class UiSystem : FrameSystem
             walkItems.Add(caret);
         }
         nodes[index].HasMask = hasMask;
+        nodes[index].HasLayout = hasLayout;
         EndNode(index);
     }
 
