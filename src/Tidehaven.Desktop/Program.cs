@@ -27,6 +27,7 @@ if (options.Script is not null)
 if (options.Seed is int seed) Rand.InitState(seed);
 
 using var runtime = new Runtime();
+Tidehaven.Desktop.Diagnostics.UiDemoPanel.Install();
 if (options.Headless)
 {
     if (options.Scene == Tidehaven.Desktop.Diagnostics.TestPatternScene.Name || options.BenchDraw)
