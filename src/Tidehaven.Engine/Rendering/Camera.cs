@@ -31,8 +31,11 @@ public sealed class Camera : Component
         {
             if (!Runtime.HasCurrent || !Runtime.Current.TryGetSystem<RenderRegistry>(out var reg)) return null;
             Camera? first = null;
-            foreach (var c in reg.Cameras)
+            // By index: a foreach over the read-only list would box its enumerator on every call.
+            var cameras = reg.Cameras;
+            for (int i = 0; i < cameras.Count; i++)
             {
+                var c = cameras[i];
                 if (!c.IsActiveAndEnabled) continue;
                 if (c.CompareTag(MainCameraTag)) return c;
                 first ??= c;
