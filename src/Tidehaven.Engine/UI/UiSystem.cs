@@ -260,7 +260,7 @@ public sealed class UiSystem : FrameSystem
                 var item = walkItems[i];
                 var r = item.ScreenRect;
                 item.ScreenRect = new Rect(r.X + d.X, r.Y + d.Y, r.Width, r.Height);
-                if (item.Text is { } t && item.Graphic is Text text) text.ShiftLayout(t, d);
+                if (item.Text is not null) item.pendingShift += d;
                 if (item.FillPolygon is not null && item.Graphic is Image img)
                     item.FillPolygon = ImageFill.Polygon(item.ScreenRect, img.fillMethod, img.fillOrigin, item.FillAmount, img.fillClockwise);
             }
@@ -278,7 +278,11 @@ public sealed class UiSystem : FrameSystem
             var parent = nodes[n.Parent].Frame;
             n.ParentScale = parent.Scale;
             n.Frame = n.Rt is { } rt ? RectTransform.ChildFrame(parent, rt) : parent;
-            for (int i = n.ItemStart; i < n.OwnItemEnd; i++) walkItems[i].Graphic.Fill(walkItems[i], n.Frame);
+            for (int i = n.ItemStart; i < n.OwnItemEnd; i++)
+            {
+                walkItems[i].pendingShift = Vector2.Zero;
+                walkItems[i].Graphic.Fill(walkItems[i], n.Frame);
+            }
         }
     }
 
@@ -287,7 +291,15 @@ public sealed class UiSystem : FrameSystem
     {
         drawList.Clear();
         foreach (var item in allItems)
-            if (item.Clip is not { } clip || Overlaps(Bounds(item), clip)) drawList.Add(item);
+        {
+            if (item.Clip is { } clip && !Overlaps(Bounds(item), clip)) continue;
+            if (item.pendingShift != Vector2.Zero && item.Text is { } t && item.Graphic is Text text)
+            {
+                text.ShiftLayout(t, item.pendingShift);
+                item.pendingShift = Vector2.Zero;
+            }
+            drawList.Add(item);
+        }
     }
 
     static Rect Bounds(UiDrawItem item)
@@ -296,11 +308,12 @@ public sealed class UiSystem : FrameSystem
         if (item.Text is not { } t) return r;
         // Overflowing text shows outside its box.
         float x0 = r.XMin, y0 = r.YMin, x1 = r.XMax, y1 = r.YMax;
+        var d = item.pendingShift;
         foreach (var line in t.Lines)
             foreach (var run in line.Runs)
             {
-                x0 = MathF.Min(x0, run.Box.XMin); y0 = MathF.Min(y0, run.Box.YMin);
-                x1 = MathF.Max(x1, run.Box.XMax); y1 = MathF.Max(y1, run.Box.YMax);
+                x0 = MathF.Min(x0, run.Box.XMin + d.X); y0 = MathF.Min(y0, run.Box.YMin + d.Y);
+                x1 = MathF.Max(x1, run.Box.XMax + d.X); y1 = MathF.Max(y1, run.Box.YMax + d.Y);
             }
         return Rect.FromMinMax(x0, y0, x1, y1);
     }

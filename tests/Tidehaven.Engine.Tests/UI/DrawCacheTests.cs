@@ -114,8 +114,9 @@ public class DrawCacheTests
         var drawn = UiSystem.Instance.BuildDrawList();
         Assert.Contains(drawn, i => i.Graphic == rows[0]);
         Assert.DoesNotContain(drawn, i => i.Graphic == rows[39]); // far below the view
-        var firstBefore = drawn.Single(i => i.Graphic == rows[0]);
-        var runBefore = firstBefore.Text!.Lines[0].Runs[0].Box;
+        var fifth = drawn.Single(i => i.Graphic == rows[5]);
+        var runBefore = fifth.Text!.Lines[0].Runs[0].Box;
+        float runAboveBox = runBefore.Y - fifth.ScreenRect.Y;
 
         ui.Wheel(scroll.RectTransformOf().ScreenRect.Center, -3); // 90 units down the list
         ui.Frame();
@@ -127,7 +128,8 @@ public class DrawCacheTests
         // The text moved with its box, laid out as it would be afresh.
         var expected = rows[4].LayoutIn(rows[4].RectTransform.ScreenRect, 1f, rows[4].color).Lines[0].Runs[0].Box;
         Assert.Equal(expected, moved.Text!.Lines[0].Runs[0].Box);
-        Assert.Equal(runBefore.Y + 90, firstBefore.Text!.Lines[0].Runs[0].Box.Y, 3);
+        Assert.Same(fifth, UiSystem.Instance.BuildDrawList().Single(i => i.Graphic == rows[5])); // moved, not remade
+        Assert.Equal(runBefore.Y + 90, fifth.Text!.Lines[0].Runs[0].Box.Y, 3);
 
         // Scrolling to the end brings the last rows in and drops the first, still without a rebuild.
         scroll.VerticalNormalizedPosition = 0;
@@ -135,6 +137,9 @@ public class DrawCacheTests
         var end = UiSystem.Instance.BuildDrawList();
         Assert.Contains(end, i => i.Graphic == rows[39]);
         Assert.DoesNotContain(end, i => i.Graphic == rows[0]);
+        // A text that was out of view when it moved still sits in its box once it shows.
+        var last = end.Single(i => i.Graphic == rows[39]);
+        Assert.Equal(runAboveBox, last.Text!.Lines[0].Runs[0].Box.Y - last.ScreenRect.Y, 3);
         Assert.Equal(rebuilds, UiSystem.Instance.Rebuilds);
         // Taps find the rows where they are now.
         Assert.Equal(rows[39].Owner.Parent, UiSystem.Instance.Raycast(rows[39].RectTransform.ScreenRect.Center));
