@@ -30,6 +30,7 @@ if (options.Script is not null)
 
 if (options.Seed is int seed) Rand.InitState(seed);
 
+Tidehaven.Desktop.Diagnostics.UiDemoPanel.Install();
 if (options.Headless)
 {
     // Stepped unless asked otherwise: the same seed and script then give the same run on any machine.

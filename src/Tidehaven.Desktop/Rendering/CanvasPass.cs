@@ -15,6 +15,10 @@ public sealed class CanvasPass
 
     readonly List<Hook> hooks = new();
     readonly List<Hook> ordered = new();
+    readonly List<(int order, long sequence)> keys = new();
+
+    static bool Before((int order, long sequence) a, (int order, long sequence) b) =>
+        a.order != b.order ? a.order < b.order : a.sequence < b.sequence;
     long sequence;
 
     public int Count => hooks.Count;
@@ -32,12 +36,18 @@ public sealed class CanvasPass
     internal void Run(Action? afterEach = null)
     {
         if (hooks.Count == 0) return;
+        // Sort orders are read once a frame; an insertion sort of the few hooks allocates nothing.
         ordered.Clear();
-        ordered.AddRange(hooks);
-        var keys = ordered.ConvertAll(h => (order: h.SortOrder(), h.Sequence));
-        var index = Enumerable.Range(0, ordered.Count).ToArray();
-        Array.Sort(index, (a, b) => keys[a].order != keys[b].order ? keys[a].order.CompareTo(keys[b].order) : keys[a].Sequence.CompareTo(keys[b].Sequence));
-        foreach (int i in index)
+        keys.Clear();
+        foreach (var h in hooks)
+        {
+            var key = (h.SortOrder(), h.Sequence);
+            int at = keys.Count;
+            while (at > 0 && Before(key, keys[at - 1])) at--;
+            keys.Insert(at, key);
+            ordered.Insert(at, h);
+        }
+        for (int i = 0; i < ordered.Count; i++)
         {
             try { ordered[i].Draw(); }
             catch (Exception ex) { Engine.Log.Exception(ex, "Exception in a canvas drawing hook"); }

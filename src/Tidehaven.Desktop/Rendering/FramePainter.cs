@@ -72,7 +72,10 @@ public sealed class FramePainter : IDisposable
     }
 
     /// <summary>The screen-space hooks, after the world.</summary>
-    public void DrawCanvases() => Canvas.Run(quads.Finish);
+    public void DrawCanvases() => Canvas.Run(finishQuads ??= quads.Finish);
+
+    // Made once: a method group turned into a delegate on every frame would allocate.
+    Action? finishQuads;
 
     void DrawCamera(RenderRegistry registry, Camera camera)
     {

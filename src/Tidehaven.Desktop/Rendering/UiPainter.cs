@@ -41,7 +41,7 @@ public sealed class UiPainter
         List<UiDrawItem> items;
         try
         {
-            items = ui.BuildDrawList();
+            items = ui.FrameDrawList();
             last = items;
             failing = false;
         }

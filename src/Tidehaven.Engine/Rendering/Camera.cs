@@ -31,6 +31,7 @@ public sealed class Camera : Component
         {
             if (!Runtime.HasCurrent || !Runtime.Current.TryGetSystem<RenderRegistry>(out var reg)) return null;
             Camera? first = null;
+            // By index: a foreach over the read-only list would box its enumerator on every call.
             var cameras = reg.Cameras;
             for (int i = 0; i < cameras.Count; i++)
             {

@@ -8,7 +8,7 @@ namespace Tidehaven.Engine;
 /// then its subtree draws with its own order among the root canvases. Every graphic belongs to its nearest canvas and
 /// takes taps only when that canvas carries an enabled <see cref="GraphicRaycaster"/>.
 /// </summary>
-public sealed class Canvas : Component
+public sealed class Canvas : Component, IUiState
 {
     public int sortingOrder;
     public bool overrideSorting;
@@ -55,6 +55,16 @@ public sealed class Canvas : Component
     protected override void OnCreate()
     {
         if (GetComponent<RectTransform>() is null) Owner.AddComponent<RectTransform>();
+    }
+
+    void IUiState.WriteState(ref UiStateWriter w)
+    {
+        w.Add(sortingOrder);
+        w.Add(overrideSorting);
+        w.Add(scaleWithScreenSize);
+        w.Add(referenceResolution);
+        w.Add(matchWidthOrHeight);
+        w.Add(constantScale);
     }
 
     internal override void EngineEnable() => Runtime.Current.System<UiSystem>().AddCanvas(this);

@@ -5,8 +5,17 @@ namespace Tidehaven.Engine;
 public enum FitMode { Unconstrained, MinSize, PreferredSize }
 
 /// <summary>Sets its element's own size to what its content asks for (a layout group's or a text's size).</summary>
-public sealed class ContentSizeFitter : Component
+public sealed class ContentSizeFitter : Component, IUiState
 {
+    /// <summary>The UI system's walk stamp: a fitter the walk did not reach is laid out every frame.</summary>
+    internal int seenWalk = -1;
+
+    void IUiState.WriteState(ref UiStateWriter w)
+    {
+        w.Add((int)horizontalFit);
+        w.Add((int)verticalFit);
+    }
+
     public FitMode horizontalFit = FitMode.Unconstrained;
     public FitMode verticalFit = FitMode.Unconstrained;
 
@@ -15,8 +24,8 @@ public sealed class ContentSizeFitter : Component
         if (GetComponent<RectTransform>() is null) Owner.AddComponent<RectTransform>();
     }
 
-    internal override void EngineEnable() => Runtime.Current.System<UiLayoutSystem>().Add(this);
-    internal override void EngineDisable() => Runtime.Current.System<UiLayoutSystem>().Remove(this);
+    internal override void EngineEnable() { Runtime.Current.System<UiLayoutSystem>().Add(this); UiSystem.MarkChanged(); }
+    internal override void EngineDisable() { Runtime.Current.System<UiLayoutSystem>().Remove(this); UiSystem.MarkChanged(); }
 
     internal static Vector2 Wanted(RectTransform rt, ContentSizeFitter f)
     {

@@ -4,7 +4,7 @@ namespace Tidehaven.Engine;
 /// Something a canvas draws in its element's box: an image or a text. Graphics draw in hierarchy order within
 /// their canvas (later siblings on top) and are the targets that pointer raycasts hit.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IUiState
 {
     public Color color = Color.White;
     public Material? material;
@@ -38,6 +38,22 @@ public abstract class Graphic : Component
         if (GetComponent<RectTransform>() is null) Owner.AddComponent<RectTransform>();
     }
 
+    void IUiState.WriteState(ref UiStateWriter w) => WriteState(ref w);
+
+    /// <summary>Records everything <see cref="Fill"/> and the layout read of this graphic.</summary>
+    internal virtual void WriteState(ref UiStateWriter w)
+    {
+        w.Add(color);
+        w.AddRef(material);
+        w.Add(stateTint);
+        w.Add(stateAlpha);
+        w.Add(raycastTarget);
+        w.AddRef(stateSprite);
+    }
+
     /// <summary>Fills the drawing of this graphic in a box already placed on the screen.</summary>
     internal abstract void Fill(UiDrawItem item, RectTransform.Frame frame);
+
+    internal override void EngineEnable() => UiSystem.MarkChanged();
+    internal override void EngineDisable() => UiSystem.MarkChanged();
 }

@@ -14,6 +14,16 @@ public sealed class GridLayoutGroup : LayoutGroup
     public GridConstraint constraint = GridConstraint.Flexible;
     public int constraintCount = 2;
 
+    internal override void WriteState(ref UiStateWriter w)
+    {
+        base.WriteState(ref w);
+        w.Add(cellSize);
+        w.Add(spacing);
+        w.Add((int)startAxis);
+        w.Add((int)constraint);
+        w.Add(constraintCount);
+    }
+
     (int cols, int rows) Shape(int n)
     {
         if (n == 0) return (0, 0);

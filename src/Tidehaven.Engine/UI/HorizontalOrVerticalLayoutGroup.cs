@@ -18,6 +18,15 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     protected abstract bool Vertical { get; }
 
+    internal override void WriteState(ref UiStateWriter w)
+    {
+        base.WriteState(ref w);
+        w.Add(spacing);
+        w.Add(childControlWidth); w.Add(childControlHeight);
+        w.Add(childForceExpandWidth); w.Add(childForceExpandHeight);
+        w.Add(reverseArrangement);
+    }
+
     int Along => Vertical ? 1 : 0;
 
     bool Controls(int axis) => axis == 0 ? childControlWidth : childControlHeight;

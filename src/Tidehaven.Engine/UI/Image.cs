@@ -39,6 +39,18 @@ public sealed class Image : Graphic
         rt.sizeDelta = new Vector2(s.Rect.Width, s.Rect.Height);
     }
 
+    internal override void WriteState(ref UiStateWriter w)
+    {
+        base.WriteState(ref w);
+        w.AddRef(sprite);
+        int flags = UiStateWriter.Pack((int)type, (int)fillMethod, 4);
+        flags = UiStateWriter.Pack(flags, fillClockwise ? 1 : 0, 1);
+        flags = UiStateWriter.Pack(flags, preserveAspect ? 1 : 0, 1);
+        w.Add(flags);
+        if (type == ImageType.Filled) { w.Add(fillAmount); w.Add(fillOrigin); }
+        w.Add(pixelsPerUnitMultiplier);
+    }
+
     internal override void Fill(UiDrawItem item, RectTransform.Frame frame)
     {
         var rect = frame.ScreenRect;

@@ -1,8 +1,16 @@
 namespace Tidehaven.Engine;
 
 /// <summary>Overrides what layout groups read of an element. A negative size means "not set".</summary>
-public sealed class LayoutElement : Component
+public sealed class LayoutElement : Component, IUiState
 {
+    void IUiState.WriteState(ref UiStateWriter w)
+    {
+        w.Add(ignoreLayout);
+        w.Add(minWidth); w.Add(minHeight);
+        w.Add(preferredWidth); w.Add(preferredHeight);
+        w.Add(flexibleWidth); w.Add(flexibleHeight);
+    }
+
     public bool ignoreLayout;
     public float minWidth = -1;
     public float minHeight = -1;

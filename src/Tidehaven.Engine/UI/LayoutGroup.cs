@@ -5,10 +5,21 @@ namespace Tidehaven.Engine;
 /// <summary>
 /// Places the active children of its element (in sibling order), skipping those whose <see cref="LayoutElement"/>
 /// ignores layout. Children are anchored to the top left of the group and moved there; the layout is rebuilt after
-/// the late updates every frame, or at once through <see cref="LayoutRebuilder.ForceRebuildLayoutImmediate"/>.
+/// the late updates of a frame in which something in the UI changed, or at once through <see cref="LayoutRebuilder.ForceRebuildLayoutImmediate"/>.
 /// </summary>
-public abstract class LayoutGroup : Component
+public abstract class LayoutGroup : Component, IUiState
 {
+    /// <summary>The UI system's walk stamp: a group the walk did not reach is laid out every frame.</summary>
+    internal int seenWalk = -1;
+
+    void IUiState.WriteState(ref UiStateWriter w) => WriteState(ref w);
+
+    internal virtual void WriteState(ref UiStateWriter w)
+    {
+        w.Add(padding.left); w.Add(padding.right); w.Add(padding.top); w.Add(padding.bottom);
+        w.Add((int)childAlignment);
+    }
+
     public Padding padding = new();
     public TextAnchor childAlignment = TextAnchor.UpperLeft;
 
@@ -19,14 +30,14 @@ public abstract class LayoutGroup : Component
         if (GetComponent<RectTransform>() is null) Owner.AddComponent<RectTransform>();
     }
 
-    internal override void EngineEnable() => Runtime.Current.System<UiLayoutSystem>().Add(this);
-    internal override void EngineDisable() => Runtime.Current.System<UiLayoutSystem>().Remove(this);
+    internal override void EngineEnable() { Runtime.Current.System<UiLayoutSystem>().Add(this); UiSystem.MarkChanged(); }
+    internal override void EngineDisable() { Runtime.Current.System<UiLayoutSystem>().Remove(this); UiSystem.MarkChanged(); }
 
     /// <summary>The children the group places.</summary>
     public List<RectTransform> LayoutChildren()
     {
         var list = new List<RectTransform>();
-        foreach (var child in Owner.Children)
+        foreach (var child in Owner.children)
         {
             if (!child.ActiveInHierarchy || child.GetComponent<RectTransform>() is not { } rt) continue;
             if (child.GetComponent<LayoutElement>() is { } le && le.IsActiveAndEnabled && le.ignoreLayout) continue;

@@ -10,6 +10,14 @@ public sealed class RawImage : Graphic
     public Vector2 uvOffset = Vector2.Zero;
     public Vector2 uvSize = Vector2.One;
 
+    internal override void WriteState(ref UiStateWriter w)
+    {
+        base.WriteState(ref w);
+        w.AddRef(texture);
+        w.Add(uvOffset);
+        w.Add(uvSize);
+    }
+
     internal override void Fill(UiDrawItem item, RectTransform.Frame frame)
     {
         item.Kind = UiDrawKind.Texture;

@@ -190,4 +190,7 @@ public sealed class RectTransform : Component
         var scale = parent.Scale * new Vector2(ls.X, ls.Y);
         return new Frame(origin, scale, new Rect(-rt.pivot.X * size.X, -rt.pivot.Y * size.Y, size.X, size.Y));
     }
+
+    internal override void EngineEnable() => UiSystem.MarkChanged();
+    internal override void EngineDisable() => UiSystem.MarkChanged();
 }

@@ -31,6 +31,7 @@ public sealed class Text : Graphic
     {
         get
         {
+            if (!ReferenceEquals(parsedFrom, text) && string.Equals(parsedFrom, text, StringComparison.Ordinal)) parsedFrom = text;
             if (!ReferenceEquals(parsedFrom, text) || parsedMarkup != supportRichText)
             {
                 runs = RichText.Parse(text, supportRichText);
@@ -76,6 +77,38 @@ public sealed class Text : Graphic
             var wrapped = TextLayout.Layout(Runs, new Rect(0, 0, width, float.PositiveInfinity), s with { Wrap = true });
             return new Vector2(wide.Width, wrapped.Height);
         }
+    }
+
+    internal override void WriteState(ref UiStateWriter w)
+    {
+        base.WriteState(ref w);
+        w.AddText(text);
+        w.AddRef(font);
+        w.Add(fontSize);
+        int flags = UiStateWriter.Pack((int)fontStyle, (int)alignment, 4);
+        flags = UiStateWriter.Pack(flags, (int)horizontalOverflow, 2);
+        flags = UiStateWriter.Pack(flags, (int)verticalOverflow, 2);
+        flags = UiStateWriter.Pack(flags, supportRichText ? 1 : 0, 1);
+        flags = UiStateWriter.Pack(flags, resizeTextForBestFit ? 1 : 0, 1);
+        w.Add(flags);
+        w.Add(lineSpacing);
+        if (resizeTextForBestFit) { w.Add(resizeTextMinSize); w.Add(resizeTextMaxSize); }
+    }
+
+    /// <summary>Moves the last layout by whole-box offsets, for content that scrolled without changing.</summary>
+    internal void ShiftLayout(TextLayoutResult result, Vector2 d)
+    {
+        foreach (var line in result.Lines)
+        {
+            var list = line.Runs;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var r = list[i];
+                list[i] = r with { Box = new Rect(r.Box.X + d.X, r.Box.Y + d.Y, r.Box.Width, r.Box.Height) };
+            }
+        }
+        if (ReferenceEquals(result, cached) && cacheKey is { } k)
+            cacheKey = k with { box = new Rect(k.box.X + d.X, k.box.Y + d.Y, k.box.Width, k.box.Height) };
     }
 
     internal override void Fill(UiDrawItem item, RectTransform.Frame frame)

@@ -42,5 +42,9 @@ public sealed class UiDrawItem
     public Font? Font { get; internal set; }
     public TextLayoutResult? Text { get; internal set; }
 
+    // A move not yet applied to the text's runs: done when the item is next drawn, so scrolling a long list
+    // shifts only the texts that show.
+    internal Vector2 pendingShift;
+
     public bool Contains(Vector2 screen) => ScreenRect.Contains(screen) && (Clip is not { } c || c.Contains(screen));
 }

@@ -14,9 +14,10 @@ public sealed class UiSystem : FrameSystem
     // Pointer state between frames.
     readonly PointerEventData data = new();
     readonly List<SceneObject> hovered = new();
+    readonly List<SceneObject> hoverChain = new();
     SceneObject? pressObject, clickObject, dragObject;
     bool pressActive, dragging;
-    Vector2 lastPosition;
+    Vector2 lastPosition, restingAt = new(float.NaN, float.NaN);
 
     public override FramePhase Phase => FramePhase.EarlyUpdate;
     /// <summary>After input, before the world's pointer events.</summary>
@@ -33,8 +34,20 @@ public sealed class UiSystem : FrameSystem
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
-    internal void AddCanvas(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
-    internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
+    internal void AddCanvas(Canvas c)
+    {
+        if (!canvases.Contains(c)) canvases.Add(c);
+        MarkStale();
+        // Its run at the end of each frame is where the UI notices what the frame changed.
+        Runtime.Current.System<UiLayoutSystem>();
+    }
+
+    /// <summary>A UI component was enabled or disabled (or its object activated, deactivated, destroyed).</summary>
+    internal static void MarkChanged()
+    {
+        if (Runtime.HasCurrent && Runtime.Current.TryGetSystem<UiSystem>(out var s)) s.MarkStale();
+    }
+    internal void RemoveCanvas(Canvas c) { canvases.Remove(c); MarkStale(); }
 
     // --- queries the game calls ------------------------------------------------------------------------------
 
@@ -55,42 +68,328 @@ public sealed class UiSystem : FrameSystem
 
     // --- draw list and raycast -------------------------------------------------------------------------------
 
-    /// <summary>Every visible graphic in draw order, placed on the screen as it stands now.</summary>
-    public List<UiDrawItem> BuildDrawList() => Build(true);
-
-    // Hit tests need only the boxes; they skip laying texts out.
-    bool layoutTexts = true;
-
-    List<UiDrawItem> Build(bool withText)
+    /// <summary>
+    /// Every visible graphic in draw order, placed on the screen as it stands now. Items wholly outside their mask
+    /// are left out. The list is kept and handed out again while nothing in the UI changed; content that only
+    /// moved (a scrolled list) has its items moved in place.
+    /// </summary>
+    public List<UiDrawItem> BuildDrawList()
     {
-        layoutTexts = withText;
+        Refresh(true);
+        return drawList;
+    }
+
+    /// <summary>
+    /// The draw list for the host's draw right after a tick: the UI was compared with its record at the end of
+    /// the frame's updates, so that comparison is not done again. Anywhere else, <see cref="BuildDrawList"/>.
+    /// </summary>
+    public List<UiDrawItem> FrameDrawList()
+    {
+        Refresh(polledFrame != Time.FrameCount);
+        return drawList;
+    }
+
+    // The frame whose end-of-updates comparison the record holds.
+    int polledFrame = -1;
+    internal void MarkFramePolled() => polledFrame = Time.FrameCount;
+
+    /// <summary>Goes up by one whenever the draw list changed: rebuilt, or items moved.</summary>
+    public int DrawListVersion { get; private set; }
+
+    /// <summary>How many times the draw list was built from the tree (a move alone does not count).</summary>
+    public int Rebuilds { get; private set; }
+
+    // The record of the tree the last build walked: one node per object, in pre-order.
+    struct Node
+    {
+        public SceneObject Obj;
+        public RectTransform? Rt;
+        public bool Active;
+        public int ChildStart, ChildCount, CompCount, WatchStart, WatchEnd;
+        public Vector2 AnchorMin, AnchorMax, Pivot, Position, SizeDelta, Scale;
+        // Pixels per unit of the parent's box: a change of the anchored position moves the subtree by this much.
+        public Vector2 ParentScale;
+        public int Parent;              // -1 for a canvas root
+        public RectTransform.Frame Frame;   // where its box lay at the last build (its parent's when it has none)
+        public int OwnItemEnd;          // past its own graphics' items, before its children's
+        public int End;                 // past the last node of the subtree
+        public int ItemStart, ItemEnd;  // the subtree's items in walk order
+        public bool HasMask;            // a live mask at or below: moving would move clips too
+        public bool InLayoutGroup;      // a group places it, so moving it by hand is undone by the layout
+        public bool HasLayout;          // a layout group or fitter at or below: its box's size is theirs to read
+    }
+
+    Node[] nodes = new Node[64];
+    int nodeCount;
+    readonly List<SceneObject> childRefs = new();
+    // The components of each node that report a state, in component order.
+    readonly List<(Component component, IUiState state)> watched = new();
+    readonly List<RectTransform.Frame> rootFrames = new();
+    int[] stateValues = new int[256];
+    object?[] stateRefs = new object?[256];
+    Color[] stateColours = new Color[256];
+    readonly List<UiDrawItem> walkItems = new();
+    List<UiDrawItem> allItems = new();
+    List<UiDrawItem> drawList = new();
+    readonly List<(int node, Vector2 delta)> moves = new();
+    // Nodes whose box changed in size or shape, with nothing else about them: their subtree is placed again.
+    readonly List<int> refits = new();
+    Delegate? measureSeen, lineSeen;
+    bool stale = true, drawDirty = true;
+    int walkId;
+
+    /// <summary>Something changed that the layout reads; the layout system clears it after running.</summary>
+    internal bool LayoutDirty = true;
+    internal int WalkId => walkId;
+    internal bool TreeStale => stale;
+
+    /// <summary>Marks the whole UI for a rebuild (canvases came or went).</summary>
+    internal void MarkStale() { stale = true; LayoutDirty = true; }
+
+    /// <summary>
+    /// Compares the tree with the record of the last build: raises the dirty flags and queues pure moves. Cheap,
+    /// allocation-free, and safe to call any number of times a frame.
+    /// </summary>
+    internal void Poll()
+    {
+        if (!ReferenceEquals(measureSeen, TextMetrics.MeasureWidth) || !ReferenceEquals(lineSeen, TextMetrics.LineHeight)) MarkStale();
+        if (stale) return;
+        int root = 0;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.IsActiveAndEnabled || !c.IsRoot) continue;
+            if (root >= rootFrames.Count || rootFrames[root] != c.RectTransform.ComputeFrame()) { MarkStale(); return; }
+            root++;
+        }
+        if (root != rootFrames.Count) { MarkStale(); return; }
+
+        var w = new UiStateWriter(stateValues, stateRefs, stateColours);
+        for (int i = 0; i < nodeCount; i++)
+        {
+            ref var n = ref nodes[i];
+            var o = n.Obj;
+            if (o.ActiveInHierarchy != n.Active) { MarkStale(); return; }
+            if (!n.Active) continue;
+            if (o.children.Count != n.ChildCount || o.components.Count != n.CompCount) { MarkStale(); return; }
+            for (int k = 0; k < n.ChildCount; k++)
+                if (!ReferenceEquals(o.children[k], childRefs[n.ChildStart + k])) { MarkStale(); return; }
+            if (n.Rt is { } rt)
+            {
+                var ls = o.LocalScale;
+                if (rt.anchorMin != n.AnchorMin || rt.anchorMax != n.AnchorMax || rt.pivot != n.Pivot || rt.sizeDelta != n.SizeDelta
+                    || ls.X != n.Scale.X || ls.Y != n.Scale.Y)
+                {
+                    Record(ref n, rt);
+                    if (n.InLayoutGroup || n.HasLayout) LayoutDirty = true;
+                    if (n.HasMask || n.Parent < 0) drawDirty = true;
+                    else refits.Add(i);
+                }
+                else if (rt.anchoredPosition != n.Position)
+                {
+                    var delta = n.ParentScale * (rt.anchoredPosition - n.Position);
+                    n.Position = rt.anchoredPosition;
+                    if (n.InLayoutGroup) LayoutDirty = true;
+                    if (n.HasMask || n.ParentScale == Vector2.Zero) drawDirty = true;
+                    else moves.Add((i, delta));
+                }
+            }
+            for (int k = n.WatchStart; k < n.WatchEnd; k++)
+            {
+                var (c, st) = watched[k];
+                w.Add(c.IsActiveAndEnabled);
+                st.WriteState(ref w);
+            }
+        }
+        stateValues = w.Values;
+        stateRefs = w.Refs;
+        stateColours = w.Colours;
+        if (w.Changed) drawDirty = LayoutDirty = true;
+        // The caret blinks and follows typing.
+        if (FocusedInput is not null) drawDirty = true;
+    }
+
+    void WriteStates(SceneObject o, ref UiStateWriter w)
+    {
+        var list = o.components;
+        for (int k = 0; k < list.Count; k++)
+        {
+            if (list[k] is not IUiState s) continue;
+            watched.Add((list[k], s));
+            w.Add(list[k].IsActiveAndEnabled);
+            s.WriteState(ref w);
+        }
+    }
+
+    static void Record(ref Node n, RectTransform rt)
+    {
+        n.AnchorMin = rt.anchorMin;
+        n.AnchorMax = rt.anchorMax;
+        n.Pivot = rt.pivot;
+        n.Position = rt.anchoredPosition;
+        n.SizeDelta = rt.sizeDelta;
+        var ls = rt.Owner.LocalScale;
+        n.Scale = new Vector2(ls.X, ls.Y);
+    }
+
+    /// <summary>Brings the draw list up to date with the tree: a rebuild when something changed, moves in place.</summary>
+    void Refresh(bool poll)
+    {
+        if (poll) Poll();
+        if (stale || drawDirty) Rebuild();
+        else if (moves.Count > 0 || refits.Count > 0)
+        {
+            ApplyMoves();
+            foreach (int i in refits) Refit(i);
+            Cull();
+        }
+        else return;
+        moves.Clear();
+        refits.Clear();
+        DrawListVersion++;
+    }
+
+    void ApplyMoves()
+    {
+        foreach (var (index, d) in moves)
+        {
+            ref var n = ref nodes[index];
+            for (int k = index; k < n.End; k++) nodes[k].Frame = nodes[k].Frame with { Origin = nodes[k].Frame.Origin + d };
+            for (int i = n.ItemStart; i < n.ItemEnd; i++)
+            {
+                var item = walkItems[i];
+                var r = item.ScreenRect;
+                item.ScreenRect = new Rect(r.X + d.X, r.Y + d.Y, r.Width, r.Height);
+                if (item.Text is not null) item.pendingShift += d;
+                if (item.FillPolygon is not null && item.Graphic is Image img)
+                    item.FillPolygon = ImageFill.Polygon(item.ScreenRect, img.fillMethod, img.fillOrigin, item.FillAmount, img.fillClockwise);
+            }
+        }
+    }
+
+    /// <summary>Places a subtree again from its parent's box and fills its graphics' items anew, in place.</summary>
+    void Refit(int index)
+    {
+        int end = nodes[index].End;
+        for (int k = index; k < end; k++)
+        {
+            ref var n = ref nodes[k];
+            if (!n.Active) continue;
+            var parent = nodes[n.Parent].Frame;
+            n.ParentScale = parent.Scale;
+            n.Frame = n.Rt is { } rt ? RectTransform.ChildFrame(parent, rt) : parent;
+            for (int i = n.ItemStart; i < n.OwnItemEnd; i++)
+            {
+                walkItems[i].pendingShift = Vector2.Zero;
+                walkItems[i].Graphic.Fill(walkItems[i], n.Frame);
+            }
+        }
+    }
+
+    // Items wholly outside their mask are neither drawn nor hit: a long list costs only what shows.
+    void Cull()
+    {
+        drawList.Clear();
+        foreach (var item in allItems)
+        {
+            if (item.Clip is { } clip && !Overlaps(Bounds(item), clip)) continue;
+            if (item.pendingShift != Vector2.Zero && item.Text is { } t && item.Graphic is Text text)
+            {
+                text.ShiftLayout(t, item.pendingShift);
+                item.pendingShift = Vector2.Zero;
+            }
+            drawList.Add(item);
+        }
+    }
+
+    static Rect Bounds(UiDrawItem item)
+    {
+        var r = item.ScreenRect;
+        if (item.Text is not { } t) return r;
+        // Overflowing text shows outside its box.
+        float x0 = r.XMin, y0 = r.YMin, x1 = r.XMax, y1 = r.YMax;
+        var d = item.pendingShift;
+        foreach (var line in t.Lines)
+            foreach (var run in line.Runs)
+            {
+                x0 = MathF.Min(x0, run.Box.XMin + d.X); y0 = MathF.Min(y0, run.Box.YMin + d.Y);
+                x1 = MathF.Max(x1, run.Box.XMax + d.X); y1 = MathF.Max(y1, run.Box.YMax + d.Y);
+            }
+        return Rect.FromMinMax(x0, y0, x1, y1);
+    }
+
+    static bool Overlaps(Rect a, Rect b) => a.XMin <= b.XMax && b.XMin <= a.XMax && a.YMin <= b.YMax && b.YMin <= a.YMax;
+
+    void Rebuild()
+    {
+        Rebuilds++;
+        walkId++;
+        stale = drawDirty = false;
+        measureSeen = TextMetrics.MeasureWidth;
+        lineSeen = TextMetrics.LineHeight;
+        nodeCount = 0;
+        childRefs.Clear();
+        watched.Clear();
+        rootFrames.Clear();
+        walkItems.Clear();
+        var w = new UiStateWriter(stateValues, stateRefs, stateColours);
         var layers = new List<(int order, int seq, List<UiDrawItem> items)>();
         var raycasters = new Dictionary<Canvas, bool>();
-        foreach (var c in canvases.ToArray())
+        for (int i = 0; i < canvases.Count; i++)
         {
+            var c = canvases[i];
             if (!c.IsActiveAndEnabled || !c.IsRoot) continue;
             var rt = c.RectTransform;
             var items = new List<UiDrawItem>();
             layers.Add((c.sortingOrder, layers.Count, items));
+            var frame = rt.ComputeFrame();
+            rootFrames.Add(frame);
             // A canvas can be a root because the canvas above it is disabled: it still lies in its parent's box.
-            Walk(c.Owner, rt.ComputeFrame(), true, c, items, 1f, true, null, layers, raycasters);
+            Walk(c.Owner, -1, frame, Vector2.Zero, true, c, items, 1f, true, null, layers, raycasters, ref w);
         }
+        w.ClearRest();
+        stateValues = w.Values;
+        stateRefs = w.Refs;
+        stateColours = w.Colours;
         layers.Sort(static (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.seq.CompareTo(b.seq));
-        var all = new List<UiDrawItem>();
-        foreach (var l in layers) all.AddRange(l.items);
-        return all;
+        // Fresh lists: a list handed out before stays as it was.
+        allItems = new List<UiDrawItem>(walkItems.Count);
+        foreach (var l in layers) allItems.AddRange(l.items);
+        drawList = new List<UiDrawItem>(allItems.Count);
+        Cull();
     }
 
-    void Walk(SceneObject obj, RectTransform.Frame frame, bool isRoot, Canvas canvas, List<UiDrawItem> items, float alpha, bool blocks,
-        Rect? clip, List<(int order, int seq, List<UiDrawItem> items)> layers, Dictionary<Canvas, bool> raycasters)
+    void Walk(SceneObject obj, int parentNode, RectTransform.Frame frame, Vector2 parentScale, bool isRoot, Canvas canvas, List<UiDrawItem> items, float alpha, bool blocks,
+        Rect? clip, List<(int order, int seq, List<UiDrawItem> items)> layers, Dictionary<Canvas, bool> raycasters, ref UiStateWriter w)
     {
-        if (!obj.ActiveInHierarchy) return;
+        if (nodeCount == nodes.Length) Array.Resize(ref nodes, nodes.Length * 2);
+        int index = nodeCount++;
+        ref var n = ref nodes[index];
+        n = new Node { Obj = obj, Active = obj.ActiveInHierarchy, End = index + 1, ItemStart = walkItems.Count, ItemEnd = walkItems.Count,
+            OwnItemEnd = walkItems.Count, Parent = isRoot ? -1 : parentNode, Frame = frame };
+        if (!n.Active) return;
+        n.ChildStart = childRefs.Count;
+        n.ChildCount = obj.children.Count;
+        n.CompCount = obj.components.Count;
+        childRefs.AddRange(obj.children);
+        n.InLayoutGroup = obj.Parent?.GetComponent<LayoutGroup>() is { } group && group.IsActiveAndEnabled;
+        n.WatchStart = watched.Count;
+        WriteStates(obj, ref w);
+        n.WatchEnd = watched.Count;
+
+        var rt = obj.GetComponent<RectTransform>();
+        if (rt is not null)
+        {
+            n.Rt = rt;
+            Record(ref n, rt);
+        }
         if (!isRoot)
         {
-            if (obj.GetComponent<RectTransform>() is { } rt) frame = RectTransform.ChildFrame(frame, rt);
+            n.ParentScale = parentScale;
+            if (rt is not null) frame = RectTransform.ChildFrame(frame, rt);
             if (obj.GetComponent<Canvas>() is { } nested)
             {
-                if (!nested.Enabled) return;
+                if (!nested.Enabled) { EndNode(index); return; }
                 canvas = nested;
                 if (nested.overrideSorting)
                 {
@@ -99,8 +398,10 @@ public sealed class UiSystem : FrameSystem
                 }
             }
         }
-        foreach (var comp in obj.Components)
+        foreach (var comp in obj.components)
         {
+            if (comp is LayoutGroup lg) lg.seenWalk = walkId;
+            else if (comp is ContentSizeFitter fit) fit.seenWalk = walkId;
             if (comp is not CanvasGroup g || !g.IsActiveAndEnabled) continue;
             alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
             blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
@@ -109,7 +410,7 @@ public sealed class UiSystem : FrameSystem
 
         var mask = obj.GetComponent<RectMask>();
         bool maskLive = mask is not null && mask.IsActiveAndEnabled;
-        foreach (var comp in obj.Components)
+        foreach (var comp in obj.components)
         {
             if (comp is not Graphic gr || !gr.IsActiveAndEnabled) continue;
             var tint = gr.color * gr.stateTint;
@@ -123,18 +424,40 @@ public sealed class UiSystem : FrameSystem
                 Clip = clip,
                 Hidden = maskLive && !mask!.showMaskGraphic,
             };
-            if (layoutTexts || gr is not Text) gr.Fill(item, frame);
-            else { item.Kind = UiDrawKind.Text; item.ScreenRect = frame.ScreenRect; }
+            gr.Fill(item, frame);
             item.Hittable = gr.raycastTarget && blocks && casts;
             items.Add(item);
+            walkItems.Add(item);
         }
+        nodes[index].Frame = frame;
+        nodes[index].OwnItemEnd = walkItems.Count;
         if (maskLive) clip = clip is { } outer ? Intersect(outer, frame.ScreenRect) : frame.ScreenRect;
 
-        foreach (var child in obj.Children.ToArray())
-            Walk(child, frame, false, canvas, items, alpha, blocks, clip, layers, raycasters);
+        bool hasMask = maskLive, hasLayout = false;
+        foreach (var comp in obj.components) hasLayout |= comp is LayoutGroup or ContentSizeFitter;
+        var children = obj.children;
+        for (int k = 0; k < children.Count; k++)
+        {
+            int child = nodeCount;
+            Walk(children[k], index, frame, frame.Scale, false, canvas, items, alpha, blocks, clip, layers, raycasters, ref w);
+            hasMask |= nodes[child].HasMask;
+            hasLayout |= nodes[child].HasLayout;
+        }
 
-        if (layoutTexts && obj.GetComponent<InputField>() is { } field && field.IsActiveAndEnabled && field.CaretItem(canvas, clip, alpha) is { } caret)
+        if (obj.GetComponent<InputField>() is { } field && field.IsActiveAndEnabled && field.CaretItem(canvas, clip, alpha) is { } caret)
+        {
             items.Add(caret);
+            walkItems.Add(caret);
+        }
+        nodes[index].HasMask = hasMask;
+        nodes[index].HasLayout = hasLayout;
+        EndNode(index);
+    }
+
+    void EndNode(int index)
+    {
+        nodes[index].End = nodeCount;
+        nodes[index].ItemEnd = walkItems.Count;
     }
 
     static Rect Intersect(Rect a, Rect b)
@@ -145,9 +468,12 @@ public sealed class UiSystem : FrameSystem
     }
 
     /// <summary>The object of the topmost hittable graphic at the screen point, or null.</summary>
-    public SceneObject? Raycast(Vector2 screen)
+    public SceneObject? Raycast(Vector2 screen) => Raycast(screen, true);
+
+    SceneObject? Raycast(Vector2 screen, bool poll)
     {
-        var list = Build(false);
+        Refresh(poll);
+        var list = drawList;
         for (int i = list.Count - 1; i >= 0; i--)
             if (list[i].Hittable && list[i].Contains(screen)) return list[i].Graphic.Owner;
         return null;
@@ -156,7 +482,8 @@ public sealed class UiSystem : FrameSystem
     /// <summary>Every hittable graphic at the point, topmost first.</summary>
     public List<Graphic> RaycastAll(Vector2 screen)
     {
-        var list = Build(false);
+        Refresh(true);
+        var list = drawList;
         var hits = new List<Graphic>();
         for (int i = list.Count - 1; i >= 0; i--)
             if (list[i].Hittable && list[i].Contains(screen)) hits.Add(list[i].Graphic);
@@ -168,7 +495,12 @@ public sealed class UiSystem : FrameSystem
     public override void Run()
     {
         var pos = Input.PointerPosition;
-        var target = Raycast(pos);
+        // With the pointer at rest and up, the comparison at the end of the last frame stands (what was enabled or
+        // disabled since is known anyway): a still screen costs one comparison a frame. Any pointer activity sees
+        // the UI as it is now.
+        bool active = pos != restingAt || Input.PointerPressed || Input.PointerHeld || Input.PointerReleased || Input.ScrollDelta != 0;
+        restingAt = pos;
+        var target = Raycast(pos, active || polledFrame != Time.FrameCount - 1);
         data.Position = pos;
         data.Target = target;
         data.ScrollDelta = Vector2.Zero;
@@ -250,7 +582,8 @@ public sealed class UiSystem : FrameSystem
 
     void UpdateHover(SceneObject? target)
     {
-        var chain = new List<SceneObject>();
+        var chain = hoverChain;
+        chain.Clear();
         for (var o = target; o is not null; o = o.Parent) chain.Add(o);
         data.PointerEnter = target;
         foreach (var old in hovered)
@@ -269,7 +602,7 @@ public sealed class UiSystem : FrameSystem
         for (var o = target; o is not null; o = o.Parent)
         {
             if (!o.ActiveInHierarchy) continue;
-            foreach (var c in o.Components)
+            foreach (var c in o.components)
                 if (c is T && c.IsActiveAndEnabled) return o;
         }
         return null;
@@ -286,12 +619,26 @@ public sealed class UiSystem : FrameSystem
         }
     }
 
-    internal void SetFocus(InputField? field) => FocusedInput = field;
+    internal void SetFocus(InputField? field)
+    {
+        FocusedInput = field;
+        drawDirty = true;
+    }
 
     public override void Shutdown()
     {
         canvases.Clear();
         hovered.Clear();
+        hoverChain.Clear();
+        MarkStale();
+        nodeCount = 0;
+        Array.Clear(nodes);
+        Array.Clear(stateRefs);
+        childRefs.Clear();
+        watched.Clear();
+        walkItems.Clear();
+        allItems = new();
+        drawList = new();
         FocusedInput = null;
     }
 }

@@ -10,66 +10,81 @@ public class DemoCanvasTests
 
     static Vector2 CentreOf(Component c) => c.GetComponent<RectTransform>()!.ScreenRect.Center;
 
-    /// <summary>The demo panel of a fresh canvas: built in code, or copied from the repository's template file.</summary>
-    static UiDemoPanel Canvas(string source)
+    const int RowCount = 20;
+
+    /// <summary>A fresh copy of the repository's demo canvas template.</summary>
+    static SceneObject Canvas()
     {
-        if (source == "code") return UiDemo.Build().Demo;
         // The engine alone does not know the game's components, so open just the art and this template.
         using var content = RepoContent.Copy("art", TemplateFile);
         var template = ContentLibrary.Open(content.Root).GetTemplate("DemoCanvas")!;
         var copy = SceneObject.Instantiate(template);
         Assert.Equal("DemoCanvas(Clone)", copy.Name);
-        return copy.GetComponentInChildren<UiDemoPanel>()!;
+        return copy;
     }
 
-    [Theory]
-    [InlineData("code")]
-    [InlineData("template")]
-    public void TheDemoPanelWorksWithThePointerAndKeys(string source)
+    static T Part<T>(SceneObject canvas, string path) where T : Component => canvas.FindChild("Panel/" + path)!.GetComponent<T>()!;
+
+    [Fact]
+    public void TheDemoCanvasWidgetsWorkWithThePointerAndKeys()
     {
         using var ui = new UiWorld();
-        var demo = Canvas(source);
+        var canvas = Canvas();
+        var button = Part<Button>(canvas, "Button");
+        var slider = Part<Slider>(canvas, "Slider");
+        var list = Part<ScrollRect>(canvas, "List");
+        var input = Part<InputField>(canvas, "Name Input");
+        int clicks = 0;
+        var values = new List<float>();
+        string? ended = null;
+        button.onClick.AddListener(() => clicks++);
+        slider.onValueChanged.AddListener(values.Add);
+        input.onEndEdit.AddListener(t => ended = t);
         ui.Frame();
 
-        ui.Click(CentreOf(demo.button!));
-        ui.Click(CentreOf(demo.button!));
-        Assert.Equal("Pressed 2 times", demo.status!.text);
+        ui.Click(CentreOf(button));
+        ui.Click(CentreOf(button));
+        Assert.Equal(2, clicks);
 
-        var track = demo.slider!.GetComponent<RectTransform>()!.ScreenRect;
+        var track = slider.GetComponent<RectTransform>()!.ScreenRect;
         ui.Click(new Vector2(track.X + track.Width * 0.25f, track.Center.Y));
-        Assert.Equal(0.25f, demo.slider.value, 3);
-        Assert.Equal("Volume <color=#D9A441>0.25</color>", demo.sliderLabel!.text);
+        Assert.Equal(0.25f, slider.value, 3);
         ui.Drag(new Vector2(track.X + track.Width * 0.25f, track.Center.Y), new Vector2(track.X + track.Width * 0.75f, track.Center.Y));
-        Assert.Equal(0.75f, demo.slider.value, 3);
-        Assert.Equal("Volume <color=#D9A441>0.75</color>", demo.sliderLabel.text);
+        Assert.Equal(0.75f, slider.value, 3);
+        Assert.Equal(0.75f, values[^1], 3);
 
-        var content = demo.list!.content!;
-        Assert.Equal(4 + UiDemo.RowCount * 30 + (UiDemo.RowCount - 1) * 2 + 4, content.Size.Y);
-        ui.Wheel(CentreOf(demo.list), -3);
+        var content = list.content!;
+        Assert.Equal(4 + RowCount * 30 + (RowCount - 1) * 2 + 4, content.Size.Y);
+        ui.Wheel(CentreOf(list), -3);
         Assert.Equal(90f, content.anchoredPosition.Y, 3);
 
-        ui.Click(CentreOf(demo.input!));
+        ui.Click(CentreOf(input));
         ui.Type("Gull");
         ui.Press(Key.Enter);
-        Assert.Equal("Hello, <b>Gull</b>", demo.status.text);
+        Assert.Equal("Gull", ended);
+        Assert.Equal(InputField.EditStatus.Done, input.Status);
     }
 
     [Fact]
     public void ACopyOfTheDemoCanvasWorksOnItsOwnWidgets()
     {
         using var ui = new UiWorld();
-        var original = UiDemo.Build();
-        original.Slider.SetValueWithoutNotify(0.8f);
-        var copy = SceneObject.Instantiate(original.Canvas.Owner);
-        original.Canvas.Owner.SetActive(false);
+        var original = Canvas();
+        Part<Slider>(original, "Slider").SetValueWithoutNotify(0.8f);
+        int originalClicks = 0;
+        Part<Button>(original, "Button").onClick.AddListener(() => originalClicks++);
+        var copy = SceneObject.Instantiate(original);
+        original.SetActive(false);
         ui.Frame();
 
-        var panel = copy.GetComponentInChildren<UiDemoPanel>()!;
-        Assert.True(panel.button!.Owner.IsChildOf(copy));
-        Assert.Equal(0.8f, panel.slider!.value, 4);
-        ui.Click(CentreOf(panel.button));
-        Assert.Equal("Pressed once", panel.status!.text);
-        Assert.Equal("Not pressed yet", original.Status.text);
+        var button = Part<Button>(copy, "Button");
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        Assert.Equal(0.8f, Part<Slider>(copy, "Slider").value, 4);
+        Assert.Same(Part<RectTransform>(copy, "List/Viewport/Content"), Part<ScrollRect>(copy, "List").content);
+        ui.Click(CentreOf(button));
+        Assert.Equal(1, clicks);
+        Assert.Equal(0, originalClicks);
     }
 
     [Fact]
@@ -78,7 +93,7 @@ public class DemoCanvasTests
         using var f = new ContentFixture();
         var root = SceneObject.CreateDetached("Board");
         root.AddComponent<RectTransform>();
-        var panel = root.AddComponent<UiDemoPanel>();
+        var panel = root.AddComponent<Board>();
         var labels = new SceneObject("Labels", root);
         labels.AddComponent<RectTransform>();
         var first = labels.AddComponent<Text>();
@@ -93,7 +108,7 @@ public class DemoCanvasTests
         f.Write("templates/board.json", TemplateExport.Write(root, "Board"));
         var copy = SceneObject.Instantiate(f.Open().GetTemplate("Board")!);
 
-        var loaded = copy.GetComponent<UiDemoPanel>()!;
+        var loaded = copy.GetComponent<Board>()!;
         var texts = copy.FindChild("Labels")!.GetComponents<Text>();
         Assert.Same(texts[0], loaded.status);
         Assert.Same(texts[1], loaded.sliderLabel);
@@ -102,20 +117,11 @@ public class DemoCanvasTests
         Assert.False(texts[0].Owner.ActiveSelf);
         Assert.Equal(new Vector3(1, 2, 3), texts[0].Owner.LocalPosition);
     }
+}
 
-    /// <summary>
-    /// The template file is the code-built canvas written out. Set TIDEHAVEN_WRITE_TEMPLATES=1 to rewrite it after
-    /// changing the factory.
-    /// </summary>
-    [Fact]
-    public void TheDemoTemplateFileMatchesTheCodeBuiltCanvas()
-    {
-        using var ui = new UiWorld();
-        var demo = UiDemo.Build();
-        var json = TemplateExport.Write(demo.Canvas.Owner, "DemoCanvas",
-            " The demo canvas, written from UiDemo.Build by the UI tests: run them with TIDEHAVEN_WRITE_TEMPLATES=1 to rewrite it. ");
-        var path = Path.Combine(RepoContent.Root, TemplateFile);
-        if (Environment.GetEnvironmentVariable("TIDEHAVEN_WRITE_TEMPLATES") == "1") File.WriteAllText(path, json);
-        Assert.Equal(json, File.ReadAllText(path));
-    }
+/// <summary>A component whose fields point at texts, for the export test.</summary>
+public sealed class Board : Component
+{
+    public Text? status;
+    public Text? sliderLabel;
 }
