@@ -1,4 +1,5 @@
 using Tidehaven.Desktop;
+using Tidehaven.Desktop.Diagnostics;
 using Tidehaven.Desktop.Scripting;
 using Tidehaven.Engine;
 
@@ -30,16 +31,17 @@ if (options.Script is not null)
 
 if (options.Seed is int seed) Rand.InitState(seed);
 
-Tidehaven.Desktop.Diagnostics.UiDemoPanel.Install();
 if (options.Headless)
 {
     // Stepped unless asked otherwise: the same seed and script then give the same run on any machine.
     var steppedClock = options.Realtime ? null : new ManualClock();
     using var headless = new Runtime(steppedClock);
-    if (options.Scene == Tidehaven.Desktop.Diagnostics.TestPatternScene.Name || options.BenchDraw)
+    UiDemoPanel.Install();
+    if (options.Scene == TestPatternScene.Name || options.BenchDraw)
         Log.Warning("--scene test-pattern and --bench-draw need the window; ignored with --headless");
     else if (!GameStart.Boot(options)) return 1;
     return HeadlessHost.Run(options, headless, script, steppedClock);
 }
 using var runtime = new Runtime();
+UiDemoPanel.Install();
 return new WindowHost(options, runtime, script).Run();
