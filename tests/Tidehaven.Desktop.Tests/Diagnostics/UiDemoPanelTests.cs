@@ -6,7 +6,7 @@ namespace Tidehaven.Desktop.Tests.Diagnostics;
 public class UiDemoPanelTests
 {
     [Fact]
-    public void ALoadedDemoCanvasGetsAPanelWiredToTheTemplatesWidgets()
+    public void A_loaded_demo_canvas_gets_a_panel_wired_to_the_templates_widgets()
     {
         using var log = Log.Capture();
         using var runtime = new Runtime(new ManualClock());

@@ -26,7 +26,7 @@ public class DemoCanvasTests
     static T Part<T>(SceneObject canvas, string path) where T : Component => canvas.FindChild("Panel/" + path)!.GetComponent<T>()!;
 
     [Fact]
-    public void TheDemoCanvasWidgetsWorkWithThePointerAndKeys()
+    public void The_demo_canvas_widgets_work_with_the_pointer_and_keys()
     {
         using var ui = new UiWorld();
         var canvas = Canvas();
@@ -66,7 +66,7 @@ public class DemoCanvasTests
     }
 
     [Fact]
-    public void ACopyOfTheDemoCanvasWorksOnItsOwnWidgets()
+    public void A_copy_of_the_demo_canvas_works_on_its_own_widgets()
     {
         using var ui = new UiWorld();
         var original = Canvas();
@@ -88,7 +88,7 @@ public class DemoCanvasTests
     }
 
     [Fact]
-    public void AnExportedTreeLoadsBackWithItsReferencesAndSettings()
+    public void An_exported_tree_loads_back_with_its_references_and_settings()
     {
         using var f = new ContentFixture();
         var root = SceneObject.CreateDetached("Board");

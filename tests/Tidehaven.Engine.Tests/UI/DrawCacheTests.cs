@@ -30,7 +30,7 @@ public class DrawCacheTests
     static bool Drawn(Graphic g) => UiSystem.Instance.BuildDrawList().Any(i => i.Graphic == g);
 
     [Fact]
-    public void AnUnchangedFrameKeepsTheListAndTheLayout()
+    public void An_unchanged_frame_keeps_the_list_and_the_layout()
     {
         using var ui = new UiWorld();
         var s = Build();
@@ -79,7 +79,7 @@ public class DrawCacheTests
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void AChangeShowsInTheNextDrawList(string what, Action<Scene> change, Func<Scene, bool> shows)
+    public void A_change_shows_in_the_next_draw_list(string what, Action<Scene> change, Func<Scene, bool> shows)
     {
         using var ui = new UiWorld();
         var s = Build();
@@ -96,7 +96,7 @@ public class DrawCacheTests
     }
 
     [Fact]
-    public void ScrollingMovesTheContentWithoutRebuildingAndCullsRowsOutsideTheMask()
+    public void Scrolling_moves_the_content_without_rebuilding_and_culls_rows_outside_the_mask()
     {
         using var ui = new UiWorld();
         var canvas = UiFactory.Canvas("canvas");

@@ -6,7 +6,7 @@ namespace Tidehaven.Engine.Tests.UI;
 public class DrawListTests
 {
     [Fact]
-    public void CanvasesDrawBySortOrderAndGraphicsByHierarchy()
+    public void Canvases_draw_by_sort_order_and_graphics_by_hierarchy()
     {
         using var ui = new UiWorld();
         var high = UiFactory.Canvas("high", null, 2);
@@ -38,7 +38,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void ImagesReportTheirSpriteSlicesAndStateTints()
+    public void Images_report_their_sprite_slices_and_state_tints()
     {
         using var ui = new UiWorld(2560, 1440);
         var canvas = UiFactory.Canvas("c");
@@ -58,7 +58,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void RawImagesShowTheirTexture()
+    public void Raw_images_show_their_texture()
     {
         using var ui = new UiWorld();
         var canvas = UiFactory.Canvas("c");
@@ -73,7 +73,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void PreserveAspectFitsTheSpriteInTheBox()
+    public void Preserve_aspect_fits_the_sprite_in_the_box()
     {
         using var ui = new UiWorld();
         var canvas = UiFactory.Canvas("c");
@@ -93,7 +93,7 @@ public class DrawListTests
     [InlineData(FillMethod.Radial90, 0, 1f, true, "0,0 1,0 1,1 0,1")]
     [InlineData(FillMethod.Radial180, 0, 0.5f, true, "0.5,0 0.5,1 0,1 0,0")]
     [InlineData(FillMethod.Horizontal, 0, 0f, true, "")]
-    public void FillOutlinesCoverTheFilledPart(FillMethod method, int origin, float amount, bool clockwise, string expected)
+    public void Fill_outlines_cover_the_filled_part(FillMethod method, int origin, float amount, bool clockwise, string expected)
     {
         var poly = ImageFill.Polygon(new Rect(0, 0, 1, 1), method, origin, amount, clockwise);
         var shown = string.Join(" ", poly.Select(v => $"{MathF.Round(v.Uv.X, 3)},{MathF.Round(v.Uv.Y, 3)}"));

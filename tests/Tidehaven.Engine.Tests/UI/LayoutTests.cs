@@ -8,7 +8,7 @@ public class LayoutTests
     static RectTransform Box(SceneObject parent, string name, Vector2 size) => UiFactory.Element(name, parent, size);
 
     [Fact]
-    public void AnImmediateRebuildStacksRowsAndFitsTheColumnToThem()
+    public void An_immediate_rebuild_stacks_rows_and_fits_the_column_to_them()
     {
         using var ui = new UiWorld();
         var canvas = UiFactory.Canvas("c");
@@ -42,7 +42,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void HorizontalGroupSharesSpareRoomByFlexibleSizeAndAligns()
+    public void Horizontal_group_shares_spare_room_by_flexible_size_and_aligns()
     {
         using var ui = new UiWorld();
         var canvas = UiFactory.Canvas("c");
@@ -68,7 +68,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void GridFillsRowsOfCellsFromTheTopLeft()
+    public void Grid_fills_rows_of_cells_from_the_top_left()
     {
         using var ui = new UiWorld();
         var canvas = UiFactory.Canvas("c");
@@ -88,7 +88,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void TextSizesItsBoxThroughAFitter()
+    public void Text_sizes_its_box_through_a_fitter()
     {
         using var ui = new UiWorld();
         var canvas = UiFactory.Canvas("c");

@@ -36,7 +36,7 @@ public class PointerDispatchTests
     static readonly Vector2 Centre = new(640, 360);
 
     [Fact]
-    public void TapGoesToTheTopmostTargetAndBubblesToTheNearestHandler()
+    public void Tap_goes_to_the_topmost_target_and_bubbles_to_the_nearest_handler()
     {
         using var ui = new UiWorld();
         var s = Build();
@@ -61,7 +61,7 @@ public class PointerDispatchTests
     }
 
     [Fact]
-    public void ReleaseOverAnotherHandlerSendsUpToThePressedOneAndNoClick()
+    public void Release_over_another_handler_sends_up_to_the_pressed_one_and_no_click()
     {
         using var ui = new UiWorld();
         var s = Build();
@@ -79,7 +79,7 @@ public class PointerDispatchTests
     }
 
     [Fact]
-    public void NoClickAfterADragAndDragDeltasAddUp()
+    public void No_click_after_a_drag_and_drag_deltas_add_up()
     {
         using var ui = new UiWorld();
         var s = Build();
@@ -99,7 +99,7 @@ public class PointerDispatchTests
     }
 
     [Fact]
-    public void EnterExitAndScrollFollowThePointer()
+    public void Enter_exit_and_scroll_follow_the_pointer()
     {
         using var ui = new UiWorld();
         var s = Build();
@@ -114,7 +114,7 @@ public class PointerDispatchTests
     }
 
     [Fact]
-    public void CanvasGroupsFadeAndStopRaycastsAndAHandlerFailureIsLogged()
+    public void Canvas_groups_fade_and_stop_raycasts_and_a_handler_failure_is_logged()
     {
         using var ui = new UiWorld();
         var s = Build();
@@ -139,7 +139,7 @@ public class PointerDispatchTests
     }
 
     [Fact]
-    public void OverrideSortedElementDrawsAboveTheRestAndTakesTapsOnlyWithItsOwnRaycaster()
+    public void Override_sorted_element_draws_above_the_rest_and_takes_taps_only_with_its_own_raycaster()
     {
         using var ui = new UiWorld();
         var s = Build();
@@ -179,7 +179,7 @@ public class PointerDispatchTests
     }
 
     [Fact]
-    public void MasksClipDrawingAndHits()
+    public void Masks_clip_drawing_and_hits()
     {
         using var ui = new UiWorld();
         var s = Build();
@@ -192,7 +192,7 @@ public class PointerDispatchTests
     }
 
     [Fact]
-    public void ButtonsClickOnlyWhileInteractableAndTheSceneWideSwitchSetsThemAll()
+    public void Buttons_click_only_while_interactable_and_the_scene_wide_switch_sets_them_all()
     {
         using var ui = new UiWorld();
         var canvas = UiFactory.Canvas("c");
@@ -222,7 +222,7 @@ public class PointerDispatchTests
     }
 
     [Fact]
-    public void PrimaryPressIsSeenAnywhereEvenWhenAButtonTakesIt()
+    public void Primary_press_is_seen_anywhere_even_when_a_button_takes_it()
     {
         using var ui = new UiWorld();
         var canvas = UiFactory.Canvas("c");

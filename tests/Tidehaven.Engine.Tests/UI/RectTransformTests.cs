@@ -19,7 +19,7 @@ public class RectTransformTests
     [InlineData(2560, 720, 0f, 2f)]
     [InlineData(2560, 720, 1f, 1f)]
     [InlineData(2560, 720, 0.5f, 1.41421354f)]
-    public void CanvasScalesFromTheReferenceResolution(int w, int h, float match, float expected)
+    public void Canvas_scales_from_the_reference_resolution(int w, int h, float match, float expected)
     {
         using var ui = new UiWorld(w, h);
         var canvas = UiFactory.Canvas("c");
@@ -29,7 +29,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void AnchorsFollowTheScreenAfterAResize()
+    public void Anchors_follow_the_screen_after_a_resize()
     {
         using var ui = new UiWorld();
         var canvas = UiFactory.Canvas("c");
@@ -49,7 +49,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void LocalScaleScalesAboutThePivotAndCornersAreScreenPixels()
+    public void Local_scale_scales_about_the_pivot_and_corners_are_screen_pixels()
     {
         using var ui = new UiWorld();
         var canvas = UiFactory.Canvas("c");
@@ -68,7 +68,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void SettingThePositionMovesTheAnchoredPosition()
+    public void Setting_the_position_moves_the_anchored_position()
     {
         using var ui = new UiWorld(2560, 1440);
         var canvas = UiFactory.Canvas("c");
@@ -79,7 +79,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void ReparentingCanKeepTheScreenPosition()
+    public void Reparenting_can_keep_the_screen_position()
     {
         using var ui = new UiWorld();
         var canvas = UiFactory.Canvas("c");

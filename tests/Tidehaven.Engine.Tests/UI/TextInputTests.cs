@@ -19,7 +19,7 @@ public class TextInputTests
     static readonly Vector2 Centre = new(640, 360);
 
     [Fact]
-    public void AFocusedEmptyFieldShowsItsCaretAtTheStartOfTheBox()
+    public void A_focused_empty_field_shows_its_caret_at_the_start_of_the_box()
     {
         using var ui = new UiWorld();
         var (field, _) = Field(ui);
@@ -33,7 +33,7 @@ public class TextInputTests
     }
 
     [Fact]
-    public void TypingEditsAtTheCaretAndEnterFinishes()
+    public void Typing_edits_at_the_caret_and_enter_finishes()
     {
         using var ui = new UiWorld();
         var (field, ends) = Field(ui);
@@ -63,7 +63,7 @@ public class TextInputTests
     }
 
     [Fact]
-    public void EscapeCancelsBackToTheTextItOpenedWithAndAPressElsewhereLosesFocus()
+    public void Escape_cancels_back_to_the_text_it_opened_with_and_a_press_elsewhere_loses_focus()
     {
         using var ui = new UiWorld();
         var (field, ends) = Field(ui);
@@ -86,7 +86,7 @@ public class TextInputTests
     }
 
     [Fact]
-    public void AHeldBackspaceRepeatsAfterADelay()
+    public void A_held_backspace_repeats_after_a_delay()
     {
         using var ui = new UiWorld();
         var (field, _) = Field(ui);

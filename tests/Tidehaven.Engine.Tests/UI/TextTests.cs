@@ -23,13 +23,13 @@ public class TextTests
     [InlineData("<size=0>x</size>", "<size=0>x</size>|-|-|-")]
     [InlineData("<b>open to the end", "open to the end|-|b|-")]
     [InlineData("<color=\"green\">q</color>", "q|#008000|-|-")]
-    public void RichTextSplitsIntoStyledRunsAndKeepsUnknownTags(string text, string expected)
+    public void Rich_text_splits_into_styled_runs_and_keeps_unknown_tags(string text, string expected)
     {
         Assert.Equal(expected, Show(RichText.Parse(text)));
     }
 
     [Fact]
-    public void MarkupOffKeepsTheTextAsItIs()
+    public void Markup_off_keeps_the_text_as_it_is()
     {
         Assert.Equal("<b>x</b>|-|-|-", Show(RichText.Parse("<b>x</b>", markup: false)));
         Assert.Equal("a gold fish", RichText.Strip("a <color=yellow>gold</color> fish"));
@@ -46,7 +46,7 @@ public class TextTests
     }
 
     [Fact]
-    public void WordsWrapAtTheBoxAndLinesAlign()
+    public void Words_wrap_at_the_box_and_lines_align()
     {
         var (t, ui) = Label("tide <color=red>haven</color> boats", new Vector2(110, 100), TextAnchor.UpperRight);
         using var _ = ui;
@@ -63,7 +63,7 @@ public class TextTests
     }
 
     [Fact]
-    public void BestFitPicksTheLargestSizeThatFitsAndTheHostMeasurerIsUsed()
+    public void Best_fit_picks_the_largest_size_that_fits_and_the_host_measurer_is_used()
     {
         var (t, ui) = Label("abcdefghij", new Vector2(100, 100), TextAnchor.MiddleCenter);
         using var _ = ui;
@@ -78,7 +78,7 @@ public class TextTests
     }
 
     [Fact]
-    public void TruncatedTextDropsLinesThatDoNotFitButKeepsTheFirst()
+    public void Truncated_text_drops_lines_that_do_not_fit_but_keeps_the_first()
     {
         var (t, ui) = Label("one\ntwo\nthree", new Vector2(200, 50), TextAnchor.UpperLeft);
         using var _ = ui;
@@ -90,7 +90,7 @@ public class TextTests
     }
 
     [Fact]
-    public void TextScalesWithTheCanvas()
+    public void Text_scales_with_the_canvas()
     {
         using var ui = new UiWorld(2560, 1440);
         var canvas = UiFactory.Canvas("c");

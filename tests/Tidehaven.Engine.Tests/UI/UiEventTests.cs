@@ -15,7 +15,7 @@ public sealed class Till : Component
 public class UiEventTests
 {
     [Fact]
-    public void CopiesKeepAuthoredCallsPointingIntoTheCopyButNotCodeListeners()
+    public void Copies_keep_authored_calls_pointing_into_the_copy_but_not_code_listeners()
     {
         using var ui = new UiWorld();
         var template = SceneObject.CreateDetached("card");
@@ -37,7 +37,7 @@ public class UiEventTests
     }
 
     [Fact]
-    public void AClickRunsUntargetedCallsOnTheButtonsOwnObject()
+    public void A_click_runs_untargeted_calls_on_the_buttons_own_object()
     {
         using var ui = new UiWorld();
         var canvas = UiFactory.Canvas("Canvas", null, 0);
@@ -52,7 +52,7 @@ public class UiEventTests
     }
 
     [Fact]
-    public void AFailingCallOrListenerIsLoggedAndTheRestStillRun()
+    public void A_failing_call_or_listener_is_logged_and_the_rest_still_run()
     {
         using var ui = new UiWorld();
         var e = new UiEvent<float>();
@@ -70,7 +70,7 @@ public class UiEventTests
     [InlineData("""{ "target": "#till", "component": "Till", "method": "Ring", "stringArgument": "Bait" }""", null)]
     [InlineData("""{ "target": "#till", "component": "Till", "method": "Rnig", "stringArgument": "Bait" }""", "Till has no public operation Rnig(string)")]
     [InlineData("""{ "target": "#button", "component": "Till", "method": "Open" }""", "'Button' has no Till")]
-    public void AuthoredClickCallsAreCheckedWhenTheFileLoads(string call, string? reason)
+    public void Authored_click_calls_are_checked_when_the_file_loads(string call, string? reason)
     {
         using var f = new ContentFixture(("templates/shop.json", $$"""
             { "templates": [ { "id": "Shop", "components": [ { "$type": "Till", "$id": "till" } ], "children": [

@@ -14,7 +14,7 @@ public class WidgetTests
     [InlineData(0f, 10f, true, 2.5f, 2f, true)]
     [InlineData(0f, 1f, false, 0.5f, 0.5f, false)]
     [InlineData(0f, 10f, true, 5.2f, 5f, false)]
-    public void SettingASliderFromCodeClampsAndFiresAtOnce(float min, float max, bool whole, float set, float expected, bool fires)
+    public void Setting_a_slider_from_code_clamps_and_fires_at_once(float min, float max, bool whole, float set, float expected, bool fires)
     {
         using var ui = new UiWorld();
         var canvas = UiFactory.Canvas("c");
@@ -31,7 +31,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void DraggingASliderFollowsThePointerAndMovesItsFillAndHandle()
+    public void Dragging_a_slider_follows_the_pointer_and_moves_its_fill_and_handle()
     {
         using var ui = new UiWorld();
         var canvas = UiFactory.Canvas("c");
@@ -50,7 +50,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void TogglesFlipOnClickAndAGroupKeepsOneOn()
+    public void Toggles_flip_on_click_and_a_group_keeps_one_on()
     {
         using var ui = new UiWorld();
         var canvas = UiFactory.Canvas("c");
@@ -95,7 +95,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void ClampedScrollStopsAtBothEndsUnderDragAndWheel()
+    public void Clamped_scroll_stops_at_both_ends_under_drag_and_wheel()
     {
         using var ui = new UiWorld();
         var list = List(ui, ScrollMovement.Clamped); // 500 of content in a 200 window
@@ -126,7 +126,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void ElasticScrollOvershootsWhileDraggedAndSpringsBack()
+    public void Elastic_scroll_overshoots_while_dragged_and_springs_back()
     {
         using var ui = new UiWorld();
         var list = List(ui, ScrollMovement.Elastic);
@@ -143,7 +143,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void AButtonInAScrollListIsNotClickedByADrag()
+    public void A_button_in_a_scroll_list_is_not_clicked_by_a_drag()
     {
         using var ui = new UiWorld();
         var list = List(ui, ScrollMovement.Clamped);
@@ -162,7 +162,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void RowsScrolledOutOfTheMaskTakeNoTaps()
+    public void Rows_scrolled_out_of_the_mask_take_no_taps()
     {
         using var ui = new UiWorld();
         var list = List(ui, ScrollMovement.Clamped);

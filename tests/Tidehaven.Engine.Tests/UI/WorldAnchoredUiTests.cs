@@ -6,7 +6,7 @@ namespace Tidehaven.Engine.Tests.UI;
 public class WorldAnchoredUiTests
 {
     [Fact]
-    public void FollowerSitsOnTheTargetsScreenPointAndGoesWithIt()
+    public void Follower_sits_on_the_targets_screen_point_and_goes_with_it()
     {
         using var ui = new UiWorld();
         var camObj = new SceneObject("camera") { Tag = Camera.MainCameraTag };
@@ -37,7 +37,7 @@ public class WorldAnchoredUiTests
     }
 
     [Fact]
-    public void WorldTextSortsWithRenderersAndIsBoundedByItsText()
+    public void World_text_sorts_with_renderers_and_is_bounded_by_its_text()
     {
         using var ui = new UiWorld();
         SortingLayers.Set(new[] { "Default", "Overlay" });
