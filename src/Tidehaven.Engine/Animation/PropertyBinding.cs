@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 
@@ -115,16 +117,52 @@ public sealed class PropertyBinding
         }
 
         var leaf = type;
-        if (typeof(Sprite).IsAssignableFrom(leaf) || leaf == typeof(Asset))
-            return new PropertyBinding(null, s => Write(target, chain, s));
-        Func<float, object>? convert =
-            leaf == typeof(float) ? v => v
-            : leaf == typeof(double) ? v => (double)v
-            : leaf == typeof(int) ? v => Mathx.RoundToInt(v)
-            : leaf == typeof(bool) ? v => v >= 0.5f
-            : null;
-        if (convert is null) { error = $"'{parts[^1]}' is a {leaf.Name}, which a track cannot key"; return null; }
-        return new PropertyBinding(v => Write(target, chain, convert(v)), null, discrete: leaf == typeof(bool));
+        bool sprite = typeof(Sprite).IsAssignableFrom(leaf) || leaf == typeof(Asset);
+        if (!sprite && leaf != typeof(float) && leaf != typeof(double) && leaf != typeof(int) && leaf != typeof(bool))
+        {
+            error = $"'{parts[^1]}' is a {leaf.Name}, which a track cannot key";
+            return null;
+        }
+        var key = (target.GetType(), string.Join('.', chain.Select(m => m.Name)));
+        if (sprite)
+        {
+            var writeSprite = (Action<object, Sprite?>)Writers.GetOrAdd(key, _ => CompileWriter<Sprite?>(target.GetType(), chain, leaf));
+            return new PropertyBinding(null, s => writeSprite(target, s));
+        }
+        var write = (Action<object, float>)Writers.GetOrAdd(key, _ => CompileWriter<float>(target.GetType(), chain, leaf));
+        return new PropertyBinding(v => write(target, v), null, discrete: leaf == typeof(bool));
+    }
+
+    // Writers are compiled once per target type and member chain and shared by every binding of that shape, so a
+    // frame's writes neither box nor go through reflection.
+    static readonly ConcurrentDictionary<(Type, string), Delegate> Writers = new();
+
+    static Action<object, TValue> CompileWriter<TValue>(Type targetType, MemberInfo[] chain, Type leaf)
+    {
+        var target = Expression.Parameter(typeof(object), "target");
+        var value = Expression.Parameter(typeof(TValue), "value");
+        Expression converted =
+            leaf == typeof(float) || leaf == typeof(TValue) ? value
+            : leaf == typeof(double) ? Expression.Convert(value, typeof(double))
+            : leaf == typeof(int) ? Expression.Call(typeof(Mathx).GetMethod(nameof(Mathx.RoundToInt), new[] { typeof(float) })!, value)
+            : leaf == typeof(bool) ? Expression.GreaterThanOrEqual(value, Expression.Constant(0.5f))
+            : Expression.Convert(value, leaf);
+        var body = AssignChain(Expression.Convert(target, targetType), chain, 0, converted);
+        return Expression.Lambda<Action<object, TValue>>(body, target, value).Compile();
+    }
+
+    // A value-type step is copied out, written into, and written back, as a setter chain by hand would.
+    static Expression AssignChain(Expression instance, MemberInfo[] chain, int i, Expression value)
+    {
+        var member = Expression.MakeMemberAccess(instance, chain[i]);
+        if (i == chain.Length - 1) return Expression.Assign(member, value);
+        var type = MemberType(chain[i]);
+        if (!type.IsValueType) return AssignChain(member, chain, i + 1, value);
+        var copy = Expression.Variable(type, "copy");
+        return Expression.Block(new[] { copy },
+            Expression.Assign(copy, member),
+            AssignChain(copy, chain, i + 1, value),
+            Expression.Assign(Expression.MakeMemberAccess(instance, chain[i]), copy));
     }
 
     static MemberInfo? FindMember(Type type, string name)
@@ -154,23 +192,4 @@ public sealed class PropertyBinding
     };
 
     static Type MemberType(MemberInfo m) => m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;
-
-    static object? Get(MemberInfo m, object o) => m is FieldInfo f ? f.GetValue(o) : ((PropertyInfo)m).GetValue(o);
-
-    static void Set(MemberInfo m, object o, object? v)
-    {
-        if (m is FieldInfo f) f.SetValue(o, v);
-        else ((PropertyInfo)m).SetValue(o, v);
-    }
-
-    // Value-type steps are read as boxes, the leaf written into the innermost, then each box written back outwards.
-    static void Write(object target, MemberInfo[] chain, object? value)
-    {
-        if (chain.Length == 1) { Set(chain[0], target, value); return; }
-        var holders = new object[chain.Length];
-        holders[0] = target;
-        for (int i = 1; i < chain.Length; i++) holders[i] = Get(chain[i - 1], holders[i - 1])!;
-        Set(chain[^1], holders[^1], value);
-        for (int i = chain.Length - 1; i >= 1; i--) Set(chain[i - 1], holders[i - 1], holders[i]);
-    }
 }

@@ -94,8 +94,14 @@ public class TimeSystem : SaveLoad, IReportState
     public static string DisplayText(float t)
     {
         int hour = (int)Math.Round(t, MidpointRounding.AwayFromZero);
-        return hour.ToString(CultureInfo.InvariantCulture) + (t >= 0 && t <= 12 ? "am" : "pm");
+        bool am = t >= 0 && t <= 12;
+        // The label is set every fixed step: the day's few texts are made once, not once a step.
+        if (hour < 0 || hour > 24) return hour.ToString(CultureInfo.InvariantCulture) + (am ? "am" : "pm");
+        int slot = hour * 2 + (am ? 0 : 1);
+        return displayTexts[slot] ??= hour.ToString(CultureInfo.InvariantCulture) + (am ? "am" : "pm");
     }
+
+    static readonly string?[] displayTexts = new string?[50];
 
     // --- lifecycle --------------------------------------------------------------------------------------------
 
