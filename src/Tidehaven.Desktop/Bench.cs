@@ -198,7 +198,8 @@ public static class Bench
         }
     }
 
-    static bool OnIsland() =>
+    /// <summary>The boot content has reached the island and its loading screen has gone.</summary>
+    public static bool OnIsland() =>
         SceneManager.ActiveSceneName == LoadScreenManager.DefaultScene
         && LoadScreenManager.instance is { IsLoading: false } loader
         && !Singleton.IsOpen(loader.screen);

@@ -84,7 +84,7 @@ public sealed class WindowHost
         focused = Raylib.IsWindowFocused();
         try
         {
-            if (options.BenchDraw) DrawBench.Run(runtime, painter, Console.Out);
+            if (options.BenchDraw) DrawBench.Run(runtime, painter, Console.Out, options);
             else RunFrames();
         }
         finally

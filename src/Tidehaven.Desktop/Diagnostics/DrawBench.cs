@@ -14,7 +14,7 @@ namespace Tidehaven.Desktop.Diagnostics;
 /// </summary>
 public static class DrawBench
 {
-    public static void Run(Runtime runtime, FramePainter painter, TextWriter output)
+    public static void Run(Runtime runtime, FramePainter painter, TextWriter output, Options options)
     {
         output.WriteLine($"bench-draw: {DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores, .NET {Environment.Version}, " +
             $"{(typeof(DrawBench).Assembly.GetCustomAttributes(typeof(DebuggableAttribute), false) is [DebuggableAttribute { IsJITOptimizerDisabled: true }] ? "Debug" : "Release")}");
@@ -38,7 +38,52 @@ public static class DrawBench
         output.WriteLine($"bench-draw: ratio to the baseline (CPU per frame, mean): chunks cached {cached.Value / plain.Value.cpu:F2}, cell by cell {cells.Value / plain.Value.cpu:F2}");
 
         CrowdBenchScene.Build(runtime);
-        Measure(runtime, painter, $"crowd of {CrowdBenchScene.Side * CrowdBenchScene.Side:N0} sprite renderers, {CrowdBenchScene.Walkers} walking", output, query: true);
+        if (Measure(runtime, painter, $"crowd of {CrowdBenchScene.Side * CrowdBenchScene.Side:N0} sprite renderers, {CrowdBenchScene.Walkers} walking", output, query: true) is null) return;
+
+        Island(runtime, painter, output, options);
+    }
+
+    // The game itself in the window, standing on the island: what a player at rest costs, allocations included.
+    static void Island(Runtime runtime, FramePainter painter, TextWriter output, Options options)
+    {
+        // A bench run must not touch the player's saves.
+        string? scratch = null;
+        if (options.DataDir is null)
+        {
+            scratch = Path.Combine(Path.GetTempPath(), $"tidehaven-bench-draw-{Environment.ProcessId}");
+            DataFolder.Override(scratch);
+        }
+        try
+        {
+            if (!GameStart.Boot(options))
+            {
+                output.WriteLine("bench-draw: the game's content did not boot");
+                return;
+            }
+            for (int frame = 0; !Bench.OnIsland(); frame++)
+            {
+                if (frame == 60 * 120 || Raylib.WindowShouldClose())
+                {
+                    output.WriteLine($"bench-draw: the game did not reach the island (scene {SceneManager.ActiveSceneName})");
+                    return;
+                }
+                runtime.Tick();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                painter.DrawWorld();
+                painter.DrawCanvases();
+                Raylib.EndDrawing();
+            }
+            Measure(runtime, painter, "the game standing on the island", output);
+        }
+        finally
+        {
+            if (scratch is not null && Directory.Exists(scratch))
+            {
+                try { Directory.Delete(scratch, recursive: true); }
+                catch (IOException) { }
+            }
+        }
     }
 
     // The engine's frame as the window runs it: tick, then the world and canvases; mean CPU per frame, or null when the window closed.
@@ -49,7 +94,7 @@ public static class DrawBench
         var queries = new List<double>();
         var found = new List<Renderer>();
         long tickBytes = 0, worldBytes = 0, canvasBytes = 0;
-        int measured = 0;
+        int n = 0;
         while (!timings.Done)
         {
             if (Raylib.WindowShouldClose()) return null;
@@ -69,8 +114,12 @@ public static class DrawBench
             long a3 = GC.GetAllocatedBytesForCurrentThread();
             Raylib.EndDrawing();
             long t3 = Stopwatch.GetTimestamp();
-            timings.Add(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t0));
+            if (!timings.Add(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t0))) continue;
             cpu.Add(Ms(t2 - t0));
+            n++;
+            tickBytes += a1 - a0;
+            worldBytes += a2 - a1;
+            canvasBytes += a3 - a2;
             if (query && Camera.Main is { } camera)
             {
                 // The view query alone: what finding a few hundred among the crowd costs, without drawing them.
@@ -79,22 +128,15 @@ public static class DrawBench
                 registry.CollectInView(camera.ViewBounds(), camera.cullingMask, found);
                 queries.Add(Ms(Stopwatch.GetTimestamp() - q0));
             }
-            if (++measured > FrameTimings.WarmupFrames)
-            {
-                tickBytes += a1 - a0;
-                worldBytes += a2 - a1;
-                canvasBytes += a3 - a2;
-            }
         }
-        int n = measured - FrameTimings.WarmupFrames;
         timings.Print(output, what,
             $"renderers drawn {painter.RenderersDrawn}, culled {painter.RenderersCulled}, tile cells drawn one by one {painter.Tiles.CellsDrawn}, " +
             $"tile chunks drawn {painter.Tiles.ChunksDrawn} (held {painter.Tiles.ChunksHeld}), quads {painter.Quads}, material switches {painter.StateChanges}");
         n = Math.Max(n, 1);
         output.WriteLine($"bench-draw: allocated per frame (mean): tick {(double)tickBytes / n:F0} bytes, world pass {(double)worldBytes / n:F0} bytes, canvases {(double)canvasBytes / n:F0} bytes");
-        if (queries.Count > FrameTimings.WarmupFrames)
+        if (queries.Count > 0)
         {
-            var q = queries.Skip(FrameTimings.WarmupFrames).Order().ToArray();
+            var q = queries.Order().ToArray();
             output.WriteLine($"bench-draw: view query among {runtime.System<RenderRegistry>().Renderers.Count:N0} renderers ({found.Count} in view): " +
                 $"mean {q.Average():F3} ms, p99 {q[(int)(q.Length * 0.99)]:F3} ms, max {q[^1]:F3} ms");
         }
@@ -156,11 +198,13 @@ public static class DrawBench
                     quads++;
                 }
                 long t2 = Stopwatch.GetTimestamp();
-                if (++frames > FrameTimings.WarmupFrames) bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
                 Raylib.EndDrawing();
                 long t3 = Stopwatch.GetTimestamp();
-                timings.Add(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t0));
+                if (!timings.Add(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t0))) continue;
                 cpu.Add(Ms(t2 - t0));
+                bytes += allocated;
+                frames++;
             }
         }
         finally
@@ -168,7 +212,7 @@ public static class DrawBench
             Raylib.UnloadTexture(atlas);
             Raylib.UnloadTexture(walker);
         }
-        return (timings, $"quads {quads}", cpu.Mean, (double)bytes / Math.Max(1, frames - FrameTimings.WarmupFrames));
+        return (timings, $"quads {quads}", cpu.Mean, (double)bytes / Math.Max(1, frames));
     }
 
     static unsafe Texture2D Load(ImageData image)
@@ -182,14 +226,13 @@ public static class DrawBench
         }
     }
 
-    // The mean over the frames that FrameTimings measures (after the same warm-up).
+    // The mean over the frames that FrameTimings measured.
     sealed class CpuMean
     {
-        int seen, count;
+        int count;
         double sum;
         public void Add(double ms)
         {
-            if (++seen <= FrameTimings.WarmupFrames || count >= FrameTimings.MeasuredFrames) return;
             sum += ms;
             count++;
         }

@@ -1,26 +1,37 @@
+using System.Diagnostics;
+
 namespace Tidehaven.Desktop.Diagnostics;
 
-/// <summary>Milliseconds per frame of the drawing benchmark: engine tick, draw submission, and the whole frame.</summary>
+/// <summary>
+/// Milliseconds per frame of the drawing benchmark: engine tick, draw submission, and the whole frame. The first
+/// frames only warm up: at least <see cref="WarmupFrames"/> and <see cref="WarmupSeconds"/>, long enough for the
+/// runtime to have recompiled the hot code with its optimisations.
+/// </summary>
 public sealed class FrameTimings
 {
     public const int WarmupFrames = 120, MeasuredFrames = 600;
+    public const double WarmupSeconds = 4;
 
     readonly List<double> tick = new(), draw = new(), frame = new();
+    readonly Stopwatch sinceFirst = new();
     int seen;
 
     public bool Done => tick.Count >= MeasuredFrames;
 
-    public void Add(double tickMs, double drawMs, double frameMs)
+    /// <summary>Notes a frame; true when it counted (warm-up over, measuring not yet done).</summary>
+    public bool Add(double tickMs, double drawMs, double frameMs)
     {
-        if (++seen <= WarmupFrames || Done) return;
+        if (seen++ == 0) sinceFirst.Start();
+        if (seen <= WarmupFrames || sinceFirst.Elapsed.TotalSeconds < WarmupSeconds || Done) return false;
         tick.Add(tickMs);
         draw.Add(drawMs);
         frame.Add(frameMs);
+        return true;
     }
 
     public void Print(TextWriter output, string scene, string figures)
     {
-        output.WriteLine($"bench-draw: {scene}, {tick.Count} frames after {WarmupFrames} of warm-up, window {Engine.Screen.Width}x{Engine.Screen.Height}");
+        output.WriteLine($"bench-draw: {scene}, {tick.Count} frames after {seen - tick.Count} of warm-up, window {Engine.Screen.Width}x{Engine.Screen.Height}");
         output.WriteLine($"bench-draw: {figures}");
         Line(output, "engine tick", tick);
         Line(output, "draw submission", draw);
