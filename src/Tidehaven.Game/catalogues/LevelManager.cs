@@ -1,19 +1,136 @@
+using System.Globalization;
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Persistence;
+using Tidehaven.Game.Services;
 
 namespace Tidehaven.Game.Catalogues;
 
-/// <summary>Levels and experience. For now the least the catches need: the experience they add.</summary>
-public class LevelManager : Component
+/// <summary>
+/// The player's level and the experience gathered within it, with the experience table built from the authored
+/// curve. Experience changes only through <see cref="AddExp"/>; saved as "cur_level=" and "cur_exp=".
+/// </summary>
+public class LevelManager : SaveLoad
 {
     static LevelManager? _instance;
 
     public static LevelManager? instance => Singleton.Find(ref _instance, includeInactive: true);
 
-    [NonSerialized] public int curExp;
+    public const string LevelKey = "cur_level=";
+    public const string ExpKey = "cur_exp=";
+    // A runaway amount must not keep the frame busy: each pass raises at most one level.
+    public const int MaxPasses = 50;
+
+    /// <summary>Experience to complete each level, sampled at 10, 20, 30, ...</summary>
+    public Curve levelUpXP = new();
+    public int levelMax = 1;
+    public float levelFactor = 1f;
+    /// <summary>Entry L is the experience that completes level L; entry 0 is 0.</summary>
+    [NonSerialized] public List<int> levels = new();
+    public int startExp;
+    [NonSerialized] public int level = 1;
+    [NonSerialized] public int exp;
+    [NonSerialized] public bool loaded;
 
     protected override void OnCreate() => _instance = this;
 
-    /// <summary>Adds experience; the flying icons and level-ups come with the levels.</summary>
-    public void AddExp(int exp, bool showEffect) => curExp += exp;
+    protected override void OnStart()
+    {
+        SetLevelStages();
+        base.OnStart();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Global.instance is { addMoneyCoinEnergyHack: true } global && Input.GetKeyDown(Key.V))
+            AddExp(global.expToAdd, true);
+    }
+
+    /// <summary>Rebuilds <see cref="levels"/> from the curve, each entry rounded halves to even.</summary>
+    public void SetLevelStages()
+    {
+        levels.Clear();
+        for (int i = 0; i <= levelMax; i++)
+            levels.Add(i == 0 ? 0 : (int)MathF.Round(levelUpXP.Evaluate(10 * i) * levelFactor, MidpointRounding.ToEven));
+    }
+
+    /// <summary>The experience that completes <paramref name="lvl"/>; past the table, its last entry.</summary>
+    public int GetLevelExp(int lvl)
+    {
+        if (levels.Count == 0) return 0;
+        return levels[Math.Clamp(lvl, 0, levels.Count - 1)];
+    }
+
+    /// <summary>
+    /// Adds <paramref name="v"/> experience. With <paramref name="isEffect"/> the amount travels as flying icons,
+    /// which credit it when they arrive; otherwise it is credited now, raising as many levels as it completes.
+    /// </summary>
+    public void AddExp(int v, bool isEffect)
+    {
+        if (isEffect)
+        {
+            ShowExpEffect(v);
+            return;
+        }
+        PlaySound("win_2");
+        exp += v;
+        for (int pass = 0; pass < MaxPasses; pass++)
+        {
+            int need = GetLevelExp(level);
+            int rem = exp - need;
+            if (level < levelMax && exp >= need) LevelUp(Math.Max(rem, 0));
+            else if (level >= levelMax) exp = need; // the last level's bar stays full
+            if (rem < 0) break;
+        }
+    }
+
+    // The flying icons come with the HUD; until then the amount arrives at once.
+    void ShowExpEffect(int v) => AddExp(v, false);
+
+    void LevelUp(int carried)
+    {
+        level++;
+        exp = carried;
+        PlaySound("win_3");
+        var analytics = AnalyticsManager.instance;
+        if (level == 2) analytics?.LogEvent("level_up_2");
+        if (level % 5 == 0) analytics?.LogEvent("level_up_" + level.ToString(CultureInfo.InvariantCulture));
+    }
+
+    static void PlaySound(string name) => SoundManager.instance.OrNull()?.PlayAudio(name);
+
+    public override void save()
+    {
+        if (!loaded) return;
+        var prefs = SecurePrefs.instance;
+        if (prefs is null) return;
+        prefs.set(LevelKey, level, forceEdit: true);
+        prefs.set(ExpKey, exp, forceEdit: true);
+    }
+
+    public override void load()
+    {
+        var prefs = SecurePrefs.instance;
+        level = prefs?.getInt(LevelKey, 0, forceEdit: true) ?? 0;
+        exp = prefs?.getInt(ExpKey, 0, forceEdit: true) ?? 0;
+        loaded = true;
+        if (level == 0 && exp == 0)
+        {
+            level = 1;
+            exp = startExp;
+            return;
+        }
+        // The table has no entry past the cap, and no level below the first.
+        int clamped = Math.Clamp(level, 1, Math.Max(1, levelMax));
+        if (clamped != level)
+        {
+            Log.Error($"LevelManager: the stored level {level} is outside 1 to {levelMax}; level {clamped} is used");
+            level = clamped;
+        }
+        if (exp < 0)
+        {
+            Log.Error($"LevelManager: the stored experience {exp} is negative; 0 is used");
+            exp = 0;
+        }
+    }
 }

@@ -19,6 +19,15 @@ public static class Wallet
         else if (currency == Types.MoneyType.MONEY) player.money += total;
     }
 
+    /// <summary>Takes <paramref name="total"/> in the given currency; any other currency takes nothing.</summary>
+    public static void Spend(Types.MoneyType currency, int total)
+    {
+        var player = Player.instance;
+        if (player is null) return;
+        if (currency == Types.MoneyType.GEM) player.coin -= total;
+        else if (currency == Types.MoneyType.MONEY) player.money -= total;
+    }
+
     /// <summary>The player's most energy; the starting energy stands in until energy levels exist.</summary>
     public static float MaxEnergy(Player player) => player.startingEnergy;
 

@@ -146,7 +146,7 @@ public class EventUtil : Component
         var battle = FishCatchManager.instance.OrNull();
         if (battle is null) return;
         battle.fishAnimator.OrNull()?.SetBool("Push", false);
-        if (Rods.instance?.GetRod() is { } rod)
+        if (Rods.instance is not null && Rods.GetRod() is { } rod)
             battle.maleSkeletonGraphic.OrNull()?.SetAnimation(0, rod.animationName.ToLowerInvariant() + "rod_waiting", true);
     }
 

@@ -161,16 +161,19 @@ public class FishsTests : IDisposable
     public void A_catch_raises_count_and_records_adds_experience_and_shows_the_card_only_when_asked()
     {
         var levels = new SceneObject("Levels", world.Managers).AddComponent<LevelManager>();
+        levels.levelMax = 10;
+        levels.levelUpXP = Curve.Constant(0, 100, 1000);
+        levels.SetLevelStages();
         var card = new SceneObject("Card", world.Managers).AddComponent<FishDiscoverManager>();
         var fish = WithExp(5f, 0f);
 
         fish.Process(new InBattleFish { fish = fish, level = 1, size = 0.5f }, true, true, false);
-        Assert.Equal((1, true, 0.5f, 1f, 6), (fish.quantity, fish.know, fish.sizeRecord, fish.levelRecord, levels.curExp));
+        Assert.Equal((1, true, 0.5f, 1f, 6), (fish.quantity, fish.know, fish.sizeRecord, fish.levelRecord, levels.exp));
         Assert.NotNull(card.shown);
 
         card.shown = null;
         fish.Process(new InBattleFish { fish = fish, level = 0, size = 0.2f }, false, false, false);
-        Assert.Equal((2, 0.5f, 1f, 6), (fish.quantity, fish.sizeRecord, fish.levelRecord, levels.curExp));
+        Assert.Equal((2, 0.5f, 1f, 6), (fish.quantity, fish.sizeRecord, fish.levelRecord, levels.exp));
         Assert.Null(card.shown);
 
         global.alwaysShowDiscoveredFish = true;
