@@ -24,20 +24,11 @@ public static class TextDrawing
     static readonly Dictionary<int, Font> fallbackBySize = new();
     static readonly Dictionary<int, Source> sources = new();
 
-    /// <summary>The UI's measurer: text and size in pixels → width and height in pixels.</summary>
-    public static Func<string, float, Vector2> Measurer { get; } = Measure;
-
-    /// <summary>The installed font used for characters beyond Latin-1, if one was found.</summary>
-    public static string? FallbackFontFile { get { EnsureReady(); return fallbackFile; } }
-
     /// <summary>The pixel size text of this size is drawn at: a whole multiple of the pixel font's size.</summary>
     public static int PixelSize(float size) => Math.Max(1, (int)MathF.Round(size / BuiltinSize)) * BuiltinSize;
 
     static int Scale(int pixelSize) => pixelSize / BuiltinSize;
     static float LineGap(int pixelSize) => 2 * Scale(pixelSize);
-
-    /// <summary>Whether the character draws as itself (not as the empty box).</summary>
-    public static bool CanDraw(int codepoint) => SourceOf(codepoint) != Source.Missing;
 
     public static Vector2 Measure(string text, float size)
     {
