@@ -268,6 +268,17 @@ public class Player : SaveLoad, IReportState
         isMoving = true;
     }
 
+    /// <summary>Steers by a velocity (the joystick): the path is dropped and the agent moves by it, at most at its speed.</summary>
+    public void Move(Vector3 speed)
+    {
+        if (!CanMove() || agent is null) return;
+        float length = speed.Length();
+        // The body faces by its scale from the velocity, so only the path and the speed change here.
+        agent.ResetPath();
+        agent.isStopped = false;
+        agent.velocity = length > agent.speed ? speed / length * agent.speed : speed;
+    }
+
     public void Stop()
     {
         isMoving = false;
@@ -430,6 +441,8 @@ public class Player : SaveLoad, IReportState
 
     protected override void OnUpdate()
     {
+        if (Global.instance is { addMoneyCoinEnergyHack: true }) DeveloperWallet();
+
         if (EditMapManager.instance is { } editor && editor.IsOpen() && playerAnim is not null && !playerAnim.IsInState("Idle"))
         {
             playerAnim.Play("Idle", 0, 0f);
@@ -463,6 +476,21 @@ public class Player : SaveLoad, IReportState
 
         UpdateActionCheck();
         UpdateRegenTime();
+
+        if (Global.instance is { fastTime: true })
+        {
+            if (Input.GetKeyDown(Key.Up)) Engine.Time.TimeScale += 0.5f;
+            if (Input.GetKeyDown(Key.Down)) Engine.Time.TimeScale -= 0.5f;
+            if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Right)) Engine.Time.TimeScale = 1f;
+        }
+    }
+
+    // Developer switch: K held pours money in, L gives gems, E fills energy.
+    void DeveloperWallet()
+    {
+        if (Input.GetKey(Key.K)) AddMoney(50);
+        if (Input.GetKeyDown(Key.L)) AddCoin(100);
+        if (Input.GetKeyDown(Key.E)) AddEnergy(100);
     }
 
     protected override void OnLateUpdate()

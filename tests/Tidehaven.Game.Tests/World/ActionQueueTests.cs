@@ -98,4 +98,22 @@ public sealed class ActionQueueTests : IDisposable
         Assert.False(f.taps.SetDestination(tree.Owner, 1f));
         Assert.False(player.isMoving);
     }
+
+    [Fact]
+    public void The_body_turns_only_for_a_clear_sideways_walk_and_holds_a_turn_for_a_second()
+    {
+        var body = new Engine.SceneObject("Body");
+        var player = f.Start(p => p.anim = body.AddComponent<Engine.Character>());
+        player.TeleportPlayer(new Vector3(-3, 0, -3));
+        float Turned(Vector3 v, int frames)
+        {
+            for (int i = 0; i < frames; i++) { player.Move(v); f.world.Frame(); }
+            return body.LocalScale.X;
+        }
+
+        Assert.Equal(1f, Turned(new Vector3(0.05f, 0, 0.9987f), 10)); // barely sideways: no turn
+        Assert.Equal(-1f, Turned(new Vector3(0.3f, 0, 0.954f), 1));   // turns, and locks
+        Assert.Equal(-1f, Turned(new Vector3(-0.3f, 0, 0.954f), 30)); // a mild turn back waits for the lock
+        Assert.Equal(1f, Turned(new Vector3(-0.6f, 0, 0.8f), 1));     // a clear one does not
+    }
 }
