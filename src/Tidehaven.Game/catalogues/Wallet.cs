@@ -5,8 +5,7 @@ using Tidehaven.Game.World;
 namespace Tidehaven.Game.Catalogues;
 
 /// <summary>
-/// The catalogue's payments and energy gains on the player's own fields, so that sales and use work before the
-/// player's wallet operations arrive.
+/// The catalogue's payments and energy gains, through the player's wallet.
 /// </summary>
 public static class Wallet
 {
@@ -15,8 +14,8 @@ public static class Wallet
     {
         var player = Player.instance;
         if (player is null) return;
-        if (currency == Types.MoneyType.GEM) player.coin += total;
-        else if (currency == Types.MoneyType.MONEY) player.money += total;
+        if (currency == Types.MoneyType.GEM) player.AddCoin(total);
+        else if (currency == Types.MoneyType.MONEY) player.AddMoney(total);
     }
 
     /// <summary>Takes <paramref name="total"/> in the given currency; any other currency takes nothing.</summary>
@@ -28,8 +27,8 @@ public static class Wallet
         else if (currency == Types.MoneyType.MONEY) player.money -= total;
     }
 
-    /// <summary>The player's most energy; the starting energy stands in until energy levels exist.</summary>
-    public static float MaxEnergy(Player player) => player.startingEnergy;
+    /// <summary>The player's most energy at the present level.</summary>
+    public static float MaxEnergy(Player player) => player.GetEnergy();
 
     public static bool CanGainEnergy()
     {
@@ -42,7 +41,7 @@ public static class Wallet
     {
         var player = Player.instance;
         if (player is null) return;
-        player.curEnergy = MathF.Min(MaxEnergy(player), player.curEnergy + amount);
+        player.AddEnergy(amount);
     }
 
     /// <summary>Sale price of one unit: the share of the catalogue value, rounded in single precision, halves to even.</summary>

@@ -18,8 +18,9 @@ public class SkinsAndToolsTests : IDisposable
     {
         prefs = world.AddSecurePrefs();
         world.AddGlobal();
+        // The player reads its body from the store when it loads: 1 is the female body.
+        prefs.set("genre", 1);
         player = new SceneObject("Player").AddComponent<Player>();
-        player.genre = Types.Genre.FEMALE;
         skins = new SceneObject("Skins", world.Managers).AddComponent<Skins>();
         AddSkin("MaleDefault", "skin_male_default", Types.Genre.MALE, defaultEquipped: true);
         AddSkin("MaleSailor", "skin_sailor_male", Types.Genre.MALE);

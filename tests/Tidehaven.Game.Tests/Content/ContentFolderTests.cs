@@ -59,7 +59,7 @@ public class ContentFolderTests
         Assert.Contains(cells, c => c.Sprite.Id == "water_0");
         Assert.Contains(cells, c => c.Sprite.Id == "grass");
         var sprites = drawn.OfType<SpriteRenderer>().ToList();
-        Assert.Contains(sprites, r => r.sprite?.Id == "islander");
+        Assert.Contains(sprites, r => r.sprite?.Id == "player-head-male");
         Assert.All(sprites, r => Assert.NotNull(r.sprite));
     }
 

@@ -144,7 +144,7 @@ public sealed class EventUtilTests : IDisposable
         Call("DoCurrentActionEffect");
         var tree = new SceneObject("Tree").AddComponent<ActionObject>();
         tree.resistance = 3;
-        player.actionQueue.Add(tree);
+        player.actions.Add(tree);
         Call("DoCurrentActionEffect");
         Assert.Equal(2, tree.resistance);
     }

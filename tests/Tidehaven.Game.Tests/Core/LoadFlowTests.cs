@@ -102,7 +102,7 @@ public class LoadFlowTests : IDisposable
 
         var player = Player.instance!;
         Assert.Same(world.Runtime.PersistentScene, player.Owner.Root.Scene);
-        Assert.Equal(StartPos, player.Owner.Position);
+        Assert.Equal(StartPos with { Y = 0 }, player.Owner.Position with { Y = 0 }); // the player keeps its own height
         Assert.Single(world.Runtime.FindAll<Player>());
         Assert.True(MainScreenManager.instance!.Owner.ActiveInHierarchy, "the HUD was not switched on");
         // The island's boat parked itself during the load and was switched on and built at its end.
@@ -153,7 +153,7 @@ public class LoadFlowTests : IDisposable
         Assert.False(gateOpenDuringSave);
 
         RunUntil(() => SceneManager.ActiveSceneName == "MAP_1" && LoadFinished(), each: () => NoteBoatBuiltDuringLoad(islandBoat));
-        Assert.Equal(StartPos, Player.instance!.Owner.Position);
+        Assert.Equal(StartPos with { Y = 0 }, Player.instance!.Owner.Position with { Y = 0 }); // the player keeps its own height
         Assert.Single(world.Runtime.FindAll<Player>());
         // The new map's boat parked itself during this later load too, and is back on.
         Assert.True(Ship.instance!.Owner.ActiveInHierarchy);
@@ -234,7 +234,7 @@ public class LoadFlowTests : IDisposable
         SecurePrefs.instance!.set("current_map", "MAP_1");
         RunUntil(() => SceneManager.ActiveSceneName == "MyIsland" && LoadFinished(), maxFrames: 1800);
         Assert.Contains("LoadScreenManager: 'MAP_1' could not be loaded; loading MyIsland instead", world.Log.Errors);
-        Assert.Equal(StartPos, Player.instance!.Owner.Position);
+        Assert.Equal(StartPos with { Y = 0 }, Player.instance!.Owner.Position with { Y = 0 }); // the player keeps its own height
         Assert.False(Loader.firstLoad);
         Assert.True(SaveLoad.CanSave());
     }
@@ -278,7 +278,7 @@ public class LoadFlowTests : IDisposable
         world.Frame();
         SecurePrefs.instance!.set("current_map", stored);
         RunUntil(() => SceneManager.ActiveSceneName == expected && LoadFinished());
-        Assert.Equal(StartPos, Player.instance!.Owner.Position);
+        Assert.Equal(StartPos with { Y = 0 }, Player.instance!.Owner.Position with { Y = 0 }); // the player keeps its own height
         if (stored != expected) Assert.Contains(world.Log.Errors, e => e.Contains($"current_map '{stored}' is not a playable scene"));
         else Assert.Empty(world.Log.Errors);
     }
@@ -318,7 +318,7 @@ public class LoadFlowTests : IDisposable
             PressM();
             Assert.Equal(MapTravelManager.TravelLoadTime, Loader.loadTime);
             RunUntil(() => SceneManager.ActiveSceneName == map && LoadFinished());
-            Assert.Equal(StartPos, Player.instance!.Owner.Position);
+            Assert.Equal(StartPos with { Y = 0 }, Player.instance!.Owner.Position with { Y = 0 }); // the player keeps its own height
         }
     }
 }

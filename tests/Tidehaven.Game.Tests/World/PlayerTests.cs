@@ -1,0 +1,134 @@
+using System.Numerics;
+using Tidehaven.Engine;
+using Tidehaven.Game.Core;
+using Tidehaven.Game.World;
+
+namespace Tidehaven.Game.Tests.World;
+
+public sealed class PlayerTests : IDisposable
+{
+    readonly PlayerFixture f = new();
+
+    public void Dispose() => f.Dispose();
+
+    [Theory]
+    [InlineData(false, 40)]
+    [InlineData(true, 9_000_040)]
+    public void A_new_game_starts_at_its_first_place_with_the_starting_wallet_and_energy(bool testingStuff, int money)
+    {
+        f.global.startingWithTestingStuff = testingStuff;
+        var player = f.Start();
+
+        Assert.Equal((money, 5, 100f), (player.money, player.coin, player.curEnergy));
+        Assert.Equal((-2f, 3f), (player.Owner.Position.X, player.Owner.Position.Z));
+        Assert.Equal(Types.Genre.MALE, player.genre);
+        Assert.Equal(Types.PlayerInternalExternal.INTERNAL, player.externalInternal);
+    }
+
+    [Fact]
+    public void A_game_saved_at_the_origin_is_not_a_new_game()
+    {
+        f.prefs.set("player_pos_x", 0f);
+        f.prefs.set("player_pos_z", 0f);
+        f.prefs.set("money", 7);
+        f.prefs.set("energy", 12f);
+        var player = f.Start();
+
+        Assert.Equal((7, 0, 12f), (player.money, player.coin, player.curEnergy));
+        Assert.Equal((0f, 0f), (player.Owner.Position.X, player.Owner.Position.Z));
+    }
+
+    [Theory]
+    [InlineData(Types.Genre.MALE, 0)]
+    [InlineData(Types.Genre.FEMALE, 1)]
+    public void The_keys_go_out_and_come_back_with_genre_stored_as_0_or_1(Types.Genre genre, int stored)
+    {
+        var female = new SceneObject("Female", active: false);
+        var male = new SceneObject("Male");
+        var player = f.Start(p => (p.maleSkeletonMecanimObject, p.femaleSkeletonMecanimObject) = (male, female));
+        player.ChangeSex(genre);
+        player.TeleportPlayer(new Vector3(2, 0, -1));
+        (player.money, player.coin, player.curEnergy, player.playerName) = (11, 3, 42f, "Ana");
+        player.externalInternal = Types.PlayerInternalExternal.EXTERNAL;
+        player.save();
+
+        Assert.Equal(stored, f.prefs.getInt("genre"));
+        Assert.Equal((2f, -1f), (f.prefs.getFloat("player_pos_x"), f.prefs.getFloat("player_pos_z")));
+        Assert.Equal(("Game", 11, 3, 42f), (f.prefs.getString("current_map"), f.prefs.getInt("money"), f.prefs.getInt("coin"), f.prefs.getFloat("energy")));
+
+        player.ChangeSex(genre == Types.Genre.MALE ? Types.Genre.FEMALE : Types.Genre.MALE);
+        (player.money, player.coin, player.curEnergy, player.playerName) = (0, 0, 0f, "");
+        player.load();
+        Assert.Equal((genre, 11, 3, 42f, "Ana"), (player.genre, player.money, player.coin, player.curEnergy, player.playerName));
+        Assert.Equal(Types.PlayerInternalExternal.EXTERNAL, player.externalInternal);
+        Assert.Equal(genre == Types.Genre.FEMALE, female.ActiveSelf);
+        Assert.Equal(genre == Types.Genre.MALE, male.ActiveSelf);
+    }
+
+    [Fact]
+    public void Nothing_is_saved_before_the_player_has_loaded_or_while_the_gate_is_closed()
+    {
+        var player = f.Start();
+        f.world.Cinematics.isOnCinematic = true;
+        player.money = 99;
+        player.save();
+        Assert.False(f.prefs.hasKey("money"));
+    }
+
+    [Theory]
+    [InlineData(0, 130f, 100f)] // above the level-0 maximum
+    [InlineData(4, 115f, 115f)] // within the level's maximum once the level is known
+    [InlineData(4, 130f, 120f)]
+    public void Saved_energy_waits_for_the_level_and_is_held_to_its_maximum(int level, float saved, float expected)
+    {
+        f.prefs.set("player_pos_x", 1f);
+        f.prefs.set("energy", saved);
+        var levels = f.AddLevels(0, loaded: false);
+        var player = f.Start(p => p.energyPerLevel = 5f);
+        levels.level = level;
+        levels.loaded = true;
+        f.world.Frame();
+        Assert.Equal(expected, player.curEnergy);
+    }
+
+    [Theory]
+    [InlineData(0f, 50f)]
+    [InlineData(0.5f, 50f)]
+    [InlineData(1f, 55f)]
+    [InlineData(2f, 55f)] // real time: as fast as at 1
+    public void Energy_regenerates_on_real_time_only_at_time_scale_1_or_more(float scale, float expected)
+    {
+        var player = f.Start(p => (p.energyRegenTime, p.energyRegenAmount) = (1f, 5f));
+        player.curEnergy = 50f;
+        Engine.Time.TimeScale = scale;
+        f.world.Frames(70);
+        Assert.Equal(expected, player.curEnergy);
+    }
+
+    [Fact]
+    public void Regeneration_stops_at_the_maximum()
+    {
+        var player = f.Start(p => (p.energyRegenTime, p.energyRegenAmount) = (0.1f, 5f));
+        player.curEnergy = 98f;
+        f.world.Frames(60);
+        Assert.Equal(100f, player.curEnergy);
+    }
+
+    [Theory]
+    [InlineData("", 0f)]
+    [InlineData("Tutorial", 3f)]
+    [InlineData("Exame VRA", 3f)]
+    [InlineData("Harbour", 0f)]
+    public void A_decay_never_goes_below_zero_and_is_skipped_while_a_cinematic_locks_energy(string cinematic, float left)
+    {
+        var player = f.Start();
+        player.curEnergy = 3f;
+        if (cinematic != "")
+        {
+            f.world.Cinematics.isOnCinematic = true;
+            f.world.Cinematics.currentCinematic = new SceneObject(cinematic);
+        }
+        player.DecayEnergy(5f);
+        Assert.Equal(left, player.curEnergy);
+    }
+}
