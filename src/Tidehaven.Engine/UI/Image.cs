@@ -39,10 +39,15 @@ public sealed class Image : Graphic
         rt.sizeDelta = new Vector2(s.Rect.Width, s.Rect.Height);
     }
 
+    internal override void WriteLayoutState(ref UiStateWriter w)
+    {
+        base.WriteLayoutState(ref w);
+        w.AddRef(sprite);
+    }
+
     internal override void WriteState(ref UiStateWriter w)
     {
         base.WriteState(ref w);
-        w.AddRef(sprite);
         int flags = UiStateWriter.Pack((int)type, (int)fillMethod, 4);
         flags = UiStateWriter.Pack(flags, fillClockwise ? 1 : 0, 1);
         flags = UiStateWriter.Pack(flags, preserveAspect ? 1 : 0, 1);

@@ -46,5 +46,20 @@ public sealed class UiDrawItem
     // shifts only the texts that show.
     internal Vector2 pendingShift;
 
+    /// <summary>Clears what a graphic's fill writes, so an item filled again in place matches a new one.</summary>
+    internal void ResetDrawing()
+    {
+        Sprite = null;
+        ImageType = ImageType.Simple;
+        SliceBorders = Vector4.Zero;
+        FillAmount = 1f;
+        FillPolygon = null;
+        Texture = null;
+        UvRect = new Rect(0, 0, 1, 1);
+        Font = null;
+        Text = null;
+        pendingShift = Vector2.Zero;
+    }
+
     public bool Contains(Vector2 screen) => ScreenRect.Contains(screen) && (Clip is not { } c || c.Contains(screen));
 }

@@ -117,6 +117,8 @@ public sealed class UiSystem : FrameSystem
         public bool HasMask;            // a live mask at or below: moving would move clips too
         public bool InLayoutGroup;      // a group places it, so moving it by hand is undone by the layout
         public bool HasLayout;          // a layout group or fitter at or below: its box's size is theirs to read
+        public float Alpha;             // the canvas groups' alpha for its graphics
+        public bool Hits;               // its graphics take taps when they are raycast targets
     }
 
     Node[] nodes = new Node[64];
@@ -134,6 +136,8 @@ public sealed class UiSystem : FrameSystem
     readonly List<(int node, Vector2 delta)> moves = new();
     // Nodes whose box changed in size or shape, with nothing else about them: their subtree is placed again.
     readonly List<int> refits = new();
+    // Graphics whose own values changed, with nothing else about the tree: their items are filled again in place.
+    readonly List<(int node, Graphic graphic)> repaints = new();
     Delegate? measureSeen, lineSeen;
     bool stale = true, drawDirty = true;
     int walkId;
@@ -197,8 +201,27 @@ public sealed class UiSystem : FrameSystem
             for (int k = n.WatchStart; k < n.WatchEnd; k++)
             {
                 var (c, st) = watched[k];
-                w.Add(c.IsActiveAndEnabled);
-                st.WriteState(ref w);
+                if (c is not Graphic g)
+                {
+                    w.Add(c.IsActiveAndEnabled);
+                    st.WriteState(ref w);
+                    continue;
+                }
+                // A graphic's own change is confined to its item, and to the layout when the layout reads it.
+                bool before = w.Changed;
+                w.Changed = false;
+                bool on = g.IsActiveAndEnabled;
+                w.Add(on);
+                bool flipped = w.Changed;
+                g.WriteLayoutState(ref w);
+                bool sized = w.Changed;
+                g.WriteState(ref w);
+                if (w.Changed && !flipped && on)
+                {
+                    repaints.Add((i, g));
+                    if (sized && FeedsLayout(ref n)) LayoutDirty = true;
+                }
+                w.Changed = before || flipped;
             }
         }
         stateValues = w.Values;
@@ -208,6 +231,10 @@ public sealed class UiSystem : FrameSystem
         // The caret blinks and follows typing.
         if (FocusedInput is not null) drawDirty = true;
     }
+
+    // Whether a group or fitter reads the preferred size of the node's graphics.
+    static bool FeedsLayout(ref Node n) =>
+        n.InLayoutGroup || n.Obj.GetComponent<ContentSizeFitter>() is { } f && f.IsActiveAndEnabled;
 
     void WriteStates(SceneObject o, ref UiStateWriter w)
     {
@@ -237,16 +264,45 @@ public sealed class UiSystem : FrameSystem
     {
         if (poll) Poll();
         if (stale || drawDirty) Rebuild();
-        else if (moves.Count > 0 || refits.Count > 0)
+        else if (moves.Count > 0 || refits.Count > 0 || repaints.Count > 0)
         {
             ApplyMoves();
             foreach (int i in refits) Refit(i);
-            Cull();
+            bool recull = moves.Count > 0 || refits.Count > 0;
+            foreach (var (node, graphic) in repaints) recull |= Repaint(node, graphic);
+            if (recull) Cull();
         }
         else return;
         moves.Clear();
         refits.Clear();
+        repaints.Clear();
         DrawListVersion++;
+    }
+
+    /// <summary>Fills a graphic's items again where they are; true when one came into or went out of view.</summary>
+    bool Repaint(int index, Graphic g)
+    {
+        ref var n = ref nodes[index];
+        bool flipped = false;
+        for (int i = n.ItemStart; i < n.OwnItemEnd; i++)
+        {
+            var item = walkItems[i];
+            if (!ReferenceEquals(item.Graphic, g)) continue;
+            bool shown = Shows(item);
+            Paint(item, g, n.Alpha, n.Hits, n.Frame);
+            flipped |= Shows(item) != shown;
+        }
+        return flipped;
+    }
+
+    static void Paint(UiDrawItem item, Graphic gr, float alpha, bool hits, RectTransform.Frame frame)
+    {
+        var tint = gr.color * gr.stateTint;
+        item.Color = tint with { A = tint.A * alpha * gr.stateAlpha };
+        item.Material = gr.material;
+        item.Hittable = gr.raycastTarget && hits;
+        item.ResetDrawing();
+        gr.Fill(item, frame);
     }
 
     void ApplyMoves()
@@ -292,7 +348,7 @@ public sealed class UiSystem : FrameSystem
         drawList.Clear();
         foreach (var item in allItems)
         {
-            if (item.Clip is { } clip && !Overlaps(Bounds(item), clip)) continue;
+            if (!Shows(item)) continue;
             if (item.pendingShift != Vector2.Zero && item.Text is { } t && item.Graphic is Text text)
             {
                 text.ShiftLayout(t, item.pendingShift);
@@ -301,6 +357,8 @@ public sealed class UiSystem : FrameSystem
             drawList.Add(item);
         }
     }
+
+    static bool Shows(UiDrawItem item) => item.Clip is not { } clip || Overlaps(Bounds(item), clip);
 
     static Rect Bounds(UiDrawItem item)
     {
@@ -410,22 +468,20 @@ public sealed class UiSystem : FrameSystem
 
         var mask = obj.GetComponent<RectMask>();
         bool maskLive = mask is not null && mask.IsActiveAndEnabled;
+        nodes[index].Alpha = alpha;
+        nodes[index].Hits = blocks && casts;
         foreach (var comp in obj.components)
         {
             if (comp is not Graphic gr || !gr.IsActiveAndEnabled) continue;
-            var tint = gr.color * gr.stateTint;
             var item = new UiDrawItem
             {
                 Graphic = gr,
                 Canvas = canvas,
                 SortingOrder = canvas.EffectiveSortingOrder,
-                Color = tint with { A = tint.A * alpha * gr.stateAlpha },
-                Material = gr.material,
                 Clip = clip,
                 Hidden = maskLive && !mask!.showMaskGraphic,
             };
-            gr.Fill(item, frame);
-            item.Hittable = gr.raycastTarget && blocks && casts;
+            Paint(item, gr, alpha, blocks && casts, frame);
             items.Add(item);
             walkItems.Add(item);
         }
@@ -637,6 +693,7 @@ public sealed class UiSystem : FrameSystem
         childRefs.Clear();
         watched.Clear();
         walkItems.Clear();
+        repaints.Clear();
         allItems = new();
         drawList = new();
         FocusedInput = null;
