@@ -52,7 +52,9 @@ public sealed class Image : Graphic
         flags = UiStateWriter.Pack(flags, fillClockwise ? 1 : 0, 1);
         flags = UiStateWriter.Pack(flags, preserveAspect ? 1 : 0, 1);
         w.Add(flags);
-        if (type == ImageType.Filled) { w.Add(fillAmount); w.Add(fillOrigin); }
+        // Always written: a record whose length changed would shift every slot after it.
+        w.Add(fillAmount);
+        w.Add(fillOrigin);
         w.Add(pixelsPerUnitMultiplier);
     }
 

@@ -97,7 +97,9 @@ public sealed class Text : Graphic
         int flags = UiStateWriter.Pack((int)alignment, (int)verticalOverflow, 4);
         flags = UiStateWriter.Pack(flags, resizeTextForBestFit ? 1 : 0, 1);
         w.Add(flags);
-        if (resizeTextForBestFit) { w.Add(resizeTextMinSize); w.Add(resizeTextMaxSize); }
+        // Always written: a record whose length changed would shift every slot after it.
+        w.Add(resizeTextMinSize);
+        w.Add(resizeTextMaxSize);
     }
 
     /// <summary>Moves the last layout by whole-box offsets, for content that scrolled without changing.</summary>
