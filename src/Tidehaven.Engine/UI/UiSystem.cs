@@ -144,6 +144,25 @@ public sealed class UiSystem : FrameSystem
 
     /// <summary>Something changed that the layout reads; the layout system clears it after running.</summary>
     internal bool LayoutDirty = true;
+    /// <summary>Objects whose subtree alone must be laid out again (a changed text, a resized element); the
+    /// layout system clears it after running.</summary>
+    internal readonly List<SceneObject> LayoutScope = new();
+
+    // The layout that reads an element's size: its own and all below it, from the topmost group that places it.
+    void ScopeLayout(SceneObject o)
+    {
+        while (o.Parent is { } p && p.GetComponent<LayoutGroup>() is { } g && g.IsActiveAndEnabled) o = p;
+        if (!LayoutScope.Contains(o)) LayoutScope.Add(o);
+    }
+
+    /// <summary>Whether the object lies at or below one of <see cref="LayoutScope"/>.</summary>
+    internal bool InLayoutScope(SceneObject o)
+    {
+        for (int i = 0; i < LayoutScope.Count; i++)
+            for (var a = o; a is not null; a = a.Parent)
+                if (ReferenceEquals(a, LayoutScope[i])) return true;
+        return false;
+    }
     internal int WalkId => walkId;
     internal bool TreeStale => stale;
 
@@ -185,7 +204,7 @@ public sealed class UiSystem : FrameSystem
                     || ls.X != n.Scale.X || ls.Y != n.Scale.Y)
                 {
                     Record(ref n, rt);
-                    if (n.InLayoutGroup || n.HasLayout) LayoutDirty = true;
+                    if (n.InLayoutGroup || n.HasLayout) ScopeLayout(o);
                     if (n.HasMask || n.Parent < 0) drawDirty = true;
                     else refits.Add(i);
                 }
@@ -193,7 +212,7 @@ public sealed class UiSystem : FrameSystem
                 {
                     var delta = n.ParentScale * (rt.anchoredPosition - n.Position);
                     n.Position = rt.anchoredPosition;
-                    if (n.InLayoutGroup) LayoutDirty = true;
+                    if (n.InLayoutGroup) ScopeLayout(o);
                     if (n.HasMask || n.ParentScale == Vector2.Zero) drawDirty = true;
                     else moves.Add((i, delta));
                 }
@@ -219,7 +238,7 @@ public sealed class UiSystem : FrameSystem
                 if (w.Changed && !flipped && on)
                 {
                     repaints.Add((i, g));
-                    if (sized && FeedsLayout(ref n)) LayoutDirty = true;
+                    if (sized && FeedsLayout(ref n)) ScopeLayout(o);
                 }
                 w.Changed = before || flipped;
             }
@@ -694,6 +713,7 @@ public sealed class UiSystem : FrameSystem
         watched.Clear();
         walkItems.Clear();
         repaints.Clear();
+        LayoutScope.Clear();
         allItems = new();
         drawList = new();
         FocusedInput = null;

@@ -177,4 +177,51 @@ public class InPlaceChangeTests
         Assert.Equal(second.Owner, system.Raycast(box.Center));
         Assert.Equal(rebuilds, system.Rebuilds);
     }
+
+    sealed class CountingColumn : HorizontalOrVerticalLayoutGroup
+    {
+        public int Arranged;
+        protected override bool Vertical => true;
+        public override void Arrange()
+        {
+            Arranged++;
+            base.Arrange();
+        }
+    }
+
+    [Fact]
+    public void A_text_one_group_reads_lays_out_that_group_alone_and_as_a_full_layout_would()
+    {
+        using var ui = new UiWorld();
+        var canvas = UiFactory.Canvas("canvas");
+        CountingColumn Column(string name, float x)
+        {
+            var column = UiFactory.Element(name, canvas.Owner, new Vector2(300, 200), new Vector2(x, 0)).Owner.AddComponent<CountingColumn>();
+            column.childControlWidth = true;
+            column.childForceExpandWidth = false;
+            for (int i = 0; i < 3; i++)
+                UiFactory.Element($"row {i}", column.Owner, new Vector2(10, 20)).Owner.AddComponent<Text>().text = $"row {i}";
+            return column;
+        }
+        var left = Column("left", -320);
+        var right = Column("right", 320);
+        ui.Frame();
+        ui.Frame();
+        int rebuilds = UiSystem.Instance.Rebuilds, leftBefore = left.Arranged, rightBefore = right.Arranged;
+
+        left.Owner.GetChild(1).GetComponent<Text>()!.text = "a much longer middle row";
+        ui.Frame();
+        ui.Frame();
+        ui.Frame();
+
+        Assert.True(left.Arranged > leftBefore);
+        Assert.Equal(rightBefore, right.Arranged);
+        Assert.Equal(rebuilds, UiSystem.Instance.Rebuilds);
+        var placed = left.Owner.children.Select(c => c.GetComponent<RectTransform>()!.ScreenRect).ToList();
+        Assert.True(placed[1].Width > placed[0].Width);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(canvas.RectTransform);
+        Assert.Equal(placed, left.Owner.children.Select(c => c.GetComponent<RectTransform>()!.ScreenRect).ToList());
+        // The kept list shows the boxes where the layout left them.
+        Assert.Equal(placed[1], UiSystem.Instance.BuildDrawList().Single(i => i.Graphic.Owner == left.Owner.GetChild(1)).ScreenRect);
+    }
 }
