@@ -88,7 +88,9 @@ public sealed class Image : Graphic
         if (type == ImageType.Filled)
         {
             item.FillAmount = Mathx.Clamp01(fillAmount);
-            item.FillPolygon = ImageFill.Polygon(rect, fillMethod, fillOrigin, item.FillAmount, fillClockwise);
+            var outline = item.fillBuffer ??= new List<FillVertex>();
+            ImageFill.PolygonInto(outline, rect, fillMethod, fillOrigin, item.FillAmount, fillClockwise);
+            item.FillPolygon = outline;
         }
     }
 }

@@ -45,6 +45,8 @@ public sealed class UiDrawItem
     // A move not yet applied to the text's runs: done when the item is next drawn, so scrolling a long list
     // shifts only the texts that show.
     internal Vector2 pendingShift;
+    // The filled outline's list, kept across refills so a changing fill does not allocate.
+    internal List<FillVertex>? fillBuffer;
 
     /// <summary>Clears what a graphic's fill writes, so an item filled again in place matches a new one.</summary>
     internal void ResetDrawing()

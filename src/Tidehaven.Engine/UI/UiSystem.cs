@@ -336,8 +336,8 @@ public sealed class UiSystem : FrameSystem
                 var r = item.ScreenRect;
                 item.ScreenRect = new Rect(r.X + d.X, r.Y + d.Y, r.Width, r.Height);
                 if (item.Text is not null) item.pendingShift += d;
-                if (item.FillPolygon is not null && item.Graphic is Image img)
-                    item.FillPolygon = ImageFill.Polygon(item.ScreenRect, img.fillMethod, img.fillOrigin, item.FillAmount, img.fillClockwise);
+                if (item.FillPolygon is not null && item.fillBuffer is { } outline && item.Graphic is Image img)
+                    ImageFill.PolygonInto(outline, item.ScreenRect, img.fillMethod, img.fillOrigin, item.FillAmount, img.fillClockwise);
             }
         }
     }
