@@ -60,6 +60,7 @@ public abstract class Graphic : Component, IUiState
     /// <summary>Fills the drawing of this graphic in a box already placed on the screen.</summary>
     internal abstract void Fill(UiDrawItem item, RectTransform.Frame frame);
 
-    internal override void EngineEnable() => UiSystem.MarkChanged();
-    internal override void EngineDisable() => UiSystem.MarkChanged();
+    // The UI system's comparison finds the flag and shows or hides the item in place.
+    internal override void EngineEnable() => UiSystem.GraphicToggled();
+    internal override void EngineDisable() => UiSystem.GraphicToggled();
 }

@@ -45,6 +45,9 @@ public sealed class UiDrawItem
     // A move not yet applied to the text's runs: done when the item is next drawn, so scrolling a long list
     // shifts only the texts that show.
     internal Vector2 pendingShift;
+    // A disabled graphic on an active object keeps its place in the kept lists, left out of what is drawn, so
+    // enabling it again is no rebuild.
+    internal bool off;
     // The filled outline's list, kept across refills so a changing fill does not allocate.
     internal List<FillVertex>? fillBuffer;
 

@@ -49,6 +49,12 @@ public sealed class UiSystem : FrameSystem
     }
     internal void RemoveCanvas(Canvas c) { canvases.Remove(c); MarkStale(); }
 
+    /// <summary>A graphic was enabled or disabled: the next draw list compares again, even within the frame.</summary>
+    internal static void GraphicToggled()
+    {
+        if (Runtime.HasCurrent && Runtime.Current.TryGetSystem<UiSystem>(out var s)) s.polledFrame = -1;
+    }
+
     // --- queries the game calls ------------------------------------------------------------------------------
 
     /// <summary>True when the pointer is over a graphic that takes taps (which would swallow a tap).</summary>
@@ -226,21 +232,20 @@ public sealed class UiSystem : FrameSystem
                     st.WriteState(ref w);
                     continue;
                 }
-                // A graphic's own change is confined to its item, and to the layout when the layout reads it.
+                // A graphic's own change, switching it on or off included, is confined to its item, and to the
+                // layout when the layout reads it.
                 bool before = w.Changed;
                 w.Changed = false;
-                bool on = g.IsActiveAndEnabled;
-                w.Add(on);
-                bool flipped = w.Changed;
+                w.Add(g.IsActiveAndEnabled);
                 g.WriteLayoutState(ref w);
                 bool sized = w.Changed;
                 g.WriteState(ref w);
-                if (w.Changed && !flipped && on)
+                if (w.Changed)
                 {
                     repaints.Add((i, g));
                     if (sized && FeedsLayout(ref n)) ScopeLayout(o);
                 }
-                w.Changed = before || flipped;
+                w.Changed = before;
             }
         }
         stateValues = w.Values;
@@ -298,7 +303,8 @@ public sealed class UiSystem : FrameSystem
         DrawListVersion++;
     }
 
-    /// <summary>Fills a graphic's items again where they are; true when one came into or went out of view.</summary>
+    /// <summary>Fills a graphic's items again where they are, or turns them off; true when one came into or went
+    /// out of the drawn list.</summary>
     bool Repaint(int index, Graphic g)
     {
         ref var n = ref nodes[index];
@@ -308,7 +314,8 @@ public sealed class UiSystem : FrameSystem
             var item = walkItems[i];
             if (!ReferenceEquals(item.Graphic, g)) continue;
             bool shown = Shows(item);
-            Paint(item, g, n.Alpha, n.Hits, n.Frame);
+            item.off = !g.IsActiveAndEnabled;
+            if (!item.off) Paint(item, g, n.Alpha, n.Hits, n.Frame);
             flipped |= Shows(item) != shown;
         }
         return flipped;
@@ -333,6 +340,7 @@ public sealed class UiSystem : FrameSystem
             for (int i = n.ItemStart; i < n.ItemEnd; i++)
             {
                 var item = walkItems[i];
+                if (item.off) continue;
                 var r = item.ScreenRect;
                 item.ScreenRect = new Rect(r.X + d.X, r.Y + d.Y, r.Width, r.Height);
                 if (item.Text is not null) item.pendingShift += d;
@@ -355,6 +363,7 @@ public sealed class UiSystem : FrameSystem
             n.Frame = n.Rt is { } rt ? RectTransform.ChildFrame(parent, rt) : parent;
             for (int i = n.ItemStart; i < n.OwnItemEnd; i++)
             {
+                if (walkItems[i].off) continue;
                 walkItems[i].pendingShift = Vector2.Zero;
                 walkItems[i].Graphic.Fill(walkItems[i], n.Frame);
             }
@@ -377,7 +386,7 @@ public sealed class UiSystem : FrameSystem
         }
     }
 
-    static bool Shows(UiDrawItem item) => item.Clip is not { } clip || Overlaps(Bounds(item), clip);
+    static bool Shows(UiDrawItem item) => !item.off && (item.Clip is not { } clip || Overlaps(Bounds(item), clip));
 
     static Rect Bounds(UiDrawItem item)
     {
@@ -491,7 +500,7 @@ public sealed class UiSystem : FrameSystem
         nodes[index].Hits = blocks && casts;
         foreach (var comp in obj.components)
         {
-            if (comp is not Graphic gr || !gr.IsActiveAndEnabled) continue;
+            if (comp is not Graphic gr) continue;
             var item = new UiDrawItem
             {
                 Graphic = gr,
@@ -500,7 +509,8 @@ public sealed class UiSystem : FrameSystem
                 Clip = clip,
                 Hidden = maskLive && !mask!.showMaskGraphic,
             };
-            Paint(item, gr, alpha, blocks && casts, frame);
+            if (gr.IsActiveAndEnabled) Paint(item, gr, alpha, blocks && casts, frame);
+            else item.off = true;
             items.Add(item);
             walkItems.Add(item);
         }

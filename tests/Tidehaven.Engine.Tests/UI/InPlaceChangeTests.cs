@@ -13,7 +13,7 @@ public class InPlaceChangeTests
 {
     public sealed class Scene
     {
-        public required Image View, Badge, Bar, Icon;
+        public required Image View, Badge, Bar, Icon, Check;
         public required RawImage Raw;
         public required Text Label, Below, First, Fitted;
     }
@@ -35,6 +35,8 @@ public class InPlaceChangeTests
         var icon = UiFactory.Panel("icon", view.Owner, new Vector2(32, 32), new Vector2(-100, 0), Color.White);
         icon.sprite = Square;
         icon.type = ImageType.Sliced;
+        var check = UiFactory.Panel("check", badge.Owner, new Vector2(10, 10), Vector2.Zero, Color.Black);
+        check.Enabled = false;
         var raw = UiFactory.Element("raw", view.Owner, new Vector2(50, 50), new Vector2(-150, 50)).Owner.AddComponent<RawImage>();
         raw.texture = new RenderTexture(64, 64);
 
@@ -57,7 +59,7 @@ public class InPlaceChangeTests
         var fitted = UiFactory.Element("fitted", canvas.Owner, new Vector2(10, 20), new Vector2(0, 200)).Owner.AddComponent<Text>();
         fitted.text = "Tide";
         fitted.Owner.AddComponent<ContentSizeFitter>().horizontalFit = FitMode.PreferredSize;
-        return new Scene { View = view, Badge = badge, Bar = bar, Icon = icon, Raw = raw, Label = label, Below = below, First = first, Fitted = fitted };
+        return new Scene { View = view, Badge = badge, Bar = bar, Icon = icon, Check = check, Raw = raw, Label = label, Below = below, First = first, Fitted = fitted };
     }
 
     // Everything the host reads of an item, so two lists compare by what they draw.
@@ -91,6 +93,10 @@ public class InPlaceChangeTests
         { "material", s => s.Badge.material = Material.Grayscale, false },
         { "no raycast target", s => s.Badge.raycastTarget = false, false },
         { "sprite", s => s.Badge.sprite = Square, false },
+        { "graphic off", s => s.Badge.Enabled = false, false },
+        { "graphic on", s => s.Check.Enabled = true, false },
+        { "graphic off and on again", s => { s.Badge.Enabled = false; s.Badge.color = Color.Blue; s.Badge.Enabled = true; }, false },
+        { "text a group places off", s => s.First.Enabled = false, true },
         { "fill amount", s => s.Bar.fillAmount = 0.25f, false },
         { "fill to simple", s => s.Bar.type = ImageType.Simple, false },
         { "slice to simple", s => s.Icon.type = ImageType.Simple, false },
@@ -128,6 +134,24 @@ public class InPlaceChangeTests
         var fresh = system.BuildDrawList();
         Assert.NotSame(kept, fresh);
         Assert.Equal(Describe(fresh), drawn);
+    }
+
+    [Fact]
+    public void A_graphic_switched_after_the_frame_compared_shows_in_the_host_list_at_once()
+    {
+        using var ui = new UiWorld();
+        var s = Build();
+        ui.Frame();
+        var system = UiSystem.Instance;
+        int rebuilds = system.Rebuilds;
+
+        s.Badge.Enabled = false;
+        s.Check.Enabled = true;
+        var list = system.FrameDrawList();
+        Assert.DoesNotContain(list, i => i.Graphic == s.Badge);
+        Assert.Contains(list, i => i.Graphic == s.Check);
+        Assert.Equal(rebuilds, system.Rebuilds);
+        Assert.Equal(s.View.Owner, system.Raycast(s.Badge.RectTransform.ScreenRect.Center + new Vector2(8, 8))); // through to what lies beneath
     }
 
     [Fact]
