@@ -8,7 +8,7 @@ namespace Tidehaven.Bench;
 /// <summary>
 /// Hand-run figures of the UI at rest: <c>dotnet run -c Release --project bench/Tidehaven.Bench -- ui</c>.
 /// "island" boots the real content headless to the player's island and steps frames; "cards" is a scroll view of
-/// 500 cards, still and scrolling. Each frame is a runtime tick plus the draw list the host would draw.
+/// 500 cards, still, scrolling, and with one card's text or colour changing every frame. Each frame is a runtime tick plus the draw list the host would draw.
 /// </summary>
 public static class UiBench
 {
@@ -57,6 +57,14 @@ public static class UiBench
             frame++;
             var label = content.Owner.GetChild(frame % 500).GetComponentInChildren<Text>()!;
             label.text = ((frame / 500) & 1) == 0 ? "Sardine" : "Mackerel";
+        });
+        var sand = new Color(0.9f, 0.85f, 0.7f);
+        var sold = new Color(0.6f, 0.6f, 0.6f);
+        Measure("500 cards, one card's colour changes a frame", runtime, clock, () =>
+        {
+            frame++;
+            var face = content.Owner.GetChild(frame % 500).GetComponent<Image>()!;
+            face.color = ((frame / 500) & 1) == 0 ? sold : sand;
         });
     }
 

@@ -38,9 +38,16 @@ public abstract class Graphic : Component, IUiState
         if (GetComponent<RectTransform>() is null) Owner.AddComponent<RectTransform>();
     }
 
-    void IUiState.WriteState(ref UiStateWriter w) => WriteState(ref w);
+    void IUiState.WriteState(ref UiStateWriter w)
+    {
+        WriteLayoutState(ref w);
+        WriteState(ref w);
+    }
 
-    /// <summary>Records everything <see cref="Fill"/> and the layout read of this graphic.</summary>
+    /// <summary>Records what the layout reads of this graphic (what its preferred size comes from).</summary>
+    internal virtual void WriteLayoutState(ref UiStateWriter w) => w.AddRef(stateSprite);
+
+    /// <summary>Records the rest of what <see cref="Fill"/> reads: a change there redraws only this graphic.</summary>
     internal virtual void WriteState(ref UiStateWriter w)
     {
         w.Add(color);
@@ -48,12 +55,12 @@ public abstract class Graphic : Component, IUiState
         w.Add(stateTint);
         w.Add(stateAlpha);
         w.Add(raycastTarget);
-        w.AddRef(stateSprite);
     }
 
     /// <summary>Fills the drawing of this graphic in a box already placed on the screen.</summary>
     internal abstract void Fill(UiDrawItem item, RectTransform.Frame frame);
 
-    internal override void EngineEnable() => UiSystem.MarkChanged();
-    internal override void EngineDisable() => UiSystem.MarkChanged();
+    // The UI system's comparison finds the flag and shows or hides the item in place.
+    internal override void EngineEnable() => UiSystem.GraphicToggled();
+    internal override void EngineDisable() => UiSystem.GraphicToggled();
 }

@@ -39,15 +39,22 @@ public sealed class Image : Graphic
         rt.sizeDelta = new Vector2(s.Rect.Width, s.Rect.Height);
     }
 
+    internal override void WriteLayoutState(ref UiStateWriter w)
+    {
+        base.WriteLayoutState(ref w);
+        w.AddRef(sprite);
+    }
+
     internal override void WriteState(ref UiStateWriter w)
     {
         base.WriteState(ref w);
-        w.AddRef(sprite);
         int flags = UiStateWriter.Pack((int)type, (int)fillMethod, 4);
         flags = UiStateWriter.Pack(flags, fillClockwise ? 1 : 0, 1);
         flags = UiStateWriter.Pack(flags, preserveAspect ? 1 : 0, 1);
         w.Add(flags);
-        if (type == ImageType.Filled) { w.Add(fillAmount); w.Add(fillOrigin); }
+        // Always written: a record whose length changed would shift every slot after it.
+        w.Add(fillAmount);
+        w.Add(fillOrigin);
         w.Add(pixelsPerUnitMultiplier);
     }
 
@@ -81,7 +88,9 @@ public sealed class Image : Graphic
         if (type == ImageType.Filled)
         {
             item.FillAmount = Mathx.Clamp01(fillAmount);
-            item.FillPolygon = ImageFill.Polygon(rect, fillMethod, fillOrigin, item.FillAmount, fillClockwise);
+            var outline = item.fillBuffer ??= new List<FillVertex>();
+            ImageFill.PolygonInto(outline, rect, fillMethod, fillOrigin, item.FillAmount, fillClockwise);
+            item.FillPolygon = outline;
         }
     }
 }

@@ -10,22 +10,30 @@ public static class ImageFill
 {
     public static IReadOnlyList<FillVertex> Polygon(Rect rect, FillMethod method, int origin, float amount, bool clockwise)
     {
-        amount = Mathx.Clamp01(amount);
         var list = new List<FillVertex>();
-        if (amount <= 0 || rect.Width <= 0 || rect.Height <= 0) return list;
+        PolygonInto(list, rect, method, origin, amount, clockwise);
+        return list;
+    }
+
+    /// <summary>The same outline written into a list that is cleared first, so a changing fill reuses its list.</summary>
+    internal static void PolygonInto(List<FillVertex> list, Rect rect, FillMethod method, int origin, float amount, bool clockwise)
+    {
+        list.Clear();
+        amount = Mathx.Clamp01(amount);
+        if (amount <= 0 || rect.Width <= 0 || rect.Height <= 0) return;
         switch (method)
         {
             case FillMethod.Horizontal:
             {
                 float u0 = origin == 1 ? 1 - amount : 0, u1 = origin == 1 ? 1 : amount;
                 Quad(list, rect, u0, 0, u1, 1);
-                return list;
+                return;
             }
             case FillMethod.Vertical:
             {
                 float v0 = origin == 1 ? 1 - amount : 0, v1 = origin == 1 ? 1 : amount;
                 Quad(list, rect, 0, v0, 1, v1);
-                return list;
+                return;
             }
         }
 
@@ -73,20 +81,23 @@ public static class ImageFill
         else { a0 = start; a1 = start + sweep; }
 
         list.Add(Vertex(rect, centre));
-        var angles = new List<float> { a0 };
-        foreach (var corner in new[] { 45f, 135f, 225f, 315f })
+        // The two ends and the corners between them: a sweep of at most a turn holds each corner once.
+        Span<float> angles = stackalloc float[2 + 4 * 5];
+        int count = 0;
+        angles[count++] = a0;
+        for (int c = 0; c < 4; c++)
         {
             // Corners as seen from the centre: the square's corners, in the angular span.
-            var cv = CornerDirection(centre, corner);
+            var cv = CornerDirection(centre, 45f + 90f * c);
             if (cv is null) continue;
             float ang = cv.Value;
             for (float k = -720; k <= 720; k += 360)
-                if (ang + k > a0 && ang + k < a1) angles.Add(ang + k);
+                if (ang + k > a0 && ang + k < a1) angles[count++] = ang + k;
         }
-        angles.Add(a1);
+        angles[count++] = a1;
+        angles = angles[..count];
         angles.Sort();
         foreach (var a in angles) list.Add(Vertex(rect, Edge(centre, a)));
-        return list;
     }
 
     static float? CornerDirection(Vector2 centre, float cornerHint)

@@ -79,20 +79,27 @@ public sealed class Text : Graphic
         }
     }
 
-    internal override void WriteState(ref UiStateWriter w)
+    internal override void WriteLayoutState(ref UiStateWriter w)
     {
-        base.WriteState(ref w);
+        base.WriteLayoutState(ref w);
         w.AddText(text);
         w.AddRef(font);
         w.Add(fontSize);
-        int flags = UiStateWriter.Pack((int)fontStyle, (int)alignment, 4);
-        flags = UiStateWriter.Pack(flags, (int)horizontalOverflow, 2);
-        flags = UiStateWriter.Pack(flags, (int)verticalOverflow, 2);
+        int flags = UiStateWriter.Pack((int)fontStyle, (int)horizontalOverflow, 4);
         flags = UiStateWriter.Pack(flags, supportRichText ? 1 : 0, 1);
-        flags = UiStateWriter.Pack(flags, resizeTextForBestFit ? 1 : 0, 1);
         w.Add(flags);
         w.Add(lineSpacing);
-        if (resizeTextForBestFit) { w.Add(resizeTextMinSize); w.Add(resizeTextMaxSize); }
+    }
+
+    internal override void WriteState(ref UiStateWriter w)
+    {
+        base.WriteState(ref w);
+        int flags = UiStateWriter.Pack((int)alignment, (int)verticalOverflow, 4);
+        flags = UiStateWriter.Pack(flags, resizeTextForBestFit ? 1 : 0, 1);
+        w.Add(flags);
+        // Always written: a record whose length changed would shift every slot after it.
+        w.Add(resizeTextMinSize);
+        w.Add(resizeTextMaxSize);
     }
 
     /// <summary>Moves the last layout by whole-box offsets, for content that scrolled without changing.</summary>

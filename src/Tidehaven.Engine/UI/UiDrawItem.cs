@@ -45,6 +45,26 @@ public sealed class UiDrawItem
     // A move not yet applied to the text's runs: done when the item is next drawn, so scrolling a long list
     // shifts only the texts that show.
     internal Vector2 pendingShift;
+    // A disabled graphic on an active object keeps its place in the kept lists, left out of what is drawn, so
+    // enabling it again is no rebuild.
+    internal bool off;
+    // The filled outline's list, kept across refills so a changing fill does not allocate.
+    internal List<FillVertex>? fillBuffer;
+
+    /// <summary>Clears what a graphic's fill writes, so an item filled again in place matches a new one.</summary>
+    internal void ResetDrawing()
+    {
+        Sprite = null;
+        ImageType = ImageType.Simple;
+        SliceBorders = Vector4.Zero;
+        FillAmount = 1f;
+        FillPolygon = null;
+        Texture = null;
+        UvRect = new Rect(0, 0, 1, 1);
+        Font = null;
+        Text = null;
+        pendingShift = Vector2.Zero;
+    }
 
     public bool Contains(Vector2 screen) => ScreenRect.Contains(screen) && (Clip is not { } c || c.Contains(screen));
 }

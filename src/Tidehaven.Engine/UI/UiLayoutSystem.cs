@@ -3,8 +3,10 @@ namespace Tidehaven.Engine;
 /// <summary>
 /// Rebuilds the enabled layout groups and size fitters after the late updates, parents before children, so that
 /// sizes set by a parent are in place when a child arranges its own children. It runs in a frame in which
-/// something in the UI changed, and once more after a run that moved anything, until a run changes nothing.
-/// Groups outside every canvas, which the UI system does not watch, run every frame.
+/// something in the UI changed, and once more after a run that moved anything, until a run changes nothing. A change
+/// the UI system can place (a text a group reads, an element resized) lays out only the subtree from the topmost
+/// group that reads it; any other runs them all. Groups outside every canvas, which the UI system does not watch,
+/// run every frame.
 /// </summary>
 public sealed class UiLayoutSystem : FrameSystem
 {
@@ -27,7 +29,7 @@ public sealed class UiLayoutSystem : FrameSystem
         var ui = Runtime.Current.System<UiSystem>();
         ui.Poll();
         ui.MarkFramePolled();
-        if (members.Count == 0) return;
+        if (members.Count == 0) { ui.LayoutScope.Clear(); return; }
         bool all = ui.LayoutDirty || ui.TreeStale;
         objects.Clear();
         seen.Clear();
@@ -36,12 +38,13 @@ public sealed class UiLayoutSystem : FrameSystem
             var c = members[i];
             if (!c.IsActiveAndEnabled || seen.Contains(c.Owner)) continue;
             int walk = c is LayoutGroup g ? g.seenWalk : c is ContentSizeFitter f ? f.seenWalk : -1;
-            if (!all && walk == ui.WalkId) continue;
+            if (!all && walk == ui.WalkId && !ui.InLayoutScope(c.Owner)) continue;
             seen.Add(c.Owner);
             int depth = 0;
             for (var o = c.Owner.Parent; o is not null; o = o.Parent) depth++;
             objects.Add((c.Owner, depth, objects.Count));
         }
+        ui.LayoutScope.Clear();
         if (objects.Count == 0) return;
         Runs++;
         objects.Sort(static (a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.seq.CompareTo(b.seq));

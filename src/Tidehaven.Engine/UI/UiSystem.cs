@@ -49,6 +49,12 @@ public sealed class UiSystem : FrameSystem
     }
     internal void RemoveCanvas(Canvas c) { canvases.Remove(c); MarkStale(); }
 
+    /// <summary>A graphic was enabled or disabled: the next draw list compares again, even within the frame.</summary>
+    internal static void GraphicToggled()
+    {
+        if (Runtime.HasCurrent && Runtime.Current.TryGetSystem<UiSystem>(out var s)) s.polledFrame = -1;
+    }
+
     // --- queries the game calls ------------------------------------------------------------------------------
 
     /// <summary>True when the pointer is over a graphic that takes taps (which would swallow a tap).</summary>
@@ -117,6 +123,8 @@ public sealed class UiSystem : FrameSystem
         public bool HasMask;            // a live mask at or below: moving would move clips too
         public bool InLayoutGroup;      // a group places it, so moving it by hand is undone by the layout
         public bool HasLayout;          // a layout group or fitter at or below: its box's size is theirs to read
+        public float Alpha;             // the canvas groups' alpha for its graphics
+        public bool Hits;               // its graphics take taps when they are raycast targets
     }
 
     Node[] nodes = new Node[64];
@@ -134,12 +142,33 @@ public sealed class UiSystem : FrameSystem
     readonly List<(int node, Vector2 delta)> moves = new();
     // Nodes whose box changed in size or shape, with nothing else about them: their subtree is placed again.
     readonly List<int> refits = new();
+    // Graphics whose own values changed, with nothing else about the tree: their items are filled again in place.
+    readonly List<(int node, Graphic graphic)> repaints = new();
     Delegate? measureSeen, lineSeen;
     bool stale = true, drawDirty = true;
     int walkId;
 
     /// <summary>Something changed that the layout reads; the layout system clears it after running.</summary>
     internal bool LayoutDirty = true;
+    /// <summary>Objects whose subtree alone must be laid out again (a changed text, a resized element); the
+    /// layout system clears it after running.</summary>
+    internal readonly List<SceneObject> LayoutScope = new();
+
+    // The layout that reads an element's size: its own and all below it, from the topmost group that places it.
+    void ScopeLayout(SceneObject o)
+    {
+        while (o.Parent is { } p && p.GetComponent<LayoutGroup>() is { } g && g.IsActiveAndEnabled) o = p;
+        if (!LayoutScope.Contains(o)) LayoutScope.Add(o);
+    }
+
+    /// <summary>Whether the object lies at or below one of <see cref="LayoutScope"/>.</summary>
+    internal bool InLayoutScope(SceneObject o)
+    {
+        for (int i = 0; i < LayoutScope.Count; i++)
+            for (var a = o; a is not null; a = a.Parent)
+                if (ReferenceEquals(a, LayoutScope[i])) return true;
+        return false;
+    }
     internal int WalkId => walkId;
     internal bool TreeStale => stale;
 
@@ -181,7 +210,7 @@ public sealed class UiSystem : FrameSystem
                     || ls.X != n.Scale.X || ls.Y != n.Scale.Y)
                 {
                     Record(ref n, rt);
-                    if (n.InLayoutGroup || n.HasLayout) LayoutDirty = true;
+                    if (n.InLayoutGroup || n.HasLayout) ScopeLayout(o);
                     if (n.HasMask || n.Parent < 0) drawDirty = true;
                     else refits.Add(i);
                 }
@@ -189,7 +218,7 @@ public sealed class UiSystem : FrameSystem
                 {
                     var delta = n.ParentScale * (rt.anchoredPosition - n.Position);
                     n.Position = rt.anchoredPosition;
-                    if (n.InLayoutGroup) LayoutDirty = true;
+                    if (n.InLayoutGroup) ScopeLayout(o);
                     if (n.HasMask || n.ParentScale == Vector2.Zero) drawDirty = true;
                     else moves.Add((i, delta));
                 }
@@ -197,8 +226,26 @@ public sealed class UiSystem : FrameSystem
             for (int k = n.WatchStart; k < n.WatchEnd; k++)
             {
                 var (c, st) = watched[k];
-                w.Add(c.IsActiveAndEnabled);
-                st.WriteState(ref w);
+                if (c is not Graphic g)
+                {
+                    w.Add(c.IsActiveAndEnabled);
+                    st.WriteState(ref w);
+                    continue;
+                }
+                // A graphic's own change, switching it on or off included, is confined to its item, and to the
+                // layout when the layout reads it.
+                bool before = w.Changed;
+                w.Changed = false;
+                w.Add(g.IsActiveAndEnabled);
+                g.WriteLayoutState(ref w);
+                bool sized = w.Changed;
+                g.WriteState(ref w);
+                if (w.Changed)
+                {
+                    repaints.Add((i, g));
+                    if (sized && FeedsLayout(ref n)) ScopeLayout(o);
+                }
+                w.Changed = before;
             }
         }
         stateValues = w.Values;
@@ -208,6 +255,10 @@ public sealed class UiSystem : FrameSystem
         // The caret blinks and follows typing.
         if (FocusedInput is not null) drawDirty = true;
     }
+
+    // Whether a group or fitter reads the preferred size of the node's graphics.
+    static bool FeedsLayout(ref Node n) =>
+        n.InLayoutGroup || n.Obj.GetComponent<ContentSizeFitter>() is { } f && f.IsActiveAndEnabled;
 
     void WriteStates(SceneObject o, ref UiStateWriter w)
     {
@@ -237,16 +288,47 @@ public sealed class UiSystem : FrameSystem
     {
         if (poll) Poll();
         if (stale || drawDirty) Rebuild();
-        else if (moves.Count > 0 || refits.Count > 0)
+        else if (moves.Count > 0 || refits.Count > 0 || repaints.Count > 0)
         {
             ApplyMoves();
             foreach (int i in refits) Refit(i);
-            Cull();
+            bool recull = moves.Count > 0 || refits.Count > 0;
+            foreach (var (node, graphic) in repaints) recull |= Repaint(node, graphic);
+            if (recull) Cull();
         }
         else return;
         moves.Clear();
         refits.Clear();
+        repaints.Clear();
         DrawListVersion++;
+    }
+
+    /// <summary>Fills a graphic's items again where they are, or turns them off; true when one came into or went
+    /// out of the drawn list.</summary>
+    bool Repaint(int index, Graphic g)
+    {
+        ref var n = ref nodes[index];
+        bool flipped = false;
+        for (int i = n.ItemStart; i < n.OwnItemEnd; i++)
+        {
+            var item = walkItems[i];
+            if (!ReferenceEquals(item.Graphic, g)) continue;
+            bool shown = Shows(item);
+            item.off = !g.IsActiveAndEnabled;
+            if (!item.off) Paint(item, g, n.Alpha, n.Hits, n.Frame);
+            flipped |= Shows(item) != shown;
+        }
+        return flipped;
+    }
+
+    static void Paint(UiDrawItem item, Graphic gr, float alpha, bool hits, RectTransform.Frame frame)
+    {
+        var tint = gr.color * gr.stateTint;
+        item.Color = tint with { A = tint.A * alpha * gr.stateAlpha };
+        item.Material = gr.material;
+        item.Hittable = gr.raycastTarget && hits;
+        item.ResetDrawing();
+        gr.Fill(item, frame);
     }
 
     void ApplyMoves()
@@ -258,11 +340,12 @@ public sealed class UiSystem : FrameSystem
             for (int i = n.ItemStart; i < n.ItemEnd; i++)
             {
                 var item = walkItems[i];
+                if (item.off) continue;
                 var r = item.ScreenRect;
                 item.ScreenRect = new Rect(r.X + d.X, r.Y + d.Y, r.Width, r.Height);
                 if (item.Text is not null) item.pendingShift += d;
-                if (item.FillPolygon is not null && item.Graphic is Image img)
-                    item.FillPolygon = ImageFill.Polygon(item.ScreenRect, img.fillMethod, img.fillOrigin, item.FillAmount, img.fillClockwise);
+                if (item.FillPolygon is not null && item.fillBuffer is { } outline && item.Graphic is Image img)
+                    ImageFill.PolygonInto(outline, item.ScreenRect, img.fillMethod, img.fillOrigin, item.FillAmount, img.fillClockwise);
             }
         }
     }
@@ -280,6 +363,7 @@ public sealed class UiSystem : FrameSystem
             n.Frame = n.Rt is { } rt ? RectTransform.ChildFrame(parent, rt) : parent;
             for (int i = n.ItemStart; i < n.OwnItemEnd; i++)
             {
+                if (walkItems[i].off) continue;
                 walkItems[i].pendingShift = Vector2.Zero;
                 walkItems[i].Graphic.Fill(walkItems[i], n.Frame);
             }
@@ -292,7 +376,7 @@ public sealed class UiSystem : FrameSystem
         drawList.Clear();
         foreach (var item in allItems)
         {
-            if (item.Clip is { } clip && !Overlaps(Bounds(item), clip)) continue;
+            if (!Shows(item)) continue;
             if (item.pendingShift != Vector2.Zero && item.Text is { } t && item.Graphic is Text text)
             {
                 text.ShiftLayout(t, item.pendingShift);
@@ -301,6 +385,8 @@ public sealed class UiSystem : FrameSystem
             drawList.Add(item);
         }
     }
+
+    static bool Shows(UiDrawItem item) => !item.off && (item.Clip is not { } clip || Overlaps(Bounds(item), clip));
 
     static Rect Bounds(UiDrawItem item)
     {
@@ -410,22 +496,21 @@ public sealed class UiSystem : FrameSystem
 
         var mask = obj.GetComponent<RectMask>();
         bool maskLive = mask is not null && mask.IsActiveAndEnabled;
+        nodes[index].Alpha = alpha;
+        nodes[index].Hits = blocks && casts;
         foreach (var comp in obj.components)
         {
-            if (comp is not Graphic gr || !gr.IsActiveAndEnabled) continue;
-            var tint = gr.color * gr.stateTint;
+            if (comp is not Graphic gr) continue;
             var item = new UiDrawItem
             {
                 Graphic = gr,
                 Canvas = canvas,
                 SortingOrder = canvas.EffectiveSortingOrder,
-                Color = tint with { A = tint.A * alpha * gr.stateAlpha },
-                Material = gr.material,
                 Clip = clip,
                 Hidden = maskLive && !mask!.showMaskGraphic,
             };
-            gr.Fill(item, frame);
-            item.Hittable = gr.raycastTarget && blocks && casts;
+            if (gr.IsActiveAndEnabled) Paint(item, gr, alpha, blocks && casts, frame);
+            else item.off = true;
             items.Add(item);
             walkItems.Add(item);
         }
@@ -637,6 +722,8 @@ public sealed class UiSystem : FrameSystem
         childRefs.Clear();
         watched.Clear();
         walkItems.Clear();
+        repaints.Clear();
+        LayoutScope.Clear();
         allItems = new();
         drawList = new();
         FocusedInput = null;
