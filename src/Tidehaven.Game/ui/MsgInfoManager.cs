@@ -9,7 +9,6 @@ namespace Tidehaven.Game.UI;
 /// The one modal message box: a message closed by a tap or by command, or a question whose tapped button lands in
 /// <see cref="outputValue"/> for the asker to poll and reset. Counts as open until its closing animation has ended.
 /// </summary>
-[InstanceLookup(ManagerLookup.RegisteredOnly)]
 public class MsgInfoManager : ScreenManager<MsgInfoManager>, IReportState
 {
     public const string Yes = "yes", No = "no", Complete = "complete";
