@@ -105,5 +105,12 @@ public class ScreenEffectItem : Component
         ScreenEffectManager.Credit(owed);
     }
 
+    // An icon switched off with the HUD would never arrive: it credits and goes at once.
+    protected override void OnDisable()
+    {
+        PayCredit();
+        Destroy(Owner);
+    }
+
     protected override void OnDestroy() => PayCredit();
 }
