@@ -23,8 +23,37 @@ public class NoticeItemBase : Component
         reference = item;
         time = 0;
         if (itemNameText.Exists()) itemNameText!.text = Language.get(item.showName);
-        if (itemImg.Exists() && item.sprite is { } sprite) itemImg!.sprite = sprite;
+        if (!item.useExampleAsImage)
+        {
+            if (itemImg.Exists() && item.sprite is { } sprite) itemImg!.sprite = sprite;
+        }
+        else if (!instantiatedParts) BuildParts(item);
         ShowCount();
+    }
+
+    // An item drawn from layered pictures: the layers are copied into a holder beside the row's image, shrunk to fit.
+    void BuildParts(ItemValues item)
+    {
+        if (!itemImg.Exists() || itemImg!.Owner.Parent is not { } parent) return;
+        instantiatedParts = true;
+        var holder = new SceneObject("Parts", parent);
+        var box = holder.AddComponent<RectTransform>();
+        if (itemImg.GetComponent<RectTransform>() is { } at)
+        {
+            (box.anchorMin, box.anchorMax, box.pivot) = (at.anchorMin, at.anchorMax, at.pivot);
+            (box.anchoredPosition, box.sizeDelta) = (at.anchoredPosition, at.sizeDelta);
+        }
+        foreach (var layer in item.exampleRenderers)
+        {
+            if (!layer.Exists()) continue;
+            var part = new SceneObject(layer.Name, holder);
+            var rect = part.AddComponent<RectTransform>();
+            if (layer.GetComponent<RectTransform>() is { } from) (rect.anchoredPosition, rect.sizeDelta) = (from.anchoredPosition, from.sizeDelta);
+            var image = part.AddComponent<Image>();
+            (image.sprite, image.color, image.raycastTarget) = (layer.sprite, layer.color, false);
+        }
+        holder.LocalScale = new System.Numerics.Vector3(0.4f);
+        itemImg.Owner.SetActive(false);
     }
 
     public void UpdateItem(int quantity)
