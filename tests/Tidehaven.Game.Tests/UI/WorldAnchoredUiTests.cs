@@ -107,4 +107,28 @@ public sealed class WorldAnchoredUiTests : IDisposable
         world.Frames(2);
         Assert.False(element.Exists());
     }
+
+    [Fact]
+    public void A_follower_keeps_to_its_second_rectangle_while_the_first_is_hidden()
+    {
+        RectTransform Box(string name, float x)
+        {
+            var r = new SceneObject(name, canvas).AddComponent<RectTransform>();
+            r.anchoredPosition = new Vector2(x, 0);
+            return r;
+        }
+        var first = Box("First", -200);
+        var second = Box("Second", 200);
+        var follower = new SceneObject("Follower", canvas).AddComponent<UIFollowUI>();
+        follower.thisRect = Box("Me", 0);
+        (follower.rect, follower.rect2, follower.followAnotherIfDisable) = (first, second, true);
+        world.Frame();
+        Assert.Equal(first.Position, follower.thisRect.Position);
+        first.Owner.SetActive(false);
+        world.Frame();
+        Assert.Equal(second.Position, follower.thisRect.Position);
+        first.Owner.SetActive(true);
+        world.Frame();
+        Assert.Equal(first.Position, follower.thisRect.Position);
+    }
 }
