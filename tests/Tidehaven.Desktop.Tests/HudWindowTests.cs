@@ -30,7 +30,7 @@ public class HudWindowTests
         var hud = kept["Managers/Hud"].GetProperty("report").GetProperty("MainScreenManager");
         Assert.Equal(hud.GetProperty("money").GetInt32().ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture), hud.GetProperty("moneyText").GetString());
         Assert.Equal(hud.GetProperty("gems").GetInt32().ToString(System.Globalization.CultureInfo.InvariantCulture), hud.GetProperty("coinText").GetString());
-        Assert.Equal($"{hud.GetProperty("energy").GetInt32()}/100", hud.GetProperty("energyText").GetString());
+        Assert.StartsWith($"{hud.GetProperty("energy").GetInt32()}/", hud.GetProperty("energyText").GetString());
         Assert.Equal(1, hud.GetProperty("level").GetInt32());
         var popup = kept["Managers/MsgInfo"].GetProperty("report").GetProperty("MsgInfoManager");
         Assert.False(popup.GetProperty("open").GetBoolean(), "the click did not close the popup");

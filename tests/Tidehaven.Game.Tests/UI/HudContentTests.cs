@@ -1,5 +1,5 @@
-using System.Numerics;
 using Tidehaven.Engine;
+using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Localisation;
 using Tidehaven.Game.Tests.Support;
@@ -48,7 +48,7 @@ public sealed class HudContentTests : IDisposable
         Assert.True(hud.Owner.ActiveInHierarchy);
         Assert.Equal(MainScreenManager.FormatCount(player.money), hud.moneyText!.text);
         Assert.Equal(MainScreenManager.FormatCount(player.coin), hud.coinText!.text);
-        Assert.Equal($"{(int)player.curEnergy}/{(int)player.startingEnergy}", hud.energyBar!.text!.text);
+        Assert.Equal($"{(int)player.curEnergy}/{(int)Wallet.MaxEnergy(player)}", hud.energyBar!.text!.text);
         Assert.Equal("1", hud.levelBar!.levelText!.text);
         Assert.NotNull(ScreenEffectManager.instance);
         Assert.NotNull(NoticeListManager.instance);
