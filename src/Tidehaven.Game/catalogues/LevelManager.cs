@@ -72,6 +72,8 @@ public class LevelManager : SaveLoad
             ShowExpEffect(v);
             return;
         }
+        // Experience that arrives before the manager has started must not meet an empty table and level up.
+        if (levels.Count == 0) SetLevelStages();
         PlaySound("win_2");
         exp += v;
         for (int pass = 0; pass < MaxPasses; pass++)
@@ -84,8 +86,12 @@ public class LevelManager : SaveLoad
         }
     }
 
-    // The flying icons come with the HUD; until then the amount arrives at once.
-    void ShowExpEffect(int v) => AddExp(v, false);
+    // The HUD's flying icons credit the amount as they land; without them it is credited now.
+    void ShowExpEffect(int v)
+    {
+        if (UI.ScreenEffectManager.instance is { } effects) effects.AddEffect(Types.ScreenEffectType.EXP, v, null);
+        else AddExp(v, false);
+    }
 
     void LevelUp(int carried)
     {

@@ -1,15 +1,151 @@
+using System.Globalization;
 using Tidehaven.Engine;
+using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Fishing;
+using Tidehaven.Game.Island;
+using Tidehaven.Game.Services;
+using Tidehaven.Game.Story;
+using Tidehaven.Game.World;
 
 namespace Tidehaven.Game.UI;
 
-/// <summary>The HUD. For now its two screen objects and their switches; the HUD's contents come with the screens.</summary>
+/// <summary>
+/// The HUD of the world view: the money and gem counters, the energy bar, the level and experience holder and the
+/// plus buttons. Each frame it compares what it shows with the wallet and rewrites only what changed, so a
+/// HUD at rest leaves the UI's draw list alone.
+/// </summary>
 [InstanceLookup(ManagerLookup.ActiveOnly)]
-public class MainScreenManager : ScreenManager<MainScreenManager>
+public class MainScreenManager : ScreenManager<MainScreenManager>, IReportState
 {
+    public const string CountFormat = "#,##0";
+    public const int PlusMoneyHack = 1_000_000, PlusCoinHack = 10_000;
+
     /// <summary>The always-on part of the HUD.</summary>
     public SceneObject? importantScreen;
+    public BarController? energyBar;
+    public Text? moneyText;
+    public Text? coinText;
+    /// <summary>The level number and experience bar beside the counters.</summary>
+    public LevelUpBar? levelBar;
+    /// <summary>The energy maximum the bar was last built with.</summary>
+    [NonSerialized] public float lastMax;
+
+    // What the texts and the bar show now; int.MinValue until first written.
+    int shownMoney = int.MinValue, shownCoin = int.MinValue, shownEnergy = int.MinValue;
+    bool built;
+
+    protected override void OnStart()
+    {
+        // The first load builds the player after the HUD wakes: wait among the objects the loader switches on.
+        if (Player.instance is null)
+        {
+            if (!LoadScreenManager.objectToEnable.Contains(Owner)) LoadScreenManager.objectToEnable.Add(Owner);
+            Owner.SetActive(false);
+        }
+    }
 
     public void ShowImportantScreen() => importantScreen.OrNull()?.SetActive(true);
     public void HideImportantScreen() => importantScreen.OrNull()?.SetActive(false);
+
+    protected override void OnUpdate()
+    {
+        var player = Player.instance;
+        if (player is null || !player.loaded) return;
+        if (!built)
+        {
+            // Built once with the player's values; later maxima go through UpdateEnergy's comparison.
+            built = true;
+            energyBar.OrNull()?.Build(Round(Wallet.MaxEnergy(player)), Round(player.curEnergy));
+            shownEnergy = Round(player.curEnergy);
+        }
+        if (player.money != shownMoney) UpdateMoney();
+        if (player.coin != shownCoin) UpdateCoin();
+        if (Round(player.curEnergy) != shownEnergy || Wallet.MaxEnergy(player) != lastMax) UpdateEnergy();
+        levelBar.OrNull()?.Refresh();
+    }
+
+    public void UpdateMoney()
+    {
+        if (Player.instance is not { } player) return;
+        shownMoney = player.money;
+        Write(moneyText, player.money);
+    }
+
+    public void UpdateCoin()
+    {
+        if (Player.instance is not { } player) return;
+        shownCoin = player.coin;
+        Write(coinText, player.coin);
+    }
+
+    static void Write(Text? text, int value)
+    {
+        if (!text.Exists()) return;
+        var shown = FormatCount(value);
+        if (text!.text != shown) text.text = shown;
+    }
+
+    /// <summary>A counter's text: thousands grouped, no decimals.</summary>
+    public static string FormatCount(int value) => value.ToString(CountFormat, CultureInfo.InvariantCulture);
+
+    /// <summary>Moves the bar to the current energy; a new maximum (a level-up) rebuilds it.</summary>
+    public void UpdateEnergy()
+    {
+        if (Player.instance is not { } player || !energyBar.Exists()) return;
+        float max = Wallet.MaxEnergy(player);
+        shownEnergy = Round(player.curEnergy);
+        if (lastMax == max) energyBar!.UpdateBar(shownEnergy);
+        else
+        {
+            lastMax = max;
+            energyBar!.Build(Round(max), shownEnergy);
+        }
+    }
+
+    static int Round(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
+
+    /// <summary>True while none of the screens that cover the world is open.</summary>
+    public bool CanShowSubCanvas() =>
+        !Open(EditMapManager.instance) && !Open(FishCatchManager.instance) && !Open(StarterPackManager.instance)
+        && !Open(MapTravelManager.instance) && !Open(MsgManager.instance) && !Open(AgricultureManager.instance);
+
+    static bool Open<T>(ScreenManager<T>? manager) where T : ScreenManager<T> => manager is not null && manager.IsOpen();
+
+    // The buttons. The shop and the energy video screen are not in the game yet: until they are, their plus
+    // buttons say so in the popup rather than doing nothing.
+    public void PlusMoney()
+    {
+        if (Global.instance is { addMoneyCoinEnergyHack: true }) Wallet.Pay(Types.MoneyType.MONEY, PlusMoneyHack);
+        else ComingSoon();
+    }
+
+    public void PlusCoin()
+    {
+        if (Global.instance is { addMoneyCoinEnergyHack: true }) Wallet.Pay(Types.MoneyType.GEM, PlusCoinHack);
+        else ComingSoon();
+    }
+
+    public void PlusExp() { }
+
+    public void PlusEnergy() => ComingSoon();
+
+    public void PlusPlayer() => AvatarScreenManager.instance?.Show();
+
+    public void HideAllScreens() { }
+
+    static void ComingSoon() => MsgInfoManager.instance?.Show("comming_soon", Types.MsgInfoPos.MIDDLE, false, false);
+
+    public void Report(IDictionary<string, object?> values)
+    {
+        var player = Player.instance;
+        values["money"] = player?.money;
+        values["gems"] = player?.coin;
+        values["energy"] = player is null ? null : Round(player.curEnergy);
+        values["level"] = levelBar.Exists() ? levelBar!.ShownLevel : null;
+        values["exp"] = LevelManager.instance?.exp;
+        values["moneyText"] = moneyText.Exists() ? moneyText!.text : null;
+        values["coinText"] = coinText.Exists() ? coinText!.text : null;
+        values["energyText"] = energyBar.Exists() && energyBar!.text.Exists() ? energyBar.text!.text : null;
+    }
 }

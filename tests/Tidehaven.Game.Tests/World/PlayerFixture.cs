@@ -33,6 +33,9 @@ public sealed class PlayerFixture : IDisposable
         prefs = world.AddSecurePrefs();
         global = world.AddGlobal();
         texts = world.Managers.AddComponent<UpperInfoManager>();
+        var shownText = new SceneObject("Floating text", world.Managers, active: false);
+        texts.upperInfoBase = shownText.AddComponent<UpperInfoBase>();
+        texts.upperInfoBase.text = shownText.AddComponent<WorldText>();
         spots = world.Managers.AddComponent<FishingSpotManager>();
         walkable = new SceneObject("Walkable").AddComponent<Tilemap>();
         for (int z = -5; z <= 5; z++)
@@ -108,7 +111,12 @@ public sealed class PlayerFixture : IDisposable
     }
 
     /// <summary>How often the player was told the text of a key.</summary>
-    public int Told(string textOrKey) => texts.shown.Count(t => t == textOrKey || t == Game.Localisation.Language.get(textOrKey));
+    /// <summary>Floating texts above the player now, the template left aside.</summary>
+    public int TextsShown => world.Runtime.FindAll<UpperInfoBase>().Count(b => b.Owner.ActiveSelf);
+
+    /// <summary>How many floating texts above the player say this (a text or a key), the template left aside.</summary>
+    public int Told(string textOrKey) => world.Runtime.FindAll<UpperInfoBase>()
+        .Count(b => b.Owner.ActiveSelf && b.text is { } t && (t.text == textOrKey || t.text == Game.Localisation.Language.get(textOrKey)));
 
     public void Dispose() => world.Dispose();
 }

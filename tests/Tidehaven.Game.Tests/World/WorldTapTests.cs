@@ -73,7 +73,7 @@ public sealed class WorldTapTests : IDisposable
         Assert.Equal(left, player.curEnergy);
         Assert.False(player.HasAction());
         if (told is not null) Assert.Equal(1, f.Told(told));
-        else Assert.Empty(f.texts.shown);
+        else Assert.Equal(0, f.TextsShown);
     }
 
     [Theory]

@@ -1,0 +1,100 @@
+using Tidehaven.Engine;
+using Tidehaven.Game.Catalogues;
+using Tidehaven.Game.Core;
+using Tidehaven.Game.Localisation;
+using Tidehaven.Game.Tests.Support;
+using Tidehaven.Game.UI;
+using Tidehaven.Game.World;
+
+namespace Tidehaven.Game.Tests.UI;
+
+/// <summary>The HUD and the popup as the boot scene places them, over the island, driven with the pointer.</summary>
+public sealed class HudContentTests : IDisposable
+{
+    readonly GameWorld world = new(withGateManagers: false);
+
+    public HudContentTests()
+    {
+        DeviceLanguage.Override(SystemLanguage.English);
+        Input.Reset();
+        Assert.True(SceneManager.Boot(RepoContent.Root), string.Join("\n", world.Log.Errors));
+        for (int i = 0; i < 900 && !(SceneManager.ActiveSceneName == "MyIsland" && LoadScreenManager.instance is { IsLoading: false }); i++) world.Frame();
+        world.Frames(5);
+    }
+
+    public void Dispose()
+    {
+        DeviceLanguage.Override(null);
+        Input.Reset();
+        world.Dispose();
+    }
+
+    void Click(RectTransform target)
+    {
+        var point = target.ScreenRect.Center;
+        Input.SetPointer(point, primaryHeld: true);
+        Input.Advance();
+        world.Frame();
+        Input.SetPointer(point, primaryHeld: false);
+        Input.Advance();
+        world.Frame();
+    }
+
+    [BootContentFact]
+    public void The_hud_shows_the_players_wallet_once_the_island_is_in()
+    {
+        var hud = MainScreenManager.instance!;
+        var player = Player.instance!;
+        Assert.True(hud.Owner.ActiveInHierarchy);
+        Assert.Equal(MainScreenManager.FormatCount(player.money), hud.moneyText!.text);
+        Assert.Equal(MainScreenManager.FormatCount(player.coin), hud.coinText!.text);
+        Assert.Equal($"{(int)player.curEnergy}/{(int)Wallet.MaxEnergy(player)}", hud.energyBar!.text!.text);
+        Assert.Equal("1", hud.levelBar!.levelText!.text);
+        Assert.NotNull(ScreenEffectManager.instance);
+        Assert.NotNull(NoticeListManager.instance);
+        Assert.NotNull(UpperInfoManager.instance);
+        Assert.Empty(world.Log.Errors);
+    }
+
+    [BootContentFact]
+    public void A_question_in_the_popup_is_answered_by_clicking_its_button_and_stays_open_through_its_closing()
+    {
+        var popup = MsgInfoManager.instance!;
+        popup.Show("comming_soon", "yes", "no", "", Types.MsgInfoPos.UP, false);
+        world.Frames(20);
+        Assert.Equal("Coming soon!", popup.text!.text);
+        Assert.False(popup.completeButton!.Owner.Parent!.ActiveSelf);
+
+        Click(popup.noButton!.Owner.Parent!.GetComponent<RectTransform>()!);
+        Assert.Equal(MsgInfoManager.No, popup.outputValue);
+        Assert.True(popup.IsOpen()); // "Dispose" is still playing
+        world.Frames(15);
+        Assert.False(popup.IsOpen());
+        popup.outputValue = "";
+    }
+
+    [BootContentFact]
+    public void A_message_closes_with_a_click_or_escape_only_after_it_has_faded_in()
+    {
+        var popup = MsgInfoManager.instance!;
+        var anywhere = popup.darkBG!.GetComponent<RectTransform>()!;
+        popup.Show("comming_soon", Types.MsgInfoPos.BOTTON, false, false);
+        Click(anywhere);
+        Assert.True(popup.IsOpen());
+        world.Frames(20);
+        Click(anywhere);
+        world.Frames(15);
+        Assert.False(popup.IsOpen());
+
+        popup.Show("comming_soon", Types.MsgInfoPos.MIDDLE, false, true);
+        world.Frames(20);
+        Input.SetKey(Key.Escape, true);
+        Input.Advance();
+        world.Frame();
+        Input.SetKey(Key.Escape, false);
+        Input.Advance();
+        world.Frames(15);
+        Assert.False(popup.IsOpen());
+        Assert.Equal("", popup.outputValue);
+    }
+}
