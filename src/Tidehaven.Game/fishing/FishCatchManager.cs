@@ -20,6 +20,8 @@ namespace Tidehaven.Game.Fishing;
 public class FishCatchManager : ScreenManager<FishCatchManager>, IReportState
 {
     public const string ScreenTemplate = "BattleScreen";
+    /// <summary>The text of the refusal when no rod is equipped.</summary>
+    public const string NoRodKey = "battle_no_rod";
 
     /// <summary>The battle screen's animator (the bool "Push").</summary>
     public Animator? fishAnimator;
@@ -111,7 +113,7 @@ public class FishCatchManager : ScreenManager<FishCatchManager>, IReportState
         var rod = Rods.instance is null ? null : Rods.GetRod();
         if (rod is null)
         {
-            Log.Error("FishCatchManager: no rod equipped; the battle does not start");
+            Log.Error("FishCatchManager: no rod equipped; the battle does not start (" + Language.get(NoRodKey) + ")");
             return;
         }
         var picked = string.IsNullOrEmpty(global?.forceFish) ? Fishs.GetFish(area) : Fishs.GetFish(global!.forceFish!);
@@ -277,11 +279,18 @@ public class FishCatchManager : ScreenManager<FishCatchManager>, IReportState
         unscaledTime += dt;
         float n = battleValue?.getNormalized() ?? 0.5f;
         posValue += (n - posValue) * Math.Min(Math.Max(dt, 0f), 1f);
-        if (fishPivot.Exists() && lostingPoint.Exists() && winningPoint.Exists())
+        if (!fishPivot.Exists() || !lostingPoint.Exists() || !winningPoint.Exists()) return;
+        float k = Math.Clamp(posValue, 0f, 1f);
+        // On a canvas the box places the picture, not the transform.
+        if (fishPivot!.GetComponent<RectTransform>() is { } pivotBox
+            && lostingPoint!.GetComponent<RectTransform>() is { } lose && winningPoint!.GetComponent<RectTransform>() is { } win)
         {
-            var to = lostingPoint!.Position + (winningPoint!.Position - lostingPoint.Position) * Math.Clamp(posValue, 0f, 1f);
-            if (fishPivot!.Position != to) fishPivot.Position = to;
+            var at = lose.anchoredPosition + (win.anchoredPosition - lose.anchoredPosition) * k;
+            if (pivotBox.anchoredPosition != at) pivotBox.anchoredPosition = at;
+            return;
         }
+        var to = lostingPoint!.Position + (winningPoint!.Position - lostingPoint.Position) * k;
+        if (fishPivot.Position != to) fishPivot.Position = to;
     }
 
     // Stands in for the screen's authored animations: each calls its handler once it has played.
