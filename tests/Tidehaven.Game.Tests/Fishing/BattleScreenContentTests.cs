@@ -52,4 +52,19 @@ public sealed class BattleScreenContentTests : IDisposable
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(Global.instance.lockGame);
     }
+
+    [BootContentTheory]
+    [InlineData("MAP_1", 22 * 7, new[] { Types.FishingArea.RED, Types.FishingArea.GREEN, Types.FishingArea.LIGHTBLUE, Types.FishingArea.BLUE, Types.FishingArea.YELLOW })]
+    [InlineData("MAP_2", 178, new[] { Types.FishingArea.BLUE, Types.FishingArea.PURPLE, Types.FishingArea.PINK, Types.FishingArea.ORANGE, Types.FishingArea.GRAY })]
+    [InlineData("MyIsland", 126, new[] { Types.FishingArea.LIGHTBLUE, Types.FishingArea.BLUE })]
+    public void Every_water_cell_of_a_map_lies_in_one_of_the_areas_its_fish_bite_in(string scene, int cells, Types.FishingArea[] areas)
+    {
+        Boot();
+        Assert.NotNull(SceneManager.LoadScene(scene));
+        world.Frames(3);
+
+        var spots = FishingSpotManager.instance!;
+        Assert.Equal(cells, spots.fishingAreas.Count);
+        Assert.Equal(areas.Order(), spots.fishingAreas.Values.Select(o => FishingSpotManager.TagToFishingArea(o.Tag)).Distinct().Order());
+    }
 }
