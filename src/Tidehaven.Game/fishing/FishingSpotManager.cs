@@ -29,13 +29,18 @@ public class FishingSpotManager : Component
         Collect();
     }
 
-    /// <summary>Adds every child of the area layer under its cell; the first child on a cell keeps it.</summary>
+    /// <summary>Adds every child of the area layer under its cell (the first child on a cell keeps it) and names it after the cell.</summary>
     public void Collect()
     {
         var layer = Runtime.Current.FindWithTag(AreaLayerTag);
         if (layer is null) return;
         foreach (var child in layer.Children)
-            fishingAreas.TryAdd(Cell(child.Position), child);
+        {
+            var cell = Cell(child.Position);
+            if (!fishingAreas.TryAdd(cell, child)) continue;
+            // Tile copies share one name; the cell gives each its own path in the state file.
+            child.Name = child.Tag + " " + cell.X + "," + cell.Z;
+        }
     }
 
     /// <summary>Each coordinate rounded to the nearest integer, halves to even, in double.</summary>
