@@ -41,8 +41,8 @@ public class BattleValue : Component
     /// <summary>The push cooldown of the battle, during which the fish does not pull.</summary>
     [NonSerialized] public Func<bool>? pausedByPush;
 
-    // The value as last written, so the text is rebuilt only when what it shows changes.
-    float shownValue = float.NaN;
+    // The value as last written, in tenths, so the text is rebuilt only when what it shows changes.
+    long shownTenths = long.MinValue;
     int shownBound = int.MinValue;
 
     float R => subResistance == 0f ? resistance : resistance / subResistance;
@@ -100,8 +100,10 @@ public class BattleValue : Component
 
     public void updateValueText()
     {
-        if (value == shownValue || !valueText.Exists()) return;
-        shownValue = value;
+        // The sign joins the key: 0.04 and -0.04 show the same tenths but not the same text.
+        long tenths = (long)Math.Round(value * 10.0, MidpointRounding.AwayFromZero) * 2 + (value > 0f ? 1 : 0);
+        if (tenths == shownTenths || !valueText.Exists()) return;
+        shownTenths = tenths;
         string text = value.ToString("0.0", CultureInfo.CurrentCulture);
         valueText!.text = value > 0f ? "+" + text : text;
     }

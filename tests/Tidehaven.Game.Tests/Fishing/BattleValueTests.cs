@@ -77,4 +77,28 @@ public class BattleValueTests : IDisposable
 
         Assert.Equal(-2.25f, gauge.value, 4);
     }
+
+    [Theory]
+    [InlineData(3f, "+3.0")]
+    [InlineData(0f, "0.0")]
+    [InlineData(-1.5f, "-1.5")]
+    public void Only_a_value_above_0_shows_a_plus(float pushed, string shown)
+    {
+        using var culture = new InvariantCultureScope();
+        var text = new SceneObject("Value").AddComponent<Text>();
+        gauge.valueText = text;
+        gauge.addValue(0.04f);
+        gauge.addValue(-0.04f);
+
+        gauge.addValue(pushed);
+
+        Assert.Equal(shown, text.text);
+    }
+
+    sealed class InvariantCultureScope : IDisposable
+    {
+        readonly System.Globalization.CultureInfo before = System.Globalization.CultureInfo.CurrentCulture;
+        public InvariantCultureScope() => System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        public void Dispose() => System.Globalization.CultureInfo.CurrentCulture = before;
+    }
 }
