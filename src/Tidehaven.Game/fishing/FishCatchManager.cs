@@ -1,14 +1,413 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Tidehaven.Engine;
+using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Localisation;
+using Tidehaven.Game.Services;
+using Tidehaven.Game.Story;
+using Tidehaven.Game.UI;
 
 namespace Tidehaven.Game.Fishing;
 
-/// <summary>The fishing battle. For now what the save gate and the clock read: its instance and its screen.</summary>
+/// <summary>
+/// The fishing battle: lives for the whole run and opens its <see cref="ScreenManager{T}.screen"/> when a fish bites.
+/// The fight runs on real time while the game's time scale is 0, and stands still in any frame of
+/// <c>Global.freezeBattle</c> (the bars excepted).
+/// </summary>
 [InstanceLookup(ManagerLookup.RegisteredOnly)]
-public class FishCatchManager : ScreenManager<FishCatchManager>
+public class FishCatchManager : ScreenManager<FishCatchManager>, IReportState
 {
+    public const string ScreenTemplate = "BattleScreen";
+    /// <summary>The text of the refusal when no rod is equipped.</summary>
+    public const string NoRodKey = "battle_no_rod";
+
     /// <summary>The battle screen's animator (the bool "Push").</summary>
     public Animator? fishAnimator;
     /// <summary>The player's pose on the battle screen.</summary>
     public Character? maleSkeletonGraphic;
+    public Character? femaleSkeletonGraphic;
+
+    public BattleEntity? player;
+    public BattleEntity? fish;
+    public BattleValue? battleValue;
+    public Button? weaponButton;
+    public Button? exitButton;
+    public Image? fishRarity;
+    public Text? fishRarityName;
+    public Text? fishSize;
+    public SceneObject? fishMount;
+    public SceneObject? fishPivot;
+    public SceneObject? lostingPoint;
+    public SceneObject? winningPoint;
+    public SceneObject? winEffect;
+
+    /// <summary>Real seconds after a push before the bars restart.</summary>
+    public float pushCooldown = 1f;
+    public float criticalFactor = 1.5f;
+    /// <summary>Real seconds of the opening before the fish starts pulling.</summary>
+    public float openingTime = 0.6f;
+    /// <summary>Real seconds of the win, lose and exit animations before the battle closes.</summary>
+    public float endingTime = 1f;
+
+    [NonSerialized] public InBattleFish currentFish = new();
+    [NonSerialized] public bool ending;
+    [NonSerialized] public bool atkCooldown;
+    [NonSerialized] public float currentFishAtkTime;
+    [NonSerialized] public float currentAtkCooldownTime;
+    [NonSerialized] public float unscaledTime;
+    [NonSerialized] public float posValue = 0.5f;
+    /// <summary>How the last battle ended: "won", "lost" or "exited"; empty before the first.</summary>
+    [NonSerialized] public string result = "";
+
+    // The animation playing on the screen ("CallBattleAnim", "Win", "Lose", "Exit") and its real seconds so far.
+    string playing = "";
+    float playingTime;
+    bool buttonInteractable = true;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        BuildScreen();
+        screen.OrNull()?.SetActive(false);
+    }
+
+    // The screen's view comes from its template; a screen authored with its own view keeps it.
+    void BuildScreen()
+    {
+        if (screen is null || player is not null) return;
+        if (ContentLibrary.Current is not { } library || !library.TryGetTemplate(ScreenTemplate, out var template)) return;
+        var view = SceneObject.Instantiate(template, screen);
+        view.Name = ScreenTemplate;
+        Bind(view);
+    }
+
+    /// <summary>Takes the screen's parts from a view built from the battle template.</summary>
+    public void Bind(SceneObject view)
+    {
+        T? Part<T>(string path) where T : class => view.FindChild(path)?.GetComponent<T>();
+        player = Part<BattleEntity>("Player");
+        fish = Part<BattleEntity>("Fish");
+        battleValue = Part<BattleValue>("Gauge");
+        weaponButton = Part<Button>("Push");
+        exitButton = Part<Button>("Exit");
+        fishRarityName = Part<Text>("Info/Rarity");
+        fishSize = Part<Text>("Info/Size");
+        fishPivot = view.FindChild("Fish/Pivot");
+        lostingPoint = view.FindChild("Fish/Losing");
+        winningPoint = view.FindChild("Fish/Winning");
+        winEffect = view.FindChild("WinEffect");
+        weaponButton?.onClick.AddListener(PushFish);
+        exitButton?.onClick.AddListener(ForceExit);
+    }
+
+    static Global? Settings => Global.instance;
+    static bool Frozen => Settings is { freezeBattle: true };
+
+    /// <summary>Opens a battle for a fishing area; does nothing when no fish bites there or no rod is equipped.</summary>
+    public void StartHunt(Types.FishingArea area)
+    {
+        var global = Settings;
+        // Everything that can refuse the battle is checked before the world is locked, so a refusal never leaves it locked.
+        var rod = Rods.instance is null ? null : Rods.GetRod();
+        if (rod is null)
+        {
+            Log.Error("FishCatchManager: no rod equipped; the battle does not start (" + Language.get(NoRodKey) + ")");
+            return;
+        }
+        var picked = string.IsNullOrEmpty(global?.forceFish) ? Fishs.GetFish(area) : Fishs.GetFish(global!.forceFish!);
+        if (picked is null) return;
+        int level = global is { forceFishLevel: not 0 } ? global.forceFishLevel - 1 : Fishs.GetFishLevel(picked, area);
+        if (picked.fishLevels.Length > 0 && (level < 0 || level >= picked.fishLevels.Length))
+        {
+            int clamped = Math.Clamp(level, 0, picked.fishLevels.Length - 1);
+            Log.Error($"FishCatchManager: level {level + 1} is beyond the {picked.fishLevels.Length} of '{picked.name}'; level {clamped + 1} is fought");
+            level = clamped;
+        }
+        var levelRecord = picked.GetFishLevel(level);
+
+        var ads = AdsManager.instance;
+        ads?.DestroyBanner();
+        ending = false;
+        if (global is not null) global.lockGame = true;
+        var quests = QuestLogManager.instance;
+        if (quests is not null && quests.IsOpen()) quests.Hide();
+        ConfigScreenManager.instance?.screen.OrNull()?.SetActive(false);
+
+        if (fishMount.Exists()) fishMount!.LocalPosition = new Vector3(picked.mouthPos.X, picked.mouthPos.Y, 0f);
+        PosePlayer(rod.animationName.ToLowerInvariant() + "rod_waiting", loop: true);
+        Play("CallBattleAnim");
+
+        currentFish.fish = picked;
+        currentFish.level = level;
+        currentFish.size = picked.fishSize.X + (picked.fishSize.Y - picked.fishSize.X) * Rand.Range(0f, 1f) * Rand.Range(0f, 1f);
+        screen.OrNull()?.SetActive(true);
+
+        if (!(CinematicSystem.instance?.IsTutorial() ?? false) && MainScreenManager.instance is { } hud)
+        {
+            hud.HideImportantScreen();
+            hud.Hide();
+        }
+        // Closing those screens shows the banner again; the fight must not.
+        ads?.DestroyBanner();
+
+        if (player is not null) player.target = battleValue;
+        if (fish is not null) fish.target = battleValue;
+        player?.BuildEntity(picked, levelRecord);
+        fish?.BuildEntity(picked, levelRecord);
+        if (battleValue is not null)
+        {
+            battleValue.pausedByPush ??= Waiting;
+            battleValue.start(picked.fishValues.resistence + levelRecord.resistenceNumber, picked.fishValues.pullForce + levelRecord.pullForceNumber);
+        }
+        SetText(fishRarityName, Language.get(picked.rarity.ToString().ToLowerInvariant()));
+        SetText(fishSize, currentFish.size.ToString("0.00", CultureInfo.CurrentCulture) + "m");
+
+        Time.TimeScale = 0f;
+        AnalyticsManager.instance?.LogEvent("fishing_start_" + picked.showName);
+    }
+
+    static void SetText(Text? text, string value)
+    {
+        if (text.Exists() && text!.text != value) text.text = value;
+    }
+
+    void PosePlayer(string animation, bool loop)
+    {
+        var genre = Tidehaven.Game.World.Player.instance?.genre ?? Types.Genre.NONE;
+        if (genre == Types.Genre.MALE) { maleSkeletonGraphic.OrNull()?.Owner.SetActive(true); femaleSkeletonGraphic.OrNull()?.Owner.SetActive(false); }
+        else if (genre == Types.Genre.FEMALE) { maleSkeletonGraphic.OrNull()?.Owner.SetActive(false); femaleSkeletonGraphic.OrNull()?.Owner.SetActive(true); }
+        foreach (var pose in new[] { maleSkeletonGraphic, femaleSkeletonGraphic })
+            if (pose.Exists() && pose!.Owner.ActiveInHierarchy) pose.SetAnimation(0, animation, loop);
+    }
+
+    void Play(string state)
+    {
+        playing = state;
+        playingTime = 0f;
+    }
+
+    /// <summary>The opening has played: the fish starts pulling.</summary>
+    public void Event_StartBattleCounters()
+    {
+        battleValue?.play();
+        playing = "";
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Frozen) return;
+        if (!IsOpen()) return;
+        float dt = Time.UnscaledDeltaTime;
+        if (Input.GetKeyDown(Key.Space)) PushFish();
+        else if (Input.GetKeyDown(Key.Escape)) ForceExit();
+        if (!IsOpen()) return;
+
+        var gauge = battleValue;
+        bool atBound = gauge is not null && (gauge.win() || gauge.lose());
+        if (!atBound) Fight(dt);
+        else if (!ending) EndStep();
+
+        Upkeep(dt);
+        Animate(dt);
+    }
+
+    void Fight(float dt)
+    {
+        if (player?.myBar is { } pb && fish?.myBar is { } fb)
+        {
+            float d = MathF.Floor((pb.value - fb.value) * 10f) / 10f;
+            if (IsInverted()) d = -d;
+            float balance = (d + 5f) / 10f;
+            pb.setBalance(balance);
+            fb.setBalance(balance);
+        }
+        if (fish?.fishReference is { } f && f.fishValues.skills.Length > 0) UpdateFishAction(dt);
+        if (atkCooldown)
+        {
+            currentAtkCooldownTime += dt;
+            if (currentAtkCooldownTime > pushCooldown)
+            {
+                atkCooldown = false;
+                currentAtkCooldownTime = 0f;
+                fish?.ResetBar(false);
+                player?.ResetBar(true);
+            }
+        }
+    }
+
+    /// <summary>The fish's skill timer, on real time.</summary>
+    public void UpdateFishAction(float dt)
+    {
+        if (fish?.fishReference is not { } f) return;
+        currentFishAtkTime += dt;
+        if (currentFishAtkTime >= f.fishValues.currentReactionTime)
+        {
+            fish.TryAction();
+            currentFishAtkTime = 0f;
+        }
+    }
+
+    void EndStep()
+    {
+        bool won = battleValue?.win() ?? false;
+        Play(won ? "Win" : "Lose");
+        winEffect.OrNull()?.SetActive(won);
+        StartRoutine(ResultSound(won));
+        if (currentFish.fish is { } f) AnalyticsManager.instance?.LogEvent((won ? "fishing_win_" : "fishing_lose_") + f.showName);
+        ending = true;
+        battleValue?.stop();
+        player?.myBar?.stop();
+        fish?.myBar?.stop();
+    }
+
+    IEnumerator ResultSound(bool won)
+    {
+        yield return Wait.RealSeconds(0.7);
+        SoundManager.instance?.PlayAudio(won ? "win_1" : "lose");
+    }
+
+    void Upkeep(float dt)
+    {
+        bool interactable = !atkCooldown;
+        if (weaponButton.Exists() && interactable != buttonInteractable)
+        {
+            weaponButton!.interactable = interactable;
+            buttonInteractable = interactable;
+        }
+        unscaledTime += dt;
+        float n = battleValue?.getNormalized() ?? 0.5f;
+        posValue += (n - posValue) * Math.Min(Math.Max(dt, 0f), 1f);
+        if (!fishPivot.Exists() || !lostingPoint.Exists() || !winningPoint.Exists()) return;
+        float k = Math.Clamp(posValue, 0f, 1f);
+        // On a canvas the box places the picture, not the transform.
+        if (fishPivot!.GetComponent<RectTransform>() is { } pivotBox
+            && lostingPoint!.GetComponent<RectTransform>() is { } lose && winningPoint!.GetComponent<RectTransform>() is { } win)
+        {
+            var at = lose.anchoredPosition + (win.anchoredPosition - lose.anchoredPosition) * k;
+            if (pivotBox.anchoredPosition != at) pivotBox.anchoredPosition = at;
+            return;
+        }
+        var to = lostingPoint!.Position + (winningPoint!.Position - lostingPoint.Position) * k;
+        if (fishPivot.Position != to) fishPivot.Position = to;
+    }
+
+    // Stands in for the screen's authored animations: each calls its handler once it has played.
+    void Animate(float dt)
+    {
+        if (playing.Length == 0) return;
+        playingTime += dt;
+        string state = playing;
+        if (state == "CallBattleAnim" && playingTime >= openingTime) Event_StartBattleCounters();
+        else if (state != "CallBattleAnim" && playingTime >= endingTime)
+        {
+            playing = "";
+            if (state == "Win") Win();
+            else Lose();
+        }
+    }
+
+    /// <summary>The push: the difference of the bars, rounded halves to even, half as much again when critical.</summary>
+    public void PushFish()
+    {
+        if (Frozen || atkCooldown || player?.myBar is not { } pb || fish?.myBar is not { } fb) return;
+        if (Rods.instance is not null && Rods.GetRod() is { } rod) PosePlayer(rod.animationName.ToLowerInvariant() + "rod_bait", loop: false);
+        fishAnimator.OrNull()?.SetBool("Push", true);
+        SoundManager.instance?.PlayAudio("push_fish");
+        fish.Damage(PushDamage(pb, fb));
+        ShowHitInfo();
+        PushWait();
+    }
+
+    /// <summary>What a push deals with the bars where they are now.</summary>
+    public int PushDamage(BattleBar playerBar, BattleBar fishBar)
+    {
+        int damage = (int)MathF.Round(playerBar.value - fishBar.value, MidpointRounding.ToEven);
+        if (IsInverted()) damage = -damage;
+        if (IsCritical()) damage = (int)MathF.Round(damage * criticalFactor, MidpointRounding.ToEven);
+        return damage;
+    }
+
+    public bool IsCritical() =>
+        player?.myBar is { } pb && fish?.myBar is { } fb && pb.value >= 0.8f * pb.maxValue && fb.value <= 1.2f * fb.minValue;
+
+    public bool IsInverted() => (player?.inverted ?? false) || (fish?.inverted ?? false);
+
+    public bool Waiting() => atkCooldown;
+
+    public void PushWait()
+    {
+        currentAtkCooldownTime = 0f;
+        atkCooldown = true;
+        player?.myBar?.stop();
+        fish?.myBar?.stop();
+    }
+
+    public void PushContinue()
+    {
+        atkCooldown = false;
+        currentAtkCooldownTime = 0f;
+        fish?.ResetBar(false);
+        player?.ResetBar(true);
+    }
+
+    public void ShowHitInfo()
+    {
+        fish?.myBar?.hit();
+        player?.myBar?.hit();
+    }
+
+    public void Win()
+    {
+        result = "won";
+        if (currentFish.fish is { } f) f.Process(currentFish, !f.know, addXp: true, isReward: false);
+        EndHunt();
+    }
+
+    public void Lose()
+    {
+        if (result != "exited") result = "lost";
+        EndHunt();
+    }
+
+    /// <summary>The exit button: gives the fish up. Ignored once the battle is ending, so a won fish is kept.</summary>
+    public void ForceExit()
+    {
+        if (ending || !IsOpen()) return;
+        if (currentFish.fish is { } f) AnalyticsManager.instance?.LogEvent("fishing_exit_" + f.showName);
+        Play("Exit");
+        ending = true;
+        result = "exited";
+    }
+
+    /// <summary>Closes the battle and gives the world back.</summary>
+    public void EndHunt()
+    {
+        Time.TimeScale = 1f;
+        battleValue?.stop();
+        playing = "";
+        screen.OrNull()?.SetActive(false);
+        AdsManager.instance?.ShowBanner();
+        if (!(CinematicSystem.instance?.IsTutorial() ?? false) && MainScreenManager.instance is { } hud)
+        {
+            hud.ShowImportantScreen();
+            hud.Show();
+        }
+        fish?.ResetEntity();
+        player?.ResetEntity();
+        if (Settings is { } global) global.lockGame = false;
+    }
+
+    /// <summary>Whether a battle is open now.</summary>
+    public bool inBattle => IsOpen();
+
+    public void Report(IDictionary<string, object?> values)
+    {
+        values["inBattle"] = IsOpen();
+        values["fish"] = currentFish.fish?.name;
+        values["level"] = currentFish.level;
+        values["gauge"] = battleValue?.value;
+        values["result"] = result;
+    }
 }

@@ -1,13 +1,17 @@
 using System.Numerics;
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
-using Tidehaven.Game.Fishing;
 using Tidehaven.Game.Island;
 using Tidehaven.Game.Localisation;
 using Tidehaven.Game.Story;
 using Tidehaven.Game.UI;
 
 namespace Tidehaven.Game.World;
+
+// The fishing area's namespace shares the cast's name: the aliases name the types.
+using Fishing = Tidehaven.Game.Fishing.Fishing;
+using FishingSpotManager = Tidehaven.Game.Fishing.FishingSpotManager;
+using FishCatchManager = Tidehaven.Game.Fishing.FishCatchManager;
 
 /// <summary>
 /// Taps on the world: from what the tap hits it decides between acting on an object, fishing the tapped water,

@@ -12,6 +12,10 @@ using Tidehaven.Game.UI;
 
 namespace Tidehaven.Game.World;
 
+// The fishing area's namespace shares the cast's name: the aliases name the types.
+using Fishing = Tidehaven.Game.Fishing.Fishing;
+using FishingSpotManager = Tidehaven.Game.Fishing.FishingSpotManager;
+
 /// <summary>
 /// The player character: the body (male or female), the wallet, energy and its regeneration, the name and genre,
 /// the player's saved keys, walking on the map, the one-slot action queue and the arrival check that starts the

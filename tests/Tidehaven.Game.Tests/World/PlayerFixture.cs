@@ -4,6 +4,7 @@ using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Persistence;
 using Tidehaven.Game.Tests.Support;
+using Tidehaven.Game.Fishing;
 using Tidehaven.Game.UI;
 using Tidehaven.Game.World;
 
@@ -54,7 +55,7 @@ public sealed class PlayerFixture : IDisposable
     {
         var o = new SceneObject("Player", active: false);
         o.AddComponent<NavAgent>().speed = 5f;
-        o.AddComponent<Game.World.Fishing>();
+        o.AddComponent<Game.Fishing.Fishing>().fishingDistance = 4;
         player = o.AddComponent<Player>();
         var marker = new SceneObject("Target", o);
         var manager = marker.AddComponent<TargetManager>();
@@ -97,7 +98,7 @@ public sealed class PlayerFixture : IDisposable
         o.AddComponent<BoxCollider>().size = Vector3.One;
         var action = o.AddComponent<ActionObject>();
         action.type = Types.ActionType.FISHING;
-        if (inArea) spots.fishingAreas[cell] = o;
+        if (inArea) spots.fishingAreas[FishingSpotManager.Cell(cell)] = o;
         return action;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidehaven.Engine;
 using Tidehaven.Game.World;
 using ActionType = Tidehaven.Game.Core.Types.ActionType;
 
@@ -10,7 +11,10 @@ public sealed class WorldTapTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
-    Game.World.Fishing Cast => Game.World.Fishing.instance!;
+    Game.Fishing.Fishing Cast => Game.Fishing.Fishing.instance!;
+
+    // A cast under way is the fishing component's own state: one tap casts at most once.
+    int Casts => Cast.isFishing ? 1 : 0;
 
     [Theory]
     [InlineData(false, false)]
@@ -69,7 +73,7 @@ public sealed class WorldTapTests : IDisposable
         player.curEnergy = energy;
         f.Tap(new Vector3(waterX, 0, 0));
 
-        Assert.Equal(casts, Cast.casts);
+        Assert.Equal(casts, Casts);
         Assert.Equal(left, player.curEnergy);
         Assert.False(player.HasAction());
         if (told is not null) Assert.Equal(1, f.Told(told));
@@ -91,7 +95,7 @@ public sealed class WorldTapTests : IDisposable
         Assert.Equal(queued, player.isMoving);
         if (queued) Assert.Equal(ActionType.FISHING, TargetManager.instance!.reference);
         if (told is not null) Assert.Equal(1, f.Told(told));
-        Assert.Equal(0, Cast.casts);
+        Assert.Equal(0, Casts);
     }
 
     // On arrival the player stands at (0, 0) with a cost of 3 and a reach of 4.
@@ -107,7 +111,7 @@ public sealed class WorldTapTests : IDisposable
         player.AddAction(f.Water(waterX, 0, inArea: false));
         f.world.Frame();
 
-        Assert.Equal(casts, Cast.casts);
+        Assert.Equal(casts, Casts);
         Assert.Equal(left, player.curEnergy);
         Assert.False(player.HasAction());
         if (told is not null) Assert.Equal(1, f.Told(told));
@@ -118,9 +122,9 @@ public sealed class WorldTapTests : IDisposable
     {
         var player = f.Start();
         player.TeleportPlayer(new Vector3(4.5f, 0, 3.5f));
-        f.spots.fishingAreas[new Vector3(7, -99, 4)] = null; // 4.5 + 2 = 6.5 rounds to 6, not 7
+        f.spots.fishingAreas[new Vector3Int(7, -99, 4)] = new SceneObject("Water 7"); // 4.5 + 2 = 6.5 rounds to 6, not 7
         Assert.False(player.HasWaterTileClose());
-        f.spots.fishingAreas[new Vector3(6, -99, 4)] = null;
+        f.spots.fishingAreas[new Vector3Int(6, -99, 4)] = new SceneObject("Water 6");
         Assert.True(player.HasWaterTileClose());
     }
 }

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Tidehaven.Engine;
+using Tidehaven.Game.Catalogues;
+using Tidehaven.Game.Core;
+using Tidehaven.Game.Localisation;
+using Tidehaven.Game.World;
+
+namespace Tidehaven.Game.Fishing;
+
+/// <summary>One side of a battle, the player's or the fish's: its bar, its flags and, on the fish's side, the skills.</summary>
+public class BattleEntity : Component
+{
+    public BattleBar? myBar;
+    public BattleBar? opponentBar;
+    public BattleEntity? opponentEntity;
+    public Types.Entity entity = Types.Entity.PLAYER;
+    public Text? entityName;
+    public Image? entityImage;
+    public SceneObject? dayObj;
+    public SceneObject? nightObj;
+
+    [NonSerialized] public List<SkillInCooldown> skillInCooldown = new();
+    [NonSerialized] public bool silenced;
+    [NonSerialized] public bool inverted;
+    [NonSerialized] public Fish? fishReference;
+
+    /// <summary>Where a landed push goes; the battle sets it.</summary>
+    [NonSerialized] public BattleValue? target;
+    /// <summary>Called with each skill the fish uses, once it is in the cooldown list.</summary>
+    [NonSerialized] public Action<FishSkill>? skillUsed;
+
+    public bool IsSilenced() => silenced;
+    public bool IsInverted() => inverted;
+    public Fish? GetFishReference() => fishReference;
+
+    public void BuildEntity(Fish fish, FishLevel level)
+    {
+        float speed = fish.fishValues.barSpeed + level.barSpeedNumber;
+        if (entity == Types.Entity.FISH)
+        {
+            myBar?.start(fish.fishValues.minForce + level.minForceNumber, fish.fishValues.maxForce + level.maxForceNumber, speed);
+            myBar?.play(30, StartDirection());
+            SetName(Language.get(fish.showName));
+            if (entityImage.Exists())
+            {
+                if (entityImage!.sprite != fish.sprite) entityImage.sprite = fish.sprite;
+                entityImage.Owner.LocalScale = new Vector3(fish.battleSize.X, fish.battleSize.Y, 0f);
+            }
+            dayObj.OrNull()?.SetActive(fish.day);
+            nightObj.OrNull()?.SetActive(fish.night);
+            fish.fishValues.currentReactionTime = fish.fishValues.defaultReactionTime;
+            fishReference = fish;
+        }
+        else
+        {
+            var (min, max) = Rods.GetRod() is { } rod ? Rods.GetDamage(rod) : (0, 0);
+            myBar?.start(min, max, speed);
+            myBar?.play(30, StartDirection());
+            SetName(Player.instance?.playerName ?? "");
+        }
+    }
+
+    void SetName(string name)
+    {
+        if (entityName.Exists() && entityName!.text != name) entityName.text = name;
+    }
+
+    static float StartDirection() => Rand.Range(-1f, 1f) >= 0f ? 1f : -1f;
+
+    /// <summary>Restarts the bar after a push: the fish's at half its maximum, the player's where the fish's now is.</summary>
+    public void ResetBar(bool isPlayerBar)
+    {
+        if (myBar is null) return;
+        float start = isPlayerBar ? opponentBar?.value ?? 0f : myBar.maxValue / 2f;
+        myBar.play(start, StartDirection());
+    }
+
+    public void ResetEntity()
+    {
+        fishReference = null;
+        silenced = inverted = false;
+        skillInCooldown.Clear();
+    }
+
+    /// <summary>A push arriving on this side; only the fish's side moves the gauge.</summary>
+    public void Damage(int damage)
+    {
+        if (entity != Types.Entity.FISH) return;
+        target?.addValue(damage);
+    }
+
+    public bool BarSkillCondition(float start, float end)
+    {
+        if (start == 0f && end == 0f) return true;
+        float n = myBar?.getNormalized() ?? 0f;
+        return start < n && n < end;
+    }
+
+    bool Usable(FishSkill skill)
+    {
+        foreach (var c in skillInCooldown)
+            if (c.effect == skill.effect) return false;
+        return BarSkillCondition(skill.startSpell, skill.endSpell);
+    }
+
+    public FishSkill? GetSkill()
+    {
+        if (silenced || fishReference is null) return null;
+        var skills = fishReference.fishValues.skills;
+        float total = 0f;
+        foreach (var s in skills)
+            if (Usable(s)) total += s.chance;
+        bool any = false;
+        foreach (var s in skills)
+            if (Usable(s)) { any = true; break; }
+        if (!any) return null;
+        float r = Rand.Range(0f, total);
+        float sum = 0f;
+        foreach (var s in skills)
+        {
+            if (!Usable(s)) continue;
+            sum += s.chance;
+            if (r <= sum) return s;
+        }
+        return null;
+    }
+
+    public void TryAction()
+    {
+        if (GetSkill() is { } skill) DoAction(skill);
+    }
+
+    public void DoAction(FishSkill skill)
+    {
+        skillInCooldown.Add(new SkillInCooldown { skill = skill, effect = skill.effect });
+        if (fishReference is { } fish)
+            fish.fishValues.currentReactionTime = skill.NewTimerEnd != 0f ? skill.NewTimerEnd : fish.fishValues.defaultReactionTime;
+        skillUsed?.Invoke(skill);
+    }
+
+    protected override void OnUpdate() => UpdateCooldowns(Time.UnscaledDeltaTime);
+
+    public void UpdateCooldowns(float dt)
+    {
+        if (Global.instance is { freezeBattle: true } || skillInCooldown.Count == 0) return;
+        for (int i = skillInCooldown.Count - 1; i >= 0; i--)
+        {
+            var c = skillInCooldown[i];
+            c.currentCooldownTime += dt;
+            if (c.currentCooldownTime >= c.skill.cooldown) skillInCooldown.RemoveAt(i);
+        }
+    }
+}
