@@ -55,7 +55,7 @@ public class ContentFolderTests
         var ground = Assert.IsType<TilemapRenderer>(drawn[0]); // the ground sits below everything standing on it
         var cells = new List<TileDraw>();
         ground.CollectCells(new Rect(-100, -100, 200, 200), cells);
-        Assert.Equal(20 * 12, cells.Count);
+        Assert.Equal(44 * 28, cells.Count); // the island and the open sea round it, wider than any view of it
         Assert.Contains(cells, c => c.Sprite.Id == "water_0");
         Assert.Contains(cells, c => c.Sprite.Id == "grass");
         var sprites = drawn.OfType<SpriteRenderer>().ToList();
