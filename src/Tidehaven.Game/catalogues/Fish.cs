@@ -94,24 +94,13 @@ public class Fish : Component
     public void Remove(int value) => quantity = Math.Max(0, quantity - (value == 0 ? 1 : value));
 
     /// <summary>Sells <paramref name="value"/> fish (0 sells one): only those held are sold and paid for; with none held nothing happens.</summary>
-    public void Sell(int value, SceneObject? monewViewReference)
-    {
-        int n = Math.Min(value == 0 ? 1 : value, quantity);
-        if (n <= 0) return;
-        quantity -= n;
-        Wallet.Pay(moneyType, n * Wallet.UnitSalePrice(price));
-    }
+    public void Sell(int value, SceneObject? monewViewReference) => quantity -= Wallet.SellHeld(value, quantity, moneyType, price);
 
     public bool CanUse() => onUseAttrs.onUseAddEnergy != 0 && Wallet.CanGainEnergy();
 
     public void Use()
     {
-        if (!onUseAttrs.canUse)
-        {
-            Log.Error($"The item '{name}' cannot be used, yet it was used");
-            return;
-        }
-        if (!CanUse()) return;
+        if (!Wallet.MayConsume(name, onUseAttrs)) return;
         quantity = Math.Max(0, quantity - 1);
         Wallet.AddEnergy(onUseAttrs.onUseAddEnergy);
     }

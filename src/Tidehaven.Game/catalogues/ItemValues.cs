@@ -103,25 +103,15 @@ public class ItemValues : Component
     /// Sells <paramref name="valueQuantity"/> items (0 sells one). Only the units held are sold and paid for, each
     /// at the rounded unit price; with none held nothing happens.
     /// </summary>
-    public void Sell(int valueQuantity, bool showEffect, SceneObject? moneyViewReference)
-    {
-        int n = Math.Min(valueQuantity == 0 ? 1 : valueQuantity, globalCount);
-        if (n <= 0) return;
-        globalCount -= n;
-        Wallet.Pay(moneyType, n * Wallet.UnitSalePrice(value));
-    }
+    public void Sell(int valueQuantity, bool showEffect, SceneObject? moneyViewReference) =>
+        globalCount -= Wallet.SellHeld(valueQuantity, globalCount, moneyType, value);
 
     public bool CanUse() => onUseAttrs.onUseAddEnergy != 0 && Wallet.CanGainEnergy();
 
     /// <summary>Consumes one for its energy, when the player has room for it.</summary>
     public void Use()
     {
-        if (!onUseAttrs.canUse)
-        {
-            Log.Error($"The item '{name}' cannot be used, yet it was used");
-            return;
-        }
-        if (!CanUse()) return;
+        if (!Wallet.MayConsume(name, onUseAttrs)) return;
         RemoveGlobal(1);
         Wallet.AddEnergy(onUseAttrs.onUseAddEnergy);
     }

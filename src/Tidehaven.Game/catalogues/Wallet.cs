@@ -44,6 +44,29 @@ public static class Wallet
         player.AddEnergy(amount);
     }
 
+    /// <summary>
+    /// Sells <paramref name="asked"/> units (0 asks for one), never more than the <paramref name="held"/> ones, each
+    /// paid at the rounded unit price of <paramref name="value"/>; returns how many were sold.
+    /// </summary>
+    public static int SellHeld(int asked, int held, Types.MoneyType currency, int value)
+    {
+        int n = Math.Min(asked == 0 ? 1 : asked, held);
+        if (n <= 0) return 0;
+        Pay(currency, n * UnitSalePrice(value));
+        return n;
+    }
+
+    /// <summary>Whether one of these can be consumed for its energy now; using one that never can is logged.</summary>
+    public static bool MayConsume(string name, OnUseAttr attrs)
+    {
+        if (!attrs.canUse)
+        {
+            Log.Error($"The item '{name}' cannot be used, yet it was used");
+            return false;
+        }
+        return attrs.onUseAddEnergy != 0 && CanGainEnergy();
+    }
+
     /// <summary>Sale price of one unit: the share of the catalogue value, rounded in single precision, halves to even.</summary>
     public static int UnitSalePrice(int value)
     {
