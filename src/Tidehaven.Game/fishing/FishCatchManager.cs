@@ -112,7 +112,7 @@ public class FishCatchManager : ScreenManager<FishCatchManager>, IReportState
         winEffect = view.FindChild("WinEffect");
         rankView = Part<FishRankView>("Info/Rank");
         rodView = Part<FishingRodBattleView>("Rod");
-        pointerRect = view.FindChild("Gauge/Pointer") ?? pointerRect;
+        pointerRect = view.FindChild("Gauge/Marker") ?? pointerRect;
         resultTemplate = view.FindChild("Result") ?? resultTemplate;
         resultTemplate.OrNull()?.SetActive(false);
         weaponButton?.onClick.AddListener(PushFish);

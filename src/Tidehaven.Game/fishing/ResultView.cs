@@ -32,7 +32,17 @@ public class ResultView : Component
             if (dmgText!.text != shown) dmgText.text = shown;
             dmgText.color = colour;
         }
-        defaultPos = Owner.Position;
+        defaultPos = PositionOf(Owner);
+    }
+
+    // On a canvas the box's screen point is its position; elsewhere the world position.
+    static Vector3 PositionOf(SceneObject o) =>
+        o.GetComponent<RectTransform>() is { } box ? new Vector3(box.Position, 0f) : o.Position;
+
+    void MoveTo(Vector3 at)
+    {
+        if (Owner.GetComponent<RectTransform>() is { } box) box.Position = new Vector2(at.X, at.Y);
+        else Owner.Position = at;
     }
 
     public void StartEffect() => startEffect = true;
@@ -51,9 +61,9 @@ public class ResultView : Component
         }
         if (!startEffect || !target.Exists()) return;
         time += 2f * dt;
-        var to = target!.Position;
+        var to = PositionOf(target!);
         var at = defaultPos + (to - defaultPos) * MathF.Min(MathF.Pow(time, 6f), 1f);
-        Owner.Position = at;
+        MoveTo(at);
         if (Vector3.Distance(at, to) < 1f)
         {
             gauge.OrNull()?.addValue(damageReference);
