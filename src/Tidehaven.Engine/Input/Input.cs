@@ -40,6 +40,8 @@ public static class Input
     /// <summary>1 while the pointer is down, as a touch screen would count it.</summary>
     public static int TouchCount => PointerHeld ? 1 : 0;
     public static bool AnyKeyPressed => pressed.Count > 0 || PointerPressed;
+    /// <summary>Any key or mouse button is down now.</summary>
+    public static bool AnyKeyHeld => held.Count > 0 || PointerHeld || SecondaryHeld;
     /// <summary>Characters typed this frame, for text fields.</summary>
     public static IReadOnlyList<char> TypedCharacters => typed;
 

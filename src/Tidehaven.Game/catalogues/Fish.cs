@@ -39,6 +39,8 @@ public class Fish : Component
     [NonSerialized] public int quantity;
     [NonSerialized] public float sizeRecord;
     [NonSerialized] public float levelRecord;
+    /// <summary>Fish of this kind caught in battle since the game started; rewards are not catches.</summary>
+    [NonSerialized] public int caughtThisRun;
     public OnUseAttr onUseAttrs = new();
 
     /// <summary>Whether it bites at the current time of day.</summary>
@@ -84,6 +86,7 @@ public class Fish : Component
     {
         quantity++;
         know = true;
+        if (!isReward) caughtThisRun++;
         sizeRecord = MathF.Max(sizeRecord, fish.size);
         levelRecord = MathF.Max(levelRecord, fish.level);
         if (addXp) LevelManager.instance?.AddExp(GetExp(fish.level), true);

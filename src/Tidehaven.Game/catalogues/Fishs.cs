@@ -9,7 +9,7 @@ namespace Tidehaven.Game.Catalogues;
 /// The fish catalogue: every species with the player's records of it, the pick of each bite by map, area and
 /// time of day, the farm's pick by rarity, and the records saved under "fish_" + index keys.
 /// </summary>
-public class Fishs : SaveLoad
+public class Fishs : SaveLoad, IReportState
 {
     static Fishs? _instance;
 
@@ -157,5 +157,14 @@ public class Fishs : SaveLoad
             fish.know = prefs.getInt(Key(i, "know"), 0) == 1;
         }
         loaded = true;
+    }
+
+    /// <summary>Each fish caught this run, by name, with how many.</summary>
+    public void Report(IDictionary<string, object?> values)
+    {
+        var caught = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var fish in Live)
+            if (fish.caughtThisRun > 0) caught[fish.name] = fish.caughtThisRun;
+        values["caught"] = caught;
     }
 }

@@ -141,14 +141,7 @@ public class EventUtil : Component
 
     public void CheckBaitAnimation() => Npc?.NpcBaitChance();
 
-    public void SetFishingPushBoolToFalse()
-    {
-        var battle = FishCatchManager.instance.OrNull();
-        if (battle is null) return;
-        battle.fishAnimator.OrNull()?.SetBool("Push", false);
-        if (Rods.instance is not null && Rods.GetRod() is { } rod)
-            battle.maleSkeletonGraphic.OrNull()?.SetAnimation(0, rod.animationName.ToLowerInvariant() + "rod_waiting", true);
-    }
+    public void SetFishingPushBoolToFalse() => FishCatchManager.instance.OrNull()?.PushEnded();
 
     public void ParentingToNull() => TargetOrOwn.SetParent(null, worldPositionStays: true);
 

@@ -82,10 +82,24 @@ public class BattleEntity : Component
         skillInCooldown.Clear();
     }
 
-    /// <summary>A push arriving on this side; only the fish's side moves the gauge.</summary>
-    public void Damage(int damage)
+    /// <summary>
+    /// A push arriving on this side; only the fish's side moves the gauge. With the battle's damage number the
+    /// damage flies there and lands on arrival, else it lands at once.
+    /// </summary>
+    public void Damage(int damage) => Damage(damage, Color.White);
+
+    public void Damage(int damage, Color colour)
     {
         if (entity != Types.Entity.FISH) return;
+        var battle = FishCatchManager.instance;
+        if (battle?.resultTemplate is { } template && battle.pointerRect.Exists()
+            && SceneObject.Instantiate(template, Owner).GetComponent<ResultView>() is { } number)
+        {
+            number.Owner.SetActive(true);
+            number.gauge = target;
+            number.Build(damage, battle.pointerRect, colour);
+            return;
+        }
         target?.addValue(damage);
     }
 

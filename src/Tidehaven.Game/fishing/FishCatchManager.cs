@@ -42,6 +42,14 @@ public class FishCatchManager : ScreenManager<FishCatchManager>, IReportState
     public SceneObject? lostingPoint;
     public SceneObject? winningPoint;
     public SceneObject? winEffect;
+    public FishRankView? rankView;
+    public FishingRodBattleView? rodView;
+    /// <summary>Where the damage numbers fly, on the gauge.</summary>
+    public SceneObject? pointerRect;
+    /// <summary>The damage number of a push; without one a push moves the gauge at once.</summary>
+    public SceneObject? resultTemplate;
+    public Color goodColor = new(0.18f, 0.55f, 0.24f);
+    public Color badColor = new(0.75f, 0.2f, 0.2f);
 
     /// <summary>Real seconds after a push before the bars restart.</summary>
     public float pushCooldown = 1f;
@@ -50,6 +58,8 @@ public class FishCatchManager : ScreenManager<FishCatchManager>, IReportState
     public float openingTime = 0.6f;
     /// <summary>Real seconds of the win, lose and exit animations before the battle closes.</summary>
     public float endingTime = 1f;
+    /// <summary>Real seconds of the push animation before the poses return to waiting.</summary>
+    public float pushTime = 0.4f;
 
     [NonSerialized] public InBattleFish currentFish = new();
     [NonSerialized] public bool ending;
@@ -65,6 +75,8 @@ public class FishCatchManager : ScreenManager<FishCatchManager>, IReportState
     string playing = "";
     float playingTime;
     bool buttonInteractable = true;
+    // Real seconds left of the push animation; below 0 when none plays.
+    float pushLeft = -1f;
 
     protected override void OnCreate()
     {
@@ -98,6 +110,11 @@ public class FishCatchManager : ScreenManager<FishCatchManager>, IReportState
         lostingPoint = view.FindChild("Fish/Losing");
         winningPoint = view.FindChild("Fish/Winning");
         winEffect = view.FindChild("WinEffect");
+        rankView = Part<FishRankView>("Info/Rank");
+        rodView = Part<FishingRodBattleView>("Rod");
+        pointerRect = view.FindChild("Gauge/Marker") ?? pointerRect;
+        resultTemplate = view.FindChild("Result") ?? resultTemplate;
+        resultTemplate.OrNull()?.SetActive(false);
         weaponButton?.onClick.AddListener(PushFish);
         exitButton?.onClick.AddListener(ForceExit);
     }
@@ -141,6 +158,7 @@ public class FishCatchManager : ScreenManager<FishCatchManager>, IReportState
 
         currentFish.fish = picked;
         currentFish.level = level;
+        currentFish.fishLevel = levelRecord;
         currentFish.size = picked.fishSize.X + (picked.fishSize.Y - picked.fishSize.X) * Rand.Range(0f, 1f) * Rand.Range(0f, 1f);
         screen.OrNull()?.SetActive(true);
 
@@ -163,6 +181,8 @@ public class FishCatchManager : ScreenManager<FishCatchManager>, IReportState
         }
         SetText(fishRarityName, Language.get(picked.rarity.ToString().ToLowerInvariant()));
         SetText(fishSize, currentFish.size.ToString("0.00", CultureInfo.CurrentCulture) + "m");
+        rankView.OrNull()?.Build(level);
+        rodView.OrNull()?.Build(rod);
 
         Time.TimeScale = 0f;
         AnalyticsManager.instance?.LogEvent("fishing_start_" + picked.showName);
@@ -296,6 +316,11 @@ public class FishCatchManager : ScreenManager<FishCatchManager>, IReportState
     // Stands in for the screen's authored animations: each calls its handler once it has played.
     void Animate(float dt)
     {
+        if (pushLeft >= 0f)
+        {
+            pushLeft -= dt;
+            if (pushLeft < 0f) PushEnded();
+        }
         if (playing.Length == 0) return;
         playingTime += dt;
         string state = playing;
@@ -314,10 +339,20 @@ public class FishCatchManager : ScreenManager<FishCatchManager>, IReportState
         if (Frozen || atkCooldown || player?.myBar is not { } pb || fish?.myBar is not { } fb) return;
         if (Rods.instance is not null && Rods.GetRod() is { } rod) PosePlayer(rod.animationName.ToLowerInvariant() + "rod_bait", loop: false);
         fishAnimator.OrNull()?.SetBool("Push", true);
+        pushLeft = pushTime;
         SoundManager.instance?.PlayAudio("push_fish");
-        fish.Damage(PushDamage(pb, fb));
+        int damage = PushDamage(pb, fb);
+        fish.Damage(damage, damage > 0 ? goodColor : badColor);
         ShowHitInfo();
         PushWait();
+    }
+
+    /// <summary>The push animation has played: the fish lets go and whichever pose is shown waits again.</summary>
+    public void PushEnded()
+    {
+        pushLeft = -1f;
+        fishAnimator.OrNull()?.SetBool("Push", false);
+        if (Rods.instance is not null && Rods.GetRod() is { } rod) PosePlayer(rod.animationName.ToLowerInvariant() + "rod_waiting", loop: true);
     }
 
     /// <summary>What a push deals with the bars where they are now.</summary>
