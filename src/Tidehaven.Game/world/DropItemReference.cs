@@ -19,7 +19,10 @@ public class DropItemReference : Component, IReportState
 
     public bool Flying => time > 0;
 
-    protected override void OnStart() => DropSpawnManager.instance?.instantiatedObjs.Add(Owner);
+    protected override void OnStart()
+    {
+        if (DropSpawnManager.instance is { } manager && !manager.instantiatedObjs.Contains(Owner)) manager.instantiatedObjs.Add(Owner);
+    }
 
     protected override void OnDestroy() => DropSpawnManager.instance?.instantiatedObjs.Remove(Owner);
 

@@ -78,6 +78,8 @@ public class DropSpawnManager : Component, IReportState
         }
         else view = world.GetComponent<DropItemView>() ?? world.AddComponent<DropItemView>();
         reference.reference = view;
+        // Listed at once, not when it starts: a load in the same frame must still clear it.
+        instantiatedObjs.Add(world);
         reference.item = item;
         view.Build(item.name, row);
         return world;
