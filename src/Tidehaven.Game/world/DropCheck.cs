@@ -9,6 +9,8 @@ public class DropCheck : Component, ITriggerHandler
 
     public static DropCheck? instance => _instance.Exists() ? _instance : null;
 
+    public const int IgnoreRaycastLayer = 2;
+
     public SphereCollider? collider;
 
     protected override void OnCreate()
@@ -32,7 +34,8 @@ public class DropCheck : Component, ITriggerHandler
     public static DropCheck Ensure(Player player)
     {
         if (instance is { } existing) return existing;
-        var o = new SceneObject("DropCheck", player.Owner);
+        // Out of the taps' rays: the sphere around the player would swallow every tap near it.
+        var o = new SceneObject("DropCheck", player.Owner) { Layer = IgnoreRaycastLayer };
         var sphere = o.AddComponent<SphereCollider>();
         sphere.isTrigger = true;
         sphere.radius = player.dropCollectRange;

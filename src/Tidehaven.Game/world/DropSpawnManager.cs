@@ -88,7 +88,7 @@ public class DropSpawnManager : Component, IReportState
     SceneObject DefaultPickup()
     {
         // Out of the taps' rays: a pickup never hides the tree behind it.
-        var o = new SceneObject("Drop", spawnWorldArea) { Tag = DropItemReference.DropTag, Layer = 2 };
+        var o = new SceneObject("Drop", spawnWorldArea) { Tag = DropItemReference.DropTag, Layer = DropCheck.IgnoreRaycastLayer };
         o.AddComponent<SphereCollider>().radius = 0.3f;
         return o;
     }
