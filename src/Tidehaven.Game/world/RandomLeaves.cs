@@ -46,7 +46,8 @@ public class RandomLeaves : Component
     protected override void OnUpdate()
     {
         float v = Speed;
-        if (v > 1f) SetSpeed(v - SettleRate * Engine.Time.UnscaledDeltaTime);
+        // Stopped at 1 on the way down: stepping past it would freeze the crown for a frame.
+        if (v > 1f) SetSpeed(MathF.Max(1f, v - SettleRate * Engine.Time.UnscaledDeltaTime));
         else if (v < 1f) SetSpeed(1f);
     }
 }
