@@ -167,4 +167,32 @@ public sealed class ProgressiveActionTests : IDisposable
         tree.DoActionEffect();
         Assert.Equal(0f, flash.time);
     }
+
+    [Theory]
+    [InlineData(ActionType.CHOP, 2f, 2, false)]  // below the cast's cost of 3: refused before walking
+    [InlineData(ActionType.CHOP, 3f, 2, true)]
+    [InlineData(ActionType.CHOP, 0f, 0, true)]   // a free object is always tappable
+    [InlineData(ActionType.NPC, 0f, 2, true)]
+    public void A_tap_on_a_resource_is_refused_without_the_energy_to_act(ActionType type, float energy, int perHit, bool queued)
+    {
+        r.f.Start();
+        var thing = r.Resource(type, 10, new Vector3(3, 0, 3));
+        thing.energyPerHit = perHit;
+        r.Player.curEnergy = energy;
+        r.f.Tap(thing.Owner.Position);
+        Assert.Equal(queued, r.Player.HasAction());
+        Assert.Equal(queued ? 0 : 1, r.f.Told(ProgressiveAction.NoEnergyText));
+    }
+
+    [Fact]
+    public void Queuing_an_object_shines_it_at_the_selection_speed()
+    {
+        r.f.Start();
+        var tree = r.Resource(ActionType.CHOP, 10, new Vector3(2, 0, 0));
+        var flash = new SceneObject("Flash", tree.Owner, active: false).AddComponent<ShinyObject>();
+        tree.Owner.AddComponent<ShinyController>().shinyObjects = [flash];
+        r.Player.AddAction(tree);
+        Assert.True(flash.shiny);
+        Assert.Equal(r.f.global.globalOnSelectShinyTime, flash.speed);
+    }
 }
