@@ -4,15 +4,15 @@ using Tidehaven.Game.Core;
 namespace Tidehaven.Game.World;
 
 /// <summary>
-/// A world object the player acts on. For now the least the action queue and the swing animation need: its kind,
-/// whether it is being performed, starting and cancelling it, and the effect of one hit.
+/// A world object the player acts on: its kind decides what happens when the player arrives. This base only marks
+/// the action as running and plays the hit's look; <see cref="ProgressiveAction"/> adds what wears down.
 /// </summary>
-public class ActionObject : Component
+public class ActionObject : Component, IReportState
 {
+    /// <summary>The object's own animation: "Play" on every hit, "Destroy" when it gives way.</summary>
+    public Animator? animator;
     /// <summary>What acting on the object means; also the name of the marker shown over it.</summary>
     public Types.ActionType type = Types.ActionType.NONE;
-    /// <summary>Hits the object still takes before it gives way; drops and remains come with the world.</summary>
-    public int resistance = 1;
     /// <summary>True from the start of the action until it is cancelled.</summary>
     [NonSerialized] public bool doing;
 
@@ -26,9 +26,25 @@ public class ActionObject : Component
     /// <summary>The action stops, whether or not it had started.</summary>
     public virtual void CancelAction() => doing = false;
 
-    /// <summary>One hit of the player's action lands on this object.</summary>
+    /// <summary>The look of one hit: the object shines, the player turns to it and its own animation plays.</summary>
     public virtual void DoActionEffect()
     {
-        if (resistance > 0) resistance--;
+        if (GetComponent<ShinyController>() is { } shine) shine.Shiny(Global.instance?.globalOnHitShinyTime ?? 2f);
+        Player.instance?.SetPlayerDirection(Owner);
+        if (animator.Exists())
+        {
+            animator!.Enabled = true;
+            animator.Play("Play", 0, 0f);
+        }
+    }
+
+    public bool NeedTool() => type is Types.ActionType.CHOP or Types.ActionType.MINE;
+
+    public bool HasTool() => true;
+
+    public virtual void Report(IDictionary<string, object?> values)
+    {
+        values["kind"] = type.ToString();
+        values["doing"] = doing;
     }
 }

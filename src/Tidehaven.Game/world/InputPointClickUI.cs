@@ -150,9 +150,12 @@ public class InputPointClickUI : Component
                 Log.Error(plot?.type.ToString() ?? "none");
                 return plot;
             }
-            // Objects that cost energy per hit come with the world's progressive actions; until then every
-            // action object is free to start.
-            return action;
+            var progressive = hitObject.GetComponent<ProgressiveAction>();
+            if (progressive is null || progressive.type == Types.ActionType.NPC) return action;
+            // Compared with the cast's cost, not the object's own: the tap only asks whether the player can still act.
+            if (progressive.energyPerHit <= 0 || player.curEnergy >= player.fishingEnergyCost) return action;
+            Say(NoEnergyText);
+            return null;
         }
 
         bool enough = player.curEnergy >= player.fishingEnergyCost;

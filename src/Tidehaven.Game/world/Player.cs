@@ -361,6 +361,7 @@ public class Player : SaveLoad, IReportState
     {
         if (HasAction()) CancelAction(ActualAction());
         actions.Add(a);
+        a.GetComponent<ShinyController>()?.Shiny(Global.instance?.globalOnSelectShinyTime ?? 4f);
     }
 
     public void CancelAction(ActionObject? a)

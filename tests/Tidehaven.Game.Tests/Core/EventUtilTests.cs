@@ -142,11 +142,14 @@ public sealed class EventUtilTests : IDisposable
     {
         var player = new SceneObject("Player").AddComponent<Player>();
         Call("DoCurrentActionEffect");
-        var tree = new SceneObject("Tree").AddComponent<ActionObject>();
-        tree.resistance = 3;
-        player.actions.Add(tree);
+        player.curEnergy = 10;
+        var rock = new SceneObject("Rock").AddComponent<ProgressiveAction>();
+        rock.type = Types.ActionType.JUST_SHINNY;
+        rock.currentResistence = 100;
+        rock.doing = true;
+        player.actions.Add(rock);
         Call("DoCurrentActionEffect");
-        Assert.Equal(2, tree.resistance);
+        Assert.Equal(100 - ProgressiveAction.ToolLessDamage, rock.currentResistence);
     }
 
     [Fact]
