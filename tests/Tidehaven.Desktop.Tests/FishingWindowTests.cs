@@ -1,4 +1,7 @@
 using System.Text.Json;
+using Tidehaven.Engine;
+using Tidehaven.Game.Catalogues;
+using Tidehaven.Game.Persistence;
 
 namespace Tidehaven.Desktop.Tests;
 
@@ -41,6 +44,48 @@ public class FishingWindowTests
             Assert.True(Cream(fight, 220, 90, 1060, 620) > 100_000, "no battle panel drawn");
         using (var after = new Picture(Path.Combine(dir.FullName, "after.png")))
             Assert.True(Cream(after, 220, 90, 1060, 620) < 10_000, "the battle panel stayed after giving up");
+    }
+
+    // With the strongest rod equipped every push beats a common fish's bar, so pushing when the push is ready wins.
+    static readonly string WinSession = "wait-scene MyIsland\nwait 150\ntap 640 180\nwait 150\ntap 640 300\nwait 420\n"
+        + string.Concat(Enumerable.Repeat("key Space 2\nwait 62\n", 12)) + "wait 120\nscreenshot won.png\nquit\n";
+
+    /// <summary>Saved progress in which the golden rod (id 7) is the one equipped.</summary>
+    static void EquipStrongestRod(string dataFolder)
+    {
+        DataFolder.Override(dataFolder);
+        PreferencesStore.ResetShared();
+        try
+        {
+            using var log = Log.Capture();
+            using var runtime = new Runtime(new ManualClock());
+            var prefs = new SceneObject("Prefs").AddComponent<SecurePrefs>();
+            prefs.set(Rods.ActualKey, 7, forceEdit: true);
+            prefs.saveData();
+        }
+        finally
+        {
+            PreferencesStore.ResetShared();
+            DataFolder.Override(null);
+        }
+    }
+
+    [GameWindowFact]
+    public void A_fight_pushed_with_a_strong_rod_lands_the_fish_and_counts_the_catch()
+    {
+        using var session = ScriptedRun.Play(WinSession, EquipStrongestRod, "--seed", "3");
+        var (_, state, _) = session;
+
+        using var json = JsonDocument.Parse(File.ReadAllText(state));
+        var kept = json.RootElement.GetProperty("persistent").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!);
+        var battle = kept["Managers/FishCatch"].GetProperty("report").GetProperty("FishCatchManager");
+        Assert.Equal("won", battle.GetProperty("result").GetString());
+        Assert.False(battle.GetProperty("inBattle").GetBoolean());
+        // The catch counts in the fish catalogue.
+        var fish = battle.GetProperty("fish").GetString()!;
+        var catalogue = kept.Values.Select(o => o.TryGetProperty("report", out var r) && r.TryGetProperty("Fishs", out var f) ? f : (JsonElement?)null)
+            .Single(f => f is not null)!.Value;
+        Assert.Equal(1, catalogue.GetProperty("caught").GetProperty(fish).GetInt32());
     }
 
     static int Cream(Picture p, int x0, int y0, int x1, int y1)

@@ -162,7 +162,8 @@ public class Fishs : SaveLoad, IReportState
     /// <summary>Each fish caught this run, by name, with how many.</summary>
     public void Report(IDictionary<string, object?> values)
     {
-        var caught = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        // Values as objects: the state file writes such a dictionary as one object, name to count.
+        var caught = new SortedDictionary<string, object?>(StringComparer.Ordinal);
         foreach (var fish in Live)
             if (fish.caughtThisRun > 0) caught[fish.name] = fish.caughtThisRun;
         values["caught"] = caught;

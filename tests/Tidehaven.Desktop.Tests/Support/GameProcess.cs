@@ -74,9 +74,13 @@ public sealed record ScriptedRun(TempFolder Dir, string State, GameProcess.Resul
     /// Writes the script into a fresh folder and plays it in the real game with a state file and that folder as the
     /// data folder, plus <paramref name="args"/>; fails the test unless the game ends with exit code 0.
     /// </summary>
-    public static ScriptedRun Play(string script, params string[] args)
+    public static ScriptedRun Play(string script, params string[] args) => Play(script, null, args);
+
+    /// <summary>As <see cref="Play(string, string[])"/>, with the data folder first given saved progress by <paramref name="seed"/>.</summary>
+    public static ScriptedRun Play(string script, Action<string>? seed, params string[] args)
     {
         var dir = new TempFolder("tidehaven-script");
+        seed?.Invoke(dir.FullName);
         var scriptFile = Path.Combine(dir.FullName, "session.txt");
         var state = Path.Combine(dir.FullName, "state.json");
         System.IO.File.WriteAllText(scriptFile, script);

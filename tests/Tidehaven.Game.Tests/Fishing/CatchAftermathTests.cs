@@ -59,7 +59,7 @@ public class CatchAftermathTests : IDisposable
 
         var values = new Dictionary<string, object?>();
         f.Fishs.Report(values);
-        Assert.Equal(new SortedDictionary<string, int> { ["Sardine"] = 2 }, values["caught"]);
+        Assert.Equal(new SortedDictionary<string, object?> { ["Sardine"] = 2 }, values["caught"]);
     }
 
     [Fact]
