@@ -42,10 +42,7 @@ public class RewardManager : Component, IReportState
     // The popup's look comes from its template; a popup authored with its own row keeps it.
     void BuildScreen()
     {
-        if (screen is null || rewardView is not null) return;
-        if (ContentLibrary.Current is not { } library || !library.TryGetTemplate(ScreenTemplate, out var template)) return;
-        var view = SceneObject.Instantiate(template, screen);
-        view.Name = ScreenTemplate;
+        if (rewardView is not null || ScreenView.Place(screen, ScreenTemplate) is not { } view) return;
         rewardView = view.GetComponentInChildren<RewardView>(includeInactive: true);
     }
 

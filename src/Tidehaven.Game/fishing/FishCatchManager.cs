@@ -88,11 +88,8 @@ public class FishCatchManager : ScreenManager<FishCatchManager>, IReportState
     // The screen's view comes from its template; a screen authored with its own view keeps it.
     void BuildScreen()
     {
-        if (screen is null || player is not null) return;
-        if (ContentLibrary.Current is not { } library || !library.TryGetTemplate(ScreenTemplate, out var template)) return;
-        var view = SceneObject.Instantiate(template, screen);
-        view.Name = ScreenTemplate;
-        Bind(view);
+        if (player is not null) return;
+        if (ScreenView.Place(screen, ScreenTemplate) is { } view) Bind(view);
     }
 
     /// <summary>Takes the screen's parts from a view built from the battle template.</summary>

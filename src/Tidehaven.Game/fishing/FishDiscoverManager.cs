@@ -40,10 +40,7 @@ public class FishDiscoverManager : Component
 
     void BuildScreen()
     {
-        if (screen is null || fishName is not null) return;
-        if (ContentLibrary.Current is not { } library || !library.TryGetTemplate(ScreenTemplate, out var template)) return;
-        var view = SceneObject.Instantiate(template, screen);
-        view.Name = ScreenTemplate;
+        if (fishName is not null || ScreenView.Place(screen, ScreenTemplate) is not { } view) return;
         fishName = view.FindChild("Name")?.GetComponent<Text>();
         fishImage = view.FindChild("Picture")?.GetComponent<Image>();
         fishSize = view.FindChild("Size")?.GetComponent<Text>();

@@ -22,9 +22,7 @@ public sealed class BootContentTests : IDisposable
     {
         Engine.Audio.Backend = backend;
         root = RepoContent.Root;
-        Assert.True(SceneManager.Boot(root), string.Join("\n", world.Log.Errors));
-        for (int i = 0; i < 60 && SceneManager.ActiveSceneName == "Boot"; i++) world.Frame();
-        world.Frames(40);
+        world.BootRepositoryContent();
     }
 
     public void Dispose()

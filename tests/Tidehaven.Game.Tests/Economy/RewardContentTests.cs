@@ -18,12 +18,7 @@ public sealed class RewardContentTests : IDisposable
         world.Dispose();
     }
 
-    void Boot()
-    {
-        Assert.True(SceneManager.Boot(RepoContent.Root), string.Join("\n", world.Log.Errors));
-        for (int i = 0; i < 60 && SceneManager.ActiveSceneName == "Boot"; i++) world.Frame();
-        world.Frames(40);
-    }
+    void Boot() => world.BootRepositoryContent();
 
     [BootContentFact]
     public void A_first_catch_shows_the_battle_views_then_the_card_and_a_reward_fills_the_authored_popup()

@@ -17,12 +17,7 @@ public sealed class BattleScreenContentTests : IDisposable
         world.Dispose();
     }
 
-    void Boot()
-    {
-        Assert.True(SceneManager.Boot(RepoContent.Root), string.Join("\n", world.Log.Errors));
-        for (int i = 0; i < 60 && SceneManager.ActiveSceneName == "Boot"; i++) world.Frame();
-        world.Frames(40);
-    }
+    void Boot() => world.BootRepositoryContent();
 
     [BootContentFact]
     public void The_authored_screen_fights_a_catalogue_fish_to_a_catch()

@@ -70,6 +70,17 @@ public sealed class GameWorld : IDisposable
     /// <summary>Makes a new empty scene of that name the active one.</summary>
     public void EnterScene(string name) => Runtime.CreateScene(name);
 
+    /// <summary>
+    /// Boots the repository's content and runs frames until the boot scene has handed over to the title card, then
+    /// <paramref name="settle"/> more; fails with the content's errors when it does not open.
+    /// </summary>
+    public void BootRepositoryContent(int settle = 40)
+    {
+        Assert.True(SceneManager.Boot(RepoContent.Root), string.Join("\n", Log.Errors));
+        for (int i = 0; i < 60 && SceneManager.ActiveSceneName == "Boot"; i++) Frame();
+        Frames(settle);
+    }
+
     public void Frame(float dt = Frame60) => engine.Frame(dt);
 
     public void Frames(int count, float dt = Frame60) => engine.Frames(count, dt);
