@@ -18,6 +18,8 @@ public class BattleEntity : Component
     public Image? entityImage;
     public SceneObject? dayObj;
     public SceneObject? nightObj;
+    /// <summary>Where this side's effect icons appear.</summary>
+    public SkillViewManager? skillViewManager;
 
     [NonSerialized] public List<SkillInCooldown> skillInCooldown = new();
     [NonSerialized] public bool silenced;
@@ -26,7 +28,7 @@ public class BattleEntity : Component
 
     /// <summary>Where a landed push goes; the battle sets it.</summary>
     [NonSerialized] public BattleValue? target;
-    /// <summary>Called with each skill the fish uses, once it is in the cooldown list.</summary>
+    /// <summary>Called with each skill the fish uses, once it is cast.</summary>
     [NonSerialized] public Action<FishSkill>? skillUsed;
 
     public bool IsSilenced() => silenced;
@@ -144,12 +146,68 @@ public class BattleEntity : Component
         if (GetSkill() is { } skill) DoAction(skill);
     }
 
+    /// <summary>
+    /// Casts a fish skill as a spell of its effect; a skill whose effect has no catalogue spell is never used. The
+    /// first conversion only tests for the spell, the cast gets a fresh one with its own random numbers.
+    /// </summary>
     public void DoAction(FishSkill skill)
     {
+        if (EffectAttrs.FishSkillToSpell(skill) is null) return;
         skillInCooldown.Add(new SkillInCooldown { skill = skill, effect = skill.effect });
+        if (EffectAttrs.FishSkillToSpell(skill) is { } spell) FishCatchManager.instance?.UseSpell(spell, Types.Entity.FISH);
         if (fishReference is { } fish)
             fish.fishValues.currentReactionTime = skill.NewTimerEnd != 0f ? skill.NewTimerEnd : fish.fishValues.defaultReactionTime;
         skillUsed?.Invoke(skill);
+    }
+
+    /// <summary>Starts an effect on this side: listed in the battle, shown in this side's icon row, then applied.</summary>
+    public void AddEffect(Spell spell)
+    {
+        var item = new InBattleSpells
+        {
+            id = Rand.Range(0, 1000000),
+            spellReference = spell,
+            affecting = entity,
+        };
+        item.currentDurationTime = item.defaultDuration = spell.GetLevel()?.duration ?? 0f;
+        var battle = FishCatchManager.instance;
+        battle?.inBattleSpells.Add(item);
+        skillViewManager.OrNull()?.ShowEffect(spell, item.id);
+        ManageEffect(spell, Types.ManageEffect.ADD_EFFECT);
+        battle?.SyncExaust();
+    }
+
+    public void RemoveEffect(Spell spell) => ManageEffect(spell, Types.ManageEffect.REMOVE_EFFECT);
+
+    /// <summary>Applies or undoes a spell's change on this side and its bar.</summary>
+    public void ManageEffect(Spell spell, Types.ManageEffect manageType)
+    {
+        bool add = manageType == Types.ManageEffect.ADD_EFFECT;
+        float intensity = spell.GetLevel()?.intensity ?? 0f;
+        switch (spell.type)
+        {
+            case Types.Effect.STRENGTH:
+                int n = (int)MathF.Round(intensity, MidpointRounding.ToEven);
+                if (add) myBar?.boost(n); else myBar?.unboost(n);
+                break;
+            case Types.Effect.SILENCE:
+                silenced = add;
+                break;
+            case Types.Effect.ASSITENCE:
+                myBar?.setAssist(add);
+                break;
+            case Types.Effect.FREEZE:
+                if (add) myBar?.freeze(); else myBar?.unfreeze();
+                break;
+            case Types.Effect.TURBULENCE:
+                myBar?.setTurbulence(add ? intensity : 0f);
+                break;
+            case Types.Effect.INVERT:
+                inverted = add;
+                if (opponentEntity is not null) opponentEntity.inverted = add;
+                break;
+            // EXAUST acts through the gauge's pull while it is listed; NONE does nothing.
+        }
     }
 
     protected override void OnUpdate() => UpdateCooldowns(Time.UnscaledDeltaTime);

@@ -17,7 +17,7 @@ namespace Tidehaven.Game.Fishing;
 /// <c>Global.freezeBattle</c> (the bars excepted).
 /// </summary>
 [InstanceLookup(ManagerLookup.RegisteredOnly)]
-public class FishCatchManager : ScreenManager<FishCatchManager>, IReportState
+public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReportState
 {
     public const string ScreenTemplate = "BattleScreen";
     /// <summary>The text of the refusal when no rod is equipped.</summary>
@@ -112,6 +112,7 @@ public class FishCatchManager : ScreenManager<FishCatchManager>, IReportState
         pointerRect = view.FindChild("Gauge/Marker") ?? pointerRect;
         resultTemplate = view.FindChild("Result") ?? resultTemplate;
         resultTemplate.OrNull()?.SetActive(false);
+        skillButtonManager = Part<SkillButtonManager>("Spells") ?? skillButtonManager;
         weaponButton?.onClick.AddListener(PushFish);
         exitButton?.onClick.AddListener(ForceExit);
     }
@@ -152,6 +153,7 @@ public class FishCatchManager : ScreenManager<FishCatchManager>, IReportState
         if (fishMount.Exists()) fishMount!.LocalPosition = new Vector3(picked.mouthPos.X, picked.mouthPos.Y, 0f);
         PosePlayer(rod.animationName.ToLowerInvariant() + "rod_waiting", loop: true);
         Play("CallBattleAnim");
+        skillButtonManager.OrNull()?.Build();
 
         currentFish.fish = picked;
         currentFish.level = level;
@@ -181,6 +183,7 @@ public class FishCatchManager : ScreenManager<FishCatchManager>, IReportState
         rankView.OrNull()?.Build(level);
         rodView.OrNull()?.Build(rod);
 
+        ClearEffects();
         Time.TimeScale = 0f;
         AnalyticsManager.instance?.LogEvent("fishing_start_" + picked.showName);
     }
@@ -215,8 +218,12 @@ public class FishCatchManager : ScreenManager<FishCatchManager>, IReportState
     protected override void OnUpdate()
     {
         if (Frozen) return;
-        if (!IsOpen()) return;
-        float dt = Time.UnscaledDeltaTime;
+        if (IsOpen()) Step(Time.UnscaledDeltaTime);
+        SpellTimers();
+    }
+
+    void Step(float dt)
+    {
         if (Input.GetKeyDown(Key.Space)) PushFish();
         else if (Input.GetKeyDown(Key.Escape)) ForceExit();
         if (!IsOpen()) return;
@@ -277,6 +284,7 @@ public class FishCatchManager : ScreenManager<FishCatchManager>, IReportState
         battleValue?.stop();
         player?.myBar?.stop();
         fish?.myBar?.stop();
+        ClearEffects();
     }
 
     IEnumerator ResultSound(bool won)
@@ -411,6 +419,7 @@ public class FishCatchManager : ScreenManager<FishCatchManager>, IReportState
         Play("Exit");
         ending = true;
         result = "exited";
+        ClearEffects();
     }
 
     /// <summary>Closes the battle and gives the world back.</summary>
@@ -428,6 +437,7 @@ public class FishCatchManager : ScreenManager<FishCatchManager>, IReportState
         }
         fish?.ResetEntity();
         player?.ResetEntity();
+        ClearEffects();
         if (Settings is { } global) global.lockGame = false;
     }
 

@@ -17,6 +17,7 @@ public class BattleEntityTests : IDisposable
     public BattleEntityTests()
     {
         global = world.AddGlobal();
+        SpellCatalogueFixture.Add(world.Managers);
         side = new SceneObject("Fish").AddComponent<BattleEntity>();
         side.entity = Types.Entity.FISH;
         bar = side.myBar = new SceneObject("Bar", side.Owner).AddComponent<BattleBar>();

@@ -17,6 +17,7 @@ public sealed class BattleFixture : IDisposable
     public readonly Fishs Fishs;
     public readonly Fish Sardine;
     public readonly AdsManager Ads;
+    public readonly EffectAttrs Spells;
 
     public BattleFixture()
     {
@@ -41,6 +42,7 @@ public sealed class BattleFixture : IDisposable
         Sardine.fishValues = new FishValues { minForce = 2, maxForce = 12, resistence = 10, barSpeed = 1, pullForce = 2, defaultReactionTime = 1 };
         Sardine.fishLevels = [new FishLevel(), new FishLevel { resistenceNumber = 10 }];
         Fishs.fishs.Add(Sardine);
+        Spells = SpellCatalogueFixture.Add(World.Managers);
         Rand.InitState(3);
 
         var screen = Battle.screen!;

@@ -121,7 +121,7 @@ public class FishCatchManagerTests : IDisposable
     [Fact]
     public void Freezing_the_battle_stops_the_manager_the_gauge_and_the_skill_cooldowns_but_not_the_bars()
     {
-        f.Sardine.fishValues.skills = [new FishSkill { effect = Types.Effect.FREEZE, chance = 1, cooldown = 5 }];
+        f.Sardine.fishValues.skills = [new FishSkill { effect = Types.Effect.INVERT, chance = 1, cooldown = 5 }];
         f.Open();
         Battle.fish!.DoAction(f.Sardine.fishValues.skills[0]);
         Battle.PushFish();

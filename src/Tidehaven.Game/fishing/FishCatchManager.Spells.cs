@@ -1,0 +1,114 @@
+using Tidehaven.Engine;
+using Tidehaven.Game.Catalogues;
+using Tidehaven.Game.Core;
+
+namespace Tidehaven.Game.Fishing;
+
+// The spells and effects of a battle, and the charge and cooldown timers of the catalogue spells, which run in
+// every frame that is not frozen, battle or not.
+public partial class FishCatchManager
+{
+    /// <summary>The battle's row of spell buttons.</summary>
+    public SkillButtonManager? skillButtonManager;
+    /// <summary>The effects active now on both sides, in the order they started.</summary>
+    [NonSerialized] public List<InBattleSpells> inBattleSpells = new();
+
+    /// <summary>Casts a spell for a side; the button checks the charge and the cooldown first.</summary>
+    public void UseSpell(Spell spell, Types.Entity entity)
+    {
+        spell.currentCharge -= 1;
+        spell.currentCooldownTime = 0f;
+        var caster = entity == Types.Entity.FISH ? fish : player;
+        var target = EffectAttrs.isSelfEffect(spell.type) ? caster : caster?.opponentEntity ?? Opponent(caster);
+        target?.AddEffect(spell);
+    }
+
+    BattleEntity? Opponent(BattleEntity? side) => side == player ? fish : player;
+
+    BattleEntity? Side(Types.Entity entity) =>
+        entity switch { Types.Entity.PLAYER => player, Types.Entity.FISH => fish, _ => null };
+
+    /// <summary>Ends one effect: its side undoes it and its icon goes.</summary>
+    public void RemoveEffect(InBattleSpells item)
+    {
+        if (item.spellReference is { } spell) Side(item.affecting)?.RemoveEffect(spell);
+        if (item.skillBaseItemReference.Exists()) EngineObject.Destroy(item.skillBaseItemReference!.Owner);
+        inBattleSpells.Remove(item);
+        SyncExaust();
+    }
+
+    /// <summary>Ends every effect at once, each undone exactly once, and leaves no icon behind.</summary>
+    public void ClearEffects()
+    {
+        foreach (var item in inBattleSpells)
+            if (item.skillBaseItemReference.Exists()) EngineObject.Destroy(item.skillBaseItemReference!.Owner);
+        foreach (var item in inBattleSpells.ToArray())
+            if (item.spellReference is { } spell) Side(item.affecting)?.RemoveEffect(spell);
+        foreach (var side in new[] { player, fish })
+        {
+            if (side?.skillViewManager is not { } icons) continue;
+            foreach (var icon in icons.instantiatedObjects)
+                if (icon.Exists()) EngineObject.Destroy(icon.Owner);
+            icons.instantiatedObjects.Clear();
+        }
+        currentFishAtkTime = 0f;
+        inBattleSpells.Clear();
+        SyncExaust();
+    }
+
+    /// <summary>Carries the exhaust effects of both sides into the gauge's pull.</summary>
+    internal void SyncExaust()
+    {
+        if (battleValue is null) return;
+        battleValue.exaustOnFish = EffectAttrs.GetInBattleSpellIntensity(Types.Effect.EXAUST, Types.Entity.FISH, true);
+        battleValue.exaustOnPlayer = EffectAttrs.GetInBattleSpellIntensity(Types.Effect.EXAUST, Types.Entity.PLAYER, true);
+    }
+
+    /// <summary>Runs every effect's time down by the real frame time and ends those that have run out.</summary>
+    public void UpdateInBattleSkillsDuration() => UpdateInBattleSkillsDuration(Time.UnscaledDeltaTime);
+
+    public void UpdateInBattleSkillsDuration(float dt)
+    {
+        if (inBattleSpells.Count == 0) return;
+        // A copy, so every record is ticked once even when another ends in the same pass.
+        foreach (var item in inBattleSpells.ToArray())
+        {
+            item.currentDurationTime -= dt;
+            // A zero duration counts as run out, so the icon shows its last moment rather than dividing by zero.
+            float left = item.defaultDuration > 0f ? Math.Clamp(item.currentDurationTime / item.defaultDuration, 0f, 1f) : 0f;
+            if (item.skillBaseItemReference.Exists()) item.skillBaseItemReference!.time = 10f - 9f * left;
+            if (item.currentDurationTime <= 0f) RemoveEffect(item);
+        }
+    }
+
+    public void UpdateSpellChargesTime() => UpdateSpellChargesTime(Time.UnscaledDeltaTime);
+
+    public void UpdateSpellChargesTime(float dt)
+    {
+        if (EffectAttrs.instance is not { } attrs) return;
+        foreach (var spell in attrs.spells)
+        {
+            if (spell?.GetLevel() is not { } level || spell.currentCharge >= level.maxCharges) continue;
+            spell.currentChargeTime += dt;
+            if (spell.currentChargeTime >= level.timeToCharge) EffectAttrs.AddCharge(spell, 1);
+        }
+    }
+
+    public void UpdateSpellCooldownTime() => UpdateSpellCooldownTime(Time.UnscaledDeltaTime);
+
+    public void UpdateSpellCooldownTime(float dt)
+    {
+        if (EffectAttrs.instance is not { } attrs) return;
+        foreach (var spell in attrs.spells)
+            if (spell?.GetLevel() is { } level && spell.currentCooldownTime < level.cooldown) spell.currentCooldownTime += dt;
+    }
+
+    // Step 7 of each frame: after the fight, whether or not the screen is open.
+    void SpellTimers()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        UpdateSpellChargesTime(dt);
+        UpdateSpellCooldownTime(dt);
+        UpdateInBattleSkillsDuration(dt);
+    }
+}

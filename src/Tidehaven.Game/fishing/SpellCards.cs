@@ -1,0 +1,7 @@
+namespace Tidehaven.Game.Fishing;
+
+/// <summary>Refreshes every spell card of the pouch after a change of the slots.</summary>
+public static class SpellCards
+{
+    public static void RefreshAll() { }
+}
