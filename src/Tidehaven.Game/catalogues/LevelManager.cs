@@ -98,6 +98,7 @@ public class LevelManager : SaveLoad
         level++;
         exp = carried;
         PlaySound("win_3");
+        EffectAttrs.instance?.UpdateSpells();
         var analytics = AnalyticsManager.instance;
         if (level == 2) analytics?.LogEvent("level_up_2");
         if (level % 5 == 0) analytics?.LogEvent("level_up_" + level.ToString(CultureInfo.InvariantCulture));
