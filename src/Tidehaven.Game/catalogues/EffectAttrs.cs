@@ -237,6 +237,7 @@ public class EffectAttrs : SaveLoad, IReportState
     public void Report(IDictionary<string, object?> values)
     {
         values["slots"] = actual.ToArray();
+        values["charges"] = actual.Select(id => spells.FirstOrDefault(s => s is not null && s.id == id && id > 0)?.currentCharge ?? 0).ToArray();
         values["available"] = spells.Where(s => s is not null && s.available == 1).Select(s => s.id).ToArray();
         values["bought"] = spells.Where(s => s is not null && s.buyed == 1).Select(s => s.id).ToArray();
     }

@@ -1,0 +1,87 @@
+using System.Text.Json;
+using Tidehaven.Engine;
+using Tidehaven.Game.Catalogues;
+using Tidehaven.Game.Persistence;
+
+namespace Tidehaven.Desktop.Tests;
+
+public class SpellWindowTests
+{
+    // The walk and the cast of the fishing window test; in the fight the 1 key casts the first slot's spell.
+    const string Session = """
+        wait-scene MyIsland
+        wait 150
+        tap 640 180
+        wait 150
+        tap 640 300
+        wait 420
+        screenshot battle.png
+        key Digit1
+        wait 20
+        screenshot cast.png
+        tap 470 560
+        wait 20
+        key Escape
+        wait 120
+        quit
+        """;
+
+    /// <summary>Saved progress with two bought spells, cooled down, in the first two slots: Strong Pull and Keen Eye.</summary>
+    static void EquipTwoSpells(string dataFolder)
+    {
+        DataFolder.Override(dataFolder);
+        PreferencesStore.ResetShared();
+        try
+        {
+            using var log = Log.Capture();
+            using var runtime = new Runtime(new ManualClock());
+            var prefs = new SceneObject("Prefs").AddComponent<SecurePrefs>();
+            foreach (var (slot, id) in new[] { (0, 1), (1, 4) })
+            {
+                prefs.set(EffectAttrs.SlotKey(slot), id, forceEdit: true);
+                prefs.set(EffectAttrs.AvailableKey(id), 1, forceEdit: true);
+                prefs.set(EffectAttrs.BuyedKey(id), 1, forceEdit: true);
+                prefs.set(EffectAttrs.CooldownKey(id), 60f, forceEdit: true);
+            }
+            prefs.saveData();
+        }
+        finally
+        {
+            PreferencesStore.ResetShared();
+            DataFolder.Override(null);
+        }
+    }
+
+    [GameWindowFact]
+    public void The_battle_shows_the_equipped_spells_and_the_key_and_the_button_each_cast_one()
+    {
+        using var session = ScriptedRun.Play(Session, EquipTwoSpells, "--seed", "3");
+        var (dir, state, _) = session;
+
+        using var json = JsonDocument.Parse(File.ReadAllText(state));
+        var kept = json.RootElement.GetProperty("persistent").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!);
+        var spells = kept["Managers/Spells"].GetProperty("report").GetProperty("EffectAttrs");
+        Assert.Equal([1, 4, 0, 0], spells.GetProperty("slots").EnumerateArray().Select(e => e.GetInt32()));
+        // Each spell starts with two charges; the key spent one of the first, the click one of the second.
+        Assert.Equal([1, 1, 0, 0], spells.GetProperty("charges").EnumerateArray().Select(e => e.GetInt32()));
+
+        // The two equipped buttons left of the push show their icons (the strength badge is red and gold), the other
+        // two slots are hidden; once cast, the effect's icon shows beside the player's bar.
+        using var fight = new Picture(Path.Combine(dir.FullName, "battle.png"));
+        Assert.True(Count(fight, 354, 524, 426, 596, Red) > 100, "no spell icon in the first slot");
+        Assert.True(Count(fight, 774, 524, 886, 596, Red) == 0, "an empty slot shows a spell");
+        using var cast = new Picture(Path.Combine(dir.FullName, "cast.png"));
+        Assert.True(Count(cast, 900, 455, 1000, 485, Red) > 20, "no effect icon beside the player's bar");
+    }
+
+    static bool Red((int r, int g, int b) c) => c.r > 200 && c.g < 110 && c.b < 110;
+
+    static int Count(Picture p, int x0, int y0, int x1, int y1, Func<(int, int, int), bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (match(p.At(x, y))) n++;
+        return n;
+    }
+}
