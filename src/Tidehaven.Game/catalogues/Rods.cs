@@ -86,8 +86,13 @@ public class Rods : SaveLoad
 
     public static void SelectRod(string name) => GetRod(name)?.Equip();
 
-    /// <summary>Asks every rod card to redraw; the cards arrive with the shop.</summary>
-    public void UpdateRodBaseViews() { }
+    /// <summary>Asks every rod card of the shop and the pouch to redraw; cards that are gone leave the list.</summary>
+    public void UpdateRodBaseViews()
+    {
+        rodsBaseView.RemoveAll(v => !v.Exists());
+        foreach (var view in rodsBaseView.ToList())
+            if (view is Shop.ICardView card) card.UpdateCard();
+    }
 
     public override void save()
     {

@@ -5,6 +5,7 @@ using Tidehaven.Game.Core;
 using Tidehaven.Game.Fishing;
 using Tidehaven.Game.Island;
 using Tidehaven.Game.Services;
+using Tidehaven.Game.Shop;
 using Tidehaven.Game.Story;
 using Tidehaven.Game.World;
 
@@ -28,6 +29,8 @@ public class MainScreenManager : ScreenManager<MainScreenManager>, IReportState
     public Text? coinText;
     /// <summary>The level number and experience bar beside the counters.</summary>
     public LevelUpBar? levelBar;
+    /// <summary>The construction tray and its toggle.</summary>
+    public TrayController? constructionTray;
     /// <summary>The energy maximum the bar was last built with.</summary>
     [NonSerialized] public float lastMax;
 
@@ -63,7 +66,32 @@ public class MainScreenManager : ScreenManager<MainScreenManager>, IReportState
         if (player.coin != shownCoin) UpdateCoin();
         if (Round(player.curEnergy) != shownEnergy || Wallet.MaxEnergy(player) != lastMax) UpdateEnergy();
         levelBar.OrNull()?.Refresh();
+        Keys();
     }
+
+    // The desktop's keys for the panels: I or B opens and closes the pouch, Escape closes the panel on top. A
+    // popup over a panel takes Escape first.
+    void Keys()
+    {
+        if (UiSystem.IsTyping) return;
+        bool popup = MsgInfoManager.instance is { } msg && msg.IsOpen();
+        if (Input.GetKeyDown(Key.I) || Input.GetKeyDown(Key.B))
+        {
+            if (PouchManager.instance is { } pouch && pouch.IsOpen()) pouch.HidePouch();
+            else if (!popup && !AnyPanelOpen() && CanShowSubCanvas()) OpenPouch();
+        }
+        else if (Input.GetKeyDown(Key.Escape) && !popup)
+        {
+            if (AvatarScreenManager.instance is { } avatar && avatar.IsOpen()) avatar.Hide();
+            else if (ShopScreenManager.instance is { } shop && shop.IsOpen()) shop.Hide();
+            else if (PouchManager.instance is { } pouch && pouch.IsOpen()) pouch.HidePouch();
+        }
+    }
+
+    /// <summary>Whether the pouch, the shop or the avatar panel is open.</summary>
+    public static bool AnyPanelOpen() =>
+        (PouchManager.instance?.IsOpen() ?? false) || (ShopScreenManager.instance?.IsOpen() ?? false)
+        || (AvatarScreenManager.instance?.IsOpen() ?? false);
 
     public void UpdateMoney()
     {
@@ -108,23 +136,40 @@ public class MainScreenManager : ScreenManager<MainScreenManager>, IReportState
     /// <summary>True while none of the screens that cover the world is open.</summary>
     public bool CanShowSubCanvas() =>
         !Open(EditMapManager.instance) && !Open(FishCatchManager.instance) && !Open(StarterPackManager.instance)
-        && !Open(MapTravelManager.instance) && !Open(MsgManager.instance) && !Open(AgricultureManager.instance);
+        && !Open(MapTravelManager.instance) && !Open(MsgManager.instance) && !Open(AgricultureManager.instance)
+        && !AnyPanelOpen();
 
     static bool Open<T>(ScreenManager<T>? manager) where T : ScreenManager<T> => manager is not null && manager.IsOpen();
 
-    // The buttons. The shop and the energy video screen are not in the game yet: until they are, their plus
-    // buttons say so in the popup rather than doing nothing.
+    // The buttons. The money and gem buttons open the shop where the catch is sold; the energy video screen is
+    // not in the game yet, so its button says so in the popup rather than doing nothing.
     public void PlusMoney()
     {
         if (Global.instance is { addMoneyCoinEnergyHack: true }) Wallet.Pay(Types.MoneyType.MONEY, PlusMoneyHack);
-        else ComingSoon();
+        else OpenShop(ShopScreenManager.SellTab);
     }
 
     public void PlusCoin()
     {
         if (Global.instance is { addMoneyCoinEnergyHack: true }) Wallet.Pay(Types.MoneyType.GEM, PlusCoinHack);
-        else ComingSoon();
+        else OpenShop(ShopScreenManager.SellTab);
     }
+
+    public void OpenPouch() => PouchManager.instance?.ShowPouch();
+
+    public void OpenShop() => OpenShop(0);
+
+    public void OpenShop(int tab) => ShopScreenManager.instance?.Show(tab);
+
+    // The construction tray.
+    public bool TrayOpen() => constructionTray.Exists() && (constructionTray!.trayState || constructionTray.doingAnimation);
+
+    public void ShowConstructionTray() => constructionTray.OrNull()?.ShowTray(false);
+
+    /// <summary>Closes the tray; <paramref name="closedFromCommand"/> keeps the banner hidden for the screen that opens.</summary>
+    public void HideConstructionTray(bool closedFromCommand) => constructionTray.OrNull()?.HideTray(closedFromCommand, closedFromCommand);
+
+    public void ToogleConstructionTray() => constructionTray.OrNull()?.Toogle();
 
     public void PlusExp() { }
 

@@ -1,6 +1,7 @@
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Tests.Support;
+using Tidehaven.Game.Shop;
 using Tidehaven.Game.UI;
 using Tidehaven.Game.World;
 
@@ -86,17 +87,16 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
-    public void The_plus_buttons_add_currency_only_with_the_test_switch_and_otherwise_say_it_is_coming()
+    public void The_plus_buttons_add_currency_only_with_the_test_switch_and_otherwise_open_the_shop()
     {
         var hud = Hud();
-        var popup = new SceneObject("Popup").AddComponent<MsgInfoManager>();
-        popup.screen = new SceneObject("Screen", popup.Owner, active: false);
+        var shop = new SceneObject("Shop").AddComponent<ShopScreenManager>();
+        shop.screen = new SceneObject("Screen", shop.Owner, active: false);
         var global = world.AddGlobal();
 
         hud.PlusMoney();
         Assert.Equal(40, player.money);
-        Assert.True(popup.IsOpen());
-        Assert.Equal(Types.MsgInfoPos.MIDDLE, popup.position);
+        Assert.True(shop.IsOpen());
 
         global.addMoneyCoinEnergyHack = true;
         hud.PlusMoney();

@@ -1,0 +1,40 @@
+using System.Globalization;
+using Tidehaven.Engine;
+using Tidehaven.Game.UI;
+
+namespace Tidehaven.Game.Shop;
+
+/// <summary>What the cards share: the level lock text, setting a text or a picture only when there is one, greying.</summary>
+public static class CardLook
+{
+    /// <summary>The level lock text: the level written straight after the word, no space.</summary>
+    public const string LockPrefix = "等级";
+
+    public static string LockText(int level) => LockPrefix + level.ToString(CultureInfo.InvariantCulture);
+
+    public static void Set(Text? text, string value)
+    {
+        if (text.Exists() && text!.text != value) text.text = value;
+    }
+
+    public static void Set(Image? image, Sprite? sprite)
+    {
+        if (image.Exists()) image!.sprite = sprite;
+    }
+
+    public static void Show(SceneObject? o, bool shown)
+    {
+        if (o.Exists() && o!.ActiveSelf != shown) o.SetActive(shown);
+    }
+
+    public static void Show(Component? c, bool shown) => Show(c.OrNull()?.Owner, shown);
+
+    public static void Grey(BlackWhiteGroup? group, bool grey)
+    {
+        if (!group.Exists()) return;
+        if (grey) group!.set();
+        else group!.reset();
+    }
+
+    public static string Count(int n) => n.ToString(CultureInfo.InvariantCulture);
+}

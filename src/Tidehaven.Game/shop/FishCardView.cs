@@ -1,0 +1,128 @@
+using System.Globalization;
+using Tidehaven.Engine;
+using Tidehaven.Game.Catalogues;
+using Tidehaven.Game.Core;
+using Tidehaven.Game.Fishing;
+using Tidehaven.Game.Localisation;
+using Tidehaven.Game.UI;
+
+namespace Tidehaven.Game.Shop;
+
+/// <summary>A card of one fish: hidden until known, its catch count, size record and level stars, and a sell button.</summary>
+public class FishCardView : Component, ICardView
+{
+    public const string Unknown = "???????";
+
+    public Text? fishName;
+    public Text? fishQuantity;
+    public Text? fishAreaFound;
+    public Text? fishSizeRecord;
+    public Image? fishRarity;
+    public Image? fishImage;
+    public Image? cardImage;
+    public Image? rotateEffectImage;
+    /// <summary>Rain, night and day, in that order.</summary>
+    public SceneObject?[] fishConditions = [];
+    public SceneObject?[] fishStarLevel = [];
+    public MoneyView? moneyView;
+    public BlackWhiteGroup? blackWhiteGroup;
+    [NonSerialized] public Fish? reference;
+    [NonSerialized] public bool lastState;
+
+    protected override void OnStart() => UpdateCard();
+    protected override void OnEnable() => UpdateCard();
+
+    SceneObject? Badge => fishQuantity.OrNull()?.Owner.Parent;
+
+    public void Build(Fish fish, InBattleFish? discoveredFish)
+    {
+        if (fish.quantity > 0 && !fish.know) fish.Discover();
+        reference = fish;
+        bool known = fish.know;
+        CardLook.Set(fishName, known ? Language.get(fish.showName) : Unknown);
+        var map = fish.localizations.Count > 0 ? fish.localizations[0].map : Types.Maps.NONE;
+        CardLook.Set(fishAreaFound, Language.get(map == Types.Maps.NONE ? "????" : map.ToString().ToLowerInvariant()));
+        string size = discoveredFish is not null ? Metres(discoveredFish.size)
+            : known ? Language.get("size") + ": " + Metres(fish.sizeRecord) : "???";
+        if (fishSizeRecord.Exists())
+        {
+            fishSizeRecord!.text = size;
+            fishSizeRecord.Enabled = !size.Contains('?');
+        }
+        var rarity = RarityManager.instance;
+        var colour = rarity?.GetRarityColor(fish.rarity) ?? Color.White;
+        bool areaShown = fishAreaFound.Exists() && fishAreaFound!.Enabled;
+        if (areaShown)
+        {
+            var textColour = known ? colour : new Color(0f, 0f, 0f, 1f);
+            fishAreaFound!.color = textColour;
+            if (fishSizeRecord.Exists()) fishSizeRecord!.color = textColour;
+            CardLook.Grey(blackWhiteGroup, !known);
+        }
+        ShowConditions(fish);
+        CardLook.Show(Badge, fish.quantity > 0);
+        CardLook.Set(fishQuantity, CardLook.Count(fish.quantity));
+        if (known)
+        {
+            if (fishRarity.Exists())
+            {
+                fishRarity!.Enabled = true;
+                fishRarity.sprite = rarity?.GetRaritySprite(fish.rarity);
+            }
+            CardLook.Set(cardImage, rarity?.GetRarityCard(fish.rarity));
+            if (areaShown)
+                foreach (var c in fishConditions)
+                    if (c.OrNull()?.GetComponent<Image>() is { } icon) icon.color = colour;
+            int stars = discoveredFish is not null ? discoveredFish.level + 1 : (int)fish.levelRecord;
+            for (int i = 0; i < fishStarLevel.Length; i++) CardLook.Show(fishStarLevel[i], i < stars);
+        }
+        else
+        {
+            CardLook.Set(cardImage, rarity?.lockedRarityCard);
+            if (fishRarity.Exists()) fishRarity!.Enabled = false;
+        }
+        if (rotateEffectImage.Exists() && areaShown) rotateEffectImage!.color = colour;
+        CardLook.Set(fishImage, fish.sprite);
+        lastState = known;
+        if (moneyView.Exists())
+        {
+            moneyView!.Build(fish.price, fish.moneyType, Types.ItemType.FISH, 1, fish.showName);
+            CardLook.Show(moneyView, fish.quantity > 0);
+        }
+    }
+
+    void ShowConditions(Fish fish)
+    {
+        bool[] on = [fish.rain, fish.night, fish.day];
+        for (int i = 0; i < fishConditions.Length && i < on.Length; i++) CardLook.Show(fishConditions[i], on[i]);
+    }
+
+    static string Metres(float size) => size.ToString("0.0", CultureInfo.InvariantCulture) + "m";
+
+    public void UpdateCard()
+    {
+        if (reference is not { } fish) return;
+        if (!fish.know || !lastState)
+        {
+            Build(fish, null);
+        }
+        else
+        {
+            CardLook.Show(Badge, fish.quantity > 0);
+            CardLook.Set(fishQuantity, CardLook.Count(fish.quantity));
+            CardLook.Set(fishSizeRecord, Language.get("size") + ": " + Metres(fish.sizeRecord));
+            for (int i = 0; i < fishStarLevel.Length && i < (int)fish.levelRecord; i++) CardLook.Show(fishStarLevel[i], true);
+        }
+        CardLook.Show(moneyView, fish.quantity > 0);
+        if (blackWhiteGroup.Exists() && fish.know) blackWhiteGroup!.reset();
+    }
+
+    public void Sell(int quantity)
+    {
+        if (reference is not { } fish) return;
+        fish.Sell(quantity, moneyView.OrNull()?.Owner);
+        Build(fish, null);
+    }
+
+    public void ForceKnow() => reference?.Discover();
+}

@@ -1,0 +1,213 @@
+using Tidehaven.Engine;
+using Tidehaven.Game.Catalogues;
+using Tidehaven.Game.Core;
+using Tidehaven.Game.Story;
+using Tidehaven.Game.World;
+
+namespace Tidehaven.Game.Shop;
+
+/// <summary>
+/// Fills one or two lists of a screen with one card per catalogue entry of an area, in shop mode (<see cref="buy"/>)
+/// or inventory mode. It owns the cards it makes; it never clears before building, callers do.
+/// </summary>
+public class ItemGenerator : Component
+{
+    public const float GemSortWeight = 100_000f;
+
+    public Types.ItemGeneratorArea areaType;
+    public SceneObject? content;
+    public SceneObject? baseObject;
+    public Types.ItemGeneratorArea areaType2;
+    public SceneObject? content2;
+    public SceneObject? baseObject2;
+    public bool buy;
+    public bool updateOnEnable;
+
+    protected override void OnEnable()
+    {
+        if (updateOnEnable) DeleteAllAndRebuild();
+    }
+
+    /// <summary>The order of priced lists: gem prices weigh as 100,000 money each, so they follow every money price.</summary>
+    public static double PriceSortKey(ItemValues item) =>
+        item.moneyType == Types.MoneyType.GEM ? (double)item.value * GemSortWeight : item.value;
+
+    /// <summary>Items sorted by <see cref="PriceSortKey"/>; equal keys keep catalogue order.</summary>
+    public static List<ItemValues> ByPrice(IEnumerable<ItemValues> items) => items.OrderBy(PriceSortKey).ToList();
+
+    public void Generate()
+    {
+        if (content.Exists() && baseObject.Exists()) Build(areaType, content!, baseObject!, first: true, appending: false);
+        if (content2.Exists() && baseObject2.Exists()) Build(areaType2, content2!, baseObject2!, first: false, appending: false);
+    }
+
+    /// <summary>Destroys every card of the first list; the second is left as it is.</summary>
+    public void DeleteAll()
+    {
+        if (!content.Exists()) return;
+        var cards = content!.Children.ToList();
+        foreach (var card in cards)
+        {
+            // Off at once, so a list rebuilt in the same frame does not count the dying cards.
+            card.SetActive(false);
+            Destroy(card);
+        }
+    }
+
+    public void DeleteAllAndRebuild()
+    {
+        DeleteAll();
+        After(0f, Generate, realTime: true);
+    }
+
+    /// <summary>Refreshes the first list in place, or extends it with a fresh set of cards.</summary>
+    public void Rebuild()
+    {
+        if (!content.Exists() || !baseObject.Exists()) return;
+        switch (areaType)
+        {
+            case Types.ItemGeneratorArea.RECIPES:
+                RebuildRecipes();
+                return;
+            case Types.ItemGeneratorArea.AVATAR:
+                foreach (var card in Owner.GetComponentsInChildren<AvatarItemView>()) card.UpdateCard();
+                return;
+            case Types.ItemGeneratorArea.PREMIUM:
+                return;
+            default:
+                Build(areaType, content!, baseObject!, first: true, appending: true);
+                return;
+        }
+    }
+
+    void Build(Types.ItemGeneratorArea area, SceneObject list, SceneObject template, bool first, bool appending)
+    {
+        var items = Items.instance;
+        switch (area)
+        {
+            case Types.ItemGeneratorArea.FISH:
+                var fishes = (Fishs.instance?.fishs ?? new()).Where(f => f.Exists() && !f.hideStore);
+                if (first && !appending) fishes = fishes.OrderBy(f => f.pouchOrder);
+                foreach (var fish in fishes.ToList()) Card<FishCardView>(template, list)?.Build(fish, null);
+                break;
+            case Types.ItemGeneratorArea.MATERIAL:
+                BuildItems(ItemType.MATERIAL, list, template);
+                break;
+            case Types.ItemGeneratorArea.QUEST_ITEM:
+                BuildItems(ItemType.QUEST_ITEM, list, template);
+                break;
+            case Types.ItemGeneratorArea.CONSUMABLES:
+                bool marked = appending;
+                foreach (var item in Owned(ItemType.CONSUMABLE))
+                {
+                    var card = Card<ItemCardView>(template, list);
+                    if (card is null) continue;
+                    card.Build(item);
+                    if (!marked && card.useBtn.Exists())
+                    {
+                        CinematicIdentifier.Mark(card.useBtn!.Owner, "EatButton");
+                        marked = true;
+                    }
+                }
+                break;
+            case Types.ItemGeneratorArea.SKILL:
+                BuildSpells(list, template, first);
+                break;
+            case Types.ItemGeneratorArea.RECIPES:
+                BuildRecipes(list, template, first);
+                break;
+            case Types.ItemGeneratorArea.RODS:
+                foreach (var rod in (Rods.instance?.rods ?? new()).Where(r => r.Exists() && !r.hideShop).ToList())
+                {
+                    var card = Card<RodBaseView>(template, list);
+                    if (card is null) continue;
+                    card.Build(rod, first && buy);
+                    Rods.instance!.rodsBaseView.Add(card);
+                }
+                break;
+            case Types.ItemGeneratorArea.TOOLS:
+                foreach (var tool in (Tools.instance?.tools ?? new()).Where(t => t.Exists()).ToList())
+                    Card<ToolBaseView>(template, list)?.Build(tool);
+                break;
+            case Types.ItemGeneratorArea.FURNITURES:
+                BuildPriced(items?.Get(ItemType.FURNITURE) ?? new(), list, template);
+                break;
+            case Types.ItemGeneratorArea.ENVIRONMENT:
+                BuildPriced((items?.Get(ItemType.ENVIRONMENT) ?? new()).Where(i => !i.hideShop), list, template);
+                break;
+            case Types.ItemGeneratorArea.ENVIRONMENT_DECORATION:
+                BuildPriced((items?.Get(ItemType.ENVIRONMENT_DECORATION) ?? new()).Where(i => !i.hideShop), list, template);
+                break;
+            case Types.ItemGeneratorArea.SHIPS:
+                bool boatMarked = CinematicIdentifier.IsRegistered("BuyShip");
+                foreach (var ship in (Ships.instance?.ships ?? new()).Where(s => s.Exists()).ToList())
+                {
+                    var card = Card<ShipCardView>(template, list);
+                    if (card is null) continue;
+                    card.Build(ship);
+                    if (!boatMarked && card.moneyView.Exists())
+                    {
+                        CinematicIdentifier.Mark(card.moneyView!.Owner, "BuyShip");
+                        boatMarked = true;
+                    }
+                }
+                break;
+            case Types.ItemGeneratorArea.AVATAR:
+                var genre = Player.instance?.genre ?? Types.Genre.MALE;
+                var skins = (Skins.instance?.skins ?? new()).Where(s => s.Exists() && s.genre == genre);
+                if (first) skins = skins.Where(s => (buy && !s.hideShop) || s.hasSkin);
+                foreach (var skin in skins.ToList()) Card<AvatarItemView>(template, list)?.Build(skin, buy);
+                break;
+            case Types.ItemGeneratorArea.PREMIUM:
+                // The desktop game has no store, so there are no offers to list.
+                break;
+        }
+    }
+
+    // Spell cards: built by the spell catalogue's cards, which are not in this list yet.
+    void BuildSpells(SceneObject list, SceneObject template, bool first) { }
+
+    // Recipe cards (shop) and crafting cards (pouch): built by the crafting cards, which are not in this list yet.
+    void BuildRecipes(SceneObject list, SceneObject template, bool first) { }
+
+    void RebuildRecipes() { }
+
+    IEnumerable<ItemValues> Owned(ItemType type) =>
+        (Items.instance?.Get(type) ?? new()).Where(i => i.globalCount > 0);
+
+    void BuildItems(ItemType type, SceneObject list, SceneObject template)
+    {
+        var items = buy ? Items.instance?.Get(type) ?? new() : Owned(type).ToList();
+        foreach (var item in items) Card<ItemCardView>(template, list)?.Build(item);
+    }
+
+    void BuildPriced(IEnumerable<ItemValues> items, SceneObject list, SceneObject template)
+    {
+        FurnitureCardView? aquarium = null;
+        bool mobileMarked = CinematicIdentifier.IsRegistered("BuyMobile");
+        foreach (var item in ByPrice(items))
+        {
+            var card = Card<FurnitureCardView>(template, list);
+            if (card is null) continue;
+            card.Build(item);
+            if (item.showName == "AquariumSmall" && !mobileMarked && card.moneyView.Exists())
+            {
+                CinematicIdentifier.Mark(card.moneyView!.Owner, "BuyMobile");
+                mobileMarked = true;
+                aquarium = card;
+            }
+        }
+        aquarium?.Owner.SetAsFirstSibling();
+    }
+
+    /// <summary>A new card from <paramref name="template"/> at the end of <paramref name="list"/>; null, logged, when the template has no such card.</summary>
+    static T? Card<T>(SceneObject template, SceneObject list) where T : Component
+    {
+        var card = SceneObject.Instantiate(template, list);
+        card.SetActive(true);
+        if (card.GetComponent<T>() is { } view) return view;
+        Log.Error($"ItemGenerator: the card template '{template.Name}' has no {typeof(T).Name}");
+        Destroy(card);
+        return null;
+    }
+}

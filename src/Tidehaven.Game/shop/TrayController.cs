@@ -1,0 +1,102 @@
+using System.Collections;
+using Tidehaven.Engine;
+using Tidehaven.Game.Services;
+using Tidehaven.Game.World;
+
+namespace Tidehaven.Game.Shop;
+
+/// <summary>
+/// The HUD's construction tray: a row of buttons that open one after another and close in reverse order, with a
+/// toggle whose look follows the tray. The steps wait on real time, so the tray works while the game is paused.
+/// </summary>
+public class TrayController : Component, IReportState
+{
+    public const float StepSeconds = 0.05f;
+
+    /// <summary>The tray's buttons in opening order, each with the states "Show" and "Hide".</summary>
+    public Animator?[] animators = [];
+    public Image? buttonToogler;
+    public Color activeColor = Color.White;
+    public Color deactiveColor = Color.White;
+    public Sprite? activeSprite;
+    public Sprite? deactiveSprite;
+    /// <summary>True from the end of the opening sequence to the end of the closing one.</summary>
+    [NonSerialized] public bool trayState;
+    [NonSerialized] public bool doingAnimation;
+
+    protected override void OnEnable() => UpdateButtonState();
+
+    public void UpdateButtonState() => UpdateForcedButtonState(trayState);
+
+    public void UpdateForcedButtonState(bool forceState)
+    {
+        if (!buttonToogler.Exists()) return;
+        buttonToogler!.sprite = forceState ? deactiveSprite : activeSprite;
+        buttonToogler.color = forceState ? deactiveColor : activeColor;
+    }
+
+    public void ShowTray(bool force)
+    {
+        if (doingAnimation && !force) return;
+        StopAllRoutines();
+        StartRoutine(Opening());
+        if (Player.instance is { } player)
+        {
+            player.CancelAction(null);
+            player.Stop();
+            player.ResetToIddle();
+        }
+        AdsManager.instance?.DestroyBanner();
+    }
+
+    public void HideTray(bool force, bool closedFromCommand)
+    {
+        if (doingAnimation && !force) return;
+        StopAllRoutines();
+        StartRoutine(Closing());
+        if (!closedFromCommand) AdsManager.instance?.ShowBanner();
+    }
+
+    /// <summary>The toggle button: opens a closed tray, closes an open one.</summary>
+    public void Toogle()
+    {
+        if (trayState) HideTray(false, false);
+        else ShowTray(false);
+    }
+
+    IEnumerator Opening()
+    {
+        UpdateForcedButtonState(true);
+        doingAnimation = true;
+        foreach (var animator in animators)
+        {
+            if (animator.Exists())
+            {
+                animator!.Owner.SetActive(true);
+                animator.Play("Show", 0, 0f);
+            }
+            yield return new WaitRealSeconds(StepSeconds);
+        }
+        trayState = true;
+        doingAnimation = false;
+    }
+
+    IEnumerator Closing()
+    {
+        UpdateForcedButtonState(false);
+        doingAnimation = true;
+        for (int i = animators.Length - 1; i >= 0; i--)
+        {
+            animators[i].OrNull()?.Play("Hide", 0, 0f);
+            yield return new WaitRealSeconds(StepSeconds);
+        }
+        trayState = false;
+        doingAnimation = false;
+    }
+
+    public void Report(IDictionary<string, object?> values)
+    {
+        values["open"] = trayState;
+        values["moving"] = doingAnimation;
+    }
+}
