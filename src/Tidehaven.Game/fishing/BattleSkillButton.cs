@@ -56,8 +56,9 @@ public class BattleSkillButton : Component
         if (cooldownBar!.sizeDelta.X != width) cooldownBar.sizeDelta = cooldownBar.sizeDelta with { X = width };
     }
 
-    // The row that keeps the pouch's selection: the one this button sits in.
-    SkillButtonManager? Row() => GetComponentInParent<SkillButtonManager>(includeInactive: true);
+    // The row that keeps the pouch's selection: the pouch's own, else the one this button sits in.
+    SkillButtonManager? Row() =>
+        Shop.PouchManager.instance?.skillButtonManager as SkillButtonManager ?? GetComponentInParent<SkillButtonManager>(includeInactive: true);
 
     public void SelectSlot()
     {

@@ -1,5 +1,6 @@
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
+using Tidehaven.Game.Shop;
 
 namespace Tidehaven.Game.Fishing;
 
@@ -7,7 +8,7 @@ namespace Tidehaven.Game.Fishing;
 /// A row of the four spell slot buttons: on the battle screen a button casts its slot's spell; in the pouch it
 /// selects the slot the spell cards equip into (<see cref="selectedSlotIndex"/>).
 /// </summary>
-public class SkillButtonManager : Component, IReportState
+public class SkillButtonManager : Component, IReportState, ISlotButtons
 {
     /// <summary>The template of the pouch's row, which the pouch places in its spell tab.</summary>
     public const string PouchTemplate = "SpellSlotButtons";

@@ -1,6 +1,7 @@
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Fishing;
 using Tidehaven.Game.Story;
 using Tidehaven.Game.World;
 
@@ -164,8 +165,12 @@ public class ItemGenerator : Component
         }
     }
 
-    // Spell cards: built by the spell catalogue's cards, which are not in this list yet.
-    void BuildSpells(SceneObject list, SceneObject template, bool first) { }
+    // Spell cards: one per spell the player may use (fish-only ones are left out).
+    void BuildSpells(SceneObject list, SceneObject template, bool first)
+    {
+        var spells = (EffectAttrs.instance?.spells ?? new()).Where(s => s is not null && s.condition != Types.SkillCondition.FISH_ONLY);
+        foreach (var spell in spells.ToList()) Card<SkillCardView>(template, list)?.Build(spell);
+    }
 
     // Recipe cards (shop) and crafting cards (pouch): built by the crafting cards, which are not in this list yet.
     void BuildRecipes(SceneObject list, SceneObject template, bool first) { }
