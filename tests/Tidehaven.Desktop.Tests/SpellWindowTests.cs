@@ -59,7 +59,7 @@ public class SpellWindowTests
         var (dir, state, _) = session;
 
         using var json = JsonDocument.Parse(File.ReadAllText(state));
-        var kept = json.RootElement.GetProperty("persistent").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!);
+        var kept = Kept(json);
         var spells = kept["Managers/Spells"].GetProperty("report").GetProperty("EffectAttrs");
         Assert.Equal([1, 4, 0, 0], spells.GetProperty("slots").EnumerateArray().Select(e => e.GetInt32()));
         // Each spell starts with two charges; the key spent one of the first, the click one of the second.
@@ -73,6 +73,45 @@ public class SpellWindowTests
         using var cast = new Picture(Path.Combine(dir.FullName, "cast.png"));
         Assert.True(Count(cast, 900, 455, 1000, 485, Red) > 20, "no effect icon beside the player's bar");
     }
+
+    // The tray, the pouch, its spells tab; the third slot, then the first card's equip button; then the pouch closes.
+    const string PouchSession = """
+        wait-scene MyIsland
+        wait 150
+        tap 1227 667
+        wait 60
+        tap 1227 540
+        wait 60
+        tap 727 131
+        wait 30
+        tap 683 210
+        wait 10
+        tap 390 433
+        wait 10
+        screenshot pouch.png
+        quit
+        """;
+
+    [GameWindowFact]
+    public void In_the_pouch_a_bought_spell_is_equipped_into_the_chosen_slot()
+    {
+        using var session = ScriptedRun.Play(PouchSession, EquipTwoSpells, "--seed", "3");
+        var (dir, state, _) = session;
+
+        using var json = JsonDocument.Parse(File.ReadAllText(state));
+        var kept = Kept(json);
+        var spells = kept["Managers/Spells"].GetProperty("report").GetProperty("EffectAttrs");
+        // Strong Pull leaves the first slot for the third; Keen Eye stays in the second.
+        Assert.Equal([0, 4, 1, 0], spells.GetProperty("slots").EnumerateArray().Select(e => e.GetInt32()));
+
+        // The third slot button now shows the red and gold icon.
+        using var pouch = new Picture(Path.Combine(dir.FullName, "pouch.png"));
+        Assert.True(Count(pouch, 655, 182, 711, 238, Red) > 50, "the chosen slot shows no icon");
+    }
+
+    // The objects kept across scenes by path; the cards of one list share theirs, so the first of each is kept.
+    static Dictionary<string, JsonElement> Kept(JsonDocument json) =>
+        json.RootElement.GetProperty("persistent").EnumerateArray().GroupBy(o => o.GetProperty("path").GetString()!).ToDictionary(g => g.Key, g => g.First());
 
     static bool Red((int r, int g, int b) c) => c.r > 200 && c.g < 110 && c.b < 110;
 

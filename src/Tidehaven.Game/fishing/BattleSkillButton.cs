@@ -58,7 +58,7 @@ public class BattleSkillButton : Component
 
     // The row that keeps the pouch's selection: the pouch's own, else the one this button sits in.
     SkillButtonManager? Row() =>
-        Shop.PouchManager.instance?.skillButtonManager as SkillButtonManager ?? GetComponentInParent<SkillButtonManager>(includeInactive: true);
+        SpellCards.PouchRow() ?? GetComponentInParent<SkillButtonManager>(includeInactive: true);
 
     public void SelectSlot()
     {

@@ -74,7 +74,7 @@ public class SkillCardView : Component, ICardView, IPurchaseCard
     /// <summary>The slot the pouch's row has selected; the first when there is no row.</summary>
     static int SelectedSlot() => SlotRow() is { } row ? Math.Clamp(row.selectedSlotIndex, 0, EffectAttrs.SlotCount - 1) : 0;
 
-    static SkillButtonManager? SlotRow() => PouchManager.instance?.skillButtonManager as SkillButtonManager;
+    static SkillButtonManager? SlotRow() => SpellCards.PouchRow();
 
     public void Build(Spell spell)
     {

@@ -128,16 +128,15 @@ public sealed class SpellButtonsTests : IDisposable
     }
 
     [BootContentFact]
-    public void The_pouch_row_selects_its_first_slot_and_a_click_moves_the_selection()
+    public void The_pouchs_row_selects_its_first_slot_when_shown_and_a_click_moves_the_selection()
     {
         world.BootRepositoryContent();
         var strength = Learn(1);
         EffectAttrs.EquipSpell(strength, 2);
-        var canvas = new SceneObject("Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
-        var row = SceneObject.Instantiate(ContentLibrary.Current!.GetTemplate(SkillButtonManager.PouchTemplate)!, canvas).GetComponent<SkillButtonManager>()!;
+        // The pouch's spells tab holds the row.
+        Game.Shop.PouchManager.instance!.ShowPouch(2, 0);
         world.Frame();
+        var row = SpellCards.PouchRow()!;
         var buttons = row.battleSkillButtons;
 
         Assert.Equal(0, row.selectedSlotIndex);
