@@ -1,6 +1,7 @@
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Services;
 using Tidehaven.Game.Shop;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.UI;
@@ -32,6 +33,7 @@ public sealed class ShopFixture : IDisposable
         Player = new SceneObject("Player").AddComponent<Player>();
         Player.genre = Types.Genre.MALE;
         new SceneObject("ItemGet", World.Managers).AddComponent<ItemGetManager>();
+        new SceneObject("Analytics", World.Managers).AddComponent<AnalyticsManager>();
         Items = new SceneObject("Items", World.Managers).AddComponent<Items>();
         Fishs = new SceneObject("Fishs", World.Managers).AddComponent<Fishs>();
         Rods = new SceneObject("Rods", World.Managers).AddComponent<Rods>();
