@@ -152,9 +152,9 @@ public class MapTravelManager : ScreenManager<MapTravelManager>, IReportState
         if (!Input.GetKeyDown(Key.M)) return;
         bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         // A developer shortcut under the map switch: straight to the next map of the catalogue.
-        if (shift && Global.instance is { unlockMaps: true })
+        if (shift)
         {
-            if (!open && NextMap() is { } next) SelectMap(next);
+            if (!open && Global.instance is { unlockMaps: true } && NextMap() is { } next) SelectMap(next);
             return;
         }
         if (open) { if (!(MapTravelMsgManager.instance?.IsOpen() ?? false)) Toogle(); return; }

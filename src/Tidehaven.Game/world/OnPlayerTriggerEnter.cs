@@ -27,10 +27,7 @@ public class OnPlayerTriggerEnter : Component, ITriggerHandler, IReportState
     public Vector2 openAt;
     public SceneObject? returnSafePoint;
 
-    protected override void OnStart()
-    {
-        if (Player.instance is { } player && player.Exists()) PlayerSensor.Ensure(player);
-    }
+    protected override void OnUpdate() => PlayerSensor.Ensure();
 
     public bool IsOpenAt(float time)
     {

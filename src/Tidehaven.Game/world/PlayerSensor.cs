@@ -4,7 +4,8 @@ namespace Tidehaven.Game.World;
 
 /// <summary>
 /// The small trigger on the player, tagged "Player", that door and teleport volumes hear. Kept out of the taps'
-/// rays like the collecting sphere, and made the first time a map has a door.
+/// rays like the collecting sphere, and made by the first door that finds the player
+/// (the first load builds the player after the map's objects have started).
 /// </summary>
 public static class PlayerSensor
 {
@@ -12,13 +13,19 @@ public static class PlayerSensor
     public const string Name = "PlayerSensor";
     public const float Radius = 0.3f;
 
-    public static void Ensure(Player player)
+    static SphereCollider? sensor;
+
+    /// <summary>The player's sensor, made when missing; none while there is no player.</summary>
+    public static SphereCollider? Ensure()
     {
+        if (sensor.Exists()) return sensor;
+        if (Player.instance is not { } player || !player.Exists()) return null;
         foreach (var child in player.Owner.Children)
-            if (child.Name == Name) return;
+            if (child.Name == Name && child.GetComponent<SphereCollider>() is { } found) return sensor = found;
         var o = new SceneObject(Name, player.Owner) { Layer = DropCheck.IgnoreRaycastLayer, Tag = PlayerTag };
-        var sphere = o.AddComponent<SphereCollider>();
-        sphere.isTrigger = true;
-        sphere.radius = Radius;
+        sensor = o.AddComponent<SphereCollider>();
+        sensor.isTrigger = true;
+        sensor.radius = Radius;
+        return sensor;
     }
 }
