@@ -36,7 +36,7 @@ public class MapTravelManager : ScreenManager<MapTravelManager>, IReportState
     public void Toogle()
     {
         if (!IsOpen()) { Show(); return; }
-        if (animator is null) { CloseNow(); return; }
+        if (animator is null) { Hide(); return; }
         animator.Play("Hide", 0, 0f);
         foreach (var child in allChildAnimators)
             if (child.Exists()) child.Play("Hide", 0, 0f);
@@ -59,11 +59,12 @@ public class MapTravelManager : ScreenManager<MapTravelManager>, IReportState
     }
 
     /// <summary>
-    /// Closes the screen, brings the HUD back outside the tutorial, restarts game time, shows the banner and puts the
-    /// camera's map mask back, whichever way the map was closed (its animation, a cinematic, the loading screen).
+    /// Closes the screen, brings the HUD back outside the tutorial, restarts game time, shows the banner and, when the
+    /// map was open, puts the camera's normal mask back, whichever way it closes (its animation, a cinematic, a load).
     /// </summary>
     public override void Hide()
     {
+        bool wasOpen = IsOpen();
         base.Hide();
         if (!IsTutorial() && MainScreenManager.instance is { } hud)
         {
@@ -72,13 +73,8 @@ public class MapTravelManager : ScreenManager<MapTravelManager>, IReportState
         }
         Engine.Time.TimeScale = 1;
         AdsManager.instance?.ShowBanner();
-        if (MainCamera.instance is { camera: { } cam } main && cam.cullingMask == main.myShipMask) cam.cullingMask = main.normalMask;
-    }
-
-    void CloseNow()
-    {
-        Hide();
-        if (MainCamera.instance is { camera: { } cam } main) cam.cullingMask = main.normalMask;
+        // Only the map's own mask: the loading screen calls this on every load, an interior view may be showing.
+        if (wasOpen && MainCamera.instance is { camera: { } cam } main) cam.cullingMask = main.normalMask;
     }
 
     static bool IsTutorial() => CinematicSystem.instance?.IsTutorial() ?? false;

@@ -18,8 +18,8 @@ public static class PlayerSensor
     /// <summary>The player's sensor, made when missing; none while there is no player.</summary>
     public static SphereCollider? Ensure()
     {
-        if (sensor.Exists()) return sensor;
         if (Player.instance is not { } player || !player.Exists()) return null;
+        if (sensor.Exists() && sensor!.Owner.Parent == player.Owner) return sensor;
         foreach (var child in player.Owner.Children)
             if (child.Name == Name && child.GetComponent<SphereCollider>() is { } found) return sensor = found;
         var o = new SceneObject(Name, player.Owner) { Layer = DropCheck.IgnoreRaycastLayer, Tag = PlayerTag };
