@@ -148,4 +148,30 @@ public class ReactiveObjectTests : IDisposable
         Assert.False(popup.IsOpen());
         Assert.Null(fade.target);
     }
+
+    [Fact]
+    public void A_visibility_switch_follows_its_renderer_on_screen_and_waits_out_the_loading_screen()
+    {
+        var o = new SceneObject("Gull");
+        var renderer = o.AddComponent<SpriteRenderer>();
+        var watcher = o.AddComponent<OnVisibleStateController>();
+        var flock = new SceneObject("Flock", active: false);
+        watcher.target = flock;
+        fixture.world.Frame();
+
+        renderer.ReportVisibility(true);
+        Assert.True(flock.ActiveSelf);
+        renderer.ReportVisibility(false);
+        Assert.False(flock.ActiveSelf);
+        watcher.type = Types.VisibleObject.LIGHT;
+        renderer.ReportVisibility(true);
+        Assert.False(flock.ActiveSelf);
+
+        fixture.global.isInLoadScreen = true;
+        var parked = new SceneObject("Late").AddComponent<OnVisibleStateController>();
+        fixture.world.Frame();
+        Assert.False(parked.Owner.ActiveSelf);
+        Assert.Contains(parked.Owner, LoadScreenManager.objectToEnable);
+        LoadScreenManager.objectToEnable.Clear();
+    }
 }
