@@ -66,6 +66,8 @@ public class MapTravelManager : ScreenManager<MapTravelManager>, IReportState
     {
         bool wasOpen = IsOpen();
         base.Hide();
+        // The popup belongs to the map: it never stays up over the world.
+        if (MapTravelMsgManager.instance is { } popup && popup.IsOpen()) popup.Hide();
         if (!IsTutorial() && MainScreenManager.instance is { } hud)
         {
             hud.ShowImportantScreen();

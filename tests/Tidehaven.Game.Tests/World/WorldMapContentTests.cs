@@ -159,15 +159,19 @@ public sealed class WorldMapContentTests : IDisposable
         Assert.Equal(0f, Engine.Time.TimeScale);
         Assert.False(MainScreenManager.instance.OrNull() is { } hidden && hidden.IsOpen());
 
+        world.Frames(30);
         switch (path)
         {
             case "its button": Map.Toogle(); break;
-            case "a cinematic": Map.Hide(); break;
+            case "a cinematic":
+                Entry("MAP_2").SelectMap(); // the popup goes with the map
+                Map.Hide();
+                break;
             case "the Escape key": Press(Key.Escape); break;
             case "the M key": Press(Key.M); break;
             case "a travel": Map.SelectMap("MAP_2"); break;
         }
-        RunUntil(() => !Map.IsOpen() && !Loader.IsLoading);
+        RunUntil(() => !Map.IsOpen() && !Popup.IsOpen() && !Loader.IsLoading);
 
         Assert.Equal(normal, MainCamera.instance!.camera!.cullingMask);
         Assert.Equal(1f, Engine.Time.TimeScale);
