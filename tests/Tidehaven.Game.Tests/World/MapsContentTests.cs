@@ -107,4 +107,17 @@ public sealed class MapsContentTests : IDisposable
             Assert.False(box.Contains(outside with { Y = box.Center.Y }), door.Owner.Name + " lets out into a door");
         }
     }
+
+    [BootContentFact]
+    public void Every_object_at_the_top_of_a_map_has_a_name_of_its_own()
+    {
+        BootTo("MyIsland");
+        foreach (var map in new[] { "MyIsland", "MAP_1", "MAP_2" })
+        {
+            if (SceneManager.ActiveSceneName != map) Assert.NotNull(SceneManager.LoadScene(map));
+            world.Frame();
+            var names = SceneManager.ActiveScene!.RootObjects.Select(o => o.Name).ToList();
+            Assert.True(names.Count == names.Distinct().Count(), map + ": " + string.Join(", ", names.GroupBy(n => n).Where(g => g.Count() > 1).Select(g => g.Key)));
+        }
+    }
 }
