@@ -22,6 +22,7 @@ public class LoadFlowTests : IDisposable
     public void Dispose()
     {
         Input.SetKey(Key.M, false);
+        Input.SetKey(Key.LeftShift, false);
         Input.Advance();
         world.Dispose();
     }
@@ -295,15 +296,17 @@ public class LoadFlowTests : IDisposable
     }
 
     [BootContentFact]
-    public void Under_the_map_switch_the_M_key_travels_to_the_next_map_and_round_again()
+    public void Under_the_map_switch_shift_M_travels_to_the_next_map_and_round_again()
     {
         BootToIsland();
         void PressM()
         {
+            Input.SetKey(Key.LeftShift, true);
             Input.SetKey(Key.M, true);
             Input.Advance();
             world.Frame();
             Input.SetKey(Key.M, false);
+            Input.SetKey(Key.LeftShift, false);
             Input.Advance();
         }
 
