@@ -23,6 +23,8 @@ public class ItemGenerator : Component, IReportState
     public SceneObject? baseObject2;
     public bool buy;
     public bool updateOnEnable;
+    /// <summary>Shown while the first list has no cards, so an empty page says so.</summary>
+    public SceneObject? emptyHint;
 
     protected override void OnEnable()
     {
@@ -40,6 +42,12 @@ public class ItemGenerator : Component, IReportState
     {
         if (content.Exists() && baseObject.Exists()) Build(areaType, content!, baseObject!, first: true, appending: false);
         if (content2.Exists() && baseObject2.Exists()) Build(areaType2, content2!, baseObject2!, first: false, appending: false);
+        ShowEmptyHint();
+    }
+
+    void ShowEmptyHint()
+    {
+        if (emptyHint.Exists()) emptyHint!.SetActive(!content.Exists() || !content!.Children.Any(c => c.ActiveSelf));
     }
 
     /// <summary>Destroys every card of the first list; the second is left as it is.</summary>
@@ -53,6 +61,7 @@ public class ItemGenerator : Component, IReportState
             card.SetActive(false);
             Destroy(card);
         }
+        ShowEmptyHint();
     }
 
     public void DeleteAllAndRebuild()
@@ -77,6 +86,7 @@ public class ItemGenerator : Component, IReportState
                 return;
             default:
                 Build(areaType, content!, baseObject!, first: true, appending: true);
+                ShowEmptyHint();
                 return;
         }
     }

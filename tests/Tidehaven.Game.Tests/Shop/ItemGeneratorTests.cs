@@ -102,16 +102,21 @@ public sealed class ItemGeneratorTests : IDisposable
     {
         shop.Item("Wood", ItemType.MATERIAL, 6);
         var list = shop.Generator(Types.ItemGeneratorArea.MATERIAL, true, o => shop.ItemCard(o, Types.MoneyViewButton.BUY));
+        list.emptyHint = new SceneObject("Empty", list.Owner);
         list.content2 = new SceneObject("Content2", list.Owner);
         list.baseObject2 = list.baseObject;
         list.areaType2 = Types.ItemGeneratorArea.MATERIAL;
         list.Generate();
         Assert.Equal((1, 1), (list.content!.ChildCount, list.content2.ChildCount));
 
+        Assert.False(list.emptyHint.ActiveSelf);
+
         list.DeleteAllAndRebuild();
         Assert.Empty(Cards<ItemCardView>(list));
+        Assert.True(list.emptyHint.ActiveSelf);
         shop.World.Frames(2);
         Assert.Single(Cards<ItemCardView>(list));
+        Assert.False(list.emptyHint.ActiveSelf);
         // The second list keeps its old card and gains the rebuilt one.
         Assert.Equal(2, list.content2.ChildCount);
     }

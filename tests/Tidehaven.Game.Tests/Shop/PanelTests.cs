@@ -208,4 +208,32 @@ public sealed class PanelTests : IDisposable
             Input.Reset();
         }
     }
+
+    [Fact]
+    public void A_furniture_tab_without_a_selected_icon_keeps_its_icon_and_changes_its_background_and_label()
+    {
+        var tab = new SceneObject("Tab", active: false);
+        var background = tab.AddComponent<Image>();
+        var icon = new SceneObject("Icon", tab).AddComponent<Image>();
+        static Sprite Pixel() => new(new ImageData(1, 1));
+        var own = Pixel();
+        icon.sprite = own;
+        var button = tab.AddComponent<FurnButton>();
+        button.selectedButton = Pixel();
+        button.not_Selected_Button = Pixel();
+        button.selectedColor = new Color(1f, 0f, 0f, 1f);
+        button.buttonText = new SceneObject("Label", tab).AddComponent<Text>();
+        button.firstSelected = true;
+
+        tab.SetActive(true);
+        Assert.Same(own, icon.sprite);
+        Assert.Same(button.selectedButton, background.sprite);
+        Assert.Equal(button.selectedColor, background.color);
+        Assert.Equal(FurnButton.SelectedLabel, button.buttonText.color);
+
+        button.NotSelected();
+        Assert.Same(own, icon.sprite);
+        Assert.Same(button.not_Selected_Button, background.sprite);
+        Assert.Equal(FurnButton.NotSelectedLabel, button.buttonText.color);
+    }
 }
