@@ -5,8 +5,9 @@ namespace Tidehaven.Desktop.Tests;
 public class SailingWindowTests
 {
     // The harbour opens with the player at (0, 1) and the camera one unit north of it at a size of 6 (60 pixels a
-    // unit), so the boat docked at the pier (-6, -1.4) lies at (280, 564). Holding D sails it east along the shore
-    // until the edge of the sea stops it beside the east landing place; the landing button sits bottom right.
+    // unit), so the boat docked at the pier (-6, -1.4) lies at (280, 564). Dragging the stick (bottom left) to the
+    // right takes it out of the pier's area; holding D then sails it east along the shore until the edge of the sea
+    // stops it beside the east landing place. The landing button sits bottom right.
     const string Session = """
         wait-scene MAP_1
         wait 120
@@ -14,6 +15,8 @@ public class SailingWindowTests
         tap 290 564
         wait 70
         screenshot boarded.png
+        drag 150 570 300 570 90
+        screenshot steered.png
         key D 400
         wait 30
         screenshot arrived.png
@@ -47,10 +50,13 @@ public class SailingWindowTests
         // The stick shows only while sailing; the landing button only at a landing place.
         using var docked = new Picture(Path.Combine(dir.FullName, "docked.png"));
         using var boarded = new Picture(Path.Combine(dir.FullName, "boarded.png"));
+        using var steered = new Picture(Path.Combine(dir.FullName, "steered.png"));
         using var arrived = new Picture(Path.Combine(dir.FullName, "arrived.png"));
         using var landed = new Picture(Path.Combine(dir.FullName, "landed.png"));
         Assert.True(Count(boarded, Cream, 110, 530, 190, 610) > 200, "no stick while sailing");
         Assert.True(Count(docked, Cream, 110, 530, 190, 610) < 20, "a stick on foot");
+        Assert.True(Count(boarded, Gold, 1090, 510, 1170, 590) > 200, "no landing button when boarding at the pier");
+        Assert.True(Count(steered, Gold, 1090, 510, 1170, 590) < 20, "the drag did not take the boat out of the pier's area");
         Assert.True(Count(arrived, Gold, 1090, 510, 1170, 590) > 200, "no landing button at the landing place");
         Assert.True(Count(landed, Gold, 1090, 510, 1170, 590) < 20, "the landing button stayed after landing");
         Assert.True(Count(landed, Cream, 110, 530, 190, 610) < 20, "the stick stayed after landing");
