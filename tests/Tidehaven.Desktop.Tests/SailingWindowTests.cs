@@ -6,8 +6,8 @@ public class SailingWindowTests
 {
     // The harbour opens with the player at (0, 1) and the camera one unit north of it at a size of 6 (60 pixels a
     // unit), so the boat docked at the pier (-6, -1.4) lies at (280, 564). Dragging the stick (bottom left) to the
-    // right takes it out of the pier's area; holding D then sails it east along the shore until the edge of the sea
-    // stops it beside the east landing place. The landing button sits bottom right.
+    // right takes it out of the pier's area; holding D then sails it east along the shore until
+    // the east pier stops it, inside that landing place. The landing button sits bottom right.
     const string Session = """
         wait-scene MAP_1
         wait 120

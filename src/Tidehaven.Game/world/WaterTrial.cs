@@ -23,6 +23,8 @@ public class WaterTrial : Component
     public Rigidbody? body;
     [NonSerialized] public Vector3 lastPos;
 
+    static int emitted;
+
     protected override void OnStart()
     {
         lastPos = Owner.Position;
@@ -45,6 +47,8 @@ public class WaterTrial : Component
         if (!effect.Exists()) return null;
         var parent = AreaEffectManager.instance?.parent.OrNull();
         var copy = SceneObject.Instantiate(effect!, parent);
+        // Several wakes live at once: a name each keeps them apart in the state file.
+        copy.Name = effect!.Name + " " + ++emitted;
         if (copy.GetComponent<Animator>() is { } animator) animator.speed = animationSpeed;
         copy.Position = Owner.Position;
         var v = body.Exists() ? body!.velocity : Vector3.Zero;

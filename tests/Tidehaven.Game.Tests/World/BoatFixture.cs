@@ -57,7 +57,7 @@ public sealed class BoatFixture : IDisposable
         touch.isTrigger = true;
         touch.size = new Vector3(2, 1, 1.4f);
         solid = new SceneObject("Solid", boat, active: false);
-        solid.AddComponent<BoxCollider>().size = new Vector3(1.4f, 1, 1);
+        solid.AddComponent<SphereCollider>().radius = 0.5f;
         ship = boat.AddComponent<Ship>();
         ship.rbody = body;
         ship.touchCollider = touch;

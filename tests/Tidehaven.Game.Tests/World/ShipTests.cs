@@ -237,7 +237,7 @@ public sealed class ShipTests : IDisposable
             f.ship.toSpeed = new Vector3(0, 0, 1.7f);
             f.world.Frame();
         }
-        // The land's first row starts at z = 0.5; the boat's solid box reaches 0.5 ahead of its centre.
+        // The land's first row starts at z = 0.5; the boat's round collider reaches 0.5 ahead of its centre.
         float z = f.ship.Owner.Position.Z;
         Assert.InRange(z, -0.05f, 0.0001f);
         // A tap on the land goes through the wall to what lies under it.
