@@ -7,9 +7,8 @@ namespace Tidehaven.Game.World;
 /// Makes the map's land, and the edge of its sea, a wall for the sailing boat: two solid tile layers at the top of
 /// the scene on the "Ignore Raycast" layer (so taps pass through them), one holding the walkable cells and one a ring
 /// inside the ground's edge. The ring stands far enough in that the camera, following the boat at its zoom, does not
-/// look past the drawn sea, unless that would leave less than a channel of open sea round the land. They are separate colliders because a body already touching a collider passes through
-/// it: a boat put against the land must still meet the edge. The wall follows both layers when their cells change
-/// (the island is built, and reshaped, at run time).
+/// look past the drawn sea, unless that would leave less than a channel of open sea round the land. The wall follows
+/// both layers when their cells change (the island is built, and reshaped, at run time).
 /// </summary>
 public class ShoreWall : Component
 {

@@ -243,4 +243,31 @@ public sealed class ShipTests : IDisposable
         // A tap on the land goes through the wall to what lies under it.
         Assert.False(Physics.Raycast(new Vector3(0, 10, 2), -Vector3.UnitY, out _));
     }
+
+    [Fact]
+    public void The_edge_of_the_sea_stops_the_boat_as_far_in_as_the_camera_sees_at_its_zoom()
+    {
+        var sand = new Tile { Id = "sand" };
+        var water = new Tile { Id = "water" };
+        var land = new SceneObject("Walkable").AddComponent<Tilemap>();
+        for (int x = -10; x <= 10; x++)
+            for (int row = 1; row <= 4; row++) land.SetTile(new Vector3Int(x, row), sand);
+        var ground = new SceneObject("Ground").AddComponent<Tilemap>();
+        for (int x = -20; x <= 20; x++)
+            for (int row = -20; row <= 20; row++) ground.SetTile(new Vector3Int(x, row), water);
+        f.ship.Owner.AddComponent<ShoreWall>();
+        f.world.Frame();
+        f.Board();
+        // From the shore, out to the open sea in the south.
+        f.ship.Owner.Position = new Vector3(0, 0, 0.2f);
+        f.ship.Owner.Rotation = Rotations.Euler(0, 180, 0);
+        for (int i = 0; i < 420; i++)
+        {
+            f.ship.toSpeed = new Vector3(0, 0, -1.7f);
+            f.world.Frame();
+        }
+        // Seven cells in from the ground's edge at -20 (the camera's half view at zoom 7): the ring's cell -14 begins
+        // at -13.5, and the boat's round collider reaches 0.5 ahead of its centre.
+        Assert.InRange(f.ship.Owner.Position.Z, -13.05f, -12.95f);
+    }
 }
