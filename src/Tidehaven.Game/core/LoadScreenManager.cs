@@ -184,6 +184,11 @@ public class LoadScreenManager : ScreenManager<LoadScreenManager>, IReportState
         // A scene without a boat (the showcase) goes on to the rest of the load instead of stopping it.
         Ship.instance.OrNull()?.StartShip();
         GrantStarterBoat(global);
+        if (InputJoystick.instance.OrNull() is { } joystick)
+        {
+            joystick.DisableLandingButton();
+            joystick.DisableJoystick();
+        }
 
         if (!firstLoad) yield break;
         if (ads is { bannerLoaded: true }) ads.ShowBanner();

@@ -338,23 +338,63 @@ public class Player : SaveLoad, IReportState
 
     public Vector3 GetRodBonePos() => rodBone.Exists() ? rodBone!.Position : Vector3.Zero;
 
-    /// <summary>Boards a boat.</summary>
+    /// <summary>Boards a boat: the stick shows, the camera takes the boat's zoom and the boat its solid colliders.</summary>
     public void StartDrive(Ship? ship)
     {
         if (HasAction()) CancelAction(ActualAction());
+        var settings = ship?.GetShipSettings();
+        if (settings is not null && settings.soundMotor.Length > 0) StartRoutine(MotorSound(settings));
+        var joystick = InputJoystick.instance.OrNull();
+        joystick?.ActiveJoystick();
+        HideDeveloperCanvases();
+        if (settings is not null)
+        {
+            if (MainCamera.instance is { } camera && settings.boatZoom > 0) camera.newOrthographicSize = settings.boatZoom;
+            if (joystick is not null) joystick.boatFactor = settings.boatSpeed;
+        }
         SetAnimFloat("speed", 0);
         SetAnimBool("isRunning", false);
         driving = ship;
+        ship.OrNull()?.UpdateBoatColliders(false);
     }
 
     /// <summary>Leaves the boat.</summary>
     public void EndDrive()
     {
         if (HasAction()) CancelAction(ActualAction());
+        EngineObject.Destroy(motorAudio.OrNull()?.Owner);
+        motorAudio = null;
+        var joystick = InputJoystick.instance.OrNull();
+        joystick?.DisableJoystick();
+        HideDeveloperCanvases();
         if (MainCamera.instance is { } camera) camera.newOrthographicSize = 8f;
+        if (joystick is not null) joystick.boatFactor = 0;
         SetAnimFloat("speed", 0);
         SetAnimBool("isRunning", false);
         driving = null;
+    }
+
+    static void HideDeveloperCanvases()
+    {
+        if (HackButtons.instance is not { } hack) return;
+        if (hack.canvas.Exists()) hack.canvas!.Enabled = false;
+        if (hack.boatCanvas.Exists()) hack.boatCanvas!.Enabled = false;
+    }
+
+    [NonSerialized] AudioSource? motorAudio;
+
+    // The motor's pitch rises with the boat's speed.
+    IEnumerator MotorSound(ShipSettings settings)
+    {
+        motorAudio = SoundManager.instance?.PlayAudio(settings.soundMotor)?.GetComponent<AudioSource>();
+        while (motorAudio.Exists())
+        {
+            float v = driving?.rbody.OrNull()?.velocity.Length() ?? 0f;
+            float target = 1f + (settings.boatSpeed > 0 ? Mathx.Clamp01(v / settings.boatSpeed) : 0f);
+            float t = Mathx.Clamp01(4f * Engine.Time.UnscaledDeltaTime);
+            motorAudio!.pitch += (target - motorAudio.pitch) * t;
+            yield return null;
+        }
     }
 
     // ---- The action queue ----
@@ -477,7 +517,9 @@ public class Player : SaveLoad, IReportState
         else
         {
             if (agent is { Enabled: true }) agent.Enabled = false;
-            Owner.Position = driving.Owner.Position;
+            Owner.Position = (driving.GetSit() ?? driving.Owner).Position;
+            if (anim is not null && driving.rbody.Exists())
+                anim.Owner.LocalScale = new Vector3(driving.rbody!.velocity.X < 0 ? 1f : -1f, 1, 1);
             target?.ClearTargets();
         }
 

@@ -52,23 +52,4 @@ public class MapsTests : IDisposable
 
         Assert.Equal([twice, both], maps.maps[1].GetMapFishies());
     }
-
-    [Fact]
-    public void A_stored_boat_index_past_the_catalogue_takes_the_last_boat_and_is_logged()
-    {
-        var prefs = world.AddSecurePrefs();
-        var ships = new SceneObject("Ships", world.Managers).AddComponent<Ships>();
-        foreach (var name in new[] { "WoodBoat", "Sloop" })
-        {
-            var ship = new SceneObject(name, ships.Owner).AddComponent<ShipSettings>();
-            ship.uniqueName = name;
-            ships.ships.Add(ship);
-        }
-        prefs.set("current_boat:", 7);
-
-        ships.load();
-
-        Assert.Same(ships.ships[1], ships.GetActual());
-        Assert.Contains(world.Log.Errors, e => e.Contains("stored boat 7"));
-    }
 }

@@ -1,0 +1,76 @@
+using System.Text.Json;
+
+namespace Tidehaven.Desktop.Tests;
+
+public class SailingWindowTests
+{
+    // The harbour opens with the player at (0, 1) and the camera one unit north of it at a size of 6 (60 pixels a
+    // unit), so the boat docked at the pier (-6, -1.4) lies at (280, 564). Dragging the stick (bottom left) to the
+    // right takes it out of the pier's area; holding D then sails it east along the shore until
+    // the east pier stops it, inside that landing place. The landing button sits bottom right.
+    const string Session = """
+        wait-scene MAP_1
+        wait 120
+        screenshot docked.png
+        tap 290 564
+        wait 70
+        screenshot boarded.png
+        drag 150 570 300 570 90
+        screenshot steered.png
+        key D 400
+        wait 30
+        screenshot arrived.png
+        tap 1130 550
+        wait 70
+        screenshot landed.png
+        quit
+        """;
+
+    static readonly (int R, int G, int B) Cream = (0xFF, 0xF5, 0xDD), Gold = (0xF3, 0xC2, 0x4F);
+
+    [GameWindowFact]
+    public void The_player_boards_at_the_pier_sails_east_and_lands_at_the_other_landing_place()
+    {
+        using var session = ScriptedRun.Play(Session, "--scene", "MAP_1");
+        var (dir, state, _) = session;
+
+        using var json = JsonDocument.Parse(File.ReadAllText(state));
+        var root = json.RootElement;
+        // Wakes and sparkles come and go under shared names: the first of each path is enough here.
+        var objects = root.GetProperty("objects").EnumerateArray().GroupBy(o => o.GetProperty("path").GetString()!).ToDictionary(g => g.Key, g => g.First());
+        var boat = objects["Boat"].GetProperty("report").GetProperty("Ship");
+        Assert.False(boat.GetProperty("sailing").GetBoolean());
+        Assert.Equal("WoodBoat", boat.GetProperty("boat").GetString());
+        Assert.Equal((7f, -1.4f), (boat.GetProperty("x").GetSingle(), boat.GetProperty("z").GetSingle()));
+        Assert.Equal("harbour_east", objects["LandingPlaces"].GetProperty("report").GetProperty("LandingManager").GetProperty("landing").GetString());
+        var kept = root.GetProperty("persistent").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!);
+        var player = kept["Player(Clone)"].GetProperty("report").GetProperty("Player");
+        Assert.Equal((7f, 1.6f), (player.GetProperty("x").GetSingle(), player.GetProperty("z").GetSingle()));
+
+        // The stick shows only while sailing; the landing button only at a landing place.
+        using var docked = new Picture(Path.Combine(dir.FullName, "docked.png"));
+        using var boarded = new Picture(Path.Combine(dir.FullName, "boarded.png"));
+        using var steered = new Picture(Path.Combine(dir.FullName, "steered.png"));
+        using var arrived = new Picture(Path.Combine(dir.FullName, "arrived.png"));
+        using var landed = new Picture(Path.Combine(dir.FullName, "landed.png"));
+        Assert.True(Count(boarded, Cream, 110, 530, 190, 610) > 200, "no stick while sailing");
+        Assert.True(Count(docked, Cream, 110, 530, 190, 610) < 20, "a stick on foot");
+        Assert.True(Count(boarded, Gold, 1090, 510, 1170, 590) > 200, "no landing button when boarding at the pier");
+        Assert.True(Count(steered, Gold, 1090, 510, 1170, 590) < 20, "the drag did not take the boat out of the pier's area");
+        Assert.True(Count(arrived, Gold, 1090, 510, 1170, 590) > 200, "no landing button at the landing place");
+        Assert.True(Count(landed, Gold, 1090, 510, 1170, 590) < 20, "the landing button stayed after landing");
+        Assert.True(Count(landed, Cream, 110, 530, 190, 610) < 20, "the stick stayed after landing");
+    }
+
+    static int Count(Picture p, (int R, int G, int B) colour, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var c = p.At(x, y);
+                if (Math.Abs(c.R - colour.R) + Math.Abs(c.G - colour.G) + Math.Abs(c.B - colour.B) < 24) n++;
+            }
+        return n;
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Tidehaven.Engine;
+using Tidehaven.Game.Catalogues;
+using Tidehaven.Game.Core;
+using Tidehaven.Game.Tests.Support;
+using Tidehaven.Game.World;
+
+namespace Tidehaven.Game.Tests.World;
+
+/// <summary>The authored boats and landing places, and the starter boat at the end of the first load, on the repository's content.</summary>
+public sealed class BoatContentTests : IDisposable
+{
+    static readonly string[] MapScenes = ["MyIsland", "MAP_1", "MAP_2"];
+
+    readonly GameWorld world = new(withGateManagers: false);
+
+    public void Dispose() => world.Dispose();
+
+    void BootToIsland(Action? beforeLoadEnds = null)
+    {
+        Assert.True(SceneManager.Boot(RepoContent.Root), string.Join("\n", world.Log.Errors));
+        world.Frame();
+        beforeLoadEnds?.Invoke();
+        for (int i = 0; i < 900 && !(SceneManager.ActiveSceneName == "MyIsland" && Loaded()); i++) world.Frame();
+        world.Frames(10);
+        Assert.True(Loaded(), string.Join("\n", world.Log.Errors));
+    }
+
+    static bool Loaded() => LoadScreenManager.instance is { IsLoading: false } l && !Singleton.IsOpen(l.screen) && Ship.instance is { built: true };
+
+    [BootContentFact]
+    public void With_the_tutorial_off_the_first_load_grants_the_wooden_boat_and_docks_it_at_the_island_port_with_the_stick_hidden()
+    {
+        BootToIsland(() => Global.instance!.disableTutorial = true);
+        var ships = Ships.instance!;
+        Assert.Equal("WoodBoat", ships.ships[0].uniqueName);
+        Assert.True(ships.ships[0].hasShip);
+        Assert.Equal(0, ships.actual);
+        Assert.Equal("WoodBoat", Ship.instance!.GetShipSettings()!.uniqueName);
+        var port = LandingManager.instance!.GetDefaultLandingArea()!;
+        Assert.Same(port, LandingManager.instance.GetCurrentLandingArea());
+        Assert.Equal(port.GetPoint()!.Position, Ship.instance.Owner.Position);
+        var stick = InputJoystick.instance!;
+        Assert.False(stick.IsLandingButtonShown());
+        Assert.False(stick.knobImg!.Enabled || stick.backGroundImage!.Enabled);
+    }
+
+    [BootContentFact]
+    public void Every_boat_has_its_texts_interior_and_exterior_and_every_map_a_port_with_a_dock_for_each_boat_on_the_water()
+    {
+        BootToIsland();
+        var ships = Ships.instance!;
+        Assert.True(ships.ships.Count >= 4);
+        Assert.Equal(ships.ships.Count, ships.ships.Select(s => s.uniqueName).Distinct().Count());
+        Assert.Equal(Enumerable.Range(0, ships.ships.Count), ships.ships.Select(s => s.id));
+        foreach (var boat in ships.ships)
+        {
+            Assert.True(boat.boatSpeed > 0 && boat.boatZoom > 0 && boat.acceleration > 0 && boat.boatWeight > 0, boat.uniqueName);
+            Assert.True(boat.exterior.Length > 0 && boat.exterior[0].Exists(), boat.uniqueName + " has no exterior container");
+            Assert.True(boat.interior.Exists() && boat.interior!.GetComponentsInChildren<BoatDeck>(true).Any(d => d.isOutside), boat.uniqueName + " has no outside deck");
+            foreach (var code in new[] { "en", "pt" })
+                Assert.Contains($"key=\"{boat.showName}\"", File.ReadAllText(Path.Combine(RepoContent.Root, "Languages", $"Language-{code}.xml")));
+        }
+
+        foreach (var map in MapScenes)
+        {
+            if (SceneManager.ActiveSceneName != map) SceneManager.LoadScene(map);
+            world.Frames(10);
+            var walkable = world.Runtime.FindAll<Tilemap>().Single(t => t.Owner.Name == "Walkable");
+            bool OnLand(Vector3 p) => walkable.HasTile(walkable.WorldToCell(new Vector3(p.X, walkable.Owner.Position.Y, p.Z)));
+            var manager = LandingManager.instance!;
+            Assert.True(manager.landingAreas.Count >= 2, map + " has fewer than two landing places");
+            Assert.Single(manager.landingAreas, a => a.isDefaultPort);
+            Assert.Equal(manager.landingAreas.Count, manager.landingAreas.Select(a => a.uniqueID).Distinct().Count());
+            foreach (var area in manager.landingAreas)
+            {
+                string where = $"{map}: {area.uniqueID}";
+                Assert.DoesNotContain(',', area.uniqueID);
+                Assert.Equal(Ship.LandingAreaTag, area.Owner.Tag);
+                Assert.True(OnLand(area.playerPoint!.Position), where + ": the player would land in the water");
+                foreach (var boat in ships.ships)
+                {
+                    var point = area.boatPoints.SingleOrDefault(p => p!.Name == boat.uniqueName);
+                    Assert.True(point is not null, $"{where} has no dock point for {boat.uniqueName}");
+                    Assert.False(OnLand(point!.Position), $"{where}: {boat.uniqueName} docks on land");
+                }
+            }
+        }
+    }
+}
