@@ -10,7 +10,7 @@ namespace Tidehaven.Game.Catalogues;
 /// The item catalogue: every authored item with the player's owned counts, name lookups, lists by category, and
 /// the counts saved under "items_save" as "uniqueName,count;" for every item in catalogue order.
 /// </summary>
-public class Items : SaveLoad
+public class Items : SaveLoad, IReportState
 {
     static Items? _instance;
 
@@ -147,5 +147,15 @@ public class Items : SaveLoad
             for (int n = 0; n < count; n++) item.addGlobal();
         }
         loaded = true;
+    }
+
+    /// <summary>The owned count of every item that has any, by unique name.</summary>
+    public void Report(IDictionary<string, object?> values)
+    {
+        // Values as objects: the state file writes such a dictionary as one object, name to count.
+        var owned = new SortedDictionary<string, object?>(StringComparer.Ordinal);
+        foreach (var item in items)
+            if (item.Exists() && item.globalCount > 0) owned[item.uniqueName] = item.globalCount;
+        values["owned"] = owned;
     }
 }

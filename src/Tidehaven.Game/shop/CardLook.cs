@@ -19,7 +19,10 @@ public static class CardLook
 
     public static void Set(Image? image, Sprite? sprite)
     {
-        if (image.Exists()) image!.sprite = sprite;
+        if (!image.Exists()) return;
+        image!.sprite = sprite;
+        // A picture without a sprite would draw as a plain white box.
+        image.Enabled = sprite is not null;
     }
 
     public static void Show(SceneObject? o, bool shown)

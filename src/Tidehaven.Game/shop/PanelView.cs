@@ -22,6 +22,18 @@ public class PanelView : Component
     public Image? malePreview;
     public Image? femalePreview;
 
+    /// <summary>The close button: closes whichever panel the view belongs to.</summary>
+    public void Close()
+    {
+        if (GetComponentInParent<PouchManager>(includeInactive: true) is { } pouch) pouch.HidePouch();
+        else if (GetComponentInParent<ShopScreenManager>(includeInactive: true) is { } shop) shop.Hide();
+        else GetComponentInParent<UI.AvatarScreenManager>(includeInactive: true)?.Hide();
+    }
+
+    // The avatar panel's body buttons: they change the character's body.
+    public void SetMale() => GetComponentInParent<UI.AvatarScreenManager>(includeInactive: true)?.SetMale(false);
+    public void SetFemale() => GetComponentInParent<UI.AvatarScreenManager>(includeInactive: true)?.SetFemale(false);
+
     /// <summary>The closing animation's last event.</summary>
     public void HideScreen() => Owner.Parent.OrNull()?.SetActive(false);
 }

@@ -49,7 +49,10 @@ public class RodBaseView : Component, IPurchaseCard, ICardView
         CardLook.Set(itemImagem, r.sprite);
         if (!buy)
         {
+            // The pouch equips; it neither sells nor locks.
             Describe(r);
+            CardLook.Show(moneyView, false);
+            CardLook.Show(lockedView, false);
             return;
         }
         if (!IsLocked(r))

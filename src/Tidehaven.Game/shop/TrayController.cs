@@ -64,6 +64,11 @@ public class TrayController : Component, IReportState
         else ShowTray(false);
     }
 
+    // The tray's buttons: each opens its panel, which closes the tray by command.
+    public void OpenPouch() => UI.MainScreenManager.instance?.OpenPouch();
+    public void OpenShop() => UI.MainScreenManager.instance?.OpenShop();
+    public void OpenWardrobe() => UI.MainScreenManager.instance?.PlusPlayer();
+
     IEnumerator Opening()
     {
         UpdateForcedButtonState(true);

@@ -59,10 +59,6 @@ public class AvatarScreenManager : ScreenManager<AvatarScreenManager>, IReportSt
 
     public void SetFemale(bool justLayout) => SetGenre(Types.Genre.FEMALE, justLayout);
 
-    // The panel's genre buttons pass no argument: they change the body.
-    public void SetMale() => SetMale(false);
-    public void SetFemale() => SetFemale(false);
-
     void SetGenre(Types.Genre genre, bool justLayout)
     {
         bool male = genre == Types.Genre.MALE;
@@ -97,9 +93,14 @@ public class AvatarScreenManager : ScreenManager<AvatarScreenManager>, IReportSt
     public void SetSkinPreview()
     {
         var player = Player.instance;
-        var worn = Wardrobe.Worn(player);
-        var preview = player?.genre == Types.Genre.FEMALE ? femalePreview : malePreview;
-        if (preview.Exists()) preview!.sprite = worn?.sprite;
+        var genre = player?.genre == Types.Genre.FEMALE ? Types.Genre.FEMALE : Types.Genre.MALE;
+        var preview = genre == Types.Genre.FEMALE ? femalePreview : malePreview;
+        if (!preview.Exists()) return;
+        var skins = Skins.instance?.skins.Where(s => s.Exists() && s.genre == genre).ToList() ?? new();
+        var worn = Wardrobe.Worn(player) ?? skins.FirstOrDefault(s => s.equipped) ?? skins.FirstOrDefault(s => s.defaultEquipped);
+        preview!.sprite = worn?.sprite;
+        // An empty picture would draw as a white box.
+        preview.Enabled = worn?.sprite is not null;
     }
 
     public void Edit() { }
