@@ -13,6 +13,6 @@ public class CraftingObject
     public float currentCraftTime;
     /// <summary>The crafting card that shows the job; never saved, so a loaded job waits for its card.</summary>
     public CraftRecipeBaseView? recipeReference;
-    /// <summary>Whether the wait for a card has been written to the log since the job last lost its card.</summary>
+    /// <summary>Whether the job's wait for a card has been written to the log.</summary>
     internal bool reportedUnbound;
 }

@@ -83,9 +83,11 @@ public class CraftsManager : SaveLoad, IReportState
     }
 
     // A job without its card (always so after a load) waits for the first card of its product. The wait is
-    // written to the log once, not every frame: the pouch may stay closed for a long time.
+    // written to the log once per job, not every frame: the pouch may stay closed for a long time, and its
+    // crafting tab makes new cards each time it is shown.
     void Bind(string key, CraftingObject job)
     {
+        craftRecipeBaseViews.RemoveAll(view => !view.Exists());
         if (!job.reportedUnbound)
         {
             Log.Error(craftRecipeBaseViews.Count.ToString(CultureInfo.InvariantCulture));
@@ -98,7 +100,6 @@ public class CraftsManager : SaveLoad, IReportState
         {
             if (!view.Exists() || view.GetItemReference() is not { } item || item.showName != key) continue;
             job.recipeReference = view;
-            job.reportedUnbound = false;
             return;
         }
     }
