@@ -4,13 +4,13 @@ namespace Tidehaven.Desktop.Tests;
 
 public class HudWindowTests
 {
-    // The money plus button sits on the HUD strip at the top; the shop is not in the game yet, so it says so in the
-    // popup, which a click anywhere closes once it has faded in.
+    // The energy plus button sits on the HUD strip at the top; the energy video screen is not in the game yet, so it
+    // says so in the popup, which a click anywhere closes once it has faded in.
     const string Session = """
         wait-scene MyIsland
         wait 150
         screenshot hud.png
-        tap 806 36
+        tap 638 36
         wait 30
         screenshot popup.png
         tap 640 620

@@ -11,7 +11,7 @@ namespace Tidehaven.Game.Shop;
 /// Fills one or two lists of a screen with one card per catalogue entry of an area, in shop mode (<see cref="buy"/>)
 /// or inventory mode. It owns the cards it makes; it never clears before building, callers do.
 /// </summary>
-public class ItemGenerator : Component
+public class ItemGenerator : Component, IReportState
 {
     public const float GemSortWeight = 100_000f;
 
@@ -249,10 +249,27 @@ public class ItemGenerator : Component
     static T? Card<T>(SceneObject template, SceneObject list) where T : Component
     {
         var card = SceneObject.Instantiate(template, list);
+        // Numbered so that every card has a path of its own in the state file.
+        card.Name = template.Name + " " + list.ChildCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         card.SetActive(true);
         if (card.GetComponent<T>() is { } view) return view;
         Log.Error($"ItemGenerator: the card template '{template.Name}' has no {typeof(T).Name}");
         Destroy(card);
         return null;
+    }
+
+    /// <summary>The area, how many cards the first list shows, and the fish and items on them that the player holds.</summary>
+    public void Report(IDictionary<string, object?> values)
+    {
+        values["area"] = areaType.ToString();
+        var cards = content.Exists() ? content!.Children.Where(c => c.ActiveSelf).ToList() : new();
+        values["cards"] = cards.Count;
+        var held = new List<string>();
+        foreach (var card in cards)
+        {
+            if (card.GetComponent<FishCardView>() is { reference: { quantity: > 0 } fish }) held.Add(fish.name);
+            else if (card.GetComponent<ItemCardView>() is { reference: { globalCount: > 0 } item }) held.Add(item.uniqueName);
+        }
+        values["held"] = string.Join(",", held);
     }
 }

@@ -258,7 +258,7 @@ public class Player : SaveLoad, IReportState
     static bool AnyBlockingScreen() =>
         (MyShipScreen.instance?.IsOpen() ?? false) || (AgricultureManager.instance?.IsOpen() ?? false)
         || (MsgManager.instance?.IsOpen() ?? false) || (MsgInfoManager.instance?.IsOpen() ?? false)
-        || (LevelUpScreenManager.instance?.IsOpen() ?? false);
+        || (LevelUpScreenManager.instance?.IsOpen() ?? false) || MainScreenManager.AnyPanelOpen();
 
     // ---- Walking ----
 
@@ -270,6 +270,8 @@ public class Player : SaveLoad, IReportState
         agent.isStopped = false;
         agent.SetDestination(pos);
         isMoving = true;
+        // Setting off closes the construction tray, and the banner comes back.
+        if (MainScreenManager.instance is { } hud && hud.TrayOpen()) hud.HideConstructionTray(false);
     }
 
     /// <summary>Steers by a velocity (the joystick): the path is dropped and the agent moves by it, at most at its speed.</summary>

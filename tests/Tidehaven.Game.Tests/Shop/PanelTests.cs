@@ -164,4 +164,76 @@ public sealed class PanelTests : IDisposable
         Assert.Equal([shirt], avatar.generator.content.Children.Where(c => c.ActiveSelf).Select(c => c.GetComponent<AvatarItemView>()!.reference));
         Assert.NotSame(dress, Wardrobe.Worn(shop.Player));
     }
+
+    void Press(Key key)
+    {
+        Input.SetKey(key, true);
+        Input.Advance();
+        shop.World.Frame();
+        Input.SetKey(key, false);
+        Input.Advance();
+        shop.World.Frame();
+    }
+
+    [Fact]
+    public void I_and_B_open_and_close_the_pouch_and_Escape_closes_the_panel_on_top_unless_a_popup_is_up()
+    {
+        Input.Reset();
+        shop.Player.loaded = true;
+        new SceneObject("Hud").AddComponent<MainScreenManager>();
+        var pouch = new SceneObject("Pouch").AddComponent<PouchManager>();
+        pouch.screen = new SceneObject("Screen", pouch.Owner, active: false);
+        var store = new SceneObject("Shop").AddComponent<ShopScreenManager>();
+        store.screen = new SceneObject("Screen", store.Owner, active: false);
+        shop.World.Frame();
+        try
+        {
+            Press(Key.I);
+            Assert.True(pouch.IsOpen());
+            Press(Key.B);
+            Assert.False(pouch.IsOpen());
+
+            store.Show(0);
+            Press(Key.I);
+            Assert.False(pouch.IsOpen());
+            shop.Popup.Show("cant_buy_rod", Types.MsgInfoPos.BOTTON, true, false);
+            Press(Key.Escape);
+            Assert.True(store.IsOpen());
+            shop.Popup.Hide();
+            Press(Key.Escape);
+            Assert.False(store.IsOpen());
+        }
+        finally
+        {
+            Input.Reset();
+        }
+    }
+
+    [Fact]
+    public void A_furniture_tab_without_a_selected_icon_keeps_its_icon_and_changes_its_background_and_label()
+    {
+        var tab = new SceneObject("Tab", active: false);
+        var background = tab.AddComponent<Image>();
+        var icon = new SceneObject("Icon", tab).AddComponent<Image>();
+        static Sprite Pixel() => new(new ImageData(1, 1));
+        var own = Pixel();
+        icon.sprite = own;
+        var button = tab.AddComponent<FurnButton>();
+        button.selectedButton = Pixel();
+        button.not_Selected_Button = Pixel();
+        button.selectedColor = new Color(1f, 0f, 0f, 1f);
+        button.buttonText = new SceneObject("Label", tab).AddComponent<Text>();
+        button.firstSelected = true;
+
+        tab.SetActive(true);
+        Assert.Same(own, icon.sprite);
+        Assert.Same(button.selectedButton, background.sprite);
+        Assert.Equal(button.selectedColor, background.color);
+        Assert.Equal(FurnButton.SelectedLabel, button.buttonText.color);
+
+        button.NotSelected();
+        Assert.Same(own, icon.sprite);
+        Assert.Same(button.not_Selected_Button, background.sprite);
+        Assert.Equal(FurnButton.NotSelectedLabel, button.buttonText.color);
+    }
 }
