@@ -20,6 +20,8 @@ public static class RecipePicture
         {
             if (!layer.Exists()) continue;
             var part = SceneObject.Instantiate(picture.Owner, holder);
+            // The holder's animator moves the whole picture; a part of its own would pulse out of step.
+            if (part.GetComponent<Animator>() is { } own) Component.Destroy(own);
             var image = part.GetComponent<Image>()!;
             image.sprite = layer.sprite;
             image.color = layer.color;

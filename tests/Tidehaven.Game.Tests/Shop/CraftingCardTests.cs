@@ -217,4 +217,35 @@ public class CraftingCardTests : IDisposable
         f.world.Frames(5, 1f);
         Assert.Equal((0, 1), (f.Item("Wood").globalCount, f.Item("Plank").globalCount));
     }
+
+    [Fact]
+    public void A_layered_product_picture_is_made_once_as_a_holder_with_one_image_per_layer()
+    {
+        var recipe = f.Recipe("plank");
+        recipe.useExampleAsImage = true;
+        recipe.exampleRenderers = [Layer(Brown, 10), Layer(Sand, -6)];
+        var card = f.Card("plank");
+        card.UpdateCard();
+        f.world.Frame();
+
+        var holder = card.partsImage!;
+        Assert.False(card.itemImage!.Owner.ActiveSelf);
+        Assert.Null(holder.GetComponent<Image>());
+        var parts = holder.Children.Select(c => c.GetComponent<Image>()!).ToList();
+        Assert.Equal([Brown, Sand], parts.Select(p => p.color));
+        Assert.Equal([10f, -6f], parts.Select(p => p.Owner.GetComponent<RectTransform>()!.anchoredPosition.Y));
+        Assert.Equal(2, card.Owner.Children.Single(c => c.Name == "Parts").ChildCount);
+    }
+
+    static readonly Color Brown = new(0.55f, 0.36f, 0.2f);
+    static readonly Color Sand = new(0.73f, 0.52f, 0.31f);
+
+    Image Layer(Color colour, float y)
+    {
+        var o = new SceneObject("Layer", f.world.Managers, active: false);
+        o.AddComponent<RectTransform>().anchoredPosition = new System.Numerics.Vector2(0, y);
+        var image = o.AddComponent<Image>();
+        image.color = colour;
+        return image;
+    }
 }
