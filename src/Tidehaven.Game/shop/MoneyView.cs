@@ -56,7 +56,8 @@ public class MoneyView : Component
                     itemName = iName;
                     break;
                 case Types.MoneyViewButton.SELL:
-                    int owned = ItemGetManager.instance?.GetItemQuantity(iType, iName) ?? 0;
+                    // A nameless thing (an item card's button) owns nothing by name; looking it up would only log a miss.
+                    int owned = iName == "" ? 0 : ItemGetManager.instance?.GetItemQuantity(iType, iName) ?? 0;
                     shownQuantity = Math.Min(quantityToSell, owned);
                     if (shownQuantity <= 0) shownQuantity = 1;
                     // What the sale pays, not the catalogue price: the player is paid the rounded share per unit.

@@ -151,6 +151,7 @@ public sealed class MoneyViewTests : IDisposable
         Assert.Equal((8, 0), (shop.Player.money, wood.globalCount));
         shop.World.Frame();
         Assert.False(card.Exists());
+        Assert.Empty(shop.World.Log.Errors);
     }
 
     [Fact]
