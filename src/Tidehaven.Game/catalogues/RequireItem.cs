@@ -2,11 +2,11 @@ using Tidehaven.Game.Core;
 
 namespace Tidehaven.Game.Catalogues;
 
-/// <summary>One material a purchase or a recipe consumes.</summary>
+/// <summary>One thing a recipe or a boat asks for: an item or a fish by name, and how many.</summary>
 [Serializable]
 public class RequireItem
 {
     public string itemName = "";
-    public Types.ItemType itemType;
+    public Types.ItemType itemType = Types.ItemType.ITEM;
     public int quantity;
 }

@@ -2,6 +2,7 @@ using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Fishing;
+using Tidehaven.Game.Core.Behaviours;
 using Tidehaven.Game.Story;
 using Tidehaven.Game.World;
 
@@ -182,10 +183,54 @@ public class ItemGenerator : Component, IReportState
         foreach (var spell in spells.ToList()) Card<SkillCardView>(template, list)?.Build(spell);
     }
 
-    // Recipe cards (shop) and crafting cards (pouch): built by the crafting cards, which are not in this list yet.
-    void BuildRecipes(SceneObject list, SceneObject template, bool first) { }
+    // Recipe cards (shop) and crafting cards (pouch). A second list always shows the known recipes, unregistered
+    // and unmarked.
+    void BuildRecipes(SceneObject list, SceneObject template, bool first)
+    {
+        var recipes = (Recipes.instance?.recipes ?? new()).Where(r => r.Exists() && !r.hide).OrderBy(r => r.levelToBuy);
+        if (first && buy)
+        {
+            foreach (var recipe in recipes.Where(r => !r.hasRecipe).ToList()) Card<RecipeItemView>(template, list)?.Build(recipe);
+            return;
+        }
+        foreach (var recipe in recipes.Where(r => r.hasRecipe).ToList())
+        {
+            var card = Card<CraftRecipeBaseView>(template, list);
+            if (card is null) continue;
+            card.Build(recipe);
+            if (!first) continue;
+            Register(card);
+            if (recipe.uniqueName == TutorialRecipe)
+            {
+                if (card.craftButton.Exists()) CinematicIdentifier.Mark(card.craftButton!.Owner, "CraftButton");
+                card.Owner.AddComponent<FirstIndexOfParent>();
+            }
+        }
+    }
 
-    void RebuildRecipes() { }
+    /// <summary>The recipe the tutorial crafts; its card stays first and its button is marked.</summary>
+    public const string TutorialRecipe = "fried_anchovyr";
+
+    static void Register(CraftRecipeBaseView card)
+    {
+        if (CraftsManager.instance is { } queue && !queue.craftRecipeBaseViews.Contains(card)) queue.craftRecipeBaseViews.Add(card);
+    }
+
+    void RebuildRecipes()
+    {
+        if (buy) foreach (var card in Owner.GetComponentsInChildren<RecipeItemView>()) card.UpdateCard();
+        else foreach (var card in Owner.GetComponentsInChildren<CraftRecipeBaseView>()) card.UpdateCard();
+    }
+
+    /// <summary>Adds the crafting card of a recipe just bought to the first list.</summary>
+    public void ManualRecipeAdd(Recipe r)
+    {
+        if (!content.Exists() || !baseObject.Exists()) return;
+        var card = Card<CraftRecipeBaseView>(baseObject!, content!);
+        if (card is null) return;
+        card.Build(r);
+        Register(card);
+    }
 
     IEnumerable<ItemValues> Owned(ItemType type) =>
         (Items.instance?.Get(type) ?? new()).Where(i => i.globalCount > 0);
