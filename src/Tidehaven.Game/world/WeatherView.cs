@@ -131,7 +131,7 @@ public class WeatherView : Component, IReportState
         if (rain.Exists())
         {
             rain!.Owner.Rotation = fall;
-            rain.startRotation = -s;
+            rain.startRotation = s;
         }
         if (splashes.Exists()) splashes!.Owner.Rotation = fall;
     }
