@@ -18,13 +18,15 @@ public class WeatherView : Component, IReportState
     public SpriteRenderer? flash;
     /// <summary>Drifts with the wind; its children are the clouds, kept within a field around the view.</summary>
     public SceneObject? clouds;
-    public float rainRate = 150f, stormRate = 360f;
+    /// <summary>Drops and splashes born per second on each square unit of the view.</summary>
+    public float rainDensity = 1.4f, stormDensity = 3f;
+    public float splashDensity = 0.5f, stormSplashDensity = 1f;
+    /// <summary>Fall speed in world units per second.</summary>
     public float rainSpeed = 12f, stormSpeed = 17f;
-    public float splashRate = 40f, stormSplashRate = 90f;
     public Color rainShade = new(0.1f, 0.15f, 0.3f, 0.18f);
     public Color stormShade = new(0.05f, 0.06f, 0.16f, 0.38f);
     public Color cloudyShade = new(0.2f, 0.24f, 0.35f, 0.08f);
-    public Color cloudColor = new(1f, 1f, 1f, 0.55f);
+    public Color cloudColor = new(1f, 1f, 1f, 0.7f);
     public Color stormCloudColor = new(0.55f, 0.58f, 0.68f, 0.8f);
     /// <summary>The field the clouds wrap in, centred on the view, in world units.</summary>
     public Vector2 cloudField = new(44f, 30f);
@@ -35,7 +37,6 @@ public class WeatherView : Component, IReportState
     public float slantPerWind = 14f;
     public float height = 5f;
 
-    const float BaseView = 5f;
     static readonly Types.Weather Unset = (Types.Weather)(-1);
 
     [NonSerialized] Types.Weather shown = Unset;
@@ -52,14 +53,16 @@ public class WeatherView : Component, IReportState
 
         var at = cam.Owner.Position;
         var centre = new Vector3(at.X, height, at.Z);
-        float size = MathF.Max(1f, cam.orthographicSize / BaseView);
         float aspect = cam.PixelHeight > 0 ? (float)cam.PixelWidth / cam.PixelHeight : 16f / 9f;
+        float viewW = cam.orthographicSize * 2f * aspect, viewH = cam.orthographicSize * 2f;
+        // The emitters' discs (radius 1 in their own space) reach the view's corners.
+        float size = MathF.Max(1f, MathF.Round(MathF.Sqrt(viewW * viewW + viewH * viewH) * 0.5f + 1f));
         Follow(rain, centre);
         Follow(splashes, centre);
         Follow(shade, centre);
         Follow(flash, centre);
         if (size != scale) Resize(size, weather);
-        CoverView(cam.orthographicSize * 2f * aspect + 2f, cam.orthographicSize * 2f + 2f);
+        CoverView(viewW + 2f, viewH + 2f);
         UpdateSlant(weather);
         WrapClouds(at);
         if (weather == Types.Weather.STORM) Flashes();
@@ -75,7 +78,6 @@ public class WeatherView : Component, IReportState
         SetOn(shade, weather != Types.Weather.SUNNY);
         SetOn(flash, false);
         if (clouds.Exists()) clouds!.SetActive(weather != Types.Weather.SUNNY);
-        if (rain.Exists()) rain!.startSpeed = storm ? stormSpeed : rainSpeed;
         if (shade.Exists())
             shade!.color = weather switch { Types.Weather.STORM => stormShade, Types.Weather.RAINING => rainShade, _ => cloudyShade };
         if (clouds.Exists())
@@ -99,15 +101,24 @@ public class WeatherView : Component, IReportState
         if (c.Exists() && c!.Owner.ActiveSelf && c.Owner.Position != centre) c.Owner.Position = centre;
     }
 
-    // The emitters' discs grow with the view, and their rates with its area, so the rain stays as dense zoomed out.
+    // The discs are scaled to the view, so the drops' speeds are given in the scaled space and the rates follow
+    // the disc's area: the rain is as dense zoomed in as out.
     void Resize(float size, Types.Weather weather)
     {
         scale = size;
         bool storm = weather == Types.Weather.STORM;
-        foreach (var e in new[] { rain, splashes })
-            if (e.Exists()) e!.Owner.LocalScale = new Vector3(size, size, size);
-        if (rain.Exists()) rain!.rateOverTime = (storm ? stormRate : rainRate) * size * size;
-        if (splashes.Exists()) splashes!.rateOverTime = (storm ? stormSplashRate : splashRate) * size * size;
+        float area = MathF.PI * size * size;
+        if (rain.Exists())
+        {
+            rain!.Owner.LocalScale = new Vector3(size, size, size);
+            rain.rateOverTime = (storm ? stormDensity : rainDensity) * area;
+            rain.startSpeed = (storm ? stormSpeed : rainSpeed) / size;
+        }
+        if (splashes.Exists())
+        {
+            splashes!.Owner.LocalScale = new Vector3(size, size, size);
+            splashes.rateOverTime = (storm ? stormSplashDensity : splashDensity) * area;
+        }
     }
 
     void CoverView(float w, float h)
@@ -115,9 +126,14 @@ public class WeatherView : Component, IReportState
         if (w == shadeW && h == shadeH) return;
         shadeW = w;
         shadeH = h;
-        foreach (var r in new[] { shade, flash })
-            if (r.Exists() && r!.sprite is { } s)
-                r.Owner.LocalScale = new Vector3(w / MathF.Max(0.001f, s.WorldSize.X), h / MathF.Max(0.001f, s.WorldSize.Y), 1f);
+        Stretch(shade, w, h);
+        Stretch(flash, w, h);
+    }
+
+    static void Stretch(SpriteRenderer? r, float w, float h)
+    {
+        if (r.Exists() && r!.sprite is { } s)
+            r.Owner.LocalScale = new Vector3(w / MathF.Max(0.001f, s.WorldSize.X), h / MathF.Max(0.001f, s.WorldSize.Y), 1f);
     }
 
     // Rain falls down the screen, leaning with the wind across it; the streaks turn with it.
