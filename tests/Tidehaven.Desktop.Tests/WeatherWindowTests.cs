@@ -91,5 +91,4 @@ public class WeatherWindowTests
             Assert.Equal(0, farm.GetProperty("fill").GetInt32());
         }
     }
-
 }

@@ -155,8 +155,10 @@ public class WeatherView : Component, IReportState
     void WrapClouds(Vector3 view)
     {
         if (!clouds.Exists()) return;
-        foreach (var cloud in clouds!.Children)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        for (int i = 0; i < clouds!.ChildCount; i++)
         {
+            var cloud = clouds.GetChild(i);
             var p = cloud.Position;
             float x = Wrap(p.X - view.X, cloudField.X) + view.X;
             float z = Wrap(p.Z - view.Z, cloudField.Y) + view.Z;
