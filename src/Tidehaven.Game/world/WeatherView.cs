@@ -25,8 +25,8 @@ public class WeatherView : Component, IReportState
     public float rainSpeed = 12f, stormSpeed = 17f;
     public Color rainShade = new(0.1f, 0.15f, 0.3f, 0.18f);
     public Color stormShade = new(0.05f, 0.06f, 0.16f, 0.38f);
-    public Color cloudyShade = new(0.2f, 0.24f, 0.35f, 0.08f);
-    public Color cloudColor = new(1f, 1f, 1f, 0.7f);
+    public Color cloudyShade = new(0.2f, 0.24f, 0.35f, 0.04f);
+    public Color cloudColor = new(1f, 1f, 1f, 0.6f);
     public Color stormCloudColor = new(0.55f, 0.58f, 0.68f, 0.8f);
     /// <summary>The field the clouds wrap in, centred on the view, in world units.</summary>
     public Vector2 cloudField = new(44f, 30f);
