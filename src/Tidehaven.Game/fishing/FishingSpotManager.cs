@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.World;
 
 namespace Tidehaven.Game.Fishing;
 
@@ -48,6 +49,10 @@ public class FishingSpotManager : Component
         (int)Math.Round((double)position.X), (int)Math.Round((double)position.Y), (int)Math.Round((double)position.Z));
 
     public bool IsInFishingArea(Vector3 position) => fishingAreas.ContainsKey(Cell(position));
+
+    /// <summary>Whether the cell of <paramref name="position"/> (x, y and z rounded, in that order) lies on the map's deep-sea band.</summary>
+    public bool IsInDeedSea(Vector3 position) =>
+        LocalSettings.instance?.lastWaterFade is { } band && band.Exists() && band.HasTile(Cell(position));
 
     public SceneObject? GetFishingArea(Vector3 position) =>
         fishingAreas.TryGetValue(Cell(position), out var area) && area.Exists() ? area : null;

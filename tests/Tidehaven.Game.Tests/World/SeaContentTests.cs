@@ -1,0 +1,61 @@
+using System.Numerics;
+using Tidehaven.Engine;
+using Tidehaven.Game.Fishing;
+using Tidehaven.Game.Tests.Support;
+using Tidehaven.Game.World;
+
+namespace Tidehaven.Game.Tests.World;
+
+/// <summary>The weather, the containers' deep sea and the farm as the maps carry them.</summary>
+public sealed class SeaContentTests : IDisposable
+{
+    readonly GameWorld world = new(withGateManagers: false);
+
+    public void Dispose() => world.Dispose();
+
+    void Enter(string map)
+    {
+        Assert.True(SceneManager.Boot(RepoContent.Root), string.Join("\n", world.Log.Errors));
+        for (int i = 0; i < 900 && SceneManager.ActiveSceneName != "MyIsland"; i++) world.Frame();
+        if (SceneManager.ActiveSceneName != map) SceneManager.LoadScene(map);
+        world.Frames(10);
+    }
+
+    [BootContentTheory]
+    [InlineData("MyIsland")]
+    [InlineData("MAP_1")]
+    [InlineData("MAP_2")]
+    public void Every_map_has_weather_and_a_deep_sea_band_on_open_water_where_a_container_comes_and_takes_a_tap(string map)
+    {
+        Enter(map);
+        Assert.NotNull(WeatherManager.instance);
+        var band = LocalSettings.instance?.lastWaterFade;
+        Assert.NotNull(band);
+        var ground = world.Runtime.FindAll<Tilemap>().Single(t => t.Owner.Name == "Ground");
+        var deep = ContentLibrary.Current.Get<TileBase>("tile-deep-water");
+        int cells = 0;
+        foreach (var cell in band!.UsedCells())
+        {
+            cells++;
+            var at = new Vector3(cell.X, 0, cell.Y);
+            Assert.True(FishingSpotManager.instance!.IsInDeedSea(new Vector3(cell.X, cell.Y, 0)), $"{map}: {cell}");
+            Assert.Same(deep, ground.GetTile(ground.WorldToCell(new Vector3(at.X, ground.Owner.Position.Y, at.Z))));
+            Assert.False(FishingSpotManager.instance.IsInFishingArea(new Vector3(at.X, -99, at.Z)), $"{map}: {cell} is a fishing area");
+        }
+        Assert.True(cells >= 200, $"{map}: only {cells} deep-sea cells");
+
+        var manager = ContainerManager.instance!;
+        SceneObject? made = null;
+        for (int roll = 0; roll < 40 && made is null; roll++) made = manager.SpawnContainer();
+        Assert.NotNull(made);
+        Assert.True(band.HasTile(new Vector3Int((int)made!.Position.X, (int)made.Position.Z, 0)));
+        world.Frame();
+        Assert.Null(manager.SpawnContainer());
+        // The camera can be brought over it, and a ray from there hits the container first.
+        var cam = Camera.Main!;
+        cam.Owner.Position = new Vector3(made.Position.X, cam.Owner.Position.Y, made.Position.Z);
+        var s = cam.WorldToScreen(made.Position);
+        Assert.True(Physics.RaycastFromScreen(cam, new Vector2(s.X, s.Y), out var hit));
+        Assert.NotNull(hit.Object.GetComponent<Container>());
+    }
+}
