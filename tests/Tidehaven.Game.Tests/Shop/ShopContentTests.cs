@@ -1,6 +1,7 @@
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Fishing;
 using Tidehaven.Game.Shop;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.UI;
@@ -53,6 +54,8 @@ public sealed class ShopContentTests : IDisposable
                         Types.ItemGeneratorArea.RODS => typeof(RodBaseView),
                         Types.ItemGeneratorArea.TOOLS => typeof(ToolBaseView),
                         Types.ItemGeneratorArea.SHIPS => typeof(ShipCardView),
+                        Types.ItemGeneratorArea.SKILL => typeof(SkillCardView),
+                        Types.ItemGeneratorArea.RECIPES => list.buy ? typeof(RecipeItemView) : typeof(CraftRecipeBaseView),
                         Types.ItemGeneratorArea.FURNITURES or Types.ItemGeneratorArea.ENVIRONMENT
                             or Types.ItemGeneratorArea.ENVIRONMENT_DECORATION => typeof(FurnitureCardView),
                         _ => typeof(ItemCardView),
