@@ -207,12 +207,22 @@ public static class Bench
             Log.ConsoleSink = _ => logLines++;
             BenchFigures figures;
             List<(string type, long bytes)> top;
+            int allocating = 0;
+            long largest = 0, spread = 0;
             try
             {
                 figures = FrameSampler.Measure(Frame, Frames);
                 using var sampler = new AllocationSampler();
                 sampler.Start();
-                for (int i = 0; i < Frames; i++) Frame();
+                for (int i = 0; i < Frames; i++)
+                {
+                    // Which frames allocate tells a per-frame cost from a periodic one (an autosave, a weather change).
+                    long bytes = FrameSampler.Timed(Frame).Bytes;
+                    if (bytes == 0) continue;
+                    allocating++;
+                    largest = Math.Max(largest, bytes);
+                    spread += bytes;
+                }
                 sampler.Stop();
                 top = sampler.Top(8);
             }
@@ -226,6 +236,7 @@ public static class Bench
                 output.WriteLine($"bench {name}: game / bare loop = {figures.Mean / b.Mean:0.0}x");
             }
             output.WriteLine($"bench {name}: {logLines} log lines while measuring");
+            output.WriteLine($"bench {name}: over {Frames} more frames, {allocating} allocated: {spread / (double)Frames:0} B per frame in all, the largest frame {largest:N0} B");
             if (top.Count > 0)
             {
                 output.WriteLine($"bench {name}: most allocated types over {Frames} more frames (sampled about every 100 KB):");

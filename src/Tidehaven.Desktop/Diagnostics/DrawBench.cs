@@ -2,7 +2,10 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Tidehaven.Desktop.Rendering;
+using Tidehaven.Desktop.Scripting;
 using Tidehaven.Engine;
+using Tidehaven.Game.Core;
+using Tidehaven.Game.Fishing;
 
 namespace Tidehaven.Desktop.Diagnostics;
 
@@ -74,7 +77,29 @@ public static class DrawBench
                 painter.DrawCanvases();
                 Raylib.EndDrawing();
             }
-            Measure(runtime, painter, "the game standing on the island", output);
+            if (Measure(runtime, painter, "the game standing on the island", output) is null) return;
+
+            // A battle as the fishing window test reaches it: walk to the shore, cast, wait for the bite. Nobody
+            // pushes, so the fight goes on through the measurement. Waits are in seconds: this clock is real time.
+            Drive(runtime, painter, "tap 640 180", 3.0);
+            Drive(runtime, painter, "tap 640 300", 8.0);
+            bool fighting = FishCatchManager.instance?.IsOpen() ?? false;
+            if (Measure(runtime, painter, "the game in a fishing battle on the island", output) is null) return;
+            output.WriteLine($"bench-draw: in the battle before measuring {fighting}, after {FishCatchManager.instance?.IsOpen() ?? false}");
+            Drive(runtime, painter, "key Escape", 3.0);
+
+            LoadScreenManager.instance!.LoadScene("MAP_1");
+            for (int frame = 0; !Bench.OnScene("MAP_1"); frame++)
+            {
+                if (frame == 60 * 120 || Raylib.WindowShouldClose())
+                {
+                    output.WriteLine($"bench-draw: the game did not reach the harbour (scene {SceneManager.ActiveSceneName})");
+                    return;
+                }
+                runtime.Tick();
+                DrawFrame(painter);
+            }
+            Measure(runtime, painter, $"the game standing on the harbour (MAP_1, {runtime.LoadedScenes.Sum(sc => sc.RootObjects.Sum(r => r.SelfAndDescendants().Count()))} objects)", output);
         }
         finally
         {
@@ -83,6 +108,29 @@ public static class DrawBench
                 try { Directory.Delete(scratch, recursive: true); }
                 catch (IOException) { }
             }
+        }
+    }
+
+    static void DrawFrame(FramePainter painter)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        painter.DrawWorld();
+        painter.DrawCanvases();
+        Raylib.EndDrawing();
+    }
+
+    // Plays script lines as input, then keeps the game running until the seconds have passed.
+    static void Drive(Runtime runtime, FramePainter painter, string lines, double seconds)
+    {
+        var player = new ScriptPlayer(Script.Parse(lines.Split('\n'), "bench-draw", Path.GetTempPath()));
+        var clock = Stopwatch.StartNew();
+        while ((!player.Finished || clock.Elapsed.TotalSeconds < seconds) && !Raylib.WindowShouldClose())
+        {
+            if (!player.Finished) player.Feed(out _);
+            Input.Advance();
+            runtime.Tick();
+            DrawFrame(painter);
         }
     }
 
