@@ -142,6 +142,7 @@ public static class DrawBench
         var queries = new List<double>();
         var found = new List<Renderer>();
         long tickBytes = 0, worldBytes = 0, canvasBytes = 0;
+        double worldMs = 0, canvasMs = 0;
         int n = 0;
         while (!timings.Done)
         {
@@ -157,6 +158,7 @@ public static class DrawBench
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             painter.DrawWorld();
             long a2 = GC.GetAllocatedBytesForCurrentThread();
+            long tw = Stopwatch.GetTimestamp();
             painter.DrawCanvases();
             long t2 = Stopwatch.GetTimestamp();
             long a3 = GC.GetAllocatedBytesForCurrentThread();
@@ -164,6 +166,8 @@ public static class DrawBench
             long t3 = Stopwatch.GetTimestamp();
             if (!timings.Add(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t0))) continue;
             cpu.Add(Ms(t2 - t0));
+            worldMs += Ms(tw - t1);
+            canvasMs += Ms(t2 - tw);
             n++;
             tickBytes += a1 - a0;
             worldBytes += a2 - a1;
@@ -181,6 +185,7 @@ public static class DrawBench
             $"renderers drawn {painter.RenderersDrawn}, culled {painter.RenderersCulled}, tile cells drawn one by one {painter.Tiles.CellsDrawn}, " +
             $"tile chunks drawn {painter.Tiles.ChunksDrawn} (held {painter.Tiles.ChunksHeld}), quads {painter.Quads}, material switches {painter.StateChanges}");
         n = Math.Max(n, 1);
+        output.WriteLine($"bench-draw: of the submission (mean): world pass {worldMs / n:F3} ms, canvases {canvasMs / n:F3} ms");
         output.WriteLine($"bench-draw: allocated per frame (mean): tick {(double)tickBytes / n:F0} bytes, world pass {(double)worldBytes / n:F0} bytes, canvases {(double)canvasBytes / n:F0} bytes");
         if (queries.Count > 0)
         {
