@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Tidehaven.Desktop.Scripting;
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Shop;
 
 namespace Tidehaven.Desktop;
 
@@ -12,7 +14,7 @@ namespace Tidehaven.Desktop;
 /// </summary>
 public static class Bench
 {
-    public static readonly IReadOnlyList<string> Names = new[] { "frame", "island" };
+    public static readonly IReadOnlyList<string> Names = new[] { "frame", "island", "harbour", "coast", "pouch", "shop" };
 
     const int Frames = 3000;
     const double Step = 1.0 / 60.0;
@@ -25,7 +27,11 @@ public static class Bench
             int code = name switch
             {
                 "frame" => EngineFrame(output),
-                "island" => Island(output, options),
+                "island" => Stand(output, options, name, LoadScreenManager.DefaultScene, null, baseline: false),
+                "harbour" => Stand(output, options, name, "MAP_1", null, baseline: true),
+                "coast" => Stand(output, options, name, "MAP_2", null, baseline: false),
+                "pouch" => Stand(output, options, name, LoadScreenManager.DefaultScene, OpenPouch, baseline: false),
+                "shop" => Stand(output, options, name, LoadScreenManager.DefaultScene, OpenShop, baseline: false),
                 _ => Unknown(output, name),
             };
             if (code != 0) return code;
@@ -123,15 +129,23 @@ public static class Bench
         return 0;
     }
 
-    // --- island: the real content, standing on "MyIsland" ----------------------------------------------------
+    // --- the real content at rest: standing on the island, on a map, or with a panel open ------------------
 
-    static int Island(TextWriter output, Options options)
+    // The panels are opened as a player does: the pouch with its key, the shop from the tray at the bottom right.
+    static readonly string[] OpenPouch = { "key I", "wait 60" };
+    static readonly string[] OpenShop = { "tap 1228 668", "wait 30", "tap 1228 476", "wait 60" };
+
+    /// <summary>
+    /// Boots the content to the island, travels to <paramref name="scene"/> through the game's own loader when it
+    /// is another map, plays <paramref name="script"/> if any, then measures frames at rest.
+    /// </summary>
+    static int Stand(TextWriter output, Options options, string name, string scene, string[]? script, bool baseline)
     {
         // A bench run must not touch the player's saves.
         string? scratch = null;
         if (options.DataDir is null)
         {
-            scratch = Path.Combine(Path.GetTempPath(), $"tidehaven-bench-{Environment.ProcessId}");
+            scratch = Path.Combine(Path.GetTempPath(), $"tidehaven-bench-{name}-{Environment.ProcessId}");
             DataFolder.Override(scratch);
         }
         try
@@ -140,24 +154,51 @@ public static class Bench
             using var runtime = new Runtime(clock);
             if (!GameStart.Boot(options))
             {
-                output.WriteLine("bench island: the content did not boot");
+                output.WriteLine($"bench {name}: the content did not boot");
                 return 1;
             }
+            ScriptPlayer? player = null;
             void Frame()
             {
+                if (player is not null && !player.Feed(out _)) player = null;
                 clock.Advance(Step);
                 Input.Advance();
                 runtime.Tick();
             }
             int boot = 0;
-            for (; !OnIsland(); boot++)
+            bool Reach(string target)
             {
-                if (boot == 60 * 120)
+                for (; !OnScene(target); boot++)
                 {
-                    output.WriteLine($"bench island: still not on MyIsland after {boot} frames (scene {SceneManager.ActiveSceneName})");
-                    return 1;
+                    if (boot == 60 * 120)
+                    {
+                        output.WriteLine($"bench {name}: still not on {target} after {boot} frames (scene {SceneManager.ActiveSceneName})");
+                        return false;
+                    }
+                    Frame();
                 }
+                return true;
+            }
+            if (!Reach(LoadScreenManager.DefaultScene)) return 1;
+            if (scene != LoadScreenManager.DefaultScene)
+            {
+                LoadScreenManager.instance!.LoadScene(scene);
                 Frame();
+                if (!Reach(scene)) return 1;
+            }
+            if (script is not null)
+            {
+                var played = new ScriptPlayer(Script.Parse(script, name, Path.GetTempPath()));
+                player = played;
+                while (!played.Finished) Frame();
+            }
+            string panel = script is null ? "" : $", pouch open {PouchManager.instance?.IsOpen() ?? false}, shop open {ShopScreenManager.instance?.IsOpen() ?? false}";
+            BenchFigures? bare = null;
+            BareLoop? loop = null;
+            if (baseline)
+            {
+                loop = new BareLoop();
+                bare = FrameSampler.Measure(() => loop.Step((float)Step), Frames);
             }
 
             // Log lines are counted, not printed, while measuring; making them still counts as the game's work.
@@ -166,24 +207,40 @@ public static class Bench
             Log.ConsoleSink = _ => logLines++;
             BenchFigures figures;
             List<(string type, long bytes)> top;
+            int allocating = 0;
+            long largest = 0, spread = 0;
             try
             {
                 figures = FrameSampler.Measure(Frame, Frames);
                 using var sampler = new AllocationSampler();
                 sampler.Start();
-                for (int i = 0; i < Frames; i++) Frame();
+                for (int i = 0; i < Frames; i++)
+                {
+                    // Which frames allocate tells a per-frame cost from a periodic one (an autosave, a weather change).
+                    long bytes = FrameSampler.Timed(Frame).Bytes;
+                    if (bytes == 0) continue;
+                    allocating++;
+                    largest = Math.Max(largest, bytes);
+                    spread += bytes;
+                }
                 sampler.Stop();
                 top = sampler.Top(8);
             }
             finally { Log.ConsoleSink = sink; }
 
-            output.WriteLine($"bench island: the boot content on MyIsland, reached after {boot} frames, {runtime.LoadedScenes.Sum(s => s.RootObjects.Sum(r => r.SelfAndDescendants().Count()))} objects");
-            output.WriteLine($"bench island: {figures.Describe("frame")}");
-            output.WriteLine($"bench island: {logLines} log lines while measuring");
+            output.WriteLine($"bench {name}: the boot content on {scene}, reached after {boot} frames, {runtime.LoadedScenes.Sum(s => s.RootObjects.Sum(r => r.SelfAndDescendants().Count()))} objects{panel}");
+            output.WriteLine($"bench {name}: {figures.Describe("frame")}");
+            if (bare is { } b)
+            {
+                output.WriteLine($"bench {name}: bare C# loop of the frame benchmark, same run: {b.Describe("frame")} (checksum {loop!.Checksum:0.0})");
+                output.WriteLine($"bench {name}: game / bare loop = {figures.Mean / b.Mean:0.0}x");
+            }
+            output.WriteLine($"bench {name}: {logLines} log lines while measuring");
+            output.WriteLine($"bench {name}: over {Frames} more frames, {allocating} allocated: {spread / (double)Frames:0} B per frame in all, the largest frame {largest:N0} B");
             if (top.Count > 0)
             {
-                output.WriteLine($"bench island: most allocated types over {Frames} more frames (sampled about every 100 KB):");
-                foreach (var (type, bytes) in top) output.WriteLine($"bench island:   {bytes / (double)Frames,8:0} B/frame  {type}");
+                output.WriteLine($"bench {name}: most allocated types over {Frames} more frames (sampled about every 100 KB):");
+                foreach (var (type, bytes) in top) output.WriteLine($"bench {name}:   {bytes / (double)Frames,8:0} B/frame  {type}");
             }
             runtime.Quit();
             return 0;
@@ -199,8 +256,11 @@ public static class Bench
     }
 
     /// <summary>The boot content has reached the island and its loading screen has gone.</summary>
-    public static bool OnIsland() =>
-        SceneManager.ActiveSceneName == LoadScreenManager.DefaultScene
+    public static bool OnIsland() => OnScene(LoadScreenManager.DefaultScene);
+
+    /// <summary>The named scene is active, the loader idle and its loading screen gone.</summary>
+    public static bool OnScene(string scene) =>
+        SceneManager.ActiveSceneName == scene
         && LoadScreenManager.instance is { IsLoading: false } loader
         && !Singleton.IsOpen(loader.screen);
 }

@@ -2,7 +2,10 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Tidehaven.Desktop.Rendering;
+using Tidehaven.Desktop.Scripting;
 using Tidehaven.Engine;
+using Tidehaven.Game.Core;
+using Tidehaven.Game.Fishing;
 
 namespace Tidehaven.Desktop.Diagnostics;
 
@@ -74,7 +77,29 @@ public static class DrawBench
                 painter.DrawCanvases();
                 Raylib.EndDrawing();
             }
-            Measure(runtime, painter, "the game standing on the island", output);
+            if (Measure(runtime, painter, "the game standing on the island", output) is null) return;
+
+            // A battle as the fishing window test reaches it: walk to the shore, cast, wait for the bite. Nobody
+            // pushes, so the fight goes on through the measurement. Waits are in seconds: this clock is real time.
+            Drive(runtime, painter, "tap 640 180", 3.0);
+            Drive(runtime, painter, "tap 640 300", 8.0);
+            bool fighting = FishCatchManager.instance?.IsOpen() ?? false;
+            if (Measure(runtime, painter, "the game in a fishing battle on the island", output) is null) return;
+            output.WriteLine($"bench-draw: in the battle before measuring {fighting}, after {FishCatchManager.instance?.IsOpen() ?? false}");
+            Drive(runtime, painter, "key Escape", 3.0);
+
+            LoadScreenManager.instance!.LoadScene("MAP_1");
+            for (int frame = 0; !Bench.OnScene("MAP_1"); frame++)
+            {
+                if (frame == 60 * 120 || Raylib.WindowShouldClose())
+                {
+                    output.WriteLine($"bench-draw: the game did not reach the harbour (scene {SceneManager.ActiveSceneName})");
+                    return;
+                }
+                runtime.Tick();
+                DrawFrame(painter);
+            }
+            Measure(runtime, painter, $"the game standing on the harbour (MAP_1, {runtime.LoadedScenes.Sum(sc => sc.RootObjects.Sum(r => r.SelfAndDescendants().Count()))} objects)", output);
         }
         finally
         {
@@ -86,6 +111,29 @@ public static class DrawBench
         }
     }
 
+    static void DrawFrame(FramePainter painter)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        painter.DrawWorld();
+        painter.DrawCanvases();
+        Raylib.EndDrawing();
+    }
+
+    // Plays script lines as input, then keeps the game running until the seconds have passed.
+    static void Drive(Runtime runtime, FramePainter painter, string lines, double seconds)
+    {
+        var player = new ScriptPlayer(Script.Parse(lines.Split('\n'), "bench-draw", Path.GetTempPath()));
+        var clock = Stopwatch.StartNew();
+        while ((!player.Finished || clock.Elapsed.TotalSeconds < seconds) && !Raylib.WindowShouldClose())
+        {
+            if (!player.Finished) player.Feed(out _);
+            Input.Advance();
+            runtime.Tick();
+            DrawFrame(painter);
+        }
+    }
+
     // The engine's frame as the window runs it: tick, then the world and canvases; mean CPU per frame, or null when the window closed.
     static double? Measure(Runtime runtime, FramePainter painter, string what, TextWriter output, bool query = false)
     {
@@ -94,6 +142,7 @@ public static class DrawBench
         var queries = new List<double>();
         var found = new List<Renderer>();
         long tickBytes = 0, worldBytes = 0, canvasBytes = 0;
+        double worldMs = 0, canvasMs = 0;
         int n = 0;
         while (!timings.Done)
         {
@@ -109,6 +158,7 @@ public static class DrawBench
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             painter.DrawWorld();
             long a2 = GC.GetAllocatedBytesForCurrentThread();
+            long tw = Stopwatch.GetTimestamp();
             painter.DrawCanvases();
             long t2 = Stopwatch.GetTimestamp();
             long a3 = GC.GetAllocatedBytesForCurrentThread();
@@ -116,6 +166,8 @@ public static class DrawBench
             long t3 = Stopwatch.GetTimestamp();
             if (!timings.Add(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t0))) continue;
             cpu.Add(Ms(t2 - t0));
+            worldMs += Ms(tw - t1);
+            canvasMs += Ms(t2 - tw);
             n++;
             tickBytes += a1 - a0;
             worldBytes += a2 - a1;
@@ -133,6 +185,7 @@ public static class DrawBench
             $"renderers drawn {painter.RenderersDrawn}, culled {painter.RenderersCulled}, tile cells drawn one by one {painter.Tiles.CellsDrawn}, " +
             $"tile chunks drawn {painter.Tiles.ChunksDrawn} (held {painter.Tiles.ChunksHeld}), quads {painter.Quads}, material switches {painter.StateChanges}");
         n = Math.Max(n, 1);
+        output.WriteLine($"bench-draw: of the submission (mean): world pass {worldMs / n:F3} ms, canvases {canvasMs / n:F3} ms");
         output.WriteLine($"bench-draw: allocated per frame (mean): tick {(double)tickBytes / n:F0} bytes, world pass {(double)worldBytes / n:F0} bytes, canvases {(double)canvasBytes / n:F0} bytes");
         if (queries.Count > 0)
         {

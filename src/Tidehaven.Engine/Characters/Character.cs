@@ -40,6 +40,21 @@ public sealed class Character : Component
     [NonSerialized] SpriteRenderer?[] partRenderers = Array.Empty<SpriteRenderer?>();
     [NonSerialized] bool ready;
 
+    // Working arrays of the pose, kept between builds so posing allocates nothing.
+    [NonSerialized] Vector2[] offsets = Array.Empty<Vector2>(), scales = Array.Empty<Vector2>();
+    [NonSerialized] float[] rotations = Array.Empty<float>();
+    [NonSerialized] bool[] hidden = Array.Empty<bool>();
+    [NonSerialized] Sprite?[] overrides = Array.Empty<Sprite?>();
+    [NonSerialized] readonly Dictionary<string, Vector2> bonePixels = new();
+    [NonSerialized] readonly List<(int, string)> ended = new();
+
+    // What the last pose was built from: frames hold still for a while, so a frame that shows the same
+    // frame of every track with the same looks poses nothing again.
+    [NonSerialized] readonly List<CharacterFrame?> builtFrames = new();
+    [NonSerialized] bool builtFlipX, builtDrawParts;
+    [NonSerialized] string? builtSkin, builtLayer;
+    [NonSerialized] int builtOrder;
+
     /// <summary>Raised when a non-looping animation reaches its end: the track and the animation's name.</summary>
     public event Action<int, string>? Completed;
 
@@ -144,7 +159,7 @@ public sealed class Character : Component
         EnsureReady();
         if (data is null) return;
         dt *= timeScale;
-        List<(int, string)>? ended = null;
+        ended.Clear();
         for (int i = 0; i < tracks.Count; i++)
         {
             var run = tracks[i];
@@ -155,38 +170,67 @@ public sealed class Character : Component
             {
                 run.time = length;
                 run.completed = true;
-                (ended ??= new()).Add((i, run.animation.name));
+                ended.Add((i, run.animation.name));
             }
         }
-        RebuildPose();
-        if (ended is null) return;
-        foreach (var (track, name) in ended)
+        if (!PoseUnchanged()) RebuildPose();
+        if (ended.Count == 0) return;
+        for (int e = 0; e < ended.Count; e++)
         {
+            var (track, name) = ended[e];
             try { Completed?.Invoke(track, name); }
             catch (Exception ex) { Log.Exception(ex, $"Exception in Character.Completed of '{Owner.Name}'"); }
         }
     }
+
+    bool PoseUnchanged()
+    {
+        if (builtFrames.Count != tracks.Count || builtFlipX != flipX || builtDrawParts != drawParts || builtOrder != sortingOrder
+            || !ReferenceEquals(builtSkin, skinName) || !ReferenceEquals(builtLayer, sortingLayerName)) return false;
+        for (int i = 0; i < tracks.Count; i++)
+            if (!ReferenceEquals(builtFrames[i], FrameOf(tracks[i]))) return false;
+        if (drawParts)
+            for (int i = 0; i < partRenderers.Length; i++)
+                if (!EngineObject.Exists(partRenderers[i])) return false;
+        return true;
+    }
+
+    static CharacterFrame? FrameOf(TrackRun run)
+    {
+        if (run.animation is null) return null;
+        float length = run.animation.Duration;
+        float t = run.loop && length > 0f ? run.time % length : MathF.Min(run.time, length);
+        return run.animation.FrameAt(t);
+    }
+
+    static T[] Sized<T>(T[] array, int n) => array.Length == n ? array : new T[n];
 
     void RebuildPose()
     {
         if (data is null) return;
         float ppu = data.pixelsPerUnit > 0 ? data.pixelsPerUnit : 16f;
         int n = data.slots.Count;
-        var offsets = new Vector2[n];
-        var rotations = new float[n];
-        var scales = new Vector2[n];
-        var hidden = new bool[n];
-        var overrides = new Sprite?[n];
-        for (int i = 0; i < n; i++) { offsets[i] = new Vector2(data.slots[i].x, data.slots[i].y); scales[i] = Vector2.One; }
-        var bonePixels = new Dictionary<string, Vector2>();
+        offsets = Sized(offsets, n);
+        rotations = Sized(rotations, n);
+        scales = Sized(scales, n);
+        hidden = Sized(hidden, n);
+        overrides = Sized(overrides, n);
+        for (int i = 0; i < n; i++)
+        {
+            offsets[i] = new Vector2(data.slots[i].x, data.slots[i].y);
+            scales[i] = Vector2.One;
+            rotations[i] = 0f;
+            hidden[i] = false;
+            overrides[i] = null;
+        }
+        bonePixels.Clear();
         foreach (var b in data.bones) bonePixels[b.name] = new Vector2(b.x, b.y);
 
+        builtFrames.Clear();
         foreach (var run in tracks)
         {
-            if (run.animation is null) continue;
-            float length = run.animation.Duration;
-            float t = run.loop && length > 0f ? run.time % length : MathF.Min(run.time, length);
-            var frame = run.animation.FrameAt(t);
+            var frame = FrameOf(run);
+            builtFrames.Add(frame);
             if (frame is null) continue;
             foreach (var k in frame.parts)
             {
@@ -230,6 +274,11 @@ public sealed class Character : Component
             boneLocal[b.name] = local;
         }
 
+        builtFlipX = flipX;
+        builtDrawParts = drawParts;
+        builtSkin = skinName;
+        builtLayer = sortingLayerName;
+        builtOrder = sortingOrder;
         if (drawParts) PlaceParts();
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidehaven.Engine;
+using Tidehaven.Game.Core.Behaviours;
 
 namespace Tidehaven.Game.World;
 
@@ -49,12 +50,12 @@ public class WaterAreaEffectController : Component
     {
         if (effect.Exists())
         {
-            SceneObject.Instantiate(effect!, Owner.Position, Quaternion.Identity);
+            EffectPool.Spawn(effect!, Owner.Position, Quaternion.Identity, null);
             return;
         }
         var template = WaterEffectManager.instance?.waterEffect;
         if (!template.Exists()) return;
-        var copy = SceneObject.Instantiate(template!.Owner, Owner.Position, Quaternion.Identity, AreaEffectManager.instance?.parent.OrNull());
+        var copy = EffectPool.Spawn(template!.Owner, Owner.Position, Quaternion.Identity, AreaEffectManager.instance?.parent.OrNull());
         copy.GetComponent<WaterEffect>()?.Build();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidehaven.Engine;
+using Tidehaven.Game.Core.Behaviours;
 
 namespace Tidehaven.Game.World;
 
@@ -46,7 +47,7 @@ public class WaterTrial : Component
     {
         if (!effect.Exists()) return null;
         var parent = AreaEffectManager.instance?.parent.OrNull();
-        var copy = SceneObject.Instantiate(effect!, parent);
+        var copy = EffectPool.Spawn(effect!, Owner.Position, Quaternion.Identity, parent);
         // Several wakes live at once: a name each keeps them apart in the state file.
         copy.Name = effect!.Name + " " + ++emitted;
         if (copy.GetComponent<Animator>() is { } animator) animator.speed = animationSpeed;

@@ -134,6 +134,27 @@ public class CharacterTests
     }
 
     [Fact]
+    public void A_character_at_rest_allocates_nothing_yet_a_flip_or_a_lost_part_shows_at_once()
+    {
+        using var w = new TestWorld();
+        var c = Make();
+        w.Frames(4, 0.25f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Frames(8, 0.25f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Within one frame of the animation the looks still reach the parts.
+        w.Frame(0.01f);
+        c.flipX = true;
+        w.Frame(0.01f);
+        Assert.Equal(-4f / 16f, c.Owner.FindChild("rod")!.LocalPosition.X);
+        EngineObject.Destroy(c.Owner.FindChild("outfit")!);
+        w.Frame(0.01f);
+        w.Frame(0.01f);
+        Assert.Equal(Shirt, PartSprite(c, "outfit"));
+    }
+
+    [Fact]
     public void A_copied_character_reuses_the_parts_copied_with_it()
     {
         using var w = new TestWorld();

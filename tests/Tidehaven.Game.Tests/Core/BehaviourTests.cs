@@ -87,6 +87,37 @@ public sealed class BehaviourTests : IDisposable
     }
 
     [Fact]
+    public void A_pooled_effect_ends_switched_off_and_comes_back_fresh_at_the_next_spawn_unless_it_was_destroyed()
+    {
+        // The template waits under a switched-off parent, as a map keeps its own.
+        var shelf = new SceneObject("Templates", null, active: false);
+        var template = On<DestroyAfterTime>(shelf, t => t.timeToDestroy = 0.5f, "Sparkle").Owner;
+        var holder = new SceneObject("Effects");
+
+        var first = EffectPool.Spawn(template, new Vector3(1, 0, 2), Quaternion.Identity, holder);
+        world.Frames(2, Step);
+        Assert.True(first.ActiveSelf);
+        world.Frame(Step);
+        Assert.True(first.Exists());
+        Assert.False(first.ActiveSelf);
+
+        var again = EffectPool.Spawn(template, new Vector3(3, 0, 4), Quaternion.Identity, holder);
+        Assert.Same(first, again);
+        Assert.True(again.ActiveSelf);
+        Assert.Equal(new Vector3(3, 0, 4), again.Position);
+        world.Frame(Step);
+        Assert.True(again.ActiveSelf);
+        world.Frames(2, Step);
+        Assert.False(again.ActiveSelf);
+
+        EngineObject.Destroy(holder);
+        world.Frame(Step);
+        var made = EffectPool.Spawn(template, Vector3.Zero, Quaternion.Identity, null);
+        Assert.NotSame(first, made);
+        Assert.True(made.Exists() && made.ActiveSelf);
+    }
+
+    [Fact]
     public void Destroy_on_start_and_destroy_parent_on_start_remove_their_object_and_their_parent()
     {
         var self = On<DestroyOnStart>(null, _ => { });
