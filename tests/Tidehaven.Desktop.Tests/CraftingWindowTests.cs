@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tidehaven.Desktop.Tests.Support;
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Persistence;
@@ -28,22 +29,11 @@ public class CraftingWindowTests
     /// <summary>Saved progress holding four logs of wood and three anchovies.</summary>
     static void Ingredients(string dataFolder)
     {
-        DataFolder.Override(dataFolder);
-        PreferencesStore.ResetShared();
-        try
+        SavedProgress.Write(dataFolder, prefs =>
         {
-            using var log = Log.Capture();
-            using var runtime = new Runtime(new ManualClock());
-            var prefs = new SceneObject("Prefs").AddComponent<SecurePrefs>();
             prefs.set(Items.SaveKey, "Wood,4;", forceEdit: true);
             prefs.set("fish_1_quantity", 3);
-            prefs.saveData();
-        }
-        finally
-        {
-            PreferencesStore.ResetShared();
-            DataFolder.Override(null);
-        }
+        });
     }
 
     [GameWindowFact]

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tidehaven.Desktop.Tests.Support;
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Persistence;
@@ -53,21 +54,10 @@ public class FishingWindowTests
     /// <summary>Saved progress in which the golden rod (id 7) is the one equipped.</summary>
     static void EquipStrongestRod(string dataFolder)
     {
-        DataFolder.Override(dataFolder);
-        PreferencesStore.ResetShared();
-        try
+        SavedProgress.Write(dataFolder, prefs =>
         {
-            using var log = Log.Capture();
-            using var runtime = new Runtime(new ManualClock());
-            var prefs = new SceneObject("Prefs").AddComponent<SecurePrefs>();
             prefs.set(Rods.ActualKey, 7, forceEdit: true);
-            prefs.saveData();
-        }
-        finally
-        {
-            PreferencesStore.ResetShared();
-            DataFolder.Override(null);
-        }
+        });
     }
 
     [GameWindowFact]

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tidehaven.Desktop.Tests.Support;
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Persistence;
@@ -35,13 +36,8 @@ public class ShopWindowTests
 
     static void SavedGame(string dataFolder)
     {
-        DataFolder.Override(dataFolder);
-        PreferencesStore.ResetShared();
-        try
+        SavedProgress.Write(dataFolder, prefs =>
         {
-            using var log = Log.Capture();
-            using var runtime = new Runtime(new ManualClock());
-            var prefs = new SceneObject("Prefs").AddComponent<SecurePrefs>();
             prefs.set(Rods.ActualKey, 7, forceEdit: true);
             prefs.set(LevelManager.LevelKey, 2, forceEdit: true);
             prefs.set(LevelManager.ExpKey, 0, forceEdit: true);
@@ -49,13 +45,7 @@ public class ShopWindowTests
             prefs.set("player_pos_z", -1f);
             prefs.set("energy", 100f);
             prefs.set("money", 300);
-            prefs.saveData();
-        }
-        finally
-        {
-            PreferencesStore.ResetShared();
-            DataFolder.Override(null);
-        }
+        });
     }
 
     static int SavedInt(string dataFolder, string key)

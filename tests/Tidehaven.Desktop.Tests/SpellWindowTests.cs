@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tidehaven.Desktop.Tests.Support;
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Persistence;
@@ -29,13 +30,8 @@ public class SpellWindowTests
     /// <summary>Saved progress with two bought spells, cooled down, in the first two slots: Strong Pull and Keen Eye.</summary>
     static void EquipTwoSpells(string dataFolder)
     {
-        DataFolder.Override(dataFolder);
-        PreferencesStore.ResetShared();
-        try
+        SavedProgress.Write(dataFolder, prefs =>
         {
-            using var log = Log.Capture();
-            using var runtime = new Runtime(new ManualClock());
-            var prefs = new SceneObject("Prefs").AddComponent<SecurePrefs>();
             foreach (var (slot, id) in new[] { (0, 1), (1, 4) })
             {
                 prefs.set(EffectAttrs.SlotKey(slot), id, forceEdit: true);
@@ -43,13 +39,7 @@ public class SpellWindowTests
                 prefs.set(EffectAttrs.BuyedKey(id), 1, forceEdit: true);
                 prefs.set(EffectAttrs.CooldownKey(id), 60f, forceEdit: true);
             }
-            prefs.saveData();
-        }
-        finally
-        {
-            PreferencesStore.ResetShared();
-            DataFolder.Override(null);
-        }
+        });
     }
 
     [GameWindowFact]

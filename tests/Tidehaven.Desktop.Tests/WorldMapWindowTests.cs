@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tidehaven.Desktop.Tests.Support;
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Persistence;
@@ -39,23 +40,12 @@ public class WorldMapWindowTests
 
     static void OnTheHarbourAtLevel5(string dataFolder)
     {
-        DataFolder.Override(dataFolder);
-        PreferencesStore.ResetShared();
-        try
+        SavedProgress.Write(dataFolder, prefs =>
         {
-            using var log = Log.Capture();
-            using var runtime = new Runtime(new ManualClock());
-            var prefs = new SceneObject("Prefs").AddComponent<SecurePrefs>();
             prefs.set(LevelManager.LevelKey, 5, forceEdit: true);
             prefs.set(WorldChange.Key(1), 1); // "Mostrar Botao do Mapa", second in the authored list
             prefs.set("current_map", "MAP_1");
-            prefs.saveData();
-        }
-        finally
-        {
-            PreferencesStore.ResetShared();
-            DataFolder.Override(null);
-        }
+        });
     }
 
     [GameWindowFact]

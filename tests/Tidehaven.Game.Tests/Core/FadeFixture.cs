@@ -64,7 +64,8 @@ public sealed class FadeFixture : IDisposable
         world.Frame();
     }
 
-    static AnimatorController Controller()
+    /// <summary>The fade's two clips, the first raising the pending action at its end.</summary>
+    internal static AnimatorController Controller()
     {
         static AnimationClip Clip(string id, float from, float to, bool raise)
         {

@@ -3,6 +3,7 @@ using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Persistence;
+using Tidehaven.Game.Tests.Core;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.World;
 
@@ -158,7 +159,7 @@ public sealed class BoatFixture : IDisposable
         var holder = new SceneObject("Fade", world.Managers, active: false);
         holder.AddComponent<Canvas>();
         var animator = holder.AddComponent<Animator>();
-        animator.controller = FadeControllerAsset();
+        animator.controller = FadeFixture.Controller();
         animator.updateMode = AnimatorUpdateMode.UnscaledTime;
         holder.AddComponent<EventUtil>();
         var f = holder.AddComponent<FadeController>();
@@ -168,47 +169,6 @@ public sealed class BoatFixture : IDisposable
         f.spr = image;
         holder.SetActive(true);
         return f;
-    }
-
-    static AnimatorController FadeControllerAsset()
-    {
-        static AnimationClip Clip(string id, float from, float to, bool raise)
-        {
-            var clip = new AnimationClip
-            {
-                Id = id,
-                length = FadeSeconds,
-                tracks =
-                {
-                    new AnimationTrack
-                    {
-                        path = "Image", component = "Image", property = "color.a",
-                        keys = { new AnimationKey { time = 0, value = from }, new AnimationKey { time = FadeSeconds, value = to } },
-                    },
-                },
-            };
-            if (raise) clip.events.Add(new AnimationEvent { time = FadeSeconds, function = "TriggerFadeAction" });
-            clip.OnLoaded();
-            return clip;
-        }
-        var controller = new AnimatorController
-        {
-            Id = "fade",
-            layers =
-            {
-                new AnimatorLayer
-                {
-                    defaultState = "FadeOut",
-                    states =
-                    {
-                        new AnimatorState { name = "FadeIn", clip = Clip("fade-in", 0, 1, true) },
-                        new AnimatorState { name = "FadeOut", clip = Clip("fade-out", 1, 0, false) },
-                    },
-                },
-            },
-        };
-        controller.OnLoaded();
-        return controller;
     }
 
     /// <summary>Runs frames until the fade's pending action has run and it has cleared.</summary>
