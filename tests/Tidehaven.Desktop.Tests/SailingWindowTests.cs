@@ -5,14 +5,15 @@ namespace Tidehaven.Desktop.Tests;
 public class SailingWindowTests
 {
     // The harbour opens with the player at (0, 1) and the camera one unit north of it at a size of 6 (60 pixels a
-    // unit), so the boat docked at the pier (-6, -1.4) lies at (280, 564). Dragging the stick (bottom left) to the
-    // right takes it out of the pier's area; holding D then sails it east along the shore until
-    // the east pier stops it, inside that landing place. The landing button sits bottom right.
+    // unit), so the boat docked at the end of the long pier below the square (0.5, -2.5) lies at (670, 630).
+    // Dragging the stick (bottom left) to the right takes it out of the pier's area; holding D then sails it east
+    // past the mouth of the bay until the east pier stops it, inside that landing place. The landing button sits
+    // bottom right.
     const string Session = """
         wait-scene MAP_1
         wait 120
         screenshot docked.png
-        tap 290 564
+        tap 672 628
         wait 70
         screenshot boarded.png
         drag 150 570 300 570 90
@@ -41,11 +42,11 @@ public class SailingWindowTests
         var boat = objects["Boat"].GetProperty("report").GetProperty("Ship");
         Assert.False(boat.GetProperty("sailing").GetBoolean());
         Assert.Equal("WoodBoat", boat.GetProperty("boat").GetString());
-        Assert.Equal((7f, -1.4f), (boat.GetProperty("x").GetSingle(), boat.GetProperty("z").GetSingle()));
+        Assert.Equal((8f, -2.7f), (boat.GetProperty("x").GetSingle(), boat.GetProperty("z").GetSingle()));
         Assert.Equal("harbour_east", objects["LandingPlaces"].GetProperty("report").GetProperty("LandingManager").GetProperty("landing").GetString());
         var kept = root.GetProperty("persistent").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!);
         var player = kept["Player(Clone)"].GetProperty("report").GetProperty("Player");
-        Assert.Equal((7f, 1.6f), (player.GetProperty("x").GetSingle(), player.GetProperty("z").GetSingle()));
+        Assert.Equal((8f, -0.4f), (player.GetProperty("x").GetSingle(), player.GetProperty("z").GetSingle()));
 
         // The stick shows only while sailing; the landing button only at a landing place.
         using var docked = new Picture(Path.Combine(dir.FullName, "docked.png"));

@@ -182,7 +182,8 @@ public class MainCamera : Component, IReportState
         var cam = MainCam();
         if (b is null || cam is null) return;
         var player = Player.instance;
-        bool outside = player?.externalInternal == Types.PlayerInternalExternal.EXTERNAL;
+        // Sailing is always outdoors, whatever side the player last stood on.
+        bool outside = player?.externalInternal == Types.PlayerInternalExternal.EXTERNAL || player?.driving is not null;
         bool insideEditing = player?.externalInternal == Types.PlayerInternalExternal.INTERNAL
             && (InteriorShown() || (AgricultureManager.instance?.IsOpen() ?? false));
         if (!outside && !insideEditing) return;

@@ -16,6 +16,8 @@ public class ShoreWall : Component
     public string sourceName = "Walkable";
     /// <summary>The map's ground layer: the boat stays within its cells.</summary>
     public string groundName = "Ground";
+    /// <summary>Ground tiles the player cannot walk on that still stop the boat (cliffs rising from the sea).</summary>
+    public List<TileBase> blockingTiles = new();
     public float height = 1f;
     /// <summary>The window's width over its height, for how far the camera sees sideways.</summary>
     public float aspect = 16f / 9f;
@@ -102,6 +104,12 @@ public class ShoreWall : Component
             var offset = Offset(source);
             foreach (var cell in source.UsedCells()) land.Add(new Vector3Int(cell.X + offset.X, cell.Y + offset.Y, 0));
         }
+        if (ground is not null && blockingTiles.Count > 0)
+        {
+            var offset = Offset(ground);
+            foreach (var cell in ground.UsedCells())
+                if (ground.GetTile(cell) is { } tile && blockingTiles.Contains(tile)) land.Add(new Vector3Int(cell.X + offset.X, cell.Y + offset.Y, 0));
+        }
         Fill(wall, land);
 
         var ring = new List<Vector3Int>();
@@ -122,6 +130,11 @@ public class ShoreWall : Component
                 y0 = Math.Min(y0, land.Min(c => c.Y) - Channel - 1);
                 y1 = Math.Max(y1, land.Max(c => c.Y) + Channel + 1);
             }
+            // ...but never past the drawn ground: beyond it there is no sea to show.
+            x0 = Math.Max(x0, b.Min.X + offset.X - 1);
+            x1 = Math.Min(x1, b.Min.X + b.Size.X + offset.X);
+            y0 = Math.Max(y0, b.Min.Y + offset.Y - 1);
+            y1 = Math.Min(y1, b.Min.Y + b.Size.Y + offset.Y);
             for (int x = x0; x <= x1; x++) { ring.Add(new Vector3Int(x, y0, 0)); ring.Add(new Vector3Int(x, y1, 0)); }
             for (int y = y0 + 1; y < y1; y++) { ring.Add(new Vector3Int(x0, y, 0)); ring.Add(new Vector3Int(x1, y, 0)); }
         }

@@ -68,6 +68,17 @@ public sealed class BoatContentTests : IDisposable
             world.Frames(10);
             var walkable = world.Runtime.FindAll<Tilemap>().Single(t => t.Owner.Name == "Walkable");
             bool OnLand(Vector3 p) => walkable.HasTile(walkable.WorldToCell(new Vector3(p.X, walkable.Owner.Position.Y, p.Z)));
+            var nav = walkable.GetComponent<NavGrid>()!;
+            var start = world.Runtime.Find("StartPos")!.Position;
+            var walk = new NavPath();
+            // The boat is stopped by the cliffs as by the land, and never sails off the drawn sea.
+            var ground = world.Runtime.FindAll<Tilemap>().Single(t => t.Owner.Name == "Ground");
+            var wall = world.Runtime.Find("ShoreWallCells")!.GetComponent<Tilemap>()!;
+            var cliff = ContentLibrary.Current.Get<TileBase>("tile-cliff");
+            Assert.All(ground.UsedCells().Where(c => ground.GetTile(c) == cliff), c => Assert.True(wall.HasTile(c), $"{map}: the boat sails over the cliff at {c}"));
+            var drawn = ground.CellBounds;
+            Assert.All(world.Runtime.Find("SeaEdgeCells")!.GetComponent<Tilemap>()!.UsedCells(), c => Assert.True(
+                c.X >= drawn.Min.X - 1 && c.X <= drawn.Max.X && c.Y >= drawn.Min.Y - 1 && c.Y <= drawn.Max.Y, $"{map}: the sea's edge {c} lies beyond the ground"));
             var manager = LandingManager.instance!;
             Assert.True(manager.landingAreas.Count >= 2, map + " has fewer than two landing places");
             Assert.Single(manager.landingAreas, a => a.isDefaultPort);
@@ -78,6 +89,8 @@ public sealed class BoatContentTests : IDisposable
                 Assert.DoesNotContain(',', area.uniqueID);
                 Assert.Equal(Ship.LandingAreaTag, area.Owner.Tag);
                 Assert.True(OnLand(area.playerPoint!.Position), where + ": the player would land in the water");
+                // Landed, the player can walk from the shore to where the map starts them (the village on the harbour).
+                Assert.True(nav.CalculatePath(area.playerPoint.Position, start, walk) && walk.status == NavPathStatus.Complete, where + ": no walk from the landing to the start");
                 foreach (var boat in ships.ships)
                 {
                     var point = area.boatPoints.SingleOrDefault(p => p!.Name == boat.uniqueName);
