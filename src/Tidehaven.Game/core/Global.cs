@@ -30,6 +30,11 @@ public class Global : SaveLoad
     public string? forceFish;
     public int forceFishLevel;
 
+    // Whether the game ships a tutorial to run. Until it does, nothing ever sets the flags the tutorial would, so
+    // a new player starts as one who finished it: the map button shows and the starter boat is granted.
+    public bool hasTutorial;
+    public bool TutorialOff => disableTutorial || !hasTutorial;
+
     // Developer test switches; all off in a player's build.
     public bool alwaysShowDiscoveredFish;
     public bool alwaysCraft;

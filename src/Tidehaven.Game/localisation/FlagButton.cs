@@ -42,6 +42,6 @@ public class FlagButton : Component
         var parent = Owner.Parent ?? Owner;
         foreach (var button in parent.GetComponentsInChildren<FlagButton>(includeInactive: false))
             if (button.IsActiveAndEnabled) button.UpdateButton();
-        Log.Error("Selected Language: " + language);
+        Log.Info("Selected Language: " + language);
     }
 }

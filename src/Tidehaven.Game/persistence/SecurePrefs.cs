@@ -98,7 +98,7 @@ public partial class SecurePrefs : Component
         {
             lastSave = now;
             StartRoutine(AutoSave());
-            Log.Error("autosaving...");
+            Log.Info("autosaving...");
         }
     }
 
@@ -107,7 +107,7 @@ public partial class SecurePrefs : Component
     {
         if (disableSave)
         {
-            Log.Error("autosaving finished!");
+            Log.Info("autosaving finished!");
             yield break;
         }
         // A run that only played has set nothing yet: the mirror is read here, so the play reaches the disk.
@@ -121,7 +121,7 @@ public partial class SecurePrefs : Component
         yield return null;
         writeData();
         yield return null;
-        Log.Error("autosaving finished!");
+        Log.Info("autosaving finished!");
     }
 
     /// <summary>At the end of the run: the full save, outside the save gate.</summary>

@@ -56,13 +56,13 @@ public class AdsManager : Component
     public IEnumerator CanWatchInterestial()
     {
         if (firstInterestial) yield break;
-        Log.Error("interestial time");
+        Log.Info("interestial time");
         interestialReady = false;
         counting = true;
         yield return new WaitRealSeconds(InterestialWait);
         interestialReady = true;
         counting = false;
-        Log.Error("interestial time finished!");
+        Log.Info("interestial time finished!");
     }
 
     public void ShowInterestial()

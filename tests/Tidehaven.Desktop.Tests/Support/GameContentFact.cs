@@ -24,3 +24,13 @@ public static class GameContent
 {
     public static string Root => Path.Combine(AppContext.BaseDirectory, "content");
 }
+
+/// <summary>As <see cref="GameWindowFactAttribute"/>, for a table of cases.</summary>
+public sealed class GameWindowTheoryAttribute : TheoryAttribute
+{
+    public GameWindowTheoryAttribute()
+    {
+        if (GameProcess.WhyNoDisplay() is { } why) Skip = why;
+        else if (ContentOpens.WhyNot(GameContent.Root) is { } problem) Skip = problem;
+    }
+}

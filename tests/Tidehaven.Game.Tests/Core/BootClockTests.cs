@@ -96,7 +96,7 @@ public class BootClockTests : IDisposable
         Assert.Equal("Português", labels.Single(l => l.key == "language_portuguese").text!.text);
         Assert.All(labels, l => Assert.NotEqual(english[l], l.text!.text));
         Assert.True(flag.confirmObj!.ActiveSelf);
-        Assert.Contains("Selected Language: Portuguese", world.Log.Errors);
+        Assert.Contains("Selected Language: Portuguese", world.Log.Infos);
     }
 
     [Fact]

@@ -69,6 +69,7 @@ public class LoadFlowTests : IDisposable
     public void The_boot_runs_through_logo_and_load_into_the_island_with_the_gate_closed_until_the_loading_screen_has_gone()
     {
         Boot();
+        Global.instance!.hasTutorial = true;
         var scenes = new List<string> { "Boot" };
         var texts = new List<string>();
         var barAtText = new Dictionary<string, float>();
@@ -284,15 +285,20 @@ public class LoadFlowTests : IDisposable
         else Assert.Empty(world.Log.Errors);
     }
 
-    [BootContentFact]
-    public void With_the_tutorial_switched_off_the_load_grants_the_starter_boat()
+    // The content ships no tutorial yet: a new player gets the boat and the map button as the switch gives them.
+    [BootContentTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_the_tutorial_switched_off_or_none_in_the_game_the_load_grants_the_starter_boat_and_the_map_button(bool switchedOff)
     {
         Boot();
-        Global.instance!.disableTutorial = true;
+        Global.instance!.disableTutorial = switchedOff;
+        Global.instance.hasTutorial = switchedOff;
         RunUntil(() => SceneManager.ActiveSceneName == "MyIsland" && LoadFinished());
         var ships = Ships.instance!;
         Assert.True(ships.GetShip("WoodBoat")!.hasShip);
         Assert.Equal(0, ships.actual);
+        Assert.True(WorldChange.instance!.GetWorldChange(WorldChange.MapButtonFlag)!.state);
     }
 
     [BootContentFact]

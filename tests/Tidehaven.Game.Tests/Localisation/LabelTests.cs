@@ -66,7 +66,8 @@ public class LabelTests : IDisposable
         Assert.Equal("Muito cansado(cansada) hoje", hidden.Owner.GetComponent<Text>()!.text);
         Assert.False(en.confirmObj.ActiveSelf);
         Assert.True(pt.confirmObj.ActiveSelf);
-        Assert.Equal(new[] { "Selected Language: Portuguese" }, fx.World.Log.Errors);
+        Assert.Equal(new[] { "Selected Language: Portuguese" }, fx.World.Log.Infos.Where(l => l.StartsWith("Selected", StringComparison.Ordinal)));
+        Assert.Empty(fx.World.Log.Errors);
     }
 
     [Fact]

@@ -228,7 +228,7 @@ public class SecurePrefsTests : IDisposable
 
         world.Frames(120);
 
-        Assert.DoesNotContain("autosaving...", world.Log.Errors);
+        Assert.DoesNotContain("autosaving...", world.Log.Infos);
         Assert.Empty(saver.saves);
     }
 
@@ -240,11 +240,11 @@ public class SecurePrefsTests : IDisposable
         savers[1].failSave = true;
         prefs.set("a", 1);
         world.Frames(59);
-        Assert.DoesNotContain("autosaving...", world.Log.Errors);
+        Assert.DoesNotContain("autosaving...", world.Log.Infos);
 
         world.Frame();
         int start = Engine.Time.FrameCount;
-        Assert.Equal("autosaving...", Assert.Single(world.Log.Errors));
+        Assert.Equal("autosaving...", Assert.Single(world.Log.Infos, l => l.StartsWith("autosaving", StringComparison.Ordinal)));
         // The gate is asked only when the autosave starts: a scene that closes it now does not stop it.
         world.EnterScene("Load");
         world.Frames(2);
@@ -254,12 +254,12 @@ public class SecurePrefsTests : IDisposable
         Assert.False(File.Exists(world.MirrorPath) && new FileInfo(world.MirrorPath).Length > 0);
         world.Frame();
         Assert.Contains(world.Log.Infos, l => l == "Write: " + world.DataPath + "/data.dat 12");
-        Assert.DoesNotContain("autosaving finished!", world.Log.Errors);
+        Assert.DoesNotContain("autosaving finished!", world.Log.Infos);
         world.Frame();
 
         Assert.Equal(new[] { start, start + 1, start + 2 }, savers.Select(s => s.saves.Single()));
         Assert.Contains(world.Log.Errors, e => e.StartsWith("Exception in save of 'saver1'"));
-        Assert.Equal("autosaving finished!", world.Log.Errors.Last());
+        Assert.Equal("autosaving finished!", world.Log.Infos.Last(l => l.StartsWith("autosaving", StringComparison.Ordinal)));
         Assert.Equal(Scramble("1"), PreferencesStore.Open(world.Prefs.FilePath).GetString(Scramble("aC")));
         Assert.Equal(Scramble("aC"), Assert.Single(ReadMirrorFile()).Key);
     }
@@ -280,8 +280,8 @@ public class SecurePrefsTests : IDisposable
 
         if (save == "autosave")
         {
-            for (int i = 0; i < 200 && !world.Log.Errors.Contains("autosaving finished!"); i++) world.Frame();
-            Assert.Contains("autosaving...", world.Log.Errors);
+            for (int i = 0; i < 200 && !world.Log.Infos.Contains("autosaving finished!"); i++) world.Frame();
+            Assert.Contains("autosaving...", world.Log.Infos);
         }
         else
         {

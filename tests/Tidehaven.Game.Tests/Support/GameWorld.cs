@@ -65,7 +65,13 @@ public sealed class GameWorld : IDisposable
         return prefs;
     }
 
-    public Global AddGlobal() => Managers.AddComponent<Global>();
+    public Global AddGlobal()
+    {
+        // The fixtures play the game with its tutorial, whose flags they set themselves.
+        var global = Managers.AddComponent<Global>();
+        global.hasTutorial = true;
+        return global;
+    }
 
     /// <summary>Makes a new empty scene of that name the active one.</summary>
     public void EnterScene(string name) => Runtime.CreateScene(name);
