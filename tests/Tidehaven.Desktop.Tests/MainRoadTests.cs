@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tidehaven.Desktop.Tests.Support;
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Persistence;
@@ -16,7 +17,7 @@ public class MainRoadTests
     /// A save at level 5 with 300 money and the golden rod: a timed script cannot push only while its bar leads,
     /// so it needs a rod that wins anyway, and the oak rod and the coast want levels that take many catches.
     /// </summary>
-    static void Seed(string dataFolder) => WithPrefs(dataFolder, prefs =>
+    static void Seed(string dataFolder) => SavedProgress.Write(dataFolder, prefs =>
     {
         prefs.set(Rods.ActualKey, 7, forceEdit: true);
         prefs.set(LevelManager.LevelKey, 5, forceEdit: true);
@@ -25,27 +26,7 @@ public class MainRoadTests
         prefs.set("player_pos_z", -1f);
         prefs.set("energy", 100f);
         prefs.set("money", 300);
-        prefs.saveData();
     });
-
-    static T WithPrefs<T>(string dataFolder, Func<SecurePrefs, T> use)
-    {
-        DataFolder.Override(dataFolder);
-        PreferencesStore.ResetShared();
-        try
-        {
-            using var log = Log.Capture();
-            using var runtime = new Runtime(new ManualClock());
-            return use(new SceneObject("Prefs").AddComponent<SecurePrefs>());
-        }
-        finally
-        {
-            PreferencesStore.ResetShared();
-            DataFolder.Override(null);
-        }
-    }
-
-    static void WithPrefs(string dataFolder, Action<SecurePrefs> use) => WithPrefs(dataFolder, p => { use(p); return 0; });
 
     sealed record Stretch(JsonElement Root, Dictionary<string, JsonElement> Kept, Dictionary<string, JsonElement> Objects, string Output)
     {
@@ -94,7 +75,7 @@ public class MainRoadTests
         Assert.True(hud.GetProperty("exp").GetInt32() > 0, "no experience for the catch");
         int money = hud.GetProperty("money").GetInt32();
         Assert.InRange(money, 201, 260);
-        Assert.Equal(1, WithPrefs(dir.FullName, p => p.getInt(Rods.ActualKey, -1, forceEdit: true)));
+        Assert.Equal(1, SavedProgress.Read(dir.FullName, p => p.getInt(Rods.ActualKey, -1, forceEdit: true)));
         // The drops reached the pouch; the plank took two of the wood.
         var owned = island.Report("Managers/Items", "Items").GetProperty("owned");
         int wood = island.Output.Split('\n').Count(l => l.Contains("Received 1 x Wood", StringComparison.Ordinal));
@@ -126,7 +107,7 @@ public class MainRoadTests
         Assert.Equal("MAP_1", again.Root.GetProperty("scene").GetString());
         Assert.Equal(money, again.Report("Player(Clone)", "Player").GetProperty("money").GetInt32());
         Assert.Equal(owned.GetRawText(), again.Report("Managers/Items", "Items").GetProperty("owned").GetRawText());
-        Assert.Equal(1, WithPrefs(dir.FullName, p => p.getInt(Rods.ActualKey, -1, forceEdit: true)));
+        Assert.Equal(1, SavedProgress.Read(dir.FullName, p => p.getInt(Rods.ActualKey, -1, forceEdit: true)));
         var boatAgain = again.Report("Boat", "Ship");
         Assert.Equal(docked, (boatAgain.GetProperty("x").GetSingle(), boatAgain.GetProperty("z").GetSingle()));
         Assert.Equal("harbour_east", again.Report("LandingPlaces", "LandingManager").GetProperty("landing").GetString());

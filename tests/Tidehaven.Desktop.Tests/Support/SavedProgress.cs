@@ -3,10 +3,16 @@ using Tidehaven.Game.Persistence;
 
 namespace Tidehaven.Desktop.Tests.Support;
 
-/// <summary>Writes a data folder's saved progress before a window run, as an earlier session would have left it.</summary>
+/// <summary>
+/// A data folder's saved progress outside a run: written before a window run, as an earlier session would have
+/// left it, or read back after one.
+/// </summary>
 public static class SavedProgress
 {
-    public static void Write(string dataFolder, Action<SecurePrefs> fill)
+    public static void Write(string dataFolder, Action<SecurePrefs> fill) =>
+        Read(dataFolder, prefs => { fill(prefs); prefs.saveData(); return 0; });
+
+    public static T Read<T>(string dataFolder, Func<SecurePrefs, T> use)
     {
         DataFolder.Override(dataFolder);
         PreferencesStore.ResetShared();
@@ -14,9 +20,7 @@ public static class SavedProgress
         {
             using var log = Log.Capture();
             using var runtime = new Runtime(new ManualClock());
-            var prefs = new SceneObject("Prefs").AddComponent<SecurePrefs>();
-            fill(prefs);
-            prefs.saveData();
+            return use(new SceneObject("Prefs").AddComponent<SecurePrefs>());
         }
         finally
         {
