@@ -7,27 +7,14 @@ using Tidehaven.Game.Persistence;
 namespace Tidehaven.Desktop.Tests;
 
 /// <summary>
-/// A newcomer's main road played in the real window, stretch by stretch on one data folder (Scripts/main-road-*.txt):
-/// the island (chop, mine, a won battle, the pouch, selling and buying in the shop, a plank crafted), the harbour by
-/// the world map, the coast and back, a sail to the harbour's east landing place, and a last start that finds it all kept.
+/// A newcomer's main road from an empty data folder, stretch by stretch on that folder (Scripts/main-road-*.txt): the
+/// island in the window (chop, mine, a won battle, the pouch, the catch sold, a plank crafted), the rest of the first
+/// half hour fishing on the stepped clock until the coast opens, then in the window the catch sold and the oak rod
+/// bought, the harbour by the world map, the coast and back, a sail to the harbour's east landing place, and a last
+/// start that finds it all kept.
 /// </summary>
 public class MainRoadTests
 {
-    /// <summary>
-    /// A save at level 5 with 300 money and the golden rod: a timed script cannot push only while its bar leads,
-    /// so it needs a rod that wins anyway, and the oak rod and the coast want levels that take many catches.
-    /// </summary>
-    static void Seed(string dataFolder) => SavedProgress.Write(dataFolder, prefs =>
-    {
-        prefs.set(Rods.ActualKey, 7, forceEdit: true);
-        prefs.set(LevelManager.LevelKey, 5, forceEdit: true);
-        prefs.set(LevelManager.ExpKey, 0, forceEdit: true);
-        prefs.set("player_pos_x", 0f);
-        prefs.set("player_pos_z", -1f);
-        prefs.set("energy", 100f);
-        prefs.set("money", 300);
-    });
-
     sealed record Stretch(JsonElement Root, Dictionary<string, JsonElement> Kept, Dictionary<string, JsonElement> Objects, string Output)
     {
         public JsonElement Report(string path, string component) =>
@@ -35,7 +22,7 @@ public class MainRoadTests
     }
 
     /// <summary>Plays one script of the road on the shared data folder; fails on a bad exit or any error line.</summary>
-    static Stretch Play(TempFolder dir, string name, string language)
+    static Stretch Play(TempFolder dir, string name, string language, bool headless = false)
     {
         var script = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Scripts", $"main-road-{name}.txt"));
         // The Portuguese road picks its language as a player does, with the flag button at the top left.
@@ -43,7 +30,9 @@ public class MainRoadTests
         var scriptFile = Path.Combine(dir.FullName, $"{name}.txt");
         var state = Path.Combine(dir.FullName, $"{name}.json");
         File.WriteAllText(scriptFile, script);
-        var run = GameProcess.Run(new[] { "--script", scriptFile, "--state", state, "--data-dir", dir.FullName, "--seed", "3" }, TimeSpan.FromSeconds(150));
+        var args = new List<string> { "--script", scriptFile, "--state", state, "--data-dir", dir.FullName, "--seed", "3" };
+        if (headless) args.Add("--headless");
+        var run = GameProcess.Run(args, TimeSpan.FromSeconds(150), display: !headless);
         Assert.True(run.ExitCode == 0, $"{name}: exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         var errors = run.Errors.Split('\n').Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToList();
         Assert.True(errors.Count == 0, $"{name}: {string.Join("\n", errors)}");
@@ -54,28 +43,28 @@ public class MainRoadTests
         return new Stretch(root, ByPath(root.GetProperty("persistent")), ByPath(root.GetProperty("objects")), run.Output);
     }
 
+    static int Caught(Stretch s) => s.Report("Managers/Fishs", "Fishs").GetProperty("caught").EnumerateObject().Sum(f => f.Value.GetInt32());
+
     [GameWindowTheory]
     [InlineData("en")]
     [InlineData("pt")]
     public void A_new_player_walks_fishes_trades_crafts_sails_and_travels_and_finds_it_all_again_on_the_next_start(string language)
     {
         using var dir = new TempFolder("tidehaven-road");
-        Seed(dir.FullName);
         string Shot(string file) => Path.Combine(dir.FullName, file);
 
-        // The island.
+        // The island, from an empty folder: 40 money, the bamboo rod, level 1.
         var island = Play(dir, "island", language);
         Assert.Equal("MyIsland", island.Root.GetProperty("scene").GetString());
         var battle = island.Report("Managers/FishCatch", "FishCatchManager");
         Assert.Equal("won", battle.GetProperty("result").GetString());
         var fish = battle.GetProperty("fish").GetString()!;
         Assert.Equal(1, island.Report("Managers/Fishs", "Fishs").GetProperty("caught").GetProperty(fish).GetInt32());
-        // The flying icons credited the catch's experience; the shop paid for the fish and took 100 for the oak rod.
+        // The flying icons credited the catch's experience; the shop paid for the fish.
         var hud = island.Report("Managers/Hud", "MainScreenManager");
         Assert.True(hud.GetProperty("exp").GetInt32() > 0, "no experience for the catch");
-        int money = hud.GetProperty("money").GetInt32();
-        Assert.InRange(money, 201, 260);
-        Assert.Equal(1, SavedProgress.Read(dir.FullName, p => p.getInt(Rods.ActualKey, -1, forceEdit: true)));
+        Assert.InRange(hud.GetProperty("money").GetInt32(), 41, 50);
+        Assert.Equal(0, SavedProgress.Read(dir.FullName, p => p.getInt(Rods.ActualKey, -1, forceEdit: true)));
         // The drops reached the pouch; the plank took two of the wood.
         var owned = island.Report("Managers/Items", "Items").GetProperty("owned");
         int wood = island.Output.Split('\n').Count(l => l.Contains("Received 1 x Wood", StringComparison.Ordinal));
@@ -84,35 +73,53 @@ public class MainRoadTests
         Assert.True(owned.GetProperty("Stone").GetInt32() >= 1, "no stone reached the pouch");
         Assert.Equal(1, owned.GetProperty("Plank").GetInt32());
         Assert.Equal("", island.Report("Managers/Crafts", "CraftsManager").GetProperty("crafting").GetString());
+        Assert.True(Land(Shot("island.png")) > 12_000, "no land on the island");
         Assert.True(Cream(Shot("battle.png"), 220, 90, 1060, 620) > 100_000, "no battle panel");
-        foreach (var panel in new[] { "pouch.png", "sold.png", "shop.png", "crafted.png" })
+        foreach (var panel in new[] { "pouch.png", "sold.png", "rods.png", "crafted.png" })
             Assert.True(Cream(Shot(panel), 200, 60, 1080, 700) > 150_000, $"no panel in {panel}");
 
-        // The harbour by the HUD's map button, the coast and back, and the boat to the harbour's east landing place.
+        // The rest of the first half hour, fishing with the bamboo rod until the coast's level: within the half hour
+        // of scripted play that the first levels are tuned for, with energy to spare.
+        var grind = Play(dir, "grind", language, headless: true);
+        var grown = grind.Report("Managers/Hud", "MainScreenManager");
+        Assert.True(grown.GetProperty("level").GetInt32() >= 5, "the coast's level was not reached");
+        Assert.InRange(grind.Root.GetProperty("frame").GetInt32() / 3600.0, 10.0, 35.0);
+        Assert.True(grown.GetProperty("energy").GetDouble() >= 1, "the energy ran out");
+        int catches = Caught(grind);
+
+        // The catch sold and the oak rod bought; the harbour by the HUD's map button, the coast and back, and the boat
+        // to the harbour's east landing place.
         var harbour = Play(dir, "harbour", language);
         Assert.Equal("MAP_1", harbour.Root.GetProperty("scene").GetString());
+        Assert.Equal(1, SavedProgress.Read(dir.FullName, p => p.getInt(Rods.ActualKey, -1, forceEdit: true)));
+        int money = harbour.Report("Player(Clone)", "Player").GetProperty("money").GetInt32();
+        // The fish of the half hour (the first was sold on the island) sell for two to seven each; the rod took 100.
+        int before = grown.GetProperty("money").GetInt32();
+        Assert.InRange(money, before + 2 * (catches - 1) - 100, before + 7 * (catches - 1) - 100);
+        Assert.True(Cream(Shot("shop.png"), 200, 60, 1080, 700) > 150_000, "no shop");
         Assert.True(Sea(Shot("worldmap.png")) > 60_000, "no world map from the HUD's button");
         Assert.False(harbour.Report("Managers/MapTravel", "MapTravelManager").GetProperty("open").GetBoolean());
-        foreach (var map in new[] { "island.png", "harbour.png", "coast.png", "landed.png" })
-            Assert.True(Land(Shot(map)) > 5000, $"no land in {map}");
+        foreach (var map in new[] { "harbour.png", "coast.png", "landed.png" })
+            Assert.True(Land(Shot(map)) > 12_000, $"no land in {map}");
         var boat = harbour.Report("Boat", "Ship");
         Assert.False(boat.GetProperty("sailing").GetBoolean());
         Assert.Equal("harbour_east", harbour.Report("LandingPlaces", "LandingManager").GetProperty("landing").GetString());
         var docked = (boat.GetProperty("x").GetSingle(), boat.GetProperty("z").GetSingle());
         Assert.Equal((8f, -2.7f), docked);
         float time = harbour.Report("Managers/TimeSystem", "TimeSystem").GetProperty("time").GetSingle();
+        var things = harbour.Report("Managers/Items", "Items").GetProperty("owned").GetRawText();
 
         // A new start on the same folder: money, things, rod, map, boat and time of day as they were left.
         var again = Play(dir, "again", language);
         Assert.Equal("MAP_1", again.Root.GetProperty("scene").GetString());
         Assert.Equal(money, again.Report("Player(Clone)", "Player").GetProperty("money").GetInt32());
-        Assert.Equal(owned.GetRawText(), again.Report("Managers/Items", "Items").GetProperty("owned").GetRawText());
+        Assert.Equal(things, again.Report("Managers/Items", "Items").GetProperty("owned").GetRawText());
         Assert.Equal(1, SavedProgress.Read(dir.FullName, p => p.getInt(Rods.ActualKey, -1, forceEdit: true)));
         var boatAgain = again.Report("Boat", "Ship");
         Assert.Equal(docked, (boatAgain.GetProperty("x").GetSingle(), boatAgain.GetProperty("z").GetSingle()));
         Assert.Equal("harbour_east", again.Report("LandingPlaces", "LandingManager").GetProperty("landing").GetString());
         Assert.InRange(again.Report("Managers/TimeSystem", "TimeSystem").GetProperty("time").GetSingle(), time, time + 0.25f);
-        Assert.True(Land(Shot("again.png")) > 5000, "no harbour on the new start");
+        Assert.True(Land(Shot("again.png")) > 12_000, "no harbour on the new start");
     }
 
     static int Cream(string file, int x0, int y0, int x1, int y1) => Count(file, x0, y0, x1, y1, 1, (r, g, b) => r > 230 && g > 220 && b > 180);
@@ -120,8 +127,8 @@ public class MainRoadTests
     // The world map's sea.
     static int Sea(string file) => Count(file, 60, 100, 1220, 680, 2, (r, g, b) => Math.Abs(r - 0x2B) < 8 && Math.Abs(g - 0x8D) < 8 && Math.Abs(b - 0xBA) < 8);
 
-    // The grass and leaves of a map.
-    static int Land(string file) => Count(file, 0, 80, 1280, 700, 2, (r, g, b) => g > r + 20 && g > b + 20);
+    // The grass and leaves of a map, by day and under the night's blue alike.
+    static int Land(string file) => Count(file, 0, 80, 1280, 700, 2, (r, g, b) => g > r + 15 && g > b);
 
     static int Count(string file, int x0, int y0, int x1, int y1, int step, Func<int, int, int, bool> match)
     {

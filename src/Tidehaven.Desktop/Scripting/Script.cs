@@ -14,6 +14,12 @@ namespace Tidehaven.Desktop.Scripting;
 /// type TEXT                    the rest of the line arrives as typed characters: 1 frame
 /// scroll STEPS                 turn the wheel (positive is away from the player): 1 frame
 /// wait FRAMES                  do nothing for FRAMES frames
+/// wait-scene NAME [LIMIT]      hold until NAME is the active scene
+/// wait-until TEST [or TEST...] [within LIMIT]
+///                              hold until a reported value passes a test (see ScriptCondition)
+/// repeat N [until TEST [or TEST...]] ... end
+///                              the lines between, N times (nested repeats multiply); with until, each round
+///                              first checks the tests and leaves the repeat once one holds (1 frame)
 /// screenshot FILE              a PNG of this frame (relative to the script's folder): 1 frame
 /// quit                         end the run
 /// </code>
@@ -21,6 +27,8 @@ namespace Tidehaven.Desktop.Scripting;
 public sealed class Script
 {
     public const int DefaultDragFrames = 10;
+    /// <summary>The most frames a script may expand to: an hour at 60 frames a second, a step each.</summary>
+    public const int MaxFrames = 216_000;
 
     Script(IReadOnlyList<ScriptFrame> frames) => Frames = frames;
 
@@ -43,6 +51,8 @@ public sealed class Script
     {
         var frames = new List<ScriptFrame>();
         var pointer = Vector2.Zero;
+        // Open repeats: where their frames start, how often they run, and their line for the error.
+        var repeats = new Stack<(int Start, int Times, int Line, bool Leaves)>();
         for (int n = 0; n < lines.Count; n++)
         {
             int line = n + 1;
@@ -65,6 +75,20 @@ public sealed class Script
                 return v;
             }
             void Arity(int most) { if (words.Length > most) Fail($"too many values for '{words[0]}'"); }
+            // TEST [or TEST ...] between words[from] and words[end]; a TEST is PATH:Component.key OP VALUE.
+            ScriptCondition[] Tests(int from, int end)
+            {
+                var tests = new List<ScriptCondition>();
+                for (int i = from; ; i += 4)
+                {
+                    if (i + 3 > end) Fail($"'{words[0]}' needs PATH:Component.key OP VALUE");
+                    var test = ScriptCondition.Parse(words[i], words[i + 1], words[i + 2], out string? why);
+                    if (test is null) Fail(why!);
+                    tests.Add(test!);
+                    if (i + 3 == end) return tests.ToArray();
+                    if (words[i + 3] != "or") Fail($"'{words[i + 3]}' should be 'or'");
+                }
+            }
 
             switch (words[0])
             {
@@ -121,10 +145,48 @@ public sealed class Script
                     frames.Add(new ScriptFrame(line, pointer, false, UntilScene: words[1], UntilLimit: limit));
                     break;
                 }
+                case "wait-until":
+                {
+                    // Watches what the screen shows, as a player does: a test on a value the game reports.
+                    int end = words.Length;
+                    int limit = 3600;
+                    if (end >= 3 && words[end - 2] == "within")
+                    {
+                        limit = Count(end - 1, 1, 1);
+                        end -= 2;
+                    }
+                    frames.Add(new ScriptFrame(line, pointer, false, Until: Tests(1, end), UntilLimit: limit));
+                    break;
+                }
                 case "screenshot":
                     if (words.Length < 2) Fail("'screenshot' needs a file");
                     frames.Add(new ScriptFrame(line, pointer, false, Screenshot: Path.GetFullPath(text[10..].Trim(), folder)));
                     break;
+                case "repeat":
+                {
+                    if (words.Length < 2) Fail("'repeat' needs a count");
+                    if (words.Length > 2 && words[2] != "until") Fail($"'{words[2]}' should be 'until'");
+                    int times = Count(1, 1, 1);
+                    // With "until", each round starts with a frame that leaves the whole repeat once a test holds.
+                    bool leaves = words.Length > 2;
+                    repeats.Push((frames.Count, times, line, leaves));
+                    if (leaves) frames.Add(new ScriptFrame(line, pointer, false, Leave: Tests(3, words.Length)));
+                    break;
+                }
+                case "end":
+                {
+                    Arity(1);
+                    if (repeats.Count == 0) Fail("'end' without 'repeat'");
+                    var (start, times, _, leaves) = repeats.Pop();
+                    int length = frames.Count - start;
+                    if ((long)frames.Count + (long)length * (times - 1) > MaxFrames) Fail($"the repeats make more than {MaxFrames} frames");
+                    for (int i = 1; i < times; i++) frames.AddRange(frames.GetRange(start, length));
+                    // A round's first frame leaves past the last round; skips inside a round stay within it.
+                    if (leaves)
+                        for (int i = 0; i < times; i++)
+                            frames[start + i * length] = frames[start + i * length] with { LeaveBy = (times - i) * length };
+                    break;
+                }
                 case "quit":
                     Arity(1);
                     frames.Add(new ScriptFrame(line, pointer, false, Quit: true));
@@ -134,6 +196,7 @@ public sealed class Script
                     break;
             }
         }
+        if (repeats.Count > 0) throw new ScriptException($"{name}:{repeats.Peek().Line}: 'repeat' without 'end'");
         return new Script(frames);
     }
 }

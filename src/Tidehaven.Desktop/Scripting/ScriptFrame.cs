@@ -6,7 +6,9 @@ namespace Tidehaven.Desktop.Scripting;
 /// <summary>
 /// What a script does in one frame: where the pointer is (window pixels, top left origin), whether the button is
 /// down, which key is held, text typed and wheel turned, and whether to take a screenshot or quit. A frame with
-/// <see cref="UntilScene"/> repeats until that scene is the active one, at most <see cref="UntilLimit"/> times.
+/// <see cref="UntilScene"/> repeats until that scene is the active one, and a frame with <see cref="Until"/> until one of
+/// its conditions holds, at most <see cref="UntilLimit"/> times. A frame with <see cref="Leave"/> moves on by
+/// <see cref="LeaveBy"/> frames instead of one when one of those holds (the start of a round of "repeat ... until").
 /// </summary>
 public readonly record struct ScriptFrame(
     int Line,
@@ -18,4 +20,7 @@ public readonly record struct ScriptFrame(
     string? Screenshot = null,
     bool Quit = false,
     string? UntilScene = null,
-    int UntilLimit = 0);
+    int UntilLimit = 0,
+    ScriptCondition[]? Until = null,
+    ScriptCondition[]? Leave = null,
+    int LeaveBy = 0);

@@ -25,9 +25,14 @@ public sealed class ScriptPlayer
             if (++repeats > frame.UntilLimit)
                 throw new ScriptException($"line {frame.Line}: the scene '{scene}' did not come within {frame.UntilLimit} frames");
         }
+        else if (frame.Until is { } tests && Runtime.HasCurrent && !AnyHolds(tests, Runtime.Current))
+        {
+            if (++repeats > frame.UntilLimit)
+                throw new ScriptException($"line {frame.Line}: '{string.Join(" or ", tests.Select(t => t.ToString()))}' did not come true within {frame.UntilLimit} frames");
+        }
         else
         {
-            next++;
+            next += frame.Leave is { } leave && Runtime.HasCurrent && AnyHolds(leave, Runtime.Current) ? frame.LeaveBy : 1;
             repeats = 0;
         }
         Input.SetPointer(DesktopInput.ToScreen(frame.Pointer), frame.Button);
@@ -40,5 +45,12 @@ public sealed class ScriptPlayer
         if (frame.Typed is not null) foreach (char c in frame.Typed) Input.AddTyped(c);
         if (frame.Scroll != 0) Input.AddScroll(frame.Scroll);
         return true;
+    }
+
+    static bool AnyHolds(ScriptCondition[] tests, Runtime runtime)
+    {
+        foreach (var test in tests)
+            if (test.Holds(runtime)) return true;
+        return false;
     }
 }

@@ -90,7 +90,8 @@ public static class StateFile
         if (open) json.WriteEndObject();
     }
 
-    static string PathOf(SceneObject o)
+    /// <summary>An object's path of names from its root, as the state file writes it.</summary>
+    internal static string PathOf(SceneObject o)
     {
         var names = new Stack<string>();
         for (var x = o; x is not null; x = x.Parent) names.Push(x.Name);

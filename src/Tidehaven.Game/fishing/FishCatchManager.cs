@@ -451,5 +451,7 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
         values["level"] = currentFish.level;
         values["gauge"] = battleValue?.value;
         values["result"] = result;
+        // What a push would deal now, as the bars show it (0 while a push is refused): a watcher pushes when it gains.
+        values["pushGain"] = IsOpen() && !ending && !Frozen && !atkCooldown && player?.myBar is { } pb && fish?.myBar is { } fb ? PushDamage(pb, fb) : 0;
     }
 }

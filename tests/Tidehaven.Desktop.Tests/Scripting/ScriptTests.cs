@@ -43,9 +43,19 @@ public class ScriptTests
     [InlineData("screenshot", "s.txt:2: 'screenshot' needs a file")]
     [InlineData("jump", "s.txt:2: unknown step 'jump'")]
     [InlineData("wait-scene", "s.txt:2: 'wait-scene' needs a scene name and at most a frame limit")]
+    [InlineData("wait-until Hud:Meter.level >=", "s.txt:2: 'wait-until' needs PATH:Component.key OP VALUE")]
+    [InlineData("wait-until Hud.level >= 5", "s.txt:2: 'Hud.level' is not PATH:Component.key")]
+    [InlineData("wait-until Hud:Meter.level => 5", "s.txt:2: '=>' is not one of")]
+    [InlineData("wait-until Hud:Meter.level > five", "s.txt:2: '>' compares numbers and 'five' is not one")]
+    [InlineData("wait-until Hud:Meter.level > 5 and Hud:Meter.coins = 1", "s.txt:2: 'and' should be 'or'")]
+    [InlineData("wait-until Hud:Meter.level > 5 within 0", "s.txt:2: '0' is not a frame count of at least 1")]
+    [InlineData("repeat 2 while Hud:Meter.level > 5", "s.txt:2: 'while' should be 'until'")]
+    [InlineData("end", "s.txt:2: 'end' without 'repeat'")]
+    [InlineData("repeat 3", "s.txt:2: 'repeat' without 'end'")]
+    [InlineData("repeat 100000\nwait 100\nend", "s.txt:4: the repeats make more than 216000 frames")]
     public void A_bad_line_is_refused_with_its_line_number(string line, string message)
     {
-        var ex = Assert.Throws<ScriptException>(() => Parse("wait 1", line));
+        var ex = Assert.Throws<ScriptException>(() => Parse(["wait 1", .. line.Split('\n')]));
         Assert.StartsWith(message, ex.Message);
     }
 
@@ -68,5 +78,88 @@ public class ScriptTests
         Assert.Equal("Harbour", passed.UntilScene);
         Assert.True(patient.Feed(out var last));
         Assert.True(last.Quit);
+    }
+
+    sealed class Meter : Component, IReportState
+    {
+        public int level;
+        public string mood = "calm";
+
+        public void Report(IDictionary<string, object?> values)
+        {
+            values["level"] = level;
+            values["mood"] = mood;
+            values["bag"] = new Dictionary<string, object?> { ["rod"] = level * 2.5f, ["bait"] = null };
+            values["ready"] = level > 1;
+        }
+    }
+
+    [Theory]
+    [InlineData("Hud:Meter.level >= 2", false, true)]
+    [InlineData("Hud:Meter.level = 1", true, false)]
+    [InlineData("Hud:Meter.level != 1", false, true)]
+    [InlineData("Hud:Meter.level < 2", true, false)]
+    [InlineData("Hud:Meter.bag.rod > 4", false, true)]
+    [InlineData("Hud:Meter.bag.bait = null", true, true)]
+    [InlineData("Hud:Meter.ready = true", false, true)]
+    [InlineData("Hud:Meter.mood = calm", true, true)]
+    [InlineData("Hud:Meter.mood > 3", false, false)]
+    [InlineData("Hud:Meter.missing = 1", false, false)]
+    [InlineData("Hud:Meter#2.level = 1", false, false)]
+    [InlineData("Hat:Meter.level = 1", false, false)]
+    public void A_test_reads_the_value_a_component_reports_now(string test, bool atOne, bool atTwo)
+    {
+        using var runtime = new Runtime(new ManualClock());
+        runtime.CreateScene("Harbour");
+        var meter = new SceneObject("Hud").AddComponent<Meter>();
+        meter.level = 1;
+        string[] w = test.Split(' ');
+        var condition = ScriptCondition.Parse(w[0], w[1], w[2], out _)!;
+        Assert.Equal(atOne, condition.Holds(runtime));
+        meter.level = 2;
+        Assert.Equal(atTwo, condition.Holds(runtime));
+    }
+
+    [Fact]
+    public void Waiting_until_a_value_holds_its_frame_until_one_test_passes_and_gives_up_after_its_limit()
+    {
+        using var runtime = new Runtime(new ManualClock());
+        runtime.CreateScene("Harbour");
+        var meter = new SceneObject("Hud").AddComponent<Meter>();
+        var player = new ScriptPlayer(Parse("wait-until Hud:Meter.level >= 3 or Hud:Meter.mood = glad within 2", "quit"));
+        Assert.True(player.Feed(out _));
+        meter.mood = "glad";
+        Assert.True(player.Feed(out _));
+        Assert.True(player.Feed(out var last));
+        Assert.True(last.Quit);
+
+        var impatient = new ScriptPlayer(Parse("wait-until Hud:Meter.level >= 3 within 2", "quit"));
+        Assert.True(impatient.Feed(out _));
+        Assert.True(impatient.Feed(out _));
+        var ex = Assert.Throws<ScriptException>(() => impatient.Feed(out _));
+        Assert.Contains("'Hud:Meter.level >= 3' did not come true within 2 frames", ex.Message);
+    }
+
+    [Fact]
+    public void A_repeat_plays_its_lines_again_and_with_until_leaves_the_whole_repeat_at_the_start_of_a_round()
+    {
+        var plain = Parse("repeat 3", "repeat 2", "tap 1 1", "end", "key A", "end", "quit");
+        Assert.Equal(3 * (2 * 2 + 2) + 1, plain.Frames.Count);
+
+        using var runtime = new Runtime(new ManualClock());
+        runtime.CreateScene("Harbour");
+        var meter = new SceneObject("Hud").AddComponent<Meter>();
+        var player = new ScriptPlayer(Parse("repeat 5 until Hud:Meter.level >= 2", "repeat 3 until Hud:Meter.mood = glad", "key A", "end", "key B", "end", "quit"));
+        var held = new List<Key>();
+        for (int frame = 0; ; frame++)
+        {
+            Assert.True(player.Feed(out var f));
+            if (f.Quit) break;
+            if (f.HeldKey != Key.None) held.Add(f.HeldKey);
+            // After the first outer round the inner repeat leaves at once; after the second the outer one does.
+            if (f.HeldKey == Key.B && held.Count == 4) meter.mood = "glad";
+            if (f.HeldKey == Key.B && held.Count == 5) meter.level = 2;
+        }
+        Assert.Equal([Key.A, Key.A, Key.A, Key.B, Key.B], held);
     }
 }

@@ -239,4 +239,24 @@ public class FishCatchManagerTests : IDisposable
         Assert.Equal(f.Gauge.value, values["gauge"]);
         Assert.Equal("", values["result"]);
     }
+
+    [Fact]
+    public void The_state_reports_what_a_push_would_deal_now_and_nothing_while_a_push_is_refused()
+    {
+        f.Open();
+        int Gain()
+        {
+            var values = new Dictionary<string, object?>();
+            Battle.Report(values);
+            return (int)values["pushGain"]!;
+        }
+        f.SetBars(6f, 3f);
+        Assert.Equal(3, Gain());
+        f.SetBars(2f, 5f);
+        Assert.Equal(-3, Gain());
+
+        Battle.PushFish();
+        f.SetBars(6f, 3f);
+        Assert.Equal(0, Gain());
+    }
 }
