@@ -79,6 +79,17 @@ public sealed class BoatContentTests : IDisposable
             var drawn = ground.CellBounds;
             Assert.All(world.Runtime.Find("SeaEdgeCells")!.GetComponent<Tilemap>()!.UsedCells(), c => Assert.True(
                 c.X >= drawn.Min.X - 1 && c.X <= drawn.Max.X && c.Y >= drawn.Min.Y - 1 && c.Y <= drawn.Max.Y, $"{map}: the sea's edge {c} lies beyond the ground"));
+            // Round the land runs a channel of open sea on every side, and the camera can follow the boat into it.
+            var ring = world.Runtime.Find("SeaEdgeCells")!.GetComponent<Tilemap>()!.UsedCells().ToList();
+            var land = wall.UsedCells().ToList();
+            int room = ShoreWall.Channel + 1;
+            Assert.True(ring.Min(c => c.X) <= land.Min(c => c.X) - room && ring.Max(c => c.X) >= land.Max(c => c.X) + room
+                && ring.Min(c => c.Y) <= land.Min(c => c.Y) - room && ring.Max(c => c.Y) >= land.Max(c => c.Y) + room, $"{map}: the boat cannot sail round the land");
+            var view = world.Runtime.Find("CameraBounds")!.GetComponent<SpriteRenderer>()!.WorldBounds;
+            var low = ground.CellToWorld(drawn.Min);
+            var high = ground.CellToWorld(drawn.Max);
+            Assert.True(view.Min.X - 10 <= low.X + 1 && view.Max.X + 10 >= high.X - 1 && view.Min.Z - 10 <= Math.Min(low.Z, high.Z) + 1
+                && view.Max.Z + 10 >= Math.Max(low.Z, high.Z) - 1, $"{map}: the camera cannot show the whole sea");
             var manager = LandingManager.instance!;
             Assert.True(manager.landingAreas.Count >= 2, map + " has fewer than two landing places");
             Assert.Single(manager.landingAreas, a => a.isDefaultPort);
