@@ -2,6 +2,7 @@ using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Localisation;
+using Tidehaven.Game.UI;
 
 namespace Tidehaven.Game.World;
 
@@ -69,8 +70,24 @@ public class MapTravelMsgManager : Component, IReportState
     /// <summary>The quest-giving dialogue nodes of the map's people: none of them gives a quest yet.</summary>
     static int QuestsOnMap(Types.Maps map) => 0;
 
-    /// <summary>The travel button.</summary>
-    public void Travel() => reference?.Travel();
+    /// <summary>
+    /// The travel button. The popup shows the crossing's cost in energy, so the crossing takes it; without that much
+    /// energy the player stays and is told so.
+    /// </summary>
+    public void Travel()
+    {
+        if (reference is null) return;
+        if (reference.travelCost > 0 && Player.instance is { } player)
+        {
+            if (player.curEnergy < reference.travelCost)
+            {
+                MsgInfoManager.instance?.Show(Language.get("without_energy"), Types.MsgInfoPos.MIDDLE, false, false);
+                return;
+            }
+            player.DecayEnergy(reference.travelCost);
+        }
+        reference.Travel();
+    }
 
     /// <summary>The close control: the "Hide" animation takes the popup off the screen.</summary>
     public void Hide()

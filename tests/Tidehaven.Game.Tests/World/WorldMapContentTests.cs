@@ -98,9 +98,34 @@ public sealed class WorldMapContentTests : IDisposable
         Assert.True(Popup.IsOpen());
         Assert.True(Popup.travelBtn.Owner.ActiveSelf);
         Assert.Equal("Travel to WILD COAST?", Popup.titleText!.text);
-        Assert.Equal("Cost: <color=#DD4D4D>60 energy </color>", Popup.costText!.text);
+        Assert.Equal("Cost: <color=#DD4D4D>10 energy </color>", Popup.costText!.text);
         Assert.Equal("Quests completed: <color=#21C843>0/0</color>", Popup.questsText!.text);
         Assert.True(Popup.checkQuestObj!.ActiveSelf);
+        Assert.Empty(world.Log.Errors);
+    }
+
+    [BootContentFact]
+    public void Setting_sail_takes_the_energy_the_popup_shows_and_without_it_the_player_stays()
+    {
+        BootTo("MyIsland", 5);
+        var player = Player.instance!;
+        Map.Show();
+        world.Frames(30);
+        Entry("MAP_2").SelectMap();
+        player.SetEnergy(9f);
+
+        Popup.Travel();
+        world.Frames(5);
+        Assert.True(Info.IsOpen());
+        Assert.Equal("Not enough energy", Info.text!.text);
+        Assert.Equal(9f, player.curEnergy);
+        Assert.Equal("MyIsland", SceneManager.ActiveSceneName);
+        Info.Hide();
+
+        player.SetEnergy(30f);
+        Popup.Travel();
+        Assert.Equal(20f, player.curEnergy);
+        RunUntil(() => Arrived("MAP_2"));
         Assert.Empty(world.Log.Errors);
     }
 
