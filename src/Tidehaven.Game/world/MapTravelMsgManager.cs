@@ -76,7 +76,8 @@ public class MapTravelMsgManager : Component, IReportState
     /// </summary>
     public void Travel()
     {
-        if (reference is null) return;
+        // A second press while the crossing loads would pay again for nothing.
+        if (reference is null || LoadScreenManager.instance is { IsLoading: true }) return;
         if (reference.travelCost > 0 && Player.instance is { } player)
         {
             if (player.curEnergy < reference.travelCost)

@@ -124,6 +124,7 @@ public sealed class WorldMapContentTests : IDisposable
 
         player.SetEnergy(30f);
         Popup.Travel();
+        Popup.Travel();
         Assert.Equal(20f, player.curEnergy);
         RunUntil(() => Arrived("MAP_2"));
         Assert.Empty(world.Log.Errors);
