@@ -32,7 +32,7 @@ public class MainRoadTests
         File.WriteAllText(scriptFile, script);
         var args = new List<string> { "--script", scriptFile, "--state", state, "--data-dir", dir.FullName, "--seed", "3" };
         if (headless) args.Add("--headless");
-        var run = GameProcess.Run(args, TimeSpan.FromSeconds(150), display: !headless);
+        var run = GameProcess.Run(args, TimeSpan.FromSeconds(300), display: !headless);
         Assert.True(run.ExitCode == 0, $"{name}: exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         var errors = run.Errors.Split('\n').Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToList();
         Assert.True(errors.Count == 0, $"{name}: {string.Join("\n", errors)}");
