@@ -80,9 +80,12 @@ public static class DrawBench
             if (Measure(runtime, painter, "the game standing on the island", output) is null) return;
 
             // A battle as the fishing window test reaches it: walk to the shore, cast, wait for the bite. Nobody
-            // pushes, so the fight goes on through the measurement. Waits are in seconds: this clock is real time.
+            // pushes; the bite is forced to the harbour's boss, the longest fight to lose, so the fight (with its skills)
+            // goes on through the measurement. Waits are in seconds: this clock is real time.
+            if (Global.instance is { } global) global.forceFish = "OldWhiskers";
             Drive(runtime, painter, "tap 640 180", 3.0);
             Drive(runtime, painter, "tap 640 300", 8.0);
+            if (Global.instance is { } after) after.forceFish = null;
             bool fighting = FishCatchManager.instance?.IsOpen() ?? false;
             if (Measure(runtime, painter, "the game in a fishing battle on the island", output) is null) return;
             output.WriteLine($"bench-draw: in the battle before measuring {fighting}, after {FishCatchManager.instance?.IsOpen() ?? false}");
