@@ -29,6 +29,8 @@ public sealed class Script
     public const int DefaultDragFrames = 10;
     /// <summary>The most frames a script may expand to: an hour at 60 frames a second, a step each.</summary>
     public const int MaxFrames = 216_000;
+    /// <summary>How many frames a wait for a scene or a value holds at most unless its line says otherwise.</summary>
+    public const int DefaultWaitLimit = 3600;
 
     Script(IReadOnlyList<ScriptFrame> frames) => Frames = frames;
 
@@ -141,7 +143,7 @@ public sealed class Script
                 {
                     // The boot passes through the title card and the loading screen, whose length depends on the machine.
                     if (words.Length < 2 || words.Length > 3) Fail("'wait-scene' needs a scene name and at most a frame limit");
-                    int limit = words.Length == 3 ? Count(2, 1, 1) : 3600;
+                    int limit = words.Length == 3 ? Count(2, 1, 1) : DefaultWaitLimit;
                     frames.Add(new ScriptFrame(line, pointer, false, UntilScene: words[1], UntilLimit: limit));
                     break;
                 }
@@ -149,7 +151,7 @@ public sealed class Script
                 {
                     // Watches what the screen shows, as a player does: a test on a value the game reports.
                     int end = words.Length;
-                    int limit = 3600;
+                    int limit = DefaultWaitLimit;
                     if (end >= 3 && words[end - 2] == "within")
                     {
                         limit = Count(end - 1, 1, 1);

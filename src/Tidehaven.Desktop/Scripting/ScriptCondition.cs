@@ -84,19 +84,16 @@ public sealed class ScriptCondition
     bool TryRead(SceneObject o, out object? value)
     {
         value = null;
-        var seen = new Dictionary<string, int>();
-        foreach (var reporter in o.GetComponents<IReportState>())
+        foreach (var (key, reporter) in StateFile.Reporters(o))
         {
-            string type = reporter.GetType().Name;
-            int n = seen[type] = seen.GetValueOrDefault(type) + 1;
-            if ((n == 1 ? type : $"{type}#{n}") != Component) continue;
+            if (key != Component) continue;
             var values = new Dictionary<string, object?>(StringComparer.Ordinal);
             try { reporter.Report(values); }
             catch (Exception) { return false; }
             object? at = values;
-            foreach (var key in Keys)
+            foreach (var name in Keys)
             {
-                if (at is not IDictionary<string, object?> dict || !dict.TryGetValue(key, out at)) return false;
+                if (at is not IDictionary<string, object?> dict || !dict.TryGetValue(name, out at)) return false;
             }
             value = at;
             return true;

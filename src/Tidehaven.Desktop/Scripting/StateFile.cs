@@ -71,23 +71,32 @@ public static class StateFile
     static void WriteReports(Utf8JsonWriter json, SceneObject o)
     {
         bool open = false;
-        var seen = new Dictionary<string, int>();
-        foreach (var reporter in o.GetComponents<IReportState>())
+        foreach (var (key, reporter) in Reporters(o))
         {
             var values = new SortedDictionary<string, object?>(StringComparer.Ordinal);
-            string type = reporter.GetType().Name;
             try { reporter.Report(values); }
             catch (Exception ex)
             {
-                Log.Exception(ex, $"Exception in Report of '{o.Name}' ({type})");
+                Log.Exception(ex, $"Exception in Report of '{o.Name}' ({reporter.GetType().Name})");
                 continue;
             }
             if (!open) { json.WritePropertyName("report"); json.WriteStartObject(); open = true; }
-            int n = seen[type] = seen.GetValueOrDefault(type) + 1;
-            json.WritePropertyName(n == 1 ? type : $"{type}#{n}");
+            json.WritePropertyName(key);
             WriteValue(json, values, 0);
         }
         if (open) json.WriteEndObject();
+    }
+
+    /// <summary>An object's reporting components under the names the file gives them: the type's, "Type#2" for a second one.</summary>
+    internal static IEnumerable<(string Key, IReportState Reporter)> Reporters(SceneObject o)
+    {
+        var seen = new Dictionary<string, int>();
+        foreach (var reporter in o.GetComponents<IReportState>())
+        {
+            string type = reporter.GetType().Name;
+            int n = seen[type] = seen.GetValueOrDefault(type) + 1;
+            yield return (n == 1 ? type : $"{type}#{n}", reporter);
+        }
     }
 
     /// <summary>An object's path of names from its root, as the state file writes it.</summary>
