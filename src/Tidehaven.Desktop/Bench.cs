@@ -3,6 +3,7 @@ using System.Numerics;
 using Tidehaven.Desktop.Scripting;
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Pouch;
 using Tidehaven.Game.Shop;
 
 namespace Tidehaven.Desktop;

@@ -1,13 +1,13 @@
 using System.Collections;
 using Tidehaven.Engine;
-using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Economy;
 using Tidehaven.Game.Fishing;
 using Tidehaven.Game.Island;
 using Tidehaven.Game.Services;
 using Tidehaven.Game.Story;
 using Tidehaven.Game.UI;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Players;
+using Tidehaven.Game.World.Travel;
 
 namespace Tidehaven.Game.Core;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tidehaven.Engine;
+using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Fishing;
 using Tidehaven.Game.Persistence;
 

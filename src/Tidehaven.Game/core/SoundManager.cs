@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tidehaven.Engine;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Water;
 
 namespace Tidehaven.Game.Core;
 

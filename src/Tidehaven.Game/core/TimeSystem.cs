@@ -8,7 +8,8 @@ using Tidehaven.Game.Persistence;
 using Tidehaven.Game.Services;
 using Tidehaven.Game.Story;
 using Tidehaven.Game.UI;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.State;
+using Tidehaven.Game.World.Travel;
 using EngineTime = Tidehaven.Engine.Time;
 
 namespace Tidehaven.Game.Core;

@@ -1,3 +1,5 @@
+using Tidehaven.Game.Catalogues;
+
 namespace Tidehaven.Game.Core;
 
 /// <summary>

@@ -4,10 +4,12 @@ using System.Numerics;
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Fishing.Spells;
 using Tidehaven.Game.Localisation;
 using Tidehaven.Game.Services;
 using Tidehaven.Game.Story;
 using Tidehaven.Game.UI;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.Fishing;
 
@@ -195,7 +197,7 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
 
     void PosePlayer(string animation, bool loop)
     {
-        var genre = Tidehaven.Game.World.Player.instance?.genre ?? Types.Genre.NONE;
+        var genre = Tidehaven.Game.World.Players.Player.instance?.genre ?? Types.Genre.NONE;
         if (genre == Types.Genre.MALE) { maleSkeletonGraphic.OrNull()?.Owner.SetActive(true); femaleSkeletonGraphic.OrNull()?.Owner.SetActive(false); }
         else if (genre == Types.Genre.FEMALE) { maleSkeletonGraphic.OrNull()?.Owner.SetActive(false); femaleSkeletonGraphic.OrNull()?.Owner.SetActive(true); }
         foreach (var pose in new[] { maleSkeletonGraphic, femaleSkeletonGraphic })

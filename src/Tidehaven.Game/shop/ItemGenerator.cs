@@ -1,10 +1,12 @@
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
-using Tidehaven.Game.Fishing;
 using Tidehaven.Game.Core.Behaviours;
+using Tidehaven.Game.Crafting;
+using Tidehaven.Game.Fishing;
+using Tidehaven.Game.Fishing.Spells;
 using Tidehaven.Game.Story;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.Shop;
 

@@ -1,4 +1,5 @@
 using Tidehaven.Engine;
+using Tidehaven.Game.Pouch;
 
 namespace Tidehaven.Game.Shop;
 

@@ -4,10 +4,12 @@ using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Fishing;
 using Tidehaven.Game.Island;
+using Tidehaven.Game.Pouch;
 using Tidehaven.Game.Services;
 using Tidehaven.Game.Shop;
 using Tidehaven.Game.Story;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Players;
+using Tidehaven.Game.World.Travel;
 
 namespace Tidehaven.Game.UI;
 

@@ -7,7 +7,10 @@ using Tidehaven.Game.Persistence;
 using Tidehaven.Game.Services;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.UI;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Boats;
+using Tidehaven.Game.World.Players;
+using Tidehaven.Game.World.State;
+using Tidehaven.Game.World.Travel;
 
 namespace Tidehaven.Game.Tests.Core;
 

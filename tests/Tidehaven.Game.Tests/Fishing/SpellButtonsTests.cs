@@ -3,6 +3,8 @@ using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Fishing;
+using Tidehaven.Game.Fishing.Spells;
+using Tidehaven.Game.Pouch;
 using Tidehaven.Game.Tests.Support;
 
 namespace Tidehaven.Game.Tests.Fishing;
@@ -134,7 +136,7 @@ public sealed class SpellButtonsTests : IDisposable
         var strength = Learn(1);
         EffectAttrs.EquipSpell(strength, 2);
         // The pouch's spells tab holds the row.
-        Game.Shop.PouchManager.instance!.ShowPouch(2, 0);
+        Game.Pouch.PouchManager.instance!.ShowPouch(2, 0);
         world.Frame();
         var row = SpellCards.PouchRow()!;
         var buttons = row.battleSkillButtons;

@@ -2,11 +2,13 @@ using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Core.Behaviours;
+using Tidehaven.Game.Crafting;
 using Tidehaven.Game.Localisation;
+using Tidehaven.Game.Pouch;
 using Tidehaven.Game.Shop;
 using Tidehaven.Game.Story;
 using Tidehaven.Game.Tests.Catalogues;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.Tests.Shop;
 

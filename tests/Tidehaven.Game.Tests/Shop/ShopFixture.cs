@@ -5,7 +5,7 @@ using Tidehaven.Game.Services;
 using Tidehaven.Game.Shop;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.UI;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.Tests.Shop;
 
