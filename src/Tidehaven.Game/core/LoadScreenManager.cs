@@ -23,6 +23,7 @@ namespace Tidehaven.Game.Core;
 /// creates the player. It lives in the boot scene and survives scene loads.
 /// </summary>
 [InstanceLookup(ManagerLookup.RegisteredOnly)]
+[ScreenRole(Blocks.Time | Blocks.Saving, Needed = Blocks.Saving)]
 public class LoadScreenManager : ScreenManager<LoadScreenManager>, IReportState
 {
     /// <summary>The screen's animations: the bool "End" starts the end animation, which hides the screen.</summary>

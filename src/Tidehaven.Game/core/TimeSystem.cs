@@ -236,20 +236,7 @@ public class TimeSystem : SaveLoad, IReportState
     public bool Loaded() => loaded;
 
     /// <summary>Whether the clock must stand still: a cinematic runs, a blocking screen is open or the loading screen is up.</summary>
-    public bool FreezeTime()
-    {
-        if (CinematicSystem.instance is { isOnCinematic: true }) return true;
-        return Singleton.IsOpen(AgricultureManager.instance?.screen)
-            || Singleton.IsOpen(MsgInfoManager.instance?.screen)
-            || Singleton.IsOpen(MsgManager.instance?.screen)
-            || Singleton.IsOpen(MapTravelManager.instance?.screen)
-            || Singleton.IsOpen(FishCatchManager.instance.OrNull()?.screen)
-            || Singleton.IsOpen(StarterPackManager.instance?.screen)
-            || Singleton.IsOpen(MyShipScreen.instance?.screen)
-            || Singleton.IsOpen(AvatarScreenManager.instance?.screen)
-            || Singleton.IsOpen(LevelUpScreenManager.instance?.screen)
-            || Singleton.IsOpen(LoadScreenManager.instance.OrNull()?.screen);
-    }
+    public bool FreezeTime() => ScreenRoster.Blocked(Blocks.Time);
 
     /// <summary>Every registered time window that still exists checks its hour.</summary>
     public void UpdateTimeConditionControllers()

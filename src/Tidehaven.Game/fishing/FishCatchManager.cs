@@ -19,6 +19,7 @@ namespace Tidehaven.Game.Fishing;
 /// <c>Global.freezeBattle</c> (the bars excepted).
 /// </summary>
 [InstanceLookup(ManagerLookup.RegisteredOnly)]
+[ScreenRole(Blocks.Time | Blocks.Saving | Blocks.SubCanvas | Blocks.Panels, Needed = Blocks.Saving, Escape = true)]
 public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReportState
 {
     public const string ScreenTemplate = "BattleScreen";
@@ -219,6 +220,7 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
 
     protected override void OnUpdate()
     {
+        base.OnUpdate();
         if (Frozen) return;
         if (IsOpen()) Step(Time.UnscaledDeltaTime);
         SpellTimers();
@@ -227,7 +229,6 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
     void Step(float dt)
     {
         if (Input.GetKeyDown(Key.Space)) PushFish();
-        else if (Input.GetKeyDown(Key.Escape)) ForceExit();
         if (!IsOpen()) return;
 
         var gauge = battleValue;
@@ -411,6 +412,12 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
     {
         if (result != "exited") result = "lost";
         EndHunt();
+    }
+
+    /// <summary>Escape gives up, as the exit button does, unless the battle stands frozen.</summary>
+    public override void OnEscape()
+    {
+        if (!Frozen) ForceExit();
     }
 
     /// <summary>The exit button: gives the fish up. Ignored once the battle is ending, so a won fish is kept.</summary>

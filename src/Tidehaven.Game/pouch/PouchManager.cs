@@ -11,6 +11,7 @@ namespace Tidehaven.Game.Pouch;
 /// opening until its closing animation switches the screen off.
 /// </summary>
 [InstanceLookup(ManagerLookup.IncludeInactive)]
+[ScreenRole(Blocks.Walking | Blocks.LevelUp | Blocks.SubCanvas | Blocks.Panels, Escape = true)]
 public class PouchManager : ScreenManager<PouchManager>, IReportState
 {
     public const string ViewTemplate = "PouchScreen";

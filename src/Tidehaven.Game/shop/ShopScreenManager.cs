@@ -8,6 +8,7 @@ namespace Tidehaven.Game.Shop;
 /// animation switches the screen off.
 /// </summary>
 [InstanceLookup(ManagerLookup.ActiveOnly)]
+[ScreenRole(Blocks.Walking | Blocks.LevelUp | Blocks.SubCanvas | Blocks.Panels, Escape = true)]
 public class ShopScreenManager : ScreenManager<ShopScreenManager>, IReportState
 {
     public const string ViewTemplate = "ShopScreen";

@@ -11,6 +11,7 @@ namespace Tidehaven.Game.UI;
 /// The avatar panel: the character's body, its outfits and a preview of the one worn. Opened from the HUD's
 /// character button; open while its screen is active.
 /// </summary>
+[ScreenRole(Blocks.Time | Blocks.Panels, Escape = true)]
 public class AvatarScreenManager : ScreenManager<AvatarScreenManager>, IReportState
 {
     public const string ViewTemplate = "AvatarScreen";

@@ -74,11 +74,8 @@ public class MainCamera : Component, IReportState
         else scroll(new Vector2(0, wheel));
     }
 
-    bool FollowsPlayer() =>
-        !(AgricultureManager.instance?.IsOpen() ?? false) && !(EditMapManager.instance?.IsOpen() ?? false)
-        && !InteriorShown() && Player.instance is not null;
-
-    static bool InteriorShown() => MyShipScreen.instance is { } s && (s.IsOpen() || Singleton.IsOpen(s.screen2));
+    /// <summary>Whether the camera follows the player: there is one, and no edit screen moves the camera itself.</summary>
+    internal static bool FollowsPlayer() => !ScreenRoster.Blocked(Blocks.CameraFollow) && Player.instance is not null;
 
     protected override void OnLateUpdate()
     {
@@ -185,7 +182,7 @@ public class MainCamera : Component, IReportState
         // Sailing is always outdoors, whatever side the player last stood on.
         bool outside = player?.externalInternal == Types.PlayerInternalExternal.EXTERNAL || player?.driving is not null;
         bool insideEditing = player?.externalInternal == Types.PlayerInternalExternal.INTERNAL
-            && (InteriorShown() || (AgricultureManager.instance?.IsOpen() ?? false));
+            && ScreenRoster.Blocked(Blocks.IndoorBounds);
         if (!outside && !insideEditing) return;
 
         var box = b.WorldBounds;

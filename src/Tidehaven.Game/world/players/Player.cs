@@ -252,16 +252,11 @@ public class Player : SaveLoad, IReportState
     public bool CanMove()
     {
         if (Fishing.instance is { isFishing: true } || driving is not null) return false;
-        return !AnyBlockingScreen();
+        return !ScreenRoster.Blocked(Blocks.Walking);
     }
 
-    /// <summary>The screens that block walking; the reward popup joins them once it has a screen of its own.</summary>
-    public bool IsSomeScreenActive() => AnyBlockingScreen();
-
-    static bool AnyBlockingScreen() =>
-        (MyShipScreen.instance?.IsOpen() ?? false) || (AgricultureManager.instance?.IsOpen() ?? false)
-        || (MsgManager.instance?.IsOpen() ?? false) || (MsgInfoManager.instance?.IsOpen() ?? false)
-        || (LevelUpScreenManager.instance?.IsOpen() ?? false) || MainScreenManager.AnyPanelOpen();
+    /// <summary>Whether a screen is open that the level-up screen waits for: those that stop walking, and the reward popup.</summary>
+    public bool IsSomeScreenActive() => ScreenRoster.Blocked(Blocks.LevelUp);
 
     // ---- Walking ----
 

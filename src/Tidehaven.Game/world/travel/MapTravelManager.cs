@@ -14,6 +14,7 @@ namespace Tidehaven.Game.World.Travel;
 /// game (time scale 0), draws the world with the camera's interior mask, hides the HUD and the banner; all its
 /// own motion runs on real time. The HUD's map button and the M key toggle it; Escape closes it.
 /// </summary>
+[ScreenRole(Blocks.Time | Blocks.SubCanvas | Blocks.Panels, Escape = true)]
 public class MapTravelManager : ScreenManager<MapTravelManager>, IReportState
 {
     /// <summary>Seconds the loading screen waits on a travel.</summary>
@@ -115,6 +116,7 @@ public class MapTravelManager : ScreenManager<MapTravelManager>, IReportState
 
     protected override void OnUpdate()
     {
+        base.OnUpdate();
         if (IsOpen() && updatePos && contentPanel is not null)
         {
             float dt = Engine.Time.UnscaledDeltaTime;
@@ -136,19 +138,13 @@ public class MapTravelManager : ScreenManager<MapTravelManager>, IReportState
         contentPanel.anchoredPosition = p;
     }
 
+    /// <summary>Escape closes the map with its animation; its travel popup, drawn above it, takes Escape first.</summary>
+    public override void OnEscape() => Toogle();
+
     void Keys()
     {
-        if (UiSystem.IsTyping) return;
+        if (UiSystem.IsTyping || !Input.GetKeyDown(Key.M)) return;
         bool open = IsOpen();
-        if (open && Input.GetKeyDown(Key.Escape))
-        {
-            // The topmost popup takes Escape first: the information popup closes itself.
-            if (MsgInfoManager.instance?.IsOpen() ?? false) return;
-            if (MapTravelMsgManager.instance is { } popup && popup.IsOpen()) { popup.Hide(); return; }
-            Toogle();
-            return;
-        }
-        if (!Input.GetKeyDown(Key.M)) return;
         bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         // A developer shortcut under the map switch: straight to the next map of the catalogue.
         if (shift)
@@ -160,14 +156,13 @@ public class MapTravelManager : ScreenManager<MapTravelManager>, IReportState
         if (CanOpenFromKey()) Show();
     }
 
-    /// <summary>The key opens the map where its button could: on a map, with the world free and nothing else open.</summary>
-    static bool CanOpenFromKey()
+    /// <summary>The key opens the map where its button could: on a map, with the world free and no panel or popup up.</summary>
+    internal static bool CanOpenFromKey()
     {
         if (Maps.instance?.GetCurrentMap() is null || Player.instance is null) return false;
         if (Global.instance is { isInLoadScreen: true } or { lockGame: true }) return false;
         if (CinematicSystem.instance is { isOnCinematic: true, freePlayer: false }) return false;
-        if (MsgInfoManager.instance?.IsOpen() ?? false) return false;
-        return MainScreenManager.instance?.CanShowSubCanvas() ?? true;
+        return !ScreenRoster.Blocked(Blocks.Panels);
     }
 
     /// <summary>The map after the current one in the catalogue, wrapping; the first map from a scene that is no map.</summary>

@@ -11,25 +11,17 @@ namespace Tidehaven.Game.World.Travel;
 /// The world map's travel popup: the map's preview, its cost in stamina, how many of its fish the player has
 /// discovered and how many quests its people give, and the travel button (hidden for the map the player is on).
 /// </summary>
-public class MapTravelMsgManager : Component, IReportState
+[ScreenRole(Escape = true)]
+public class MapTravelMsgManager : ScreenManager<MapTravelMsgManager>, IReportState
 {
     public const string Green = "#21C843", Red = "#DD4D4D";
 
-    static MapTravelMsgManager? _instance;
-
-    public static MapTravelMsgManager? instance => Singleton.Find(ref _instance, includeInactive: true);
-
-    public SceneObject? screen;
     public SceneObject? checkQuestObj, checkFishObj;
     public Animator? animator;
     public Text? titleText, questsText, fishiesText, costText;
     public Image? mapPreview;
     public Button? travelBtn;
     [NonSerialized] public MapSettings? reference;
-
-    protected override void OnCreate() => _instance = this;
-
-    public bool IsOpen() => Singleton.IsOpen(screen);
 
     public void Call(MapSettings? map, bool canTravel)
     {
@@ -92,9 +84,9 @@ public class MapTravelMsgManager : Component, IReportState
     }
 
     /// <summary>The close control: the "Hide" animation takes the popup off the screen.</summary>
-    public void Hide()
+    public override void Hide()
     {
-        if (animator is null) screen.OrNull()?.SetActive(false);
+        if (animator is null) base.Hide();
         else animator.Play("Hide", 0, 0f);
     }
 
