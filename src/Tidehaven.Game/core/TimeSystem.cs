@@ -1,15 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tidehaven.Engine;
-using Tidehaven.Game.Fishing;
-using Tidehaven.Game.Interior;
-using Tidehaven.Game.Island;
 using Tidehaven.Game.Persistence;
-using Tidehaven.Game.Services;
-using Tidehaven.Game.Story;
-using Tidehaven.Game.UI;
-using Tidehaven.Game.World.State;
-using Tidehaven.Game.World.Travel;
 using EngineTime = Tidehaven.Engine.Time;
 
 namespace Tidehaven.Game.Core;
@@ -40,7 +32,8 @@ public class TimeSystem : SaveLoad, IReportState
     /// <summary>The overlay colour over the day, sampled at time / 24.</summary>
     public Gradient timeColor = new();
 
-    [NonSerialized] public List<TimeConditionController> timeConditionControllers = new();
+    /// <summary>The time windows told about each new hour; they register and leave themselves.</summary>
+    [NonSerialized] public List<ITimeWindow> timeConditionControllers = new();
     /// <summary>The time of day in hours, 0 &lt;= time &lt; 24 while running.</summary>
     [NonSerialized] public float time = 12;
     /// <summary>Eases towards 1 by night and 0 by day.</summary>
@@ -55,6 +48,7 @@ public class TimeSystem : SaveLoad, IReportState
     [NonSerialized] public bool loaded;
 
     [NonSerialized] RenderTexture? lightTexture;
+    [NonSerialized] IDailyRoutines? routines;
     [NonSerialized] bool reportedNoRoutines;
 
     // Where the strip sits at midnight, and how far it travels in a day, in canvas units.
@@ -180,7 +174,7 @@ public class TimeSystem : SaveLoad, IReportState
         else
         {
             // Without the registry the hour stays un-notified and is tried again next frame.
-            var routines = Routines.instance;
+            var routines = Routines();
             if (routines is null)
             {
                 if (!reportedNoRoutines) Log.Error("TimeSystem: no Routines in the loaded scenes; the hour change waits for one");
@@ -192,6 +186,13 @@ public class TimeSystem : SaveLoad, IReportState
             routines.CheckRoutines();
         }
         lastTime = hour;
+    }
+
+    // The routines' registry, kept while it exists; the story's NPCs bring it.
+    IDailyRoutines? Routines()
+    {
+        if (routines is EngineObject kept && kept.Exists()) return routines;
+        return routines = Runtime.Current.FindFirst<IDailyRoutines>(includeInactive: true);
     }
 
     protected override void OnFixedUpdate()
@@ -243,7 +244,7 @@ public class TimeSystem : SaveLoad, IReportState
     {
         // A window may switch off another window's object, which then unregisters: walk a copy.
         foreach (var controller in timeConditionControllers.ToArray())
-            if (controller.Exists()) controller.CheckCondition();
+            if (controller is not EngineObject o || o.Exists()) controller.CheckCondition();
     }
 
     public override void save()

@@ -1,5 +1,3 @@
-using Tidehaven.Game.Catalogues;
-
 namespace Tidehaven.Game.Core;
 
 /// <summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tidehaven.Engine;
+using Tidehaven.Game.Core;
 using Tidehaven.Game.Core.Behaviours;
-using Tidehaven.Game.World.Water;
 
 namespace Tidehaven.Game.World.Boats;
 

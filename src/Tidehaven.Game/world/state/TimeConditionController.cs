@@ -9,7 +9,7 @@ namespace Tidehaven.Game.World.State;
 /// <c>activeTime.Y</c>, by the rounded hour. Windows across midnight are not supported. It is checked when enabled
 /// and on every new hour while it is registered with the clock.
 /// </summary>
-public class TimeConditionController : Component
+public class TimeConditionController : Component, ITimeWindow
 {
     public SceneObject? target;
     /// <summary>The hours (x, y) in which the target is hidden.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidehaven.Engine;
+using Tidehaven.Game.Core;
 using Tidehaven.Game.Core.Behaviours;
 
 namespace Tidehaven.Game.World.Water;

@@ -1,7 +1,6 @@
 using Tidehaven.Engine;
-using Tidehaven.Game.Core;
 
-namespace Tidehaven.Game.World.Water;
+namespace Tidehaven.Game.Core;
 
 /// <summary>Holds the object under which a map's effects, boat wakes and one-shot sounds are put.</summary>
 public class AreaEffectManager : Component

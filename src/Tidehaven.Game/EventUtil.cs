@@ -1,5 +1,6 @@
 using System.Collections;
 using Tidehaven.Engine;
+using Tidehaven.Game.Core;
 using Tidehaven.Game.Economy;
 using Tidehaven.Game.Fishing;
 using Tidehaven.Game.Island;
@@ -9,7 +10,7 @@ using Tidehaven.Game.UI;
 using Tidehaven.Game.World.Players;
 using Tidehaven.Game.World.Travel;
 
-namespace Tidehaven.Game.Core;
+namespace Tidehaven.Game;
 
 /// <summary>
 /// The operations that authored animation events and buttons call by name, each one small step at the right
