@@ -23,8 +23,8 @@ public static class Wallet
     {
         var player = Player.instance;
         if (player is null) return;
-        if (currency == Types.MoneyType.GEM) player.coin -= total;
-        else if (currency == Types.MoneyType.MONEY) player.money -= total;
+        if (currency == Types.MoneyType.GEM) player.RemoveCoin(total);
+        else if (currency == Types.MoneyType.MONEY) player.RemoveMoney(total);
     }
 
     /// <summary>The player's most energy at the present level.</summary>

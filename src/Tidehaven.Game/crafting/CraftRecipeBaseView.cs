@@ -57,8 +57,8 @@ public class CraftRecipeBaseView : Component, ICardView
     {
         reference = r;
         var facade = ItemGetManager.instance;
-        Set(itemNameText, Language.get(facade?.GetItemShowName(r.itemType, r.itemName) ?? ""));
-        if (itemDescription.Exists()) Set(itemDescription, Language.get(r.description));
+        itemNameText.SetIfChanged(Language.get(facade?.GetItemShowName(r.itemType, r.itemName) ?? ""));
+        if (itemDescription.Exists()) itemDescription.SetIfChanged(Language.get(r.description));
         itemReference = Items.GetItem(r.itemName);
         fishReference = itemReference is null ? Fishs.GetFish(r.itemName) : null;
 
@@ -77,7 +77,7 @@ public class CraftRecipeBaseView : Component, ICardView
         {
             lockedView.OrNull()?.SetActive(true);
             normalView.OrNull()?.SetActive(true);
-            Set(lockedText, Language.get("unlock_at") + " " + r.levelToBuy.ToString(CultureInfo.InvariantCulture));
+            lockedText.SetIfChanged(Language.get("unlock_at") + " " + r.levelToBuy.ToString(CultureInfo.InvariantCulture));
             blackWhiteGroup.OrNull()?.set();
         }
         else
@@ -104,7 +104,7 @@ public class CraftRecipeBaseView : Component, ICardView
             {
                 energy.areaObj.OrNull()?.SetActive(true);
                 if (product.onUseAttrs.canUse)
-                    Set(energy.valueText, product.onUseAttrs.onUseAddEnergy.ToString(CultureInfo.InvariantCulture));
+                    energy.valueText.SetIfChanged(product.onUseAttrs.onUseAddEnergy.ToString(CultureInfo.InvariantCulture));
             }
         }
         else if (recipeInfoArea.Length > 1)
@@ -140,7 +140,7 @@ public class CraftRecipeBaseView : Component, ICardView
     {
         if (Job() is { } job)
         {
-            Set(craftQuantityText, job.quantityToCraft.ToString(CultureInfo.InvariantCulture));
+            ShowQueued(job.quantityToCraft);
             StartProgress();
             return;
         }
@@ -160,6 +160,29 @@ public class CraftRecipeBaseView : Component, ICardView
             animator!.Enabled = true;
             animator.Play("Start", 0, 0f);
         }
+    }
+
+    /// <summary>The running unit's progress, as the fill's width (a share of the bar), while the card is shown.</summary>
+    public void ShowFill(float width)
+    {
+        if (Owner.ActiveInHierarchy && fill.Exists()) fill!.LocalScale = new Vector3(width, 1f, 1f);
+    }
+
+    /// <summary>The units of the product still queued.</summary>
+    public void ShowQueued(int units) => craftQuantityText.SetIfChanged(units.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The last unit is done: the bar and the count go, the picture stops pulsing and sits at its size.</summary>
+    public void EndProgress()
+    {
+        progressBar.OrNull()?.SetActive(false);
+        craftQuantityText.OrNull()?.Owner.SetActive(false);
+        if (animator.Exists())
+        {
+            animator!.Play("Start", 0, 0f);
+            animator.Enabled = false;
+        }
+        if (itemImage.Exists()) itemImage!.Owner.LocalScale = Vector3.One;
+        if (partsImage.Exists()) partsImage!.LocalScale = Vector3.One;
     }
 
     public void UpdateCraftButton()
@@ -211,13 +234,8 @@ public class CraftRecipeBaseView : Component, ICardView
             queue.crafts.Add(key, job);
         }
         job.quantityToCraft++;
-        Set(craftQuantityText, job.quantityToCraft.ToString(CultureInfo.InvariantCulture));
+        ShowQueued(job.quantityToCraft);
         StartProgress();
         UpdateCraftButton();
-    }
-
-    static void Set(Text? text, string value)
-    {
-        if (text.Exists() && text!.text != value) text.text = value;
     }
 }

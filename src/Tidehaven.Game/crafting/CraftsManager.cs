@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using System.Text;
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
@@ -47,20 +46,19 @@ public class CraftsManager : SaveLoad, IReportState
             if (recipe is null) continue;
             job.currentCraftTime += Gain(recipe);
 
-            if (card.Owner.ActiveInHierarchy && card.fill.Exists())
-                card.fill!.LocalScale = new Vector3(FillScale(job.currentCraftTime, recipe.craftingTime), 1f, 1f);
+            card.ShowFill(FillScale(job.currentCraftTime, recipe.craftingTime));
 
             if (job.currentCraftTime >= recipe.craftingTime)
             {
                 job.quantityToCraft--;
                 job.currentCraftTime -= recipe.craftingTime;
-                if (card.craftQuantityText.Exists()) card.craftQuantityText!.text = Count(job.quantityToCraft);
+                card.ShowQueued(job.quantityToCraft);
                 new Reward { type = Types.ItemType.ITEM, itemName = job.craftingItemName, quantity = recipe.quantity }.Process(false);
                 card.UpdateCraftButton();
             }
 
             if (job.quantityToCraft > 0) continue;
-            Close(card);
+            card.EndProgress();
             crafts.RemoveAt(i);
             // The jobs after a closed one wait for the next frame.
             return;
@@ -102,19 +100,6 @@ public class CraftsManager : SaveLoad, IReportState
             job.recipeReference = view;
             return;
         }
-    }
-
-    static void Close(CraftRecipeBaseView card)
-    {
-        card.progressBar.OrNull()?.SetActive(false);
-        card.craftQuantityText.OrNull()?.Owner.SetActive(false);
-        if (card.animator.Exists())
-        {
-            card.animator!.Play("Start", 0, 0f);
-            card.animator.Enabled = false;
-        }
-        if (card.itemImage.Exists()) card.itemImage!.Owner.LocalScale = Vector3.One;
-        if (card.partsImage.Exists()) card.partsImage!.LocalScale = Vector3.One;
     }
 
     static string Count(int n) => n.ToString(CultureInfo.InvariantCulture);

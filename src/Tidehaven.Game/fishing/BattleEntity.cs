@@ -65,7 +65,7 @@ public class BattleEntity : Component
 
     void SetName(string name)
     {
-        if (entityName.Exists() && entityName!.text != name) entityName.text = name;
+        entityName.SetIfChanged(name);
     }
 
     static float StartDirection() => Rand.Range(-1f, 1f) >= 0f ? 1f : -1f;

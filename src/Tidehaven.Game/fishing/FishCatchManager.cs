@@ -92,30 +92,29 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
     void BuildScreen()
     {
         if (player is not null) return;
-        if (ScreenView.Place(screen, ScreenTemplate) is { } view) Bind(view);
+        if (ScreenView.Place(screen, ScreenTemplate)?.GetComponent<BattleView>() is { } view) Bind(view);
     }
 
     /// <summary>Takes the screen's parts from a view built from the battle template.</summary>
-    public void Bind(SceneObject view)
+    public void Bind(BattleView view)
     {
-        T? Part<T>(string path) where T : class => view.FindChild(path)?.GetComponent<T>();
-        player = Part<BattleEntity>("Player");
-        fish = Part<BattleEntity>("Fish");
-        battleValue = Part<BattleValue>("Gauge");
-        weaponButton = Part<Button>("Push");
-        exitButton = Part<Button>("Exit");
-        fishRarityName = Part<Text>("Info/Rarity");
-        fishSize = Part<Text>("Info/Size");
-        fishPivot = view.FindChild("Fish/Pivot");
-        lostingPoint = view.FindChild("Fish/Losing");
-        winningPoint = view.FindChild("Fish/Winning");
-        winEffect = view.FindChild("WinEffect");
-        rankView = Part<FishRankView>("Info/Rank");
-        rodView = Part<FishingRodBattleView>("Rod");
-        pointerRect = view.FindChild("Gauge/Marker") ?? pointerRect;
-        resultTemplate = view.FindChild("Result") ?? resultTemplate;
+        player = view.player;
+        fish = view.fish;
+        battleValue = view.gauge;
+        weaponButton = view.push;
+        exitButton = view.exit;
+        fishRarityName = view.rarity;
+        fishSize = view.size;
+        fishPivot = view.fishPivot;
+        lostingPoint = view.losingPoint;
+        winningPoint = view.winningPoint;
+        winEffect = view.winEffect;
+        rankView = view.rank;
+        rodView = view.rod;
+        pointerRect = view.marker ?? pointerRect;
+        resultTemplate = view.result ?? resultTemplate;
         resultTemplate.OrNull()?.SetActive(false);
-        skillButtonManager = Part<SkillButtonManager>("Spells") ?? skillButtonManager;
+        skillButtonManager = view.spells ?? skillButtonManager;
         weaponButton?.onClick.AddListener(PushFish);
         exitButton?.onClick.AddListener(ForceExit);
     }
@@ -181,8 +180,8 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
             battleValue.pausedByPush ??= Waiting;
             battleValue.start(picked.fishValues.resistence + levelRecord.resistenceNumber, picked.fishValues.pullForce + levelRecord.pullForceNumber);
         }
-        SetText(fishRarityName, Language.get(picked.rarity.ToString().ToLowerInvariant()));
-        SetText(fishSize, currentFish.size.ToString("0.00", CultureInfo.CurrentCulture) + "m");
+        fishRarityName.SetIfChanged(Language.get(picked.rarity.ToString().ToLowerInvariant()));
+        fishSize.SetIfChanged(currentFish.size.ToString("0.00", CultureInfo.CurrentCulture) + "m");
         rankView.OrNull()?.Build(level);
         rodView.OrNull()?.Build(rod);
 
@@ -191,10 +190,6 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
         AnalyticsManager.instance?.LogEvent("fishing_start_" + picked.showName);
     }
 
-    static void SetText(Text? text, string value)
-    {
-        if (text.Exists() && text!.text != value) text.text = value;
-    }
 
     void PosePlayer(string animation, bool loop)
     {

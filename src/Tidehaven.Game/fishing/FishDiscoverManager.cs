@@ -31,11 +31,11 @@ public class FishDiscoverManager : PopupScreen<FishDiscoverManager>
 
     void BuildScreen()
     {
-        if (fishName is not null || ScreenView.Place(screen, ScreenTemplate) is not { } view) return;
-        fishName = view.FindChild("Name")?.GetComponent<Text>();
-        fishImage = view.FindChild("Picture")?.GetComponent<Image>();
-        fishSize = view.FindChild("Size")?.GetComponent<Text>();
-        rankView = view.GetComponentInChildren<FishRankView>(includeInactive: true);
+        if (fishName is not null || ScreenView.Place(screen, ScreenTemplate)?.GetComponent<DiscoverView>() is not { } view) return;
+        fishName = view.fishName;
+        fishImage = view.fishImage;
+        fishSize = view.fishSize;
+        rankView = view.rankView;
     }
 
     /// <summary>Opens the card for a catch.</summary>
@@ -45,17 +45,12 @@ public class FishDiscoverManager : PopupScreen<FishDiscoverManager>
         Open();
         if (fish.fish is { } f)
         {
-            Set(fishName, Language.get(f.showName));
+            fishName.SetIfChanged(Language.get(f.showName));
             if (fishImage.Exists() && fishImage!.sprite != f.sprite) fishImage.sprite = f.sprite;
         }
-        Set(fishSize, fish.size.ToString("0.00", CultureInfo.CurrentCulture) + "m");
+        fishSize.SetIfChanged(fish.size.ToString("0.00", CultureInfo.CurrentCulture) + "m");
         rankView.OrNull()?.Build(fish.level);
         SoundManager.instance.OrNull()?.PlayAudio("reward_sound");
-    }
-
-    static void Set(Text? text, string value)
-    {
-        if (text.Exists() && text!.text != value) text.text = value;
     }
 
     public override void Hide()

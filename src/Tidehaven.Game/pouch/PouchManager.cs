@@ -29,7 +29,7 @@ public class PouchManager : ScreenManager<PouchManager>, IReportState
     protected override void OnCreate()
     {
         base.OnCreate();
-        if (ScreenView.Place(screen, ViewTemplate)?.GetComponent<PanelView>() is { } view)
+        if (ScreenView.Place(screen, ViewTemplate)?.GetComponent<PouchView>() is { } view)
         {
             mainButtonManager ??= view.mainTabs;
             inventorySubButtonManager ??= view.subTabs;

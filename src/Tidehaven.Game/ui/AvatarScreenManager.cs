@@ -28,7 +28,7 @@ public class AvatarScreenManager : ScreenManager<AvatarScreenManager>, IReportSt
     protected override void OnCreate()
     {
         base.OnCreate();
-        if (ScreenView.Place(screen, ViewTemplate)?.GetComponent<PanelView>() is { } view)
+        if (ScreenView.Place(screen, ViewTemplate)?.GetComponent<AvatarView>() is { } view)
         {
             playerName ??= view.nameText;
             maleChecker ??= view.maleChecker;

@@ -100,7 +100,7 @@ public class MainScreenManager : ScreenManager<MainScreenManager>, IReportState
     {
         if (!text.Exists()) return;
         var shown = FormatCount(value);
-        if (text!.text != shown) text.text = shown;
+        text.SetIfChanged(shown);
     }
 
     /// <summary>A counter's text: thousands grouped, no decimals.</summary>

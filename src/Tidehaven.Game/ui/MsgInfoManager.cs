@@ -94,7 +94,7 @@ public class MsgInfoManager : ScreenManager<MsgInfoManager>, IReportState
     {
         if (!target.Exists()) return;
         var shown = string.IsNullOrEmpty(value) ? "" : Language.get(value);
-        if (target!.text != shown) target.text = shown;
+        target.SetIfChanged(shown);
     }
 
     public void YesButton() => Answer(Yes);

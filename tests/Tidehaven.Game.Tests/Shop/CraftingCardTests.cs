@@ -151,6 +151,9 @@ public class CraftingCardTests : IDisposable
         var craft = craftCard.AddComponent<CraftRecipeBaseView>();
         craft.craftButton = new SceneObject("CraftButton", craftCard).AddComponent<Button>();
         craft.requireArea = new SceneObject("Requires", craftCard);
+        // The tutorial's marker, as the crafting card's template carries it.
+        var mark = craftCard.AddComponent<TutorialMark>();
+        (mark.identifier, mark.part, mark.entry, mark.keepFirst) = ("CraftButton", craft.craftButton.Owner, "fried_anchovyr", true);
         var pouch = new SceneObject("CraftList").AddComponent<ItemGenerator>();
         pouch.areaType = Types.ItemGeneratorArea.RECIPES;
         pouch.baseObject = craftCard;

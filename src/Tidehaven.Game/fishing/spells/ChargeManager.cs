@@ -1,4 +1,5 @@
 using Tidehaven.Engine;
+using Tidehaven.Game.Core;
 
 namespace Tidehaven.Game.Fishing.Spells;
 
@@ -19,7 +20,7 @@ public class ChargeManager : Component
         if (canvas.Exists() && canvas!.Enabled != shown) canvas.Enabled = shown;
         if (!shown) return;
         string count = spell!.currentCharge.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (countText.Exists() && countText!.text != count) countText.text = count;
+        countText.SetIfChanged(count);
         var background = spell.currentCharge > 0 ? normalSprite : blockedSprite;
         if (chargeBackground.Exists() && chargeBackground!.sprite != background) chargeBackground.sprite = background;
     }

@@ -83,11 +83,11 @@ public class SkillCardView : Component, ICardView, IPurchaseCard
         bool bought = spell.available == 1 && spell.buyed == 1;
         bool equipped = EffectAttrs.Equipped(spell);
 
-        SetText(skillNameText, Language.get(spell.showName));
-        SetText(skillLevelText, (spell.level + 1).ToString(CultureInfo.InvariantCulture));
+        skillNameText.SetIfChanged(Language.get(spell.showName));
+        skillLevelText.SetIfChanged((spell.level + 1).ToString(CultureInfo.InvariantCulture));
         string description = Language.get(spell.descriptionName);
         foreach (var text in new[] { skillDescriptionText_buyed, skillDescriptionText_equiped, skillDescriptionText_locked, skillDescriptionText_notLearned })
-            SetText(text, description);
+            text.SetIfChanged(description);
         if (skillImage.Exists() && skillImage!.sprite != spell.sprite) skillImage.sprite = spell.sprite;
 
         bool upgradable = spell.buyed == 1 && spell.level < spell.levels.Count - 1;
@@ -96,11 +96,11 @@ public class SkillCardView : Component, ICardView, IPurchaseCard
         {
             if (!text.Exists()) continue;
             text!.Owner.SetActive(upgradable);
-            if (upgradable) SetText(text, cost);
+            if (upgradable) text.SetIfChanged(cost);
         }
         foreach (var plus in buttonPlus) plus.OrNull()?.SetActive(upgradable);
 
-        SetText(lockText, Language.get("unlock_at") + ": " + spell.unlockLevel.ToString(CultureInfo.InvariantCulture));
+        lockText.SetIfChanged(Language.get("unlock_at") + ": " + spell.unlockLevel.ToString(CultureInfo.InvariantCulture));
 
         bool buyable = spell.available == 1 && spell.buyed == 0 && spell.buyPrice >= 0;
         if (moneyBtn.Exists())
@@ -126,10 +126,6 @@ public class SkillCardView : Component, ICardView, IPurchaseCard
         reference = spell;
     }
 
-    static void SetText(Text? text, string value)
-    {
-        if (text.Exists() && text!.text != value) text.text = value;
-    }
 
     public bool CanDeliver(Types.ItemType kind) =>
         kind == Types.ItemType.SPELL && reference is { available: 1, buyed: 0 };

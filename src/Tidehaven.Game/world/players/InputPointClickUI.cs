@@ -163,9 +163,7 @@ public class InputPointClickUI : Component
         bool enough = player.curEnergy >= player.fishingEnergyCost;
         bool isWater = hit.Tag == FishingWaterTag;
         bool nearWater = isWater && player.HasWaterTileClose();
-        var from = new Vector3(player.Owner.Position.X, -99f, player.Owner.Position.Z);
-        float reach = Fishing.instance?.fishingDistance ?? 0;
-        bool inReach = nearWater && Vector3.Distance(from, hitObject.Position) < reach;
+        bool inReach = nearWater && Fishing.InReach(player, hitObject);
 
         if (inReach)
         {
@@ -174,8 +172,7 @@ public class InputPointClickUI : Component
                 Say(Language.get("without_energy"));
                 return null;
             }
-            player.DecayEnergy(player.fishingEnergyCost);
-            Fishing.instance?.goFish(hitObject);
+            Fishing.Cast(player, hitObject);
             player.Stop();
         }
         else if (hit.Tag == ShipTag && !ForceUnlockFishing

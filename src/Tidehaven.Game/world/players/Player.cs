@@ -624,17 +624,8 @@ public class Player : SaveLoad, IReportState
         {
             case Types.ActionType.FISHING:
                 if (curEnergy < fishingEnergyCost) Say("without_energy");
-                else
-                {
-                    var from = new Vector3(Owner.Position.X, -99f, Owner.Position.Z);
-                    float reach = Fishing.instance?.fishingDistance ?? 0;
-                    if (Vector3.Distance(from, queued.Owner.Position) < reach)
-                    {
-                        DecayEnergy(fishingEnergyCost);
-                        Fishing.instance?.goFish(queued.Owner);
-                    }
-                    else Say("far_away");
-                }
+                else if (Fishing.InReach(this, queued.Owner)) Fishing.Cast(this, queued.Owner);
+                else Say("far_away");
                 Stop();
                 CancelAction(null);
                 Halt();
