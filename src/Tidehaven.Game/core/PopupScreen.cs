@@ -15,6 +15,17 @@ public abstract class PopupScreen<T> : ScreenManager<T> where T : PopupScreen<T>
 
     float openFor;
 
+    /// <summary>The card is made closed, with its look placed under its screen first.</summary>
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        PlaceView();
+        screen.OrNull()?.SetActive(false);
+    }
+
+    /// <summary>Copies the card's look from its template into the screen; a card authored with its own parts keeps them.</summary>
+    protected abstract void PlaceView();
+
     /// <summary>Shows the card and starts its opening again.</summary>
     protected void Open()
     {

@@ -22,15 +22,7 @@ public class RewardManager : PopupScreen<RewardManager>, IReportState
 
     [NonSerialized] public Reward? shown;
 
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        BuildScreen();
-        screen.OrNull()?.SetActive(false);
-    }
-
-    // The popup's look comes from its template; a popup authored with its own row keeps it.
-    void BuildScreen()
+    protected override void PlaceView()
     {
         if (rewardView is not null || ScreenView.Place(screen, ScreenTemplate) is not { } view) return;
         rewardView = view.GetComponentInChildren<RewardView>(includeInactive: true);

@@ -22,14 +22,7 @@ public class FishDiscoverManager : PopupScreen<FishDiscoverManager>
     /// <summary>The catch the card shows.</summary>
     [NonSerialized] public InBattleFish? shown;
 
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        BuildScreen();
-        screen.OrNull()?.SetActive(false);
-    }
-
-    void BuildScreen()
+    protected override void PlaceView()
     {
         if (fishName is not null || ScreenView.Place(screen, ScreenTemplate)?.GetComponent<DiscoverView>() is not { } view) return;
         fishName = view.fishName;
