@@ -223,8 +223,8 @@ public class LoadFlowTests : IDisposable
         {
             var path = Path.Combine(root, "scenes", scene + ".json");
             var text = File.ReadAllText(path);
-            Assert.Contains("{ \"$type\": \"Camera\",", text);
-            File.WriteAllText(path, text.Replace("{ \"$type\": \"Camera\",", "{ \"$type\": \"Camera\", \"noSuchField\": 1,"));
+            Assert.Contains("\"$type\": \"Camera\",", text);
+            File.WriteAllText(path, text.Replace("\"$type\": \"Camera\",", "\"$type\": \"Camera\", \"noSuchField\": 1,"));
         }
         return copy;
     }
