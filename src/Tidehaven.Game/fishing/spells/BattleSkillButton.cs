@@ -22,9 +22,12 @@ public class BattleSkillButton : Component
     public Sprite? selectedSprite;
     public Sprite? nonSelectedSprite;
     public RectTransform? cooldownBar;
+    /// <summary>The slot's number (its key in battle), written from <see cref="slotId"/>, so one slot template serves all four.</summary>
+    public Text? keyText;
 
     protected override void OnEnable()
     {
+        keyText.SetIfChanged((slotId + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (isPouchButton && firstSelected) SelectSlot();
     }
 

@@ -49,6 +49,8 @@ public class WorldMapView : Component, IReportState
     public Button? button;
     /// <summary>The entry's own picture, shown once it pops in.</summary>
     public Image? image;
+    /// <summary>The map's picture, put on <see cref="image"/> as the entry is made: each place is a copy of one template.</summary>
+    public Sprite? picture;
     public MapColorBlock onBlock = new(), outBlock = new();
 
     public string SceneName => mapName.Replace(" ", "");
@@ -57,6 +59,11 @@ public class WorldMapView : Component, IReportState
         (LevelManager.instance?.level ?? 1) < mapLockLevel && Global.instance is not { unlockMaps: true };
 
     public bool IsCurrent() => SceneManager.ActiveSceneName == SceneName;
+
+    protected override void OnCreate()
+    {
+        if (picture is not null && image.Exists()) image!.sprite = picture;
+    }
 
     protected override void OnEnable()
     {
