@@ -262,6 +262,8 @@ public sealed class FramePainter : IDisposable
 
     public void Dispose()
     {
+        // The fonts belong to the window the painter drew in.
+        Text.TextDrawing.Unload();
         Tiles.Dispose();
         textures.Dispose();
         targets.Dispose();
