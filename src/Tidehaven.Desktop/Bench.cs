@@ -45,7 +45,7 @@ public static class Bench
         return 2;
     }
 
-    // --- frame: 1,000 moving objects and 100 routines, beside a bare C# loop doing the same ------------------
+    // --- frame: moving objects and routines, beside a bare C# loop doing the same ---------------------------
 
     sealed class Spinner : Component
     {
@@ -66,18 +66,18 @@ public static class Bench
             {
                 beats++;
                 yield return null;
-                yield return new WaitSeconds(0.05);
+                yield return Wait.Seconds(0.05);
             }
         }
     }
 
     /// <summary>The same work without the engine: angles and positions in arrays, counters as little state machines.</summary>
-    sealed class BareLoop
+    sealed class BareLoop(int objects, int routines)
     {
-        readonly float[] angles = new float[1000];
-        readonly Vector3[] positions = new Vector3[1000];
-        readonly int[] beats = new int[100], state = new int[100];
-        readonly double[] wakeAt = new double[100];
+        readonly float[] angles = new float[objects];
+        readonly Vector3[] positions = new Vector3[objects];
+        readonly int[] beats = new int[routines], state = new int[routines];
+        readonly double[] wakeAt = new double[routines];
         double now;
 
         public void Step(float dt)
@@ -102,30 +102,36 @@ public static class Bench
         public float Checksum => positions[^1].X + beats[^1];
     }
 
+    /// <summary>1,000 objects with 100 routines, then 100,000 with 10,000: the engine's frame against the bare loop at each size.</summary>
     static int EngineFrame(TextWriter output)
     {
-        var bare = new BareLoop();
-        var baseline = FrameSampler.Measure(() => bare.Step((float)Step), Frames);
-
-        var clock = new ManualClock();
-        using var runtime = new Runtime(clock);
-        var root = new SceneObject("Bench");
-        for (int i = 0; i < 1000; i++) new SceneObject($"Spinner {i}", root).AddComponent<Spinner>();
-        for (int i = 0; i < 100; i++)
+        foreach (int objects in new[] { 1_000, 100_000 })
         {
-            var p = new SceneObject($"Pulser {i}", root).AddComponent<Pulser>();
-            p.StartRoutine(p.Pulse());
+            int routines = objects / 10;
+            int runs = objects > 10_000 ? 300 : Frames;
+            var bare = new BareLoop(objects, routines);
+            var baseline = FrameSampler.Measure(() => bare.Step((float)Step), runs);
+
+            var clock = new ManualClock();
+            using var runtime = new Runtime(clock);
+            var root = new SceneObject("Bench");
+            for (int i = 0; i < objects; i++) new SceneObject($"Spinner {i}", root).AddComponent<Spinner>();
+            for (int i = 0; i < routines; i++)
+            {
+                var p = new SceneObject($"Pulser {i}", root).AddComponent<Pulser>();
+                p.StartRoutine(p.Pulse());
+            }
+            var engine = FrameSampler.Measure(() =>
+            {
+                clock.Advance(Step);
+                runtime.Tick();
+            }, runs);
+
+            output.WriteLine($"bench frame: {objects:N0} updating objects, {routines:N0} routines");
+            output.WriteLine($"bench frame: engine {engine.Describe("frame")}; {engine.Mean * 1e6 / objects:F1} ns an object");
+            output.WriteLine($"bench frame: bare C# loop {baseline.Describe("frame")} (checksum {bare.Checksum:0.0}); {baseline.Mean * 1e6 / objects:F1} ns an object");
+            output.WriteLine($"bench frame: engine / bare loop = {engine.Mean / baseline.Mean:0.00}x");
         }
-        var engine = FrameSampler.Measure(() =>
-        {
-            clock.Advance(Step);
-            runtime.Tick();
-        }, Frames);
-
-        output.WriteLine("bench frame: 1000 updating objects, 100 routines");
-        output.WriteLine($"bench frame: engine {engine.Describe("frame")}");
-        output.WriteLine($"bench frame: bare C# loop {baseline.Describe("frame")} (checksum {bare.Checksum:0.0})");
-        output.WriteLine($"bench frame: engine / bare loop = {engine.Mean / baseline.Mean:0.0}x");
         return 0;
     }
 
@@ -197,7 +203,7 @@ public static class Bench
             BareLoop? loop = null;
             if (baseline)
             {
-                loop = new BareLoop();
+                loop = new BareLoop(1_000, 100);
                 bare = FrameSampler.Measure(() => loop.Step((float)Step), Frames);
             }
 

@@ -12,6 +12,7 @@ public sealed class Routine
 {
     readonly Stack<IEnumerator> stack = new();
     RoutineWait? wait;
+    WaitState waitState;
     Routine? waitingOn;
     bool reportedUnknown;
     internal int lastStepFrame = -1;
@@ -46,7 +47,7 @@ public sealed class Routine
         }
         if (wait is not null)
         {
-            if (wait.KeepWaiting) return true;
+            if (wait.KeepWaiting(in waitState)) return true;
             wait = null;
         }
         while (IsRunning)
@@ -72,8 +73,8 @@ public sealed class Routine
                 case null:
                     return true;
                 case RoutineWait w:
-                    w.Begin();
-                    if (w.TestAtOnce && !w.KeepWaiting) continue;
+                    w.Begin(ref waitState);
+                    if (w.TestAtOnce && !w.KeepWaiting(in waitState)) continue;
                     wait = w;
                     return true;
                 case Routine r:

@@ -410,7 +410,7 @@ public sealed class Runtime : IDisposable
             Time.InFixedStep = true;
             Time.DeltaTime = step;
             Time.SinceStart = fixedClock;
-            fixedUpdates.Run(static c => Current.Guard(c, "OnFixedUpdate", static x => x.CallFixedUpdate()));
+            fixedUpdates.Run(default(FixedUpdateCall));
             RunSystems(FramePhase.FixedStep);
             Time.InFixedStep = false;
             RunStarts();
@@ -425,9 +425,9 @@ public sealed class Runtime : IDisposable
         Time.SinceStart = scaledClock;
     }
 
-    void RunUpdates() => updates.Run(static c => Current.Guard(c, "OnUpdate", static x => x.CallUpdate()));
+    void RunUpdates() => updates.Run(default(UpdateCall));
 
-    void RunLateUpdates() => lateUpdates.Run(static c => Current.Guard(c, "OnLateUpdate", static x => x.CallLateUpdate()));
+    void RunLateUpdates() => lateUpdates.Run(default(LateUpdateCall));
 
     const int MaxFixedStepsPerFrame = 16;
     double scaledClock, fixedClock;
@@ -507,8 +507,11 @@ public sealed class Runtime : IDisposable
     internal void Guard(Component c, string callback, Action<Component> call)
     {
         try { call(c); }
-        catch (Exception ex) { Log.Exception(ex, $"Exception in {callback} of '{c.owner?.Name}' ({c.GetType().Name})"); }
+        catch (Exception ex) { ReportCallbackException(c, callback, ex); }
     }
+
+    internal static void ReportCallbackException(Component c, string callback, Exception ex) =>
+        Log.Exception(ex, $"Exception in {callback} of '{c.owner?.Name}' ({c.GetType().Name})");
 
     public void Dispose()
     {
