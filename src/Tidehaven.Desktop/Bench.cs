@@ -14,7 +14,7 @@ namespace Tidehaven.Desktop;
 /// </summary>
 public static class Bench
 {
-    public static readonly IReadOnlyList<string> Names = new[] { "frame", "island", "harbour", "coast", "pouch", "shop" };
+    public static readonly IReadOnlyList<string> Names = new[] { "frame", "island", "harbour", "coast", "pouch", "shop", "battle" };
 
     const int Frames = 3000;
     const double Step = 1.0 / 60.0;
@@ -32,6 +32,7 @@ public static class Bench
                 "coast" => Stand(output, options, name, "MAP_2", null, baseline: false),
                 "pouch" => Stand(output, options, name, LoadScreenManager.DefaultScene, OpenPouch, baseline: false),
                 "shop" => Stand(output, options, name, LoadScreenManager.DefaultScene, OpenShop, baseline: false),
+                "battle" => Stand(output, options, name, LoadScreenManager.DefaultScene, StartBattle, baseline: false, fish: "OldWhiskers"),
                 _ => Unknown(output, name),
             };
             if (code != 0) return code;
@@ -140,12 +141,19 @@ public static class Bench
     // The panels are opened as a player does: the pouch with its key, the shop from the tray at the bottom right.
     static readonly string[] OpenPouch = { "key I", "wait 60" };
     static readonly string[] OpenShop = { "tap 1228 668", "wait 30", "tap 1228 476", "wait 60" };
+    // A battle as the fishing window test reaches it: walk to the north shore, cast, wait for the bite. The bite is
+    // forced to the harbour's boss, whose fight nobody pushing outlasts the measurement.
+    static readonly string[] StartBattle =
+    {
+        "tap 640 180", "wait 180", "tap 640 300",
+        "wait-until Managers/FishCatch:FishCatchManager.inBattle = true within 1200", "wait 60",
+    };
 
     /// <summary>
     /// Boots the content to the island, travels to <paramref name="scene"/> through the game's own loader when it
     /// is another map, plays <paramref name="script"/> if any, then measures frames at rest.
     /// </summary>
-    static int Stand(TextWriter output, Options options, string name, string scene, string[]? script, bool baseline)
+    static int Stand(TextWriter output, Options options, string name, string scene, string[]? script, bool baseline, string? fish = null)
     {
         // A bench run must not touch the player's saves.
         string? scratch = null;
@@ -164,12 +172,14 @@ public static class Bench
                 return 1;
             }
             ScriptPlayer? player = null;
+            // The UI's draw list is built as the window builds it each frame, so its work and bytes count too.
             void Frame()
             {
                 if (player is not null && !player.Feed(out _)) player = null;
                 clock.Advance(Step);
                 Input.Advance();
                 runtime.Tick();
+                if (runtime.TryGetSystem<UiSystem>(out var ui)) ui.FrameDrawList();
             }
             int boot = 0;
             bool Reach(string target)
@@ -192,13 +202,15 @@ public static class Bench
                 Frame();
                 if (!Reach(scene)) return 1;
             }
+            if (fish is not null && Global.instance is { } global) global.forceFish = fish;
             if (script is not null)
             {
                 var played = new ScriptPlayer(Script.Parse(script, name, Path.GetTempPath()));
                 player = played;
                 while (!played.Finished) Frame();
             }
-            string panel = script is null ? "" : $", pouch open {PouchManager.instance?.IsOpen() ?? false}, shop open {ShopScreenManager.instance?.IsOpen() ?? false}";
+            string panel = script is null ? "" : $", pouch open {PouchManager.instance?.IsOpen() ?? false}, shop open {ShopScreenManager.instance?.IsOpen() ?? false}, " +
+                $"in a battle {Game.Fishing.FishCatchManager.instance?.IsOpen() ?? false}";
             BenchFigures? bare = null;
             BareLoop? loop = null;
             if (baseline)
@@ -209,25 +221,41 @@ public static class Bench
 
             // Log lines are counted, not printed, while measuring; making them still counts as the game's work.
             int logLines = 0;
+            var lines = new Dictionary<string, int>();
             var sink = Log.ConsoleSink;
-            Log.ConsoleSink = _ => logLines++;
+            // The autosave's frames, from its first line to its last, told apart from the rest.
+            bool saving = false, finished = false;
+            Log.ConsoleSink = line =>
+            {
+                logLines++;
+                lines[line.Text] = lines.GetValueOrDefault(line.Text) + 1;
+                if (line.Text == "autosaving...") saving = true;
+                else if (line.Text == "autosaving finished!") finished = true;
+            };
             BenchFigures figures;
             List<(string type, long bytes)> top;
             int allocating = 0;
-            long largest = 0, spread = 0;
+            long largest = 0, spread = 0, outside = 0;
+            int allocatingOutside = 0;
             try
             {
-                figures = FrameSampler.Measure(Frame, Frames);
+                // A fight lasts two minutes at most: 600 frames warm it up, 1,200 are timed and 1,200 more counted.
+                int counted = fish is null ? Frames : 1200;
+                figures = fish is null ? FrameSampler.Measure(Frame, Frames) : FrameSampler.MeasureAfter(Frame, 600, counted);
                 using var sampler = new AllocationSampler();
                 sampler.Start();
-                for (int i = 0; i < Frames; i++)
+                for (int i = 0; i < counted; i++)
                 {
                     // Which frames allocate tells a per-frame cost from a periodic one (an autosave, a weather change).
+                    if (finished) saving = finished = false;
                     long bytes = FrameSampler.Timed(Frame).Bytes;
                     if (bytes == 0) continue;
                     allocating++;
                     largest = Math.Max(largest, bytes);
                     spread += bytes;
+                    if (saving) continue;
+                    allocatingOutside++;
+                    outside += bytes;
                 }
                 sampler.Stop();
                 top = sampler.Top(8);
@@ -241,12 +269,16 @@ public static class Bench
                 output.WriteLine($"bench {name}: bare C# loop of the frame benchmark, same run: {b.Describe("frame")} (checksum {loop!.Checksum:0.0})");
                 output.WriteLine($"bench {name}: game / bare loop = {figures.Mean / b.Mean:0.0}x");
             }
-            output.WriteLine($"bench {name}: {logLines} log lines while measuring");
-            output.WriteLine($"bench {name}: over {Frames} more frames, {allocating} allocated: {spread / (double)Frames:0} B per frame in all, the largest frame {largest:N0} B");
+            output.WriteLine($"bench {name}: {logLines} log lines while measuring" +
+                string.Concat(lines.OrderByDescending(kv => kv.Value).Take(4).Select(kv => $"; {kv.Value} x '{kv.Key}'")));
+            int more = fish is null ? Frames : 1200;
+            output.WriteLine($"bench {name}: over {more} more frames, {allocating} allocated: {spread / (double)more:0} B per frame in all, the largest frame {largest:N0} B; " +
+                $"outside the autosave's frames {allocatingOutside} allocated, {outside / (double)more:0.0} B per frame" +
+                (fish is null ? "" : $"; still in the battle after them: {Game.Fishing.FishCatchManager.instance?.IsOpen() ?? false}"));
             if (top.Count > 0)
             {
-                output.WriteLine($"bench {name}: most allocated types over {Frames} more frames (sampled about every 100 KB):");
-                foreach (var (type, bytes) in top) output.WriteLine($"bench {name}:   {bytes / (double)Frames,8:0} B/frame  {type}");
+                output.WriteLine($"bench {name}: most allocated types over {more} more frames (sampled about every 100 KB):");
+                foreach (var (type, bytes) in top) output.WriteLine($"bench {name}:   {bytes / (double)more,8:0} B/frame  {type}");
             }
             runtime.Quit();
             return 0;

@@ -36,6 +36,30 @@ public static class FrameSampler
     public static BenchFigures Measure(Action step, int runs, double minWarmupSeconds = 4, double maxWarmupSeconds = 12) =>
         Measure(() => Timed(step), runs, minWarmupSeconds, maxWarmupSeconds);
 
+    /// <summary>
+    /// For a workload that lasts only so many runs (a battle ends): a fixed number of warm-up runs instead of the
+    /// time-based warm-up, then the measured runs.
+    /// </summary>
+    public static BenchFigures MeasureAfter(Action step, int warmupRuns, int runs)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < warmupRuns; i++) step();
+        double warmup = clock.Elapsed.TotalSeconds;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var times = new double[runs];
+        long bytes = 0;
+        for (int i = 0; i < runs; i++)
+        {
+            var s = Timed(step);
+            times[i] = s.Milliseconds;
+            bytes += s.Bytes;
+        }
+        Array.Sort(times);
+        return new BenchFigures(runs, times.Average(), times[Math.Min(runs - 1, (int)(runs * 0.99))], times[^1], (double)bytes / runs, warmup);
+    }
+
     /// <summary>For workloads that prepare each run untimed and time only their own part.</summary>
     public static BenchFigures Measure(Func<BenchSample> run, int runs, double minWarmupSeconds = 4, double maxWarmupSeconds = 12)
     {

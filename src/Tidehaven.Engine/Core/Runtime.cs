@@ -229,14 +229,40 @@ public sealed class Runtime : IDisposable
     internal void OnActivationChanged(SceneObject root)
     {
         StructureVersion++;
-        var subtree = new List<SceneObject>();
+        var subtree = RentObjects();
+        var snapshot = RentComponents();
         root.CollectPreOrder(subtree);
         foreach (var o in subtree) o.SetActiveInHierarchyFlag(o.ComputeActiveInHierarchy());
         foreach (var o in subtree)
         {
             if (!o.ActiveInHierarchy) Routines.StopAllOnObject(o);
-            foreach (var c in o.components.ToArray()) Refresh(c);
+            // A callback may add or remove components: walk the ones there now.
+            snapshot.Clear();
+            snapshot.AddRange(o.components);
+            foreach (var c in snapshot) Refresh(c);
         }
+        Return(subtree);
+        Return(snapshot);
+    }
+
+    // Lists for walking a subtree, kept for the next walk (callbacks may start walks of their own meanwhile), so
+    // switching an object on or off allocates nothing once the lists have grown.
+    readonly Stack<List<SceneObject>> spareObjects = new();
+    readonly Stack<List<Component>> spareComponents = new();
+
+    List<SceneObject> RentObjects() => spareObjects.Count > 0 ? spareObjects.Pop() : new List<SceneObject>();
+    List<Component> RentComponents() => spareComponents.Count > 0 ? spareComponents.Pop() : new List<Component>();
+
+    void Return(List<SceneObject> list)
+    {
+        list.Clear();
+        if (list.Capacity <= 4096) spareObjects.Push(list);
+    }
+
+    void Return(List<Component> list)
+    {
+        list.Clear();
+        if (list.Capacity <= 4096) spareComponents.Push(list);
     }
 
     /// <summary>Brings a component's callbacks in line with its object's active state and its enabled flag.</summary>
@@ -320,7 +346,7 @@ public sealed class Runtime : IDisposable
             return;
         }
         var so = (SceneObject)o;
-        var subtree = new List<SceneObject>();
+        var subtree = RentObjects();
         so.CollectPreOrder(subtree);
         // Every disable runs before any destroy, so destroy callbacks still find their neighbours intact.
         foreach (var x in subtree)
@@ -332,6 +358,7 @@ public sealed class Runtime : IDisposable
             x.SetActiveInHierarchyFlag(false);
         }
         so.DetachFromHierarchy();
+        Return(subtree);
     }
 
     void Teardown(Component c)
