@@ -18,7 +18,7 @@ namespace Tidehaven.Desktop.Diagnostics;
 /// </summary>
 public static class DrawBench
 {
-    public static readonly IReadOnlyList<string> Names = new[] { "baselines", "scenes", "game", "coast-minute" };
+    public static readonly IReadOnlyList<string> Names = new[] { "baselines", "scenes", "game", "coast-minute", "boot" };
 
     static readonly string[] Columns = { "engine tick", "world pass (CPU submission)", "canvases (CPU submission)", "present", "whole frame" };
 
@@ -31,6 +31,12 @@ public static class DrawBench
         if (only is not null && !Names.Contains(only))
         {
             output.WriteLine($"bench-draw: no workload named '{only}'; there are: {string.Join(", ", Names)}");
+            return;
+        }
+
+        if (only is "boot")
+        {
+            Boot(runtime, painter, output, options);
             return;
         }
 
@@ -134,6 +140,54 @@ public static class DrawBench
             }
         }
     }
+
+    /// <summary>
+    /// From the process's start to the island at rest (the loader idle, its screen gone), as a player meets it: the
+    /// window, the content, then frames at the display's 60 a second. What the scene flow waits by design is told
+    /// apart from the rest.
+    /// </summary>
+    static void Boot(Runtime runtime, FramePainter painter, TextWriter output, Options options)
+    {
+        var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        double Since() => (DateTime.UtcNow - started).TotalSeconds;
+        double window = Since();
+        string? scratch = options.DataDir is null ? Path.Combine(Path.GetTempPath(), $"tidehaven-bench-boot-{Environment.ProcessId}") : null;
+        if (scratch is not null) DataFolder.Override(scratch);
+        try
+        {
+            Raylib.SetTargetFPS(60);
+            if (!GameStart.Boot(options)) return;
+            double content = Since();
+            int frames = 0;
+            double firstFrame = 0;
+            while (!Bench.OnIsland() && frames < 60 * 60 && !Raylib.WindowShouldClose())
+            {
+                runtime.Tick();
+                DrawFrame(painter);
+                if (frames++ == 0) firstFrame = Since();
+            }
+            double idle = Since();
+            output.WriteLine($"bench-draw: boot to the island at rest: {idle:F2} s from the process's start ({frames} frames); window open at {window:F2} s, " +
+                $"content open at {content:F2} s, first frame drawn at {firstFrame:F2} s; the scene flow's own waits {BootWaits:F1} s, " +
+                $"the rest {idle - BootWaits:F2} s; working set {Environment.WorkingSet / (1024.0 * 1024):F0} MiB, managed heap {GC.GetTotalMemory(false) / (1024.0 * 1024):F0} MiB");
+        }
+        finally
+        {
+            Raylib.SetTargetFPS(0);
+            if (scratch is not null && Directory.Exists(scratch))
+            {
+                try { Directory.Delete(scratch, recursive: true); }
+                catch (IOException) { }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The waits the scene flow makes on purpose before the island is at rest (docs/scene-flow.md): the 3 s wait,
+    /// the real second for the map's music, the bar's three steps of 0.3 s on the first load and the one after it,
+    /// and the screen's 0.4 s fade.
+    /// </summary>
+    public const double BootWaits = 3 + 1 + 0.3 * 4 + 0.4;
 
     static bool Reach(Runtime runtime, FramePainter painter, TextWriter output, string scene)
     {
