@@ -44,4 +44,6 @@ if (options.Headless)
 }
 using var runtime = new Runtime();
 UiDemoPanel.Install();
+// The content is read while the window opens; the drawing benchmark boots the game itself, after its own scenes.
+if (options.Scene != TestPatternScene.Name && (!options.BenchDraw || options.BenchName == "boot")) GameStart.BeginOpen();
 return new WindowHost(options, runtime, script).Run();

@@ -169,7 +169,8 @@ public static class DrawBench
             double idle = Since();
             output.WriteLine($"bench-draw: boot to the island at rest: {idle:F2} s from the process's start ({frames} frames); window open at {window:F2} s, " +
                 $"content open at {content:F2} s, first frame drawn at {firstFrame:F2} s; the scene flow's own waits {BootWaits:F1} s, " +
-                $"the rest {idle - BootWaits:F2} s; working set {Environment.WorkingSet / (1024.0 * 1024):F0} MiB, managed heap {GC.GetTotalMemory(false) / (1024.0 * 1024):F0} MiB");
+                $"the rest {idle - BootWaits:F2} s");
+            output.WriteLine($"bench-draw: memory on the island at rest: {Memory()}");
         }
         finally
         {
@@ -399,6 +400,28 @@ public static class DrawBench
         try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
         catch (IOException) { return "unknown"; }
         catch (UnauthorizedAccessException) { return "unknown"; }
+    }
+
+    /// <summary>The process's resident memory and what of it the managed heap holds and has committed.</summary>
+    public static string Memory()
+    {
+        var info = GC.GetGCMemoryInfo();
+        return $"working set {Environment.WorkingSet / (1024.0 * 1024):F0} MiB, managed heap {GC.GetTotalMemory(false) / (1024.0 * 1024):F0} MiB " +
+            $"({info.TotalCommittedBytes / (1024.0 * 1024):F0} MiB committed){Resident()}";
+    }
+
+    // Of the resident memory, what is the process's own and what is mapped from files (the runtime's and the
+    // graphics driver's libraries).
+    static string Resident()
+    {
+        try
+        {
+            var lines = File.ReadAllLines("/proc/self/status");
+            string Kb(string key) => lines.FirstOrDefault(l => l.StartsWith(key, StringComparison.Ordinal))?[key.Length..].Trim() ?? "?";
+            return $"; resident {Kb("VmRSS:")}: anonymous {Kb("RssAnon:")}, files {Kb("RssFile:")}";
+        }
+        catch (IOException) { return ""; }
+        catch (UnauthorizedAccessException) { return ""; }
     }
 
     static double MemoryGiB() => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024.0 * 1024 * 1024);
