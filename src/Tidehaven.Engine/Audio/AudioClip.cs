@@ -54,7 +54,12 @@ public sealed class AudioClip : Asset
     public override void OnLoaded()
     {
         if (file.Length > 0) LoadWav(File.ReadAllBytes(Path.Combine(ContentRoot, file)));
-        else unrendered = true;
+        else
+        {
+            // The notes are read now, so a bad one is a fault of the content at start; the sound is made later.
+            foreach (var s in sequences) s.Expand();
+            unrendered = true;
+        }
     }
 
     /// <summary>Takes the samples of a 16-bit PCM WAV file, resampled to <see cref="SampleRate"/>.</summary>
