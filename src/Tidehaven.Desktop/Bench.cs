@@ -236,16 +236,19 @@ public static class Bench
             List<(string type, long bytes)> top;
             int allocating = 0;
             long largest = 0, spread = 0, outside = 0;
+            int seen = 0;
             int allocatingOutside = 0;
             try
             {
-                // A fight lasts two minutes at most: 600 frames warm it up, 1,200 are timed and 1,200 more counted.
+                // A fight nobody pushes is lost in half a minute or so: 300 frames warm it up, 300 are timed, and the
+                // frames after them are counted while it lasts.
                 int counted = fish is null ? Frames : 1200;
-                figures = fish is null ? FrameSampler.Measure(Frame, Frames) : FrameSampler.MeasureAfter(Frame, 600, counted);
+                figures = fish is null ? FrameSampler.Measure(Frame, Frames) : FrameSampler.MeasureAfter(Frame, 300, 300);
                 using var sampler = new AllocationSampler();
                 sampler.Start();
-                for (int i = 0; i < counted; i++)
+                for (int i = 0; i < counted; i++, seen++)
                 {
+                    if (fish is not null && !(Game.Fishing.FishCatchManager.instance?.IsOpen() ?? false)) break;
                     // Which frames allocate tells a per-frame cost from a periodic one (an autosave, a weather change).
                     if (finished) saving = finished = false;
                     long bytes = FrameSampler.Timed(Frame).Bytes;
@@ -271,7 +274,7 @@ public static class Bench
             }
             output.WriteLine($"bench {name}: {logLines} log lines while measuring" +
                 string.Concat(lines.OrderByDescending(kv => kv.Value).Take(4).Select(kv => $"; {kv.Value} x '{kv.Key}'")));
-            int more = fish is null ? Frames : 1200;
+            int more = Math.Max(1, seen);
             output.WriteLine($"bench {name}: over {more} more frames, {allocating} allocated: {spread / (double)more:0} B per frame in all, the largest frame {largest:N0} B; " +
                 $"outside the autosave's frames {allocatingOutside} allocated, {outside / (double)more:0.0} B per frame" +
                 (fish is null ? "" : $"; still in the battle after them: {Game.Fishing.FishCatchManager.instance?.IsOpen() ?? false}"));
