@@ -44,20 +44,7 @@ public static class FrameSampler
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         for (int i = 0; i < warmupRuns; i++) step();
-        double warmup = clock.Elapsed.TotalSeconds;
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        var times = new double[runs];
-        long bytes = 0;
-        for (int i = 0; i < runs; i++)
-        {
-            var s = Timed(step);
-            times[i] = s.Milliseconds;
-            bytes += s.Bytes;
-        }
-        Array.Sort(times);
-        return new BenchFigures(runs, times.Average(), times[Math.Min(runs - 1, (int)(runs * 0.99))], times[^1], (double)bytes / runs, warmup);
+        return Runs(() => Timed(step), runs, clock.Elapsed.TotalSeconds);
     }
 
     /// <summary>For workloads that prepare each run untimed and time only their own part.</summary>
@@ -84,7 +71,12 @@ public static class FrameSampler
             if (elapsed >= minWarmupSeconds && window > 1 && Math.Abs(mean - previous) <= 0.02 * previous) break;
             previous = mean;
         }
-        double warmup = clock.Elapsed.TotalSeconds;
+        return Runs(run, runs, clock.Elapsed.TotalSeconds);
+    }
+
+    // After the warm-up: a full collection, then the measured runs.
+    static BenchFigures Runs(Func<BenchSample> run, int runs, double warmup)
+    {
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();

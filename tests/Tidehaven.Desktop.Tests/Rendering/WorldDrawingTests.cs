@@ -46,7 +46,12 @@ public class WorldDrawingTests
         painter.DrawWorld();
         Raylib.EndDrawing();
         Assert.True(painter.Targets.TryGetTexture(target, out var texture));
-        var image = Raylib.LoadImageFromTexture(texture);
+        return Pixels(Raylib.LoadImageFromTexture(texture));
+    }
+
+    // The picture's pixels as RGBA words; the image is let go.
+    static uint[] Pixels(Raylib_cs.Image image)
+    {
         try
         {
             var pixels = new uint[Width * Height];
@@ -273,18 +278,7 @@ public class WorldDrawingTests
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             Raylib.EndDrawing();
-            try
-            {
-                var pixels = new uint[Width * Height];
-                for (int y = 0; y < Height; y++)
-                    for (int x = 0; x < Width; x++)
-                    {
-                        var c = Raylib.GetImageColor(image, x, y);
-                        pixels[y * Width + x] = (uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A);
-                    }
-                return pixels;
-            }
-            finally { Raylib.UnloadImage(image); }
+            return Pixels(image);
         }
 
         var full = Shot(fold: false);
