@@ -23,7 +23,6 @@ public sealed class WindowHost
     readonly Runtime runtime;
     readonly HostStep step;
     FramePainter painter = null!;
-    readonly FramePacer pacer = new();
     IAudioBackend? audio;
     bool focused;
     int frame;
@@ -144,7 +143,6 @@ public sealed class WindowHost
         if (step.Screenshot is { } shot) SaveScreenshot(shot);
         if (options.Frames is int limit && frame >= limit && options.Screenshot is not null) SaveScreenshot(options.Screenshot);
         Raylib.EndDrawing();
-        pacer.Wait();
     }
 
     void FollowWindow()
@@ -157,12 +155,10 @@ public sealed class WindowHost
         runtime.SetFocus(focused);
     }
 
-    // The pacer holds the rate; the library's own wait stays off.
     void ApplyTargetFrameRate()
     {
         lastTarget = Time.TargetFrameRate;
-        Raylib.SetTargetFPS(0);
-        pacer.Rate = lastTarget;
+        Raylib.SetTargetFPS(lastTarget > 0 ? lastTarget : 0);
     }
 
     void Draw()

@@ -155,7 +155,7 @@ public static class DrawBench
         if (scratch is not null) DataFolder.Override(scratch);
         try
         {
-            var pacer = new Platform.FramePacer { Rate = 60 };
+            Raylib.SetTargetFPS(60);
             if (!GameStart.Boot(options)) return;
             double content = Since();
             int frames = 0;
@@ -164,7 +164,6 @@ public static class DrawBench
             {
                 runtime.Tick();
                 DrawFrame(painter);
-                pacer.Wait();
                 if (frames++ == 0) firstFrame = Since();
             }
             double idle = Since();
@@ -175,6 +174,7 @@ public static class DrawBench
         }
         finally
         {
+            Raylib.SetTargetFPS(0);
             if (scratch is not null && Directory.Exists(scratch))
             {
                 try { Directory.Delete(scratch, recursive: true); }
@@ -322,8 +322,8 @@ public static class DrawBench
     static void CappedMinute(Runtime runtime, FramePainter painter, TextWriter output)
     {
         const int frames = 3600;
-        // Held as the window holds it.
-        var pacer = new Platform.FramePacer { Rate = 60 };
+        // Held as the window holds it: the library waits for the frame's turn inside the present.
+        Raylib.SetTargetFPS(60);
         // The autosave's frames, from its first line to its last (one persistent component a frame, the flush, the mirror).
         bool saving = false, inAutosave = false;
         var sink = Log.ConsoleSink;
@@ -339,11 +339,7 @@ public static class DrawBench
         try
         {
             // A few seconds at the cap first, so the measured minute starts in step.
-            for (int i = 0; i < 180 && !Raylib.WindowShouldClose(); i++)
-            {
-                Frame(runtime, painter);
-                pacer.Wait();
-            }
+            for (int i = 0; i < 180 && !Raylib.WindowShouldClose(); i++) Frame(runtime, painter);
             double thread0 = CpuClock.ThreadMs, process0 = CpuClock.ProcessMs;
             var wall = Stopwatch.StartNew();
             long last = Stopwatch.GetTimestamp();
@@ -358,10 +354,8 @@ public static class DrawBench
                 painter.DrawCanvases();
                 long t1 = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
-                long t1b = Stopwatch.GetTimestamp();
-                pacer.Wait();
                 long t2 = Stopwatch.GetTimestamp();
-                work.Add(Ms(t1b - t0));
+                work.Add(Ms(t1 - t0));
                 intervals.Add(Ms(t2 - last));
                 inSave.Add(saving);
                 last = t2;
@@ -377,10 +371,14 @@ public static class DrawBench
             output.WriteLine($"bench-draw: a capped minute on the coast ({SceneManager.ActiveSceneName}), {intervals.Count} frames in {seconds:F1} s at a cap of 60 frames per second, load average {LoadAverage()}");
             output.WriteLine($"bench-draw:   time between frames: mean {sorted.Average():F3} ms, p99 {sorted[(int)(sorted.Length * 0.99)]:F3} ms, max {sorted[^1]:F3} ms; " +
                 $"{overBudget} over 16.7 ms, {over} over 17.7 ms ({overOutsideSave} of them outside the autosave's frames)");
-            output.WriteLine($"bench-draw:   work per frame (tick, passes, present): mean {work.Average():F3} ms, max {work.Max():F3} ms; {workOver} frames over 16.7 ms ({workOverOutside} outside the autosave's frames)");
+            output.WriteLine($"bench-draw:   work per frame (tick, passes): mean {work.Average():F3} ms, max {work.Max():F3} ms; {workOver} frames over 16.7 ms ({workOverOutside} outside the autosave's frames)");
             output.WriteLine($"bench-draw:   CPU: main thread {thread / seconds / 1000:F2} cores, whole process {process / seconds / 1000:F2} cores");
         }
-        finally { Log.ConsoleSink = sink; }
+        finally
+        {
+            Log.ConsoleSink = sink;
+            Raylib.SetTargetFPS(0);
+        }
     }
 
     static void Frame(Runtime runtime, FramePainter painter)
