@@ -65,22 +65,47 @@ public partial class SecurePrefs : Component
 
     // Folders already reported this run: the report comes once, however many stores start.
     static readonly HashSet<string> reportedFolders = new(StringComparer.Ordinal);
+    // True from a save that failed until one succeeds: the player is told once per stretch of failures.
+    bool saveFailing;
+    // Keys already reported as out of their range: each is logged once a run, however often it is read.
+    readonly HashSet<string> reportedKeys = new(StringComparer.Ordinal);
+    Routine? autoSaving;
 
     protected override void OnCreate()
     {
         _instance = this;
-        CheckDataFolder();
+        if (CheckDataFolder()) saveFailing = true;
     }
 
     /// <summary>A data folder that cannot be written is said at once, in the log and on screen, not found at the first save.</summary>
-    static void CheckDataFolder()
+    static bool CheckDataFolder()
     {
         var folder = DataFolder.Path;
-        if (DataFolder.WriteProblem() is not { } problem || !reportedFolders.Add(folder)) return;
+        if (DataFolder.WriteProblem() is not { } problem) return false;
+        if (!reportedFolders.Add(folder)) return true;
         Log.Error($"Data folder {folder} cannot be written ({problem}); progress will not be saved");
+        ShowNotice(folder);
+        return true;
+    }
+
+    static void ShowNotice(string folder) =>
         StorageNotice.Show(Localisation.Language.getAlias() == "pt"
             ? $"Não é possível gravar em {folder}: o progresso não será guardado."
             : $"Cannot write to {folder}: progress will not be saved.");
+
+    // A save that fails after the start (a disk that fills during play) is shown as the start-up check shows an
+    // unwritable folder: once, and again only if it fails anew after a save that succeeded.
+    void Saved(bool? written)
+    {
+        if (written is not { } ok) return;
+        if (ok)
+        {
+            saveFailing = false;
+            return;
+        }
+        if (saveFailing) return;
+        saveFailing = true;
+        ShowNotice(DataFolder.Path);
     }
 
     // --- frame -----------------------------------------------------------------------------------------------
@@ -94,15 +119,29 @@ public partial class SecurePrefs : Component
         prefs.SetFloat(TotalTimeKey, (float)totalSeconds.Value);
 
         double now = Engine.Time.RealtimeSinceStartup;
-        if (now - lastSave > autoSaveDelay && SaveLoad.CanSave())
-        {
-            lastSave = now;
-            StartRoutine(AutoSave());
-            Log.Info("autosaving...");
-        }
+        // One still writing (a slow disk) is let finish rather than started again.
+        if (now - lastSave > autoSaveDelay && !isAutoSaving && SaveLoad.CanSave()) saveNow();
     }
 
-    /// <summary>One persistent component per frame, then the flush, then the mirror write, each in a frame of its own.</summary>
+    /// <summary>
+    /// The autosave, started now: every persistent component's values are taken in this frame, so the save holds one
+    /// moment of play (a sale, a purchase or a craft is wholly in it or wholly out of it); the disk work follows over
+    /// the next frames while play goes on. Also what runs just before the save gate closes (a battle, a crossing), so
+    /// that a quit behind the closed gate keeps what was done before it. Not gated itself.
+    /// </summary>
+    public void saveNow()
+    {
+        lastSave = Engine.Time.RealtimeSinceStartup;
+        Log.Info("autosaving...");
+        // A newer snapshot replaces the one still being written; the older write is finished first.
+        StopRoutine(autoSaving);
+        autoSaving = StartRoutine(AutoSave());
+    }
+
+    /// <summary>Whether an autosave is still writing.</summary>
+    public bool isAutoSaving => autoSaving is { IsRunning: true };
+
+    /// <summary>All components and the snapshot in the first frame; the store's write, the mirror and the log line after.</summary>
     IEnumerator AutoSave()
     {
         if (disableSave)
@@ -112,14 +151,14 @@ public partial class SecurePrefs : Component
         }
         // A run that only played has set nothing yet: the mirror is read here, so the play reaches the disk.
         loadData();
-        foreach (var component in SaveLoad.collect())
-        {
-            SaveLoad.saveOne(component);
-            yield return null;
-        }
-        prefs.Flush();
-        yield return null;
-        writeData();
+        SaveLoad.saveAll();
+        Saved(prefs.EndFlush(wait: true));
+        prefs.BeginFlush();
+        var mirror = data!.save().ToArray();
+        do yield return null;
+        while (prefs.IsFlushing);
+        Saved(prefs.EndFlush(wait: true));
+        writeData(mirror);
         yield return null;
         Log.Info("autosaving finished!");
     }
@@ -225,6 +264,42 @@ public partial class SecurePrefs : Component
     {
         Log.Error($"SecurePrefs: the stored value of '{name}' is not a valid {type} (\"{text}\"); using the default {fallback}");
         return fallback;
+    }
+
+    /// <summary>
+    /// The stored int held to <paramref name="min"/>..<paramref name="max"/>, for values no game produces (a hand-edited
+    /// or damaged save): one outside is logged once a run, naming the key, and the nearest bound is used.
+    /// </summary>
+    public int getIntWithin(string name, int n, int min, int max, bool forceEdit = false)
+    {
+        int value = getInt(name, n, forceEdit);
+        if (value >= min && value <= max) return value;
+        int used = Math.Clamp(value, min, max);
+        reportOutOfRange(name, value.ToString(CultureInfo.InvariantCulture), Range(min, max), used.ToString(CultureInfo.InvariantCulture));
+        return used;
+    }
+
+    /// <summary>As <see cref="getIntWithin"/> for a float; NaN takes <paramref name="n"/> (held to the range too), infinities the nearest bound.</summary>
+    public float getFloatWithin(string name, float n, float min, float max, bool forceEdit = false)
+    {
+        float value = getFloat(name, n, forceEdit);
+        if (value >= min && value <= max) return value;
+        float used = Math.Clamp(float.IsNaN(value) ? n : value, min, max);
+        reportOutOfRange(name, value.ToString(CultureInfo.InvariantCulture), Range(min, max), used.ToString(CultureInfo.InvariantCulture));
+        return used;
+    }
+
+    static string Range(IFormattable min, IFormattable max) =>
+        "outside " + min.ToString(null, CultureInfo.InvariantCulture) + " to " + max.ToString(null, CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Logs, once a run for each key, a stored value that no game could have written and what is used instead; the
+    /// load goes on, and the component's next save writes the sound value over it.
+    /// </summary>
+    public void reportOutOfRange(string name, string stored, string why, string used)
+    {
+        if (!reportedKeys.Add(name)) return;
+        Log.Error($"SecurePrefs: the stored value of '{name}' ({stored}) is {why}; {used} is used");
     }
 
     public bool hasKey(string name, bool forceEdit = false)
@@ -370,10 +445,11 @@ public partial class SecurePrefs : Component
     }
 
     /// <summary>Writes the mirror; a mirror that could not be opened was reported then and writes nothing.</summary>
-    void writeData()
+    void writeData() => writeData(data?.save().ToArray());
+
+    void writeData(byte[]? bytes)
     {
-        if (data is null || file is null) return;
-        var bytes = data.save().ToArray();
+        if (bytes is null || file is null) return;
         try
         {
             // Not truncated: a shorter write leaves the old tail, which the reader never reaches.
@@ -396,7 +472,8 @@ public partial class SecurePrefs : Component
         if (disableSave) return;
         loadData();
         SaveLoad.saveAll();
-        prefs.Flush();
+        Saved(prefs.EndFlush(wait: true));
+        Saved(prefs.Flush());
         writeData();
     }
 
