@@ -48,7 +48,10 @@ public abstract class SaveLoad : Component
     public string getString(string name, string value = "") => SecurePrefs.instance?.getString(uid + name, value, forceMain) ?? value;
 
     /// <summary>Reads the stored values when the component starts. An override must call load itself.</summary>
-    protected override void OnStart() => load();
+    protected override void OnStart()
+    {
+        using (Log.Collapse()) load();
+    }
 
     /// <summary>Writes the component's keys through the preferences store.</summary>
     public abstract void save();
