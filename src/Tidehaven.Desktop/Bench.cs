@@ -32,16 +32,17 @@ public static class Bench
                 "coast" => Stand(output, options, name, "MAP_2", null, baseline: false),
                 "pouch" => Stand(output, options, name, LoadScreenManager.DefaultScene, OpenPouch, baseline: false),
                 "shop" => Stand(output, options, name, LoadScreenManager.DefaultScene, OpenShop, baseline: false),
-                _ => Unknown(output, name),
+                _ => Unknown(name),
             };
             if (code != 0) return code;
         }
         return 0;
     }
 
-    static int Unknown(TextWriter output, string name)
+    // An error, so on standard error, where a script that reads the figures from standard output does not take it for one.
+    static int Unknown(string name)
     {
-        output.WriteLine($"bench: no benchmark named '{name}'; there are: {string.Join(", ", Names)}");
+        Console.Error.WriteLine($"bench: no benchmark named '{Scripting.Script.Echo(name, Scripting.Script.WordEchoLength)}'; there are: {string.Join(", ", Names)}");
         return 2;
     }
 

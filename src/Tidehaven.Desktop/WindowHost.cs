@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tidehaven.Desktop.Audio;
 using Tidehaven.Desktop.Diagnostics;
@@ -41,10 +42,33 @@ public sealed class WindowHost
     /// Why no window can open here, or null. The window library's Linux build speaks X11 only (a Wayland desktop
     /// offers it through DISPLAY too), and without a display it crashes inside its start instead of failing.
     /// </summary>
-    public static string? WhyNoDisplay() =>
-        (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            ? NoDisplayMessage
-            : null;
+    public static string? WhyNoDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return NoDisplayMessage;
+        // A display that is named but cannot be reached crashes the window library the same way: it is asked first.
+        return X11.CanOpen(display) ? null : NoDisplayMessage;
+    }
+
+    static class X11
+    {
+        [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+        [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
+
+        public static bool CanOpen(string name)
+        {
+            try
+            {
+                var handle = XOpenDisplay(name);
+                if (handle == IntPtr.Zero) return false;
+                XCloseDisplay(handle);
+                return true;
+            }
+            // Without the X11 client library the window library cannot start either.
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return false; }
+        }
+    }
 
     public int Run()
     {
@@ -182,23 +206,21 @@ public sealed class WindowHost
     void SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
-        try { Directory.CreateDirectory(Path.GetDirectoryName(full)!); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Screenshot could not be written: {full}: {ex.Message}");
-            outputFailed = true;
-            return;
-        }
         Rlgl.DrawRenderBatchActive(); // pending batched draws would be missing from the picture
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            if (Raylib.ExportImage(image, full)) Log.Info($"Screenshot written: {full}");
-            else
+            // The picture's format follows the file's extension, so the temporary file keeps ".png".
+            OutputPath.Replace(full, temp =>
             {
-                Log.Error($"Screenshot could not be written: {full}");
-                outputFailed = true;
-            }
+                if (!Raylib.ExportImage(image, temp)) throw new IOException("the picture could not be encoded or written");
+            }, ".tmp.png");
+            Log.Info($"Screenshot written: {full}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot could not be written: {full}: {ex.Message}");
+            outputFailed = true;
         }
         finally { Raylib.UnloadImage(image); }
     }
