@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using System.Text.RegularExpressions;
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
@@ -289,8 +290,9 @@ public partial class SecurePrefs : Component
         return used;
     }
 
-    static string Range(IFormattable min, IFormattable max) =>
-        "outside " + min.ToString(null, CultureInfo.InvariantCulture) + " to " + max.ToString(null, CultureInfo.InvariantCulture);
+    static string Range<T>(T min, T max) where T : IFormattable, IMinMaxValue<T>, IEquatable<T> =>
+        max.Equals(T.MaxValue) ? "below " + min.ToString(null, CultureInfo.InvariantCulture)
+            : "outside " + min.ToString(null, CultureInfo.InvariantCulture) + " to " + max.ToString(null, CultureInfo.InvariantCulture);
 
     /// <summary>
     /// Logs, once a run for each key, a stored value that no game could have written and what is used instead; the

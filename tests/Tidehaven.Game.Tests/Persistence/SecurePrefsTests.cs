@@ -7,15 +7,13 @@ namespace Tidehaven.Game.Tests.Persistence;
 
 public class SecurePrefsTests : IDisposable
 {
-    // The substitution of the codes 32 to 125, in order. Every stored key and value depends on it: it must never change.
-    const string Table = """.1mI?Hj5(u:*vwxqo+)Zz%7\bB^!62Ec|-f3ih,W;a_DrgKNM#=Y8V']A[FR4LXQ<J{@"&Gs`pl>tOT$CS9k}n P0/deyU""";
+    const string Table = StoredFile.Table;
 
     readonly GameWorld world = new();
 
     public void Dispose() => world.Dispose();
 
-    static string Scramble(string text) =>
-        new(text.Select(c => c >= 32 && c <= 125 ? Table[c - 32] : c).ToArray());
+    static string Scramble(string text) => StoredFile.Scramble(text);
 
     List<KeyValuePair<string, object>> ReadMirrorFile()
     {
