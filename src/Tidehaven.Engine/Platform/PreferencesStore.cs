@@ -70,6 +70,14 @@ public sealed class PreferencesStore
     public string GetString(string key, string defaultValue = "") =>
         entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.String ? e.Text! : defaultValue;
 
+    /// <summary>The string under the key, when the key holds one.</summary>
+    public bool TryGetString(string key, out string value)
+    {
+        bool found = entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.String;
+        value = found ? e.Text! : "";
+        return found;
+    }
+
     public float GetFloat(string key, float defaultValue = 0) =>
         entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Float ? e.Float : defaultValue;
 

@@ -71,6 +71,8 @@ public partial class SecurePrefs : Component
     // Keys already reported as out of their range: each is logged once a run, however often it is read.
     readonly HashSet<string> reportedKeys = new(StringComparer.Ordinal);
     Routine? autoSaving;
+    readonly MemoryStream autosaveMirror = new();
+    BinaryWriter? autosaveWriter;
 
     protected override void OnCreate()
     {
@@ -155,11 +157,15 @@ public partial class SecurePrefs : Component
         SaveLoad.saveAll();
         Saved(prefs.EndFlush(wait: true));
         prefs.BeginFlush();
-        var mirror = data!.save().ToArray();
+        // The mirror of the same moment, into a buffer kept for the autosave alone (one runs at a time).
+        autosaveMirror.SetLength(0);
+        autosaveWriter ??= new BinaryWriter(autosaveMirror, DataHash.Utf8, leaveOpen: true);
+        data!.save(autosaveWriter);
+        autosaveWriter.Flush();
         do yield return null;
         while (prefs.IsFlushing);
         Saved(prefs.EndFlush(wait: true));
-        writeData(mirror);
+        writeData(autosaveMirror.GetBuffer().AsSpan(0, (int)autosaveMirror.Length));
         yield return null;
         Log.Info("autosaving finished!");
     }
@@ -190,31 +196,69 @@ public partial class SecurePrefs : Component
 
     double TotalSeconds => totalSeconds ??= prefs.GetFloat(TotalTimeKey, 0);
 
-    public void set(string name, int n, bool forceEdit = false, bool noUpload = false) =>
-        store(name, n.ToString(CultureInfo.InvariantCulture), n, forceEdit);
+    public void set(string name, int n, bool forceEdit = false, bool noUpload = false)
+    {
+        Span<char> text = stackalloc char[16];
+        n.TryFormat(text, out int length, default, CultureInfo.InvariantCulture);
+        if (Stores(name, n, forceEdit, out var key) && !Holds(key, text[..length], n)) Write(key, text[..length], n);
+    }
 
-    public void set(string name, float n, bool forceEdit = false, bool noUpload = false) =>
-        store(name, n.ToString(Global.nfi), n, forceEdit);
+    public void set(string name, float n, bool forceEdit = false, bool noUpload = false)
+    {
+        Span<char> text = stackalloc char[48];
+        n.TryFormat(text, out int length, default, Global.nfi);
+        if (Stores(name, n, forceEdit, out var key) && !Holds(key, text[..length], n)) Write(key, text[..length], n);
+    }
 
     public void set(string name, string s, bool forceEdit = false, bool noUpload = false)
     {
         ArgumentNullException.ThrowIfNull(s);
-        store(name, s, s, forceEdit);
+        if (Stores(name, s, forceEdit, out var key) && !Holds(key, s, s)) Write(key, s, s);
     }
 
-    void store(string name, string text, object value, bool forceEdit)
+    // False when the value goes nowhere (disabled) or to the auxiliary values; else the platform key it goes under.
+    bool Stores<T>(string name, T value, bool forceEdit, out string key) where T : notnull
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (mode == -1) return;
+        key = "";
+        if (mode == -1) return false;
         if (mode == 1 && !forceEdit)
         {
             auxData[name] = value;
-            return;
+            return false;
         }
-        var key = packString(name + "C");
-        prefs.SetString(key, packString(text));
+        key = PackedKey(name);
+        return true;
+    }
+
+    // A save writes every key again, most of them unchanged: those cost a comparison, not new strings.
+    bool Holds<T>(string key, ReadOnlySpan<char> text, T value) where T : notnull
+    {
+        loadData();
+        if (!prefs.TryGetString(key, out var stored) || stored.Length != text.Length) return false;
+        updatePack();
+        for (int i = 0; i < text.Length; i++)
+            if (stored[i] != Substitute(text[i], pack!)) return false;
+        return data!.data.TryGetValue(key, out var recorded) && recorded is T same && EqualityComparer<T>.Default.Equals(same, value);
+    }
+
+    void Write<T>(string key, ReadOnlySpan<char> text, T value) where T : notnull
+    {
+        updatePack();
+        Span<char> packed = text.Length <= 256 ? stackalloc char[text.Length] : new char[text.Length];
+        for (int i = 0; i < text.Length; i++) packed[i] = Substitute(text[i], pack!);
+        prefs.SetString(key, new string(packed));
         loadData();
         data!.set(key, value);
+    }
+
+    // The platform key of each name, scrambled once: the game writes the same few hundred names at every save.
+    readonly Dictionary<string, string> packedKeys = new(StringComparer.Ordinal);
+
+    string PackedKey(string name)
+    {
+        if (!packedKeys.TryGetValue(name, out var key)) packedKeys[name] = key = packString(name + "C");
+        return key;
     }
 
     public int getInt(string name, bool forceEdit = false, bool noUpload = false) => getInt(name, 0, forceEdit, noUpload);
@@ -249,7 +293,7 @@ public partial class SecurePrefs : Component
 
     bool TryReadText(string name, out string text)
     {
-        var key = packString(name + "C");
+        var key = PackedKey(name);
         if (!prefs.HasKey(key))
         {
             text = "";
@@ -308,7 +352,7 @@ public partial class SecurePrefs : Component
     {
         if (mode == -1) return false;
         if (mode == 1 && !forceEdit) return auxData.ContainsKey(name);
-        return prefs.HasKey(packString(name + "C"));
+        return prefs.HasKey(PackedKey(name));
     }
 
     /// <summary>Removes the platform key; the mirror keeps its pair.</summary>
@@ -320,7 +364,7 @@ public partial class SecurePrefs : Component
             auxData.Remove(name);
             return;
         }
-        prefs.DeleteKey(packString(name + "C"));
+        prefs.DeleteKey(PackedKey(name));
     }
 
     /// <summary>Removes every platform preference, "TotalTime" included (the auxiliary values in that mode).</summary>
@@ -402,12 +446,10 @@ public partial class SecurePrefs : Component
         string.Create(text.Length, (text, table), static (span, state) =>
         {
             var (source, map) = state;
-            for (int i = 0; i < span.Length; i++)
-            {
-                char c = source[i];
-                span[i] = c >= firstChar && c < firstChar + chars ? (char)(firstChar + map[c - firstChar]) : c;
-            }
+            for (int i = 0; i < span.Length; i++) span[i] = Substitute(source[i], map);
         });
+
+    static char Substitute(char c, byte[] table) => c >= firstChar && c < firstChar + chars ? (char)(firstChar + table[c - firstChar]) : c;
 
     // --- mirror file -----------------------------------------------------------------------------------------
 
@@ -447,11 +489,14 @@ public partial class SecurePrefs : Component
     }
 
     /// <summary>Writes the mirror; a mirror that could not be opened was reported then and writes nothing.</summary>
-    void writeData() => writeData(data?.save().ToArray());
-
-    void writeData(byte[]? bytes)
+    void writeData()
     {
-        if (bytes is null || file is null) return;
+        if (data is not null) writeData(data.save().ToArray());
+    }
+
+    void writeData(ReadOnlySpan<byte> bytes)
+    {
+        if (file is null) return;
         try
         {
             // Not truncated: a shorter write leaves the old tail, which the reader never reaches.
