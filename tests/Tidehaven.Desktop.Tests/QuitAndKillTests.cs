@@ -11,7 +11,7 @@ namespace Tidehaven.Desktop.Tests;
 /// </summary>
 public class QuitAndKillTests
 {
-    // Three anchovies held, standing at the start (0, -1) on the island with 47 money.
+    // Three sardines held, standing at the start (0, -1) on the island with 47 money.
     static void Seed(string dataFolder) => SavedProgress.Write(dataFolder, prefs =>
     {
         prefs.set("player_pos_x", 0f);
@@ -22,7 +22,7 @@ public class QuitAndKillTests
         prefs.set(Fishs.Key(0, "know"), 1);
     });
 
-    // The shop from the tray (bottom right), its last tab sells; the first card is the anchovy.
+    // The shop from the tray (bottom right), its last tab sells; the first card is the sardine.
     const string OpenSellTab = "tap 1228 668\nwait 30\ntap 1228 476\nwait 30\ntap 1076 131\nwait 30\n";
     const string SellOne = "tap 246 440\nwait 10\n";
 
@@ -53,7 +53,7 @@ public class QuitAndKillTests
     public void A_game_killed_at_random_moments_after_its_autosaves_restarts_on_a_sale_that_is_whole()
     {
         using var dir = new TempFolder("tidehaven-kill");
-        // The price of one anchovy, from a run that sells one and quits.
+        // The price of one sardine, from a run that sells one and quits.
         Seed(dir.FullName);
         var once = GameProcess.Run(Headless(dir.File("once.txt"), "wait-scene MyIsland\nwait 150\n" + OpenSellTab + SellOne + "wait 5\nquit\n", dir.FullName),
             TimeSpan.FromSeconds(120), display: false);
