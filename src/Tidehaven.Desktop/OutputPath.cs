@@ -19,13 +19,16 @@ public static class OutputPath
         return IsRegularFile(full) ? null : $"{full} is not a regular file (a device or a pipe)";
     }
 
-    /// <summary>Writes through a temporary file beside the output, then renames it over the output.</summary>
+    /// <summary>
+    /// Writes through a temporary file beside the output, then renames it over the output. The temporary file's name
+    /// is new each time, so nothing waiting under a known name (a link) is written through.
+    /// </summary>
     public static void Replace(string path, Action<string> writeTemp, string tempSuffix = ".tmp")
     {
         var full = Path.GetFullPath(path);
         if (Refusal(full) is { } why) throw new IOException(why);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var temp = full + tempSuffix;
+        var temp = $"{full}.{Guid.NewGuid():N}{tempSuffix}";
         try
         {
             writeTemp(temp);

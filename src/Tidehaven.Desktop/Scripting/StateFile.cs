@@ -35,7 +35,7 @@ public static class StateFile
         var full = Path.GetFullPath(path);
         OutputPath.Replace(full, temp =>
         {
-            using var stream = File.Create(temp);
+            using var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write);
             using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
             json.WriteStartObject();
             json.WriteString("scene", runtime.ActiveScene.Name);

@@ -20,10 +20,7 @@ public sealed class AutosaveMomentTests : IDisposable
 
     void Boot()
     {
-        world.BootRepositoryContent();
-        for (int i = 0; i < 900 && !(SceneManager.ActiveSceneName == "MyIsland" && Player.instance is { loaded: true }
-            && LoadScreenManager.instance is { IsLoading: false } && CraftsManager.instance is { loaded: true }); i++) world.Frame();
-        world.Frames(5);
+        world.BootToIsland();
         Assert.True(SaveLoad.CanSave());
     }
 

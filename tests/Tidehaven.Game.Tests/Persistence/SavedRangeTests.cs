@@ -62,10 +62,7 @@ public sealed class SavedRangeTests : IDisposable
         world.Frame();
         world.Log.Clear();
 
-        world.BootRepositoryContent();
-        for (int i = 0; i < 900 && !(SceneManager.ActiveSceneName == "MyIsland" && Player.instance is { loaded: true }
-            && LoadScreenManager.instance is { IsLoading: false } && CraftsManager.instance is { loaded: true }); i++) world.Frame();
-        world.Frames(5);
+        world.BootToIsland();
 
         var errors = world.Log.Errors.ToList();
         foreach (var (key, stored, loaded, expected, line) in Table)
