@@ -145,7 +145,7 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
 
         // The battle closes the save gate until it ends: what was done before it is saved now, as a travel saves
         // before its loading screen, so that a quit or a crash during the fight keeps it.
-        if (SaveLoad.CanSave()) SecurePrefs.instance?.saveNow();
+        SaveLoad.saveBeforeGateCloses();
 
         var ads = AdsManager.instance;
         ads?.DestroyBanner();

@@ -82,6 +82,15 @@ public abstract class SaveLoad : Component
         return true;
     }
 
+    /// <summary>
+    /// For whatever is about to close the gate (a battle, a screen that holds it closed): saves everything now, while
+    /// it is open, so a quit, a focus loss or a crash behind the closed gate keeps what was done before it.
+    /// </summary>
+    public static void saveBeforeGateCloses()
+    {
+        if (CanSave()) SecurePrefs.instance?.saveNow();
+    }
+
     /// <summary>Every persistent component on the active objects of the loaded scenes, in search order.</summary>
     internal static List<SaveLoad> collect() => Runtime.Current.FindAll<SaveLoad>();
 
