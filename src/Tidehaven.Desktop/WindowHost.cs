@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tidehaven.Desktop.Audio;
 using Tidehaven.Desktop.Diagnostics;
@@ -51,22 +50,41 @@ public sealed class WindowHost
         return X11.CanOpen(display) ? null : NoDisplayMessage;
     }
 
+    /// <summary>
+    /// Whether the X server a DISPLAY names takes connections, asked through its socket alone: an Xlib call of this
+    /// process before the window library's own start makes that start fail now and then.
+    /// </summary>
     static class X11
     {
-        [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
-        [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
+        public static bool CanOpen(string display)
+        {
+            // [host]:number[.screen]; no host (or "unix") is the local socket, else TCP port 6000 + number.
+            int colon = display.LastIndexOf(':');
+            if (colon < 0) return false;
+            var host = display[..colon];
+            var rest = display[(colon + 1)..];
+            int dot = rest.IndexOf('.');
+            if (!int.TryParse(dot < 0 ? rest : rest[..dot], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int number))
+                return false;
+            try
+            {
+                // The socket's file, or on Linux the same name in the abstract namespace (a sandbox may show only that).
+                if (host is "" or "unix") return Local($"/tmp/.X11-unix/X{number}") || (OperatingSystem.IsLinux() && Local($"\0/tmp/.X11-unix/X{number}"));
+                using var tcp = new System.Net.Sockets.TcpClient();
+                return tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(3)) && tcp.Connected;
+            }
+            catch (Exception ex) when (ex is System.Net.Sockets.SocketException or AggregateException or IOException) { return false; }
+        }
 
-        public static bool CanOpen(string name)
+        static bool Local(string path)
         {
             try
             {
-                var handle = XOpenDisplay(name);
-                if (handle == IntPtr.Zero) return false;
-                XCloseDisplay(handle);
+                using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+                socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
                 return true;
             }
-            // Without the X11 client library the window library cannot start either.
-            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return false; }
+            catch (System.Net.Sockets.SocketException) { return false; }
         }
     }
 

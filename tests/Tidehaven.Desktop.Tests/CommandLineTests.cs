@@ -29,12 +29,15 @@ public class CommandLineTests
         Assert.Equal($"error: {WindowHost.NoDisplayMessage}", run.Errors.Trim());
     }
 
-    [Fact]
-    public void A_display_that_cannot_be_reached_ends_the_window_run_with_the_same_line_instead_of_a_crash()
+    [Theory]
+    [InlineData(":59999")]
+    [InlineData("127.0.0.1:5999.0")]
+    [InlineData("no display at all")]
+    public void A_display_that_cannot_be_reached_ends_the_window_run_with_the_same_line_instead_of_a_crash(string display)
     {
         using var dir = new TempFolder("tidehaven-baddisplay");
         var run = GameProcess.Run(new[] { "--frames", "5", "--data-dir", dir.FullName }, TimeSpan.FromSeconds(60),
-            new Dictionary<string, string> { ["DISPLAY"] = ":59999" }, display: false);
+            new Dictionary<string, string> { ["DISPLAY"] = display }, display: false);
 
         Assert.Equal(1, run.ExitCode);
         Assert.Equal($"error: {WindowHost.NoDisplayMessage}", run.Errors.Trim());
