@@ -76,6 +76,9 @@ public sealed class Options
             }
         }
         if (o.Realtime && !o.Headless) return (null, "--realtime goes with --headless (the window always runs on the wall clock)");
+        // Outputs replace only what is theirs: never a device, a folder or what a link points at.
+        if (o.State is not null && OutputPath.Refusal(o.State) is { } state) return (null, $"--state: {state}");
+        if (o.Screenshot is not null && OutputPath.Refusal(o.Screenshot) is { } shot) return (null, $"--screenshot: {shot}");
         return (o, null);
     }
 }

@@ -26,21 +26,16 @@ public static class GameProcess
         }
     }
 
-    public sealed record Result(int ExitCode, string Output, string Errors);
-
-    /// <summary>
-    /// Runs the game with these arguments and waits for it to end (killing it after the timeout). Without
-    /// <paramref name="display"/> it runs with no display at all, as on a machine without one.
-    /// </summary>
-    public static Result Run(IEnumerable<string> gameArgs, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null, bool display = true)
+    static ProcessStartInfo StartInfo(IEnumerable<string> gameArgs, IReadOnlyDictionary<string, string>? environment, bool display)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
-        if (environment is not null) foreach (var (k, v) in environment) psi.Environment[k] = v;
         if (!display)
         {
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
+        // After the display is taken away, so a test can name a display of its own.
+        if (environment is not null) foreach (var (k, v) in environment) psi.Environment[k] = v;
         bool needXvfb = display && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         if (needXvfb)
         {
@@ -50,7 +45,46 @@ public static class GameProcess
         else psi.FileName = "dotnet";
         psi.ArgumentList.Add(GameDll);
         foreach (var a in gameArgs) psi.ArgumentList.Add(a);
+        return psi;
+    }
 
+    /// <summary>
+    /// The kill-and-restart fixture: runs the game (no display) and kills it, process tree and all, <paramref name="after"/>
+    /// once a line of its standard output passes <paramref name="killWhen"/>, as a crash or a pulled plug would end it.
+    /// True when the kill landed; false when the game ended first (its exit code must then be 0).
+    /// </summary>
+    public static bool RunUntilKilled(IEnumerable<string> gameArgs, Func<string, bool> killWhen, TimeSpan after, TimeSpan timeout)
+    {
+        var psi = StartInfo(gameArgs, null, display: false);
+        using var p = Process.Start(psi)!;
+        using var seen = new ManualResetEventSlim();
+        var errors = p.StandardError.ReadToEndAsync();
+        var reader = Task.Run(() =>
+        {
+            while (p.StandardOutput.ReadLine() is { } line)
+                if (killWhen(line)) seen.Set();
+        });
+        var deadline = DateTime.UtcNow + timeout;
+        bool matched = false;
+        while (!(matched = seen.Wait(20)) && !p.HasExited && DateTime.UtcNow < deadline) { }
+        if (matched) Thread.Sleep(after);
+        bool killed = !p.HasExited;
+        if (killed) p.Kill(entireProcessTree: true);
+        if (!p.WaitForExit(timeout)) throw new TimeoutException("the game did not end after its kill");
+        reader.Wait(timeout);
+        if (!killed && p.ExitCode != 0) throw new InvalidOperationException($"the game ended with exit {p.ExitCode} before its kill: {errors.Result}");
+        return killed;
+    }
+
+    public sealed record Result(int ExitCode, string Output, string Errors);
+
+    /// <summary>
+    /// Runs the game with these arguments and waits for it to end (killing it after the timeout). Without
+    /// <paramref name="display"/> it runs with no display at all, as on a machine without one.
+    /// </summary>
+    public static Result Run(IEnumerable<string> gameArgs, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null, bool display = true)
+    {
+        var psi = StartInfo(gameArgs, environment, display);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
