@@ -33,8 +33,8 @@ public abstract class MainRoadTests(string language)
         File.WriteAllText(scriptFile, script);
         var args = new List<string> { "--script", scriptFile, "--state", state, "--data-dir", dir.FullName, "--seed", "3" };
         args.Add(headless ? "--headless" : "--stepped");
-        // The road is the longest run of all: its frames get the renderer's threads, so the rest waits on it less.
-        var run = GameProcess.Run(args, GameProcess.HangGuard, display: !headless, rasterThreads: GameProcess.LongRunRasterThreads);
+        // The road is the longest run of all: the rest of the test run waits on it.
+        var run = GameProcess.Run(args, GameProcess.HangGuard, display: !headless, leads: true);
         Assert.True(run.ExitCode == 0, $"{name}: exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         var errors = run.Errors.Split('\n').Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToList();
         Assert.True(errors.Count == 0, $"{name}: {string.Join("\n", errors)}");

@@ -9,10 +9,10 @@ public static class GameProcess
     /// Threads of the software renderer for a game. Its default, one a core, spends more on handing work out than
     /// games side by side gain from it: one each gives the most frames for the machine's time.
     /// </summary>
-    public const int RasterThreads = 1;
+    const int RasterThreads = 1;
 
-    /// <summary>For a run that the whole test run waits on (the main road): it gets its frames sooner for more CPU.</summary>
-    public const int LongRunRasterThreads = 6;
+    /// <summary>For a run that the whole test run waits on (the main road): its frames come sooner for more CPU.</summary>
+    const int LeadRasterThreads = 6;
 
     /// <summary>
     /// How long a run may take before it counts as hung: runs on the stepped clock play the same frames however
@@ -46,17 +46,18 @@ public static class GameProcess
     /// <summary>
     /// Runs the game with these arguments and waits for it to end (killing it after the timeout). With
     /// <paramref name="display"/> it gets a virtual display of its own (or, without Xvfb, this process's display);
-    /// without, no display at all, as on a machine without one.
+    /// without, no display at all, as on a machine without one. A run that <paramref name="leads"/> is one the whole
+    /// test run waits on: it gets more renderer threads.
     /// </summary>
     public static Result Run(IEnumerable<string> gameArgs, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null, bool display = true,
-        int rasterThreads = RasterThreads)
+        bool leads = false)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
         psi.ArgumentList.Add(GameDll);
         foreach (var a in gameArgs) psi.ArgumentList.Add(a);
         psi.Environment.Remove("WAYLAND_DISPLAY");
         psi.Environment.Remove("DISPLAY");
-        if (!psi.Environment.ContainsKey("LP_NUM_THREADS")) psi.Environment["LP_NUM_THREADS"] = rasterThreads.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (!psi.Environment.ContainsKey("LP_NUM_THREADS")) psi.Environment["LP_NUM_THREADS"] = (leads ? LeadRasterThreads : RasterThreads).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (environment is not null) foreach (var (k, v) in environment) psi.Environment[k] = v;
 
         using var screen = display && VirtualDisplay.Server is not null ? VirtualDisplay.Start() : null;
