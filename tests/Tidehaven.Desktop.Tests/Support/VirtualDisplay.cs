@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -37,6 +38,9 @@ public sealed class VirtualDisplay : IDisposable
 
     /// <summary>The display's name, as DISPLAY takes it (":3").</summary>
     public string Name { get; }
+
+    /// <summary>The server's process id.</summary>
+    public int ServerId => server.Id;
 
     /// <summary>The cookie file a client of the display needs, as XAUTHORITY takes it.</summary>
     public static string AuthFile => authFile.Value;
@@ -81,15 +85,23 @@ public sealed class VirtualDisplay : IDisposable
         server.Dispose();
     }
 
+    /// <summary>Asks the server to end, so it takes its lock file and socket along; kills it if it does not.</summary>
     static void Stop(Process server)
     {
         try
         {
-            if (!server.HasExited) server.Kill();
+            if (server.HasExited) return;
+            if (kill(server.Id, SigTerm) == 0 && server.WaitForExit(5000)) return;
+            server.Kill();
             server.WaitForExit(5000);
         }
         catch (InvalidOperationException) { }
     }
+
+    const int SigTerm = 15;
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
 
     /// <summary>
     /// One cookie for every display of this test run, under any display number (an Xauthority entry of the "any

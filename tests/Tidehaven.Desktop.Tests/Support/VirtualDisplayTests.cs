@@ -1,0 +1,24 @@
+namespace Tidehaven.Desktop.Tests.Support;
+
+public class VirtualDisplayTests
+{
+    [Fact]
+    public void A_display_of_a_runs_own_is_for_its_cookie_only_and_leaves_nothing_behind()
+    {
+        if (VirtualDisplay.Server is null || OperatingSystem.IsWindows()) return; // nothing to start without Xvfb
+        string socket;
+        int server;
+        using (var display = VirtualDisplay.Start())
+        {
+            Assert.Matches("^:[0-9]+$", display.Name);
+            socket = Path.Combine(Path.GetTempPath(), ".X11-unix", "X" + display.Name[1..]);
+            Assert.True(File.Exists(socket), $"no socket at {socket}");
+            server = display.ServerId;
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(VirtualDisplay.AuthFile));
+        }
+        // Asked to end, the server takes its socket and lock file along.
+        Assert.False(File.Exists(socket), "the display's socket was left behind");
+        Assert.False(File.Exists(Path.Combine(Path.GetTempPath(), $".X{socket[(socket.LastIndexOf('X') + 1)..]}-lock")), "the lock file was left behind");
+        Assert.Throws<ArgumentException>(() => System.Diagnostics.Process.GetProcessById(server));
+    }
+}
