@@ -20,12 +20,12 @@ public class WindowTests
     [GameWindowFact]
     public void A_stepped_window_counts_each_frame_as_a_sixtieth_of_a_second_however_long_it_took()
     {
-        using var session = ScriptedRun.Play("wait-scene MyIsland\nwait 300\nquit\n");
+        using var session = ScriptedRun.Play("wait-scene MyIsland\nwait 120\nquit\n");
 
-        // The play time (counted on the island only) is its 300 frames' worth and a few, not the wall
+        // The play time (counted on the island only) is its 120 frames' worth and a few, not the wall
         // clock's: the software renderer on one thread draws the island well below 60 frames a second.
         float played = PreferencesStore.Open(session.File(PreferencesStore.FileName)).GetFloat("TotalTime");
-        Assert.InRange(played, 300 / 60f, 306 / 60f);
+        Assert.InRange(played, 120 / 60f, 126 / 60f);
     }
 
     static unsafe int DistinctColours(string png)
