@@ -7,18 +7,20 @@ public class VirtualDisplayTests
     {
         if (VirtualDisplay.Server is null || OperatingSystem.IsWindows()) return; // nothing to start without Xvfb
         string socket;
+        DateTime made;
         int server;
         using (var display = VirtualDisplay.Start())
         {
             Assert.Matches("^:[0-9]+$", display.Name);
             socket = Path.Combine(Path.GetTempPath(), ".X11-unix", "X" + display.Name[1..]);
             Assert.True(File.Exists(socket), $"no socket at {socket}");
+            made = File.GetLastWriteTimeUtc(socket);
             server = display.ServerId;
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(VirtualDisplay.AuthFile));
         }
-        // Asked to end, the server takes its socket and lock file along.
-        Assert.False(File.Exists(socket), "the display's socket was left behind");
-        Assert.False(File.Exists(Path.Combine(Path.GetTempPath(), $".X{socket[(socket.LastIndexOf('X') + 1)..]}-lock")), "the lock file was left behind");
+        // Asked to end, the server takes its socket along. Games side by side start displays all the while, so the
+        // number may already be another server's, with a socket of its own.
         Assert.Throws<ArgumentException>(() => System.Diagnostics.Process.GetProcessById(server));
+        Assert.True(!File.Exists(socket) || File.GetLastWriteTimeUtc(socket) != made, "the display's socket was left behind");
     }
 }
