@@ -31,6 +31,8 @@ public static class GameProcess
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 
+    static readonly string? Nice = OperatingSystem.IsWindows() ? null : FindOnPath("nice");
+
     public static string GameDll
     {
         get
@@ -47,12 +49,19 @@ public static class GameProcess
     /// Runs the game with these arguments and waits for it to end (killing it after the timeout). With
     /// <paramref name="display"/> it gets a virtual display of its own (or, without Xvfb, this process's display);
     /// without, no display at all, as on a machine without one. A run that <paramref name="leads"/> is one the whole
-    /// test run waits on: it gets more renderer threads.
+    /// test run waits on: it gets more renderer threads, and the other games run at a lower priority, so that on a
+    /// busy machine its frames (and the other test assemblies) come first while the rest fills the gaps.
     /// </summary>
     public static Result Run(IEnumerable<string> gameArgs, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null, bool display = true,
         bool leads = false)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
+        if (!leads && Nice is { } nice)
+        {
+            psi.FileName = nice;
+            foreach (var a in new[] { "-n", "5", "dotnet" }) psi.ArgumentList.Add(a);
+        }
+        else psi.FileName = "dotnet";
         psi.ArgumentList.Add(GameDll);
         foreach (var a in gameArgs) psi.ArgumentList.Add(a);
         psi.Environment.Remove("WAYLAND_DISPLAY");
