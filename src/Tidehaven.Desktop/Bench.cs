@@ -3,6 +3,7 @@ using System.Numerics;
 using Tidehaven.Desktop.Scripting;
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Persistence;
 using Tidehaven.Game.Shop;
 
 namespace Tidehaven.Desktop;
@@ -14,7 +15,7 @@ namespace Tidehaven.Desktop;
 /// </summary>
 public static class Bench
 {
-    public static readonly IReadOnlyList<string> Names = new[] { "frame", "island", "harbour", "coast", "pouch", "shop" };
+    public static readonly IReadOnlyList<string> Names = new[] { "frame", "island", "harbour", "coast", "pouch", "shop", "autosave" };
 
     const int Frames = 3000;
     const double Step = 1.0 / 60.0;
@@ -32,16 +33,18 @@ public static class Bench
                 "coast" => Stand(output, options, name, "MAP_2", null, baseline: false),
                 "pouch" => Stand(output, options, name, LoadScreenManager.DefaultScene, OpenPouch, baseline: false),
                 "shop" => Stand(output, options, name, LoadScreenManager.DefaultScene, OpenShop, baseline: false),
-                _ => Unknown(output, name),
+                "autosave" => Stand(output, options, name, LoadScreenManager.DefaultScene, null, baseline: false, then: Autosaves),
+                _ => Unknown(name),
             };
             if (code != 0) return code;
         }
         return 0;
     }
 
-    static int Unknown(TextWriter output, string name)
+    // An error, so on standard error, where a script that reads the figures from standard output does not take it for one.
+    static int Unknown(string name)
     {
-        output.WriteLine($"bench: no benchmark named '{name}'; there are: {string.Join(", ", Names)}");
+        Console.Error.WriteLine($"bench: no benchmark named '{Scripting.Script.Echo(name, Scripting.Script.WordEchoLength)}'; there are: {string.Join(", ", Names)}");
         return 2;
     }
 
@@ -139,7 +142,8 @@ public static class Bench
     /// Boots the content to the island, travels to <paramref name="scene"/> through the game's own loader when it
     /// is another map, plays <paramref name="script"/> if any, then measures frames at rest.
     /// </summary>
-    static int Stand(TextWriter output, Options options, string name, string scene, string[]? script, bool baseline)
+    static int Stand(TextWriter output, Options options, string name, string scene, string[]? script, bool baseline,
+        Action<TextWriter, Action>? then = null)
     {
         // A bench run must not touch the player's saves.
         string? scratch = null;
@@ -242,6 +246,12 @@ public static class Bench
                 output.WriteLine($"bench {name}: most allocated types over {Frames} more frames (sampled about every 100 KB):");
                 foreach (var (type, bytes) in top) output.WriteLine($"bench {name}:   {bytes / (double)Frames,8:0} B/frame  {type}");
             }
+            if (then is not null)
+            {
+                Log.ConsoleSink = _ => logLines++;
+                try { then(output, Frame); }
+                finally { Log.ConsoleSink = sink; }
+            }
             runtime.Quit();
             return 0;
         }
@@ -253,6 +263,60 @@ public static class Bench
                 catch (IOException) { }
             }
         }
+    }
+
+    // --- autosave: the frames of an autosave on the island, beside the frames at rest measured before them -----
+
+    /// <summary>
+    /// Starts the autosave as its timer would, in a frame of play, and times that frame (every component's values
+    /// are taken in it) and each frame after it until the store and the mirror are written; then the full save of a
+    /// quit, all in one call, for comparison.
+    /// </summary>
+    static void Autosaves(TextWriter output, Action frame)
+    {
+        var prefs = SecurePrefs.instance!;
+        const int rounds = 200;
+        var starts = new List<BenchSample>();
+        var writes = new List<BenchSample>();
+        int writingFrames = 0;
+        using var sampler = new AllocationSampler();
+        for (int round = 0; round < rounds + 20; round++)
+        {
+            for (int i = 0; i < 5; i++) frame();
+            prefs.autoSaveDelay = 0;
+            if (round == 20) sampler.Start();
+            else if (round > 20) sampler.Resume();
+            var start = FrameSampler.Timed(frame);
+            if (round >= 20) sampler.Stop();
+            prefs.autoSaveDelay = float.MaxValue;
+            if (!prefs.isAutoSaving) throw new InvalidOperationException("the autosave did not start");
+            while (prefs.isAutoSaving)
+            {
+                var w = FrameSampler.Timed(frame);
+                if (round < 20) continue;
+                writes.Add(w);
+                writingFrames++;
+            }
+            // The first rounds warm the code up.
+            if (round >= 20) starts.Add(start);
+        }
+        var full = new List<BenchSample>();
+        for (int i = 0; i < 40; i++) full.Add(FrameSampler.Timed(() => prefs.saveData()));
+        long stored = new FileInfo(PreferencesStore.Shared.FilePath).Length;
+        long mirror = new FileInfo(DataFolder.Path + "/data.dat").Length;
+
+        static string Figures(List<BenchSample> s)
+        {
+            var ms = s.Select(x => x.Milliseconds).Order().ToArray();
+            return $"mean {BenchFigures.Format(ms.Average())}, p99 {BenchFigures.Format(ms[Math.Min(ms.Length - 1, (int)(ms.Length * 0.99))])}, "
+                + $"max {BenchFigures.Format(ms[^1])}, {s.Average(x => x.Bytes):0} B";
+        }
+        output.WriteLine($"bench autosave: {rounds} autosaves, {PreferencesStore.Shared.Count} stored values, {stored:N0} B store file and {mirror:N0} B mirror each");
+        output.WriteLine($"bench autosave: the frame that takes every component's values: {Figures(starts)} per frame");
+        output.WriteLine("bench autosave: most allocated types in those frames (sampled about every 100 KB):");
+        foreach (var (type, bytes) in sampler.Top(8)) output.WriteLine($"bench autosave:   {bytes / (double)rounds,8:0} B/frame  {type}");
+        output.WriteLine($"bench autosave: the {writingFrames / (double)rounds:0.0} frames after it while the store is written and the mirror: {Figures(writes)} per frame");
+        output.WriteLine($"bench autosave: the full save of a quit in one call (with the store's fsync): {Figures(full)}");
     }
 
     /// <summary>The boot content has reached the island and its loading screen has gone.</summary>

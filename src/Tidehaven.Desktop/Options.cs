@@ -77,6 +77,9 @@ public sealed class Options
         }
         if (o.Realtime && !o.Headless) return (null, "--realtime goes with --headless (the window runs on the wall clock unless --stepped)");
         if (o.Stepped && (o.Headless || o.BenchDraw)) return (null, "--stepped is for the window (a headless run is stepped already; the drawing benchmark times real frames)");
+        // Outputs replace only what is theirs: never a device, a folder or what a link points at.
+        if (o.State is not null && OutputPath.Refusal(o.State) is { } state) return (null, $"--state: {state}");
+        if (o.Screenshot is not null && OutputPath.Refusal(o.Screenshot) is { } shot) return (null, $"--screenshot: {shot}");
         return (o, null);
     }
 }

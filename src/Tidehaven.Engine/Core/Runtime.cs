@@ -161,12 +161,24 @@ public sealed class Runtime : IDisposable
     /// <summary>Every live object of the loaded scenes in a stable order: scenes, then roots, then pre-order.</summary>
     public IEnumerable<SceneObject> AllObjects(bool includeInactive = false)
     {
-        var buffer = new List<SceneObject>();
-        foreach (var s in LoadedScenes)
-            foreach (var r in s.roots) r.CollectPreOrder(buffer);
-        foreach (var o in buffer)
-            if (!o.destroyed && (includeInactive || o.ActiveInHierarchy)) yield return o;
+        // The walk's buffers are kept for the next search: a scene of thousands of objects would otherwise grow a
+        // new one from empty each time. A search inside a search takes a buffer of its own.
+        var buffer = spareBuffers.Count > 0 ? spareBuffers.Pop() : new List<SceneObject>();
+        try
+        {
+            foreach (var s in LoadedScenes)
+                foreach (var r in s.roots) r.CollectPreOrder(buffer);
+            foreach (var o in buffer)
+                if (!o.destroyed && (includeInactive || o.ActiveInHierarchy)) yield return o;
+        }
+        finally
+        {
+            buffer.Clear();
+            spareBuffers.Push(buffer);
+        }
     }
+
+    readonly Stack<List<SceneObject>> spareBuffers = new();
 
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {

@@ -43,17 +43,14 @@ public static class GameProcess
         }
     }
 
-    public sealed record Result(int ExitCode, string Output, string Errors);
-
     /// <summary>
-    /// Runs the game with these arguments and waits for it to end (killing it after the timeout). With
-    /// <paramref name="display"/> it gets a virtual display of its own (or, without Xvfb, this process's display);
-    /// without, no display at all, as on a machine without one. A run that <paramref name="leads"/> is one the whole
-    /// test run waits on: it gets more renderer threads, and the other games run at a lower priority, so that on a
-    /// busy machine its frames (and the other test assemblies) come first while the rest fills the gaps.
+    /// The game's command line and environment: on <paramref name="screen"/>, or with <paramref name="display"/> on this
+    /// process's display, else with no display at all. A run that <paramref name="leads"/> gets more renderer threads
+    /// and the normal priority; the others run at a lower one, so that on a busy machine its frames (and the other test
+    /// assemblies) come first while the rest fills the gaps.
     /// </summary>
-    public static Result Run(IEnumerable<string> gameArgs, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null, bool display = true,
-        bool leads = false)
+    static ProcessStartInfo StartInfo(IEnumerable<string> gameArgs, IReadOnlyDictionary<string, string>? environment, bool display,
+        VirtualDisplay? screen = null, bool leads = false)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
         if (!leads && Nice is { } nice)
@@ -64,19 +61,60 @@ public static class GameProcess
         else psi.FileName = "dotnet";
         psi.ArgumentList.Add(GameDll);
         foreach (var a in gameArgs) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        psi.Environment.Remove("DISPLAY");
-        if (!psi.Environment.ContainsKey("LP_NUM_THREADS")) psi.Environment["LP_NUM_THREADS"] = (leads ? LeadRasterThreads : RasterThreads).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (environment is not null) foreach (var (k, v) in environment) psi.Environment[k] = v;
-
-        using var screen = display && VirtualDisplay.Server is not null ? VirtualDisplay.Start() : null;
         if (screen is not null)
         {
             psi.Environment["DISPLAY"] = screen.Name;
             psi.Environment["XAUTHORITY"] = VirtualDisplay.AuthFile;
         }
-        else if (display && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } shared) psi.Environment["DISPLAY"] = shared;
+        else if (!display) psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment.TryAdd("LP_NUM_THREADS", (leads ? LeadRasterThreads : RasterThreads).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // After the display is taken away, so a test can name a display of its own.
+        if (environment is not null) foreach (var (k, v) in environment) psi.Environment[k] = v;
+        return psi;
+    }
 
+    /// <summary>
+    /// The kill-and-restart fixture: runs the game (no display) and kills it, process tree and all, <paramref name="after"/>
+    /// once a line of its standard output passes <paramref name="killWhen"/>, as a crash or a pulled plug would end it.
+    /// True when the kill landed; false when the game ended first (its exit code must then be 0).
+    /// </summary>
+    public static bool RunUntilKilled(IEnumerable<string> gameArgs, Func<string, bool> killWhen, TimeSpan after, TimeSpan timeout)
+    {
+        var psi = StartInfo(gameArgs, null, display: false);
+        using var p = Process.Start(psi)!;
+        using var seen = new ManualResetEventSlim();
+        var errors = p.StandardError.ReadToEndAsync();
+        var reader = Task.Run(() =>
+        {
+            while (p.StandardOutput.ReadLine() is { } line)
+                if (killWhen(line)) seen.Set();
+        });
+        var deadline = DateTime.UtcNow + timeout;
+        bool matched = false;
+        while (!(matched = seen.Wait(20)) && !p.HasExited && DateTime.UtcNow < deadline) { }
+        if (matched) Thread.Sleep(after);
+        bool killed = !p.HasExited;
+        if (killed) p.Kill(entireProcessTree: true);
+        if (!p.WaitForExit(timeout)) throw new TimeoutException("the game did not end after its kill");
+        reader.Wait(timeout);
+        if (!killed && p.ExitCode != 0) throw new InvalidOperationException($"the game ended with exit {p.ExitCode} before its kill: {errors.Result}");
+        return killed;
+    }
+
+    public sealed record Result(int ExitCode, string Output, string Errors);
+
+    /// <summary>
+    /// Runs the game with these arguments and waits for it to end (killing it after the timeout). With
+    /// <paramref name="display"/> it gets a virtual display of its own (or, without Xvfb, this process's display);
+    /// without, no display at all, as on a machine without one. A run that <paramref name="leads"/> is one the whole
+    /// test run waits on (see <see cref="StartInfo"/>).
+    /// </summary>
+    public static Result Run(IEnumerable<string> gameArgs, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null, bool display = true,
+        bool leads = false)
+    {
+        using var screen = display && VirtualDisplay.Server is not null ? VirtualDisplay.Start() : null;
+        var psi = StartInfo(gameArgs, environment, display, screen, leads);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
