@@ -159,12 +159,6 @@ public sealed record ScriptedRun(TempFolder Dir, string State, GameProcess.Resul
         }
     }
 
-    /// <summary>
-    /// The player's next session: plays the script on this run's data folder (its state file and screenshots beside
-    /// this run's), as <see cref="Play(string, string[])"/> does. Either run disposes the one folder.
-    /// </summary>
-    public ScriptedRun Next(string name, string script, params string[] args) => Play(Dir, name, script, args);
-
     static ScriptedRun Play(TempFolder dir, string name, string script, string[] args)
     {
         var scriptFile = Path.Combine(dir.FullName, $"{name}.txt");

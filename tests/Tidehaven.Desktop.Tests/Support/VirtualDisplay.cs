@@ -85,7 +85,7 @@ public sealed class VirtualDisplay : IDisposable
         server.Dispose();
     }
 
-    /// <summary>Asks the server to end, so it takes its lock file and socket along; kills it if it does not.</summary>
+    /// <summary>Asks the server to end, so it takes its socket along; kills it if it does not.</summary>
     static void Stop(Process server)
     {
         try

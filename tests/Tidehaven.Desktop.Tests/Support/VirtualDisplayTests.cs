@@ -3,7 +3,7 @@ namespace Tidehaven.Desktop.Tests.Support;
 public class VirtualDisplayTests
 {
     [Fact]
-    public void A_display_of_a_runs_own_is_for_its_cookie_only_and_leaves_nothing_behind()
+    public void A_display_of_a_runs_own_keeps_its_cookie_to_its_owner_and_leaves_no_socket_behind()
     {
         if (VirtualDisplay.Server is null || OperatingSystem.IsWindows()) return; // nothing to start without Xvfb
         string socket;
