@@ -42,6 +42,8 @@ if (options.Headless)
     else if (!GameStart.Boot(options)) return 1;
     return HeadlessHost.Run(options, headless, script, steppedClock);
 }
-using var runtime = new Runtime();
+// --stepped: the headless clock in the window, so a scripted check plays the same frames however loaded the machine.
+var windowClock = options.Stepped ? new ManualClock() : null;
+using var runtime = new Runtime(windowClock);
 UiDemoPanel.Install();
-return new WindowHost(options, runtime, script).Run();
+return new WindowHost(options, runtime, script, windowClock).Run();

@@ -15,6 +15,7 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+[Collection(InProcess.Name)]
 public class WorldDrawingTests
 {
     const int Width = 320, Height = 160;
