@@ -22,6 +22,7 @@ public sealed class WindowHost
     readonly Options options;
     readonly Runtime runtime;
     readonly HostStep step;
+    readonly bool stepped;
     FramePainter painter = null!;
     IAudioBackend? audio;
     bool focused;
@@ -30,11 +31,13 @@ public sealed class WindowHost
     // A screenshot or state file that was asked for and not written fails the run.
     bool outputFailed;
 
-    public WindowHost(Options options, Runtime runtime, Script? script = null)
+    /// <param name="steppedClock">The runtime's clock when every frame is 1/60 s (<c>--stepped</c>); null on real time.</param>
+    public WindowHost(Options options, Runtime runtime, Script? script = null, ManualClock? steppedClock = null)
     {
         this.options = options;
         this.runtime = runtime;
-        step = new HostStep(runtime, script);
+        step = new HostStep(runtime, script, steppedClock);
+        stepped = steppedClock is not null;
     }
 
     /// <summary>
@@ -96,8 +99,9 @@ public sealed class WindowHost
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The benchmark measures what a frame costs, so it must not wait for the display.
-        Raylib.SetConfigFlags(!options.BenchDraw ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : 0);
+        // The benchmark measures what a frame costs, and a stepped frame is worth 1/60 s however soon it comes: neither
+        // waits for the display.
+        Raylib.SetConfigFlags(options.BenchDraw ? 0 : stepped ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Engine.Screen.ReferenceWidth, Engine.Screen.ReferenceHeight, "Tidehaven");
         if (!Raylib.IsWindowReady())
         {
@@ -200,7 +204,7 @@ public sealed class WindowHost
     void ApplyTargetFrameRate()
     {
         lastTarget = Time.TargetFrameRate;
-        Raylib.SetTargetFPS(lastTarget > 0 ? lastTarget : 0);
+        Raylib.SetTargetFPS(lastTarget > 0 && !stepped ? lastTarget : 0);
     }
 
     void Draw()

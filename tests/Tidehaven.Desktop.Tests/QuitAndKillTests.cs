@@ -32,9 +32,8 @@ public class QuitAndKillTests
     [GameWindowFact]
     public void Closing_the_window_in_a_battle_keeps_the_sale_made_before_it_money_and_fish_together()
     {
-        var script = "wait-scene MyIsland\nwait 150\n" + OpenSellTab + SellOne + "screenshot sold.png\nkey Escape\nwait 30\n"
-            + "tap 640 180\nwait 150\ntap 640 300\n"
-            + "wait-until Managers/FishCatch:FishCatchManager.inBattle = true within 900\nwait 30\nscreenshot battle.png\nquit\n";
+        var script = ScriptLines.Arrive("MyIsland") + OpenSellTab + SellOne + "screenshot sold.png\nkey Escape\nwait 30\n"
+            + "tap 640 180\n" + ScriptLines.Walked + "tap 640 300\n" + ScriptLines.Bitten + "wait 30\nscreenshot battle.png\nquit\n";
         using var session = ScriptedRun.Play(script, Seed, "--seed", "5");
 
         using var json = JsonDocument.Parse(File.ReadAllText(session.State));

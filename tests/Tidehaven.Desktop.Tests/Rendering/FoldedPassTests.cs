@@ -11,6 +11,7 @@ namespace Tidehaven.Desktop.Tests.Rendering;
 /// The painter leaves out the passes that change nothing and folds the day-night overlay into the colours under it.
 /// Each frame here is drawn twice in the same state, folded and in full, and read back: the two must agree.
 /// </summary>
+[Collection(InProcess.Name)]
 public class FoldedPassTests
 {
     const int Width = 1280, Height = 720;

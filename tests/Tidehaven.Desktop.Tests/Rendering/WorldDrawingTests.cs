@@ -25,6 +25,7 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
     }
 }
 
+[Collection(InProcess.Name)]
 public class WorldDrawingTests
 {
     const int Width = 320, Height = 160;
