@@ -15,7 +15,7 @@ namespace Tidehaven.Desktop;
 /// </summary>
 public static class Bench
 {
-    public static readonly IReadOnlyList<string> Names = new[] { "frame", "island", "harbour", "coast", "pouch", "shop", "autosave" };
+    public static readonly IReadOnlyList<string> Names = new[] { "frame", "island", "harbour", "coast", "pouch", "shop", "battle", "autosave" };
 
     const int Frames = 3000;
     const double Step = 1.0 / 60.0;
@@ -33,6 +33,7 @@ public static class Bench
                 "coast" => Stand(output, options, name, "MAP_2", null, baseline: false),
                 "pouch" => Stand(output, options, name, LoadScreenManager.DefaultScene, OpenPouch, baseline: false),
                 "shop" => Stand(output, options, name, LoadScreenManager.DefaultScene, OpenShop, baseline: false),
+                "battle" => Stand(output, options, name, LoadScreenManager.DefaultScene, StartBattle, baseline: false, fish: "OldWhiskers"),
                 "autosave" => Stand(output, options, name, LoadScreenManager.DefaultScene, null, baseline: false, then: Autosaves),
                 _ => Unknown(name),
             };
@@ -48,7 +49,7 @@ public static class Bench
         return 2;
     }
 
-    // --- frame: 1,000 moving objects and 100 routines, beside a bare C# loop doing the same ------------------
+    // --- frame: moving objects and routines, beside a bare C# loop doing the same ---------------------------
 
     sealed class Spinner : Component
     {
@@ -69,18 +70,18 @@ public static class Bench
             {
                 beats++;
                 yield return null;
-                yield return new WaitSeconds(0.05);
+                yield return Wait.Seconds(0.05);
             }
         }
     }
 
     /// <summary>The same work without the engine: angles and positions in arrays, counters as little state machines.</summary>
-    sealed class BareLoop
+    sealed class BareLoop(int objects, int routines)
     {
-        readonly float[] angles = new float[1000];
-        readonly Vector3[] positions = new Vector3[1000];
-        readonly int[] beats = new int[100], state = new int[100];
-        readonly double[] wakeAt = new double[100];
+        readonly float[] angles = new float[objects];
+        readonly Vector3[] positions = new Vector3[objects];
+        readonly int[] beats = new int[routines], state = new int[routines];
+        readonly double[] wakeAt = new double[routines];
         double now;
 
         public void Step(float dt)
@@ -105,30 +106,36 @@ public static class Bench
         public float Checksum => positions[^1].X + beats[^1];
     }
 
+    /// <summary>1,000 objects with 100 routines, then 100,000 with 10,000: the engine's frame against the bare loop at each size.</summary>
     static int EngineFrame(TextWriter output)
     {
-        var bare = new BareLoop();
-        var baseline = FrameSampler.Measure(() => bare.Step((float)Step), Frames);
-
-        var clock = new ManualClock();
-        using var runtime = new Runtime(clock);
-        var root = new SceneObject("Bench");
-        for (int i = 0; i < 1000; i++) new SceneObject($"Spinner {i}", root).AddComponent<Spinner>();
-        for (int i = 0; i < 100; i++)
+        foreach (int objects in new[] { 1_000, 100_000 })
         {
-            var p = new SceneObject($"Pulser {i}", root).AddComponent<Pulser>();
-            p.StartRoutine(p.Pulse());
+            int routines = objects / 10;
+            int runs = objects > 10_000 ? 300 : Frames;
+            var bare = new BareLoop(objects, routines);
+            var baseline = FrameSampler.Measure(() => bare.Step((float)Step), runs);
+
+            var clock = new ManualClock();
+            using var runtime = new Runtime(clock);
+            var root = new SceneObject("Bench");
+            for (int i = 0; i < objects; i++) new SceneObject($"Spinner {i}", root).AddComponent<Spinner>();
+            for (int i = 0; i < routines; i++)
+            {
+                var p = new SceneObject($"Pulser {i}", root).AddComponent<Pulser>();
+                p.StartRoutine(p.Pulse());
+            }
+            var engine = FrameSampler.Measure(() =>
+            {
+                clock.Advance(Step);
+                runtime.Tick();
+            }, runs);
+
+            output.WriteLine($"bench frame: {objects:N0} updating objects, {routines:N0} routines");
+            output.WriteLine($"bench frame: engine {engine.Describe("frame")}; {engine.Mean * 1e6 / objects:F1} ns an object");
+            output.WriteLine($"bench frame: bare C# loop {baseline.Describe("frame")} (checksum {bare.Checksum:0.0}); {baseline.Mean * 1e6 / objects:F1} ns an object");
+            output.WriteLine($"bench frame: engine / bare loop = {engine.Mean / baseline.Mean:0.00}x");
         }
-        var engine = FrameSampler.Measure(() =>
-        {
-            clock.Advance(Step);
-            runtime.Tick();
-        }, Frames);
-
-        output.WriteLine("bench frame: 1000 updating objects, 100 routines");
-        output.WriteLine($"bench frame: engine {engine.Describe("frame")}");
-        output.WriteLine($"bench frame: bare C# loop {baseline.Describe("frame")} (checksum {bare.Checksum:0.0})");
-        output.WriteLine($"bench frame: engine / bare loop = {engine.Mean / baseline.Mean:0.0}x");
         return 0;
     }
 
@@ -137,13 +144,20 @@ public static class Bench
     // The panels are opened as a player does: the pouch with its key, the shop from the tray at the bottom right.
     static readonly string[] OpenPouch = { "key I", "wait 60" };
     static readonly string[] OpenShop = { "tap 1228 668", "wait 30", "tap 1228 476", "wait 60" };
+    // A battle as the fishing window test reaches it: walk to the north shore, cast, wait for the bite. The bite is
+    // forced to the harbour's boss, whose fight nobody pushing outlasts the measurement.
+    static readonly string[] StartBattle =
+    {
+        "tap 640 180", "wait 180", "tap 640 300",
+        "wait-until Managers/FishCatch:FishCatchManager.inBattle = true within 1200", "wait 60",
+    };
 
     /// <summary>
     /// Boots the content to the island, travels to <paramref name="scene"/> through the game's own loader when it
     /// is another map, plays <paramref name="script"/> if any, then measures frames at rest.
     /// </summary>
     static int Stand(TextWriter output, Options options, string name, string scene, string[]? script, bool baseline,
-        Action<TextWriter, Action>? then = null)
+        string? fish = null, Action<TextWriter, Action>? then = null)
     {
         // A bench run must not touch the player's saves.
         string? scratch = null;
@@ -162,12 +176,14 @@ public static class Bench
                 return 1;
             }
             ScriptPlayer? player = null;
+            // The UI's draw list is built as the window builds it each frame, so its work and bytes count too.
             void Frame()
             {
                 if (player is not null && !player.Feed(out _)) player = null;
                 clock.Advance(Step);
                 Input.Advance();
                 runtime.Tick();
+                if (runtime.TryGetSystem<UiSystem>(out var ui)) ui.FrameDrawList();
             }
             int boot = 0;
             bool Reach(string target)
@@ -190,42 +206,63 @@ public static class Bench
                 Frame();
                 if (!Reach(scene)) return 1;
             }
+            if (fish is not null && Global.instance is { } global) global.forceFish = fish;
             if (script is not null)
             {
                 var played = new ScriptPlayer(Script.Parse(script, name, Path.GetTempPath()));
                 player = played;
                 while (!played.Finished) Frame();
             }
-            string panel = script is null ? "" : $", pouch open {PouchManager.instance?.IsOpen() ?? false}, shop open {ShopScreenManager.instance?.IsOpen() ?? false}";
+            string panel = script is null ? "" : $", pouch open {PouchManager.instance?.IsOpen() ?? false}, shop open {ShopScreenManager.instance?.IsOpen() ?? false}, " +
+                $"in a battle {Game.Fishing.FishCatchManager.instance?.IsOpen() ?? false}";
             BenchFigures? bare = null;
             BareLoop? loop = null;
             if (baseline)
             {
-                loop = new BareLoop();
+                loop = new BareLoop(1_000, 100);
                 bare = FrameSampler.Measure(() => loop.Step((float)Step), Frames);
             }
 
             // Log lines are counted, not printed, while measuring; making them still counts as the game's work.
             int logLines = 0;
+            var lines = new Dictionary<string, int>();
             var sink = Log.ConsoleSink;
-            Log.ConsoleSink = _ => logLines++;
+            // The autosave's frames, from its first line to its last, told apart from the rest.
+            bool saving = false, finished = false;
+            Log.ConsoleSink = line =>
+            {
+                logLines++;
+                lines[line.Text] = lines.GetValueOrDefault(line.Text) + 1;
+                if (line.Text == "autosaving...") saving = true;
+                else if (line.Text == "autosaving finished!") finished = true;
+            };
             BenchFigures figures;
             List<(string type, long bytes)> top;
             int allocating = 0;
-            long largest = 0, spread = 0;
+            long largest = 0, spread = 0, outside = 0;
+            int seen = 0;
+            int allocatingOutside = 0;
             try
             {
-                figures = FrameSampler.Measure(Frame, Frames);
+                // A fight nobody pushes is lost in half a minute or so: 300 frames warm it up, 300 are timed, and the
+                // frames after them are counted while it lasts.
+                int counted = fish is null ? Frames : 1200;
+                figures = fish is null ? FrameSampler.Measure(Frame, Frames) : FrameSampler.MeasureAfter(Frame, 300, 300);
                 using var sampler = new AllocationSampler();
                 sampler.Start();
-                for (int i = 0; i < Frames; i++)
+                for (int i = 0; i < counted; i++, seen++)
                 {
+                    if (fish is not null && !(Game.Fishing.FishCatchManager.instance?.IsOpen() ?? false)) break;
                     // Which frames allocate tells a per-frame cost from a periodic one (an autosave, a weather change).
+                    if (finished) saving = finished = false;
                     long bytes = FrameSampler.Timed(Frame).Bytes;
                     if (bytes == 0) continue;
                     allocating++;
                     largest = Math.Max(largest, bytes);
                     spread += bytes;
+                    if (saving) continue;
+                    allocatingOutside++;
+                    outside += bytes;
                 }
                 sampler.Stop();
                 top = sampler.Top(8);
@@ -239,12 +276,16 @@ public static class Bench
                 output.WriteLine($"bench {name}: bare C# loop of the frame benchmark, same run: {b.Describe("frame")} (checksum {loop!.Checksum:0.0})");
                 output.WriteLine($"bench {name}: game / bare loop = {figures.Mean / b.Mean:0.0}x");
             }
-            output.WriteLine($"bench {name}: {logLines} log lines while measuring");
-            output.WriteLine($"bench {name}: over {Frames} more frames, {allocating} allocated: {spread / (double)Frames:0} B per frame in all, the largest frame {largest:N0} B");
+            output.WriteLine($"bench {name}: {logLines} log lines while measuring" +
+                string.Concat(lines.OrderByDescending(kv => kv.Value).Take(4).Select(kv => $"; {kv.Value} x '{kv.Key}'")));
+            int more = Math.Max(1, seen);
+            output.WriteLine($"bench {name}: over {more} more frames, {allocating} allocated: {spread / (double)more:0} B per frame in all, the largest frame {largest:N0} B; " +
+                $"outside the autosave's frames {allocatingOutside} allocated, {outside / (double)more:0.0} B per frame" +
+                (fish is null ? "" : $"; still in the battle after them: {Game.Fishing.FishCatchManager.instance?.IsOpen() ?? false}"));
             if (top.Count > 0)
             {
-                output.WriteLine($"bench {name}: most allocated types over {Frames} more frames (sampled about every 100 KB):");
-                foreach (var (type, bytes) in top) output.WriteLine($"bench {name}:   {bytes / (double)Frames,8:0} B/frame  {type}");
+                output.WriteLine($"bench {name}: most allocated types over {more} more frames (sampled about every 100 KB):");
+                foreach (var (type, bytes) in top) output.WriteLine($"bench {name}:   {bytes / (double)more,8:0} B/frame  {type}");
             }
             if (then is not null)
             {

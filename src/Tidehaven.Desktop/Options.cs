@@ -9,7 +9,7 @@ public sealed class Options
     public string? Screenshot { get; private set; }
     public bool Headless { get; private set; }
     public bool Bench { get; private set; }
-    /// <summary>The one benchmark to run (<c>--bench NAME</c>); null runs them all.</summary>
+    /// <summary>The one benchmark to run (<c>--bench NAME</c>, <c>--bench-draw NAME</c>); null runs them all.</summary>
     public string? BenchName { get; private set; }
     public string? DataDir { get; private set; }
     public string? Script { get; private set; }
@@ -27,7 +27,7 @@ public sealed class Options
     public bool Help { get; private set; }
 
     public const string Usage =
-        "usage: Tidehaven.Desktop [--frames N] [--screenshot FILE] [--headless [--realtime]] [--stepped] [--bench [NAME]] [--bench-draw]\n" +
+        "usage: Tidehaven.Desktop [--frames N] [--screenshot FILE] [--headless [--realtime]] [--stepped] [--bench [NAME]] [--bench-draw [NAME]]\n" +
         "                         [--data-dir DIR] [--script FILE] [--state FILE] [--lang en|pt] [--seed N]\n" +
         "                         [--scene NAME] [--help]";
 
@@ -63,7 +63,10 @@ public sealed class Options
                     o.Scene = Next() ?? "";
                     if (o.Scene == "") return (null, "--scene needs a scene name from the build list, or test-pattern");
                     break;
-                case "--bench-draw": o.BenchDraw = true; break;
+                case "--bench-draw":
+                    o.BenchDraw = true;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith('-')) o.BenchName = args[++i];
+                    break;
                 case "--headless": o.Headless = true; break;
                 case "--realtime": o.Realtime = true; break;
                 case "--stepped": o.Stepped = true; break;

@@ -46,4 +46,6 @@ if (options.Headless)
 var windowClock = options.Stepped ? new ManualClock() : null;
 using var runtime = new Runtime(windowClock);
 UiDemoPanel.Install();
+// The content is read while the window opens; the drawing benchmark boots the game itself, after its own scenes.
+if (options.Scene != TestPatternScene.Name && (!options.BenchDraw || options.BenchName == "boot")) GameStart.BeginOpen();
 return new WindowHost(options, runtime, script, windowClock).Run();

@@ -140,7 +140,6 @@ public sealed class WindowHost
             runtime.Quit();
             CloseAudio();
             painter.Dispose();
-            TextDrawing.Unload();
             Raylib.CloseWindow();
         }
         return outputFailed ? 1 : 0;

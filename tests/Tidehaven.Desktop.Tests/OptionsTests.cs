@@ -28,6 +28,10 @@ public class OptionsTests
         Assert.Equal("pt", o.Lang);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal(("play.txt", "end.json", "test-pattern", true), (o.Script, o.State, o.Scene, o.BenchDraw));
+        Assert.Null(o.BenchName);
+
+        // A drawing benchmark may be named, as a headless one may; an option after it is no name.
+        Assert.Equal((true, "boot"), Options.Parse(new[] { "--bench-draw", "boot", "--frames", "2" }).options is { } named ? (named.BenchDraw, named.BenchName) : default);
         Assert.False(o.Stepped);
         Assert.True(Options.Parse(new[] { "--stepped", "--script", "play.txt" }).options!.Stepped);
     }
