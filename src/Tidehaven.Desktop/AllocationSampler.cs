@@ -26,6 +26,12 @@ public sealed class AllocationSampler : EventListener
         lock (gate) listening = false;
     }
 
+    /// <summary>Samples again, adding to what was sampled before the last <see cref="Stop"/>.</summary>
+    public void Resume()
+    {
+        lock (gate) listening = true;
+    }
+
     /// <summary>The most allocated types of the sampled span, most first, with their sampled bytes.</summary>
     public List<(string type, long bytes)> Top(int count)
     {

@@ -3,6 +3,7 @@ using System.Numerics;
 using Tidehaven.Desktop.Scripting;
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Persistence;
 using Tidehaven.Game.Pouch;
 using Tidehaven.Game.Shop;
 
@@ -15,7 +16,7 @@ namespace Tidehaven.Desktop;
 /// </summary>
 public static class Bench
 {
-    public static readonly IReadOnlyList<string> Names = new[] { "frame", "island", "harbour", "coast", "pouch", "shop" };
+    public static readonly IReadOnlyList<string> Names = new[] { "frame", "island", "harbour", "coast", "pouch", "shop", "battle", "autosave" };
 
     const int Frames = 3000;
     const double Step = 1.0 / 60.0;
@@ -33,20 +34,23 @@ public static class Bench
                 "coast" => Stand(output, options, name, "MAP_2", null, baseline: false),
                 "pouch" => Stand(output, options, name, LoadScreenManager.DefaultScene, OpenPouch, baseline: false),
                 "shop" => Stand(output, options, name, LoadScreenManager.DefaultScene, OpenShop, baseline: false),
-                _ => Unknown(output, name),
+                "battle" => Stand(output, options, name, LoadScreenManager.DefaultScene, StartBattle, baseline: false, fish: "OldWhiskers"),
+                "autosave" => Stand(output, options, name, LoadScreenManager.DefaultScene, null, baseline: false, then: Autosaves),
+                _ => Unknown(name),
             };
             if (code != 0) return code;
         }
         return 0;
     }
 
-    static int Unknown(TextWriter output, string name)
+    // An error, so on standard error, where a script that reads the figures from standard output does not take it for one.
+    static int Unknown(string name)
     {
-        output.WriteLine($"bench: no benchmark named '{name}'; there are: {string.Join(", ", Names)}");
+        Console.Error.WriteLine($"bench: no benchmark named '{Scripting.Script.Echo(name, Scripting.Script.WordEchoLength)}'; there are: {string.Join(", ", Names)}");
         return 2;
     }
 
-    // --- frame: 1,000 moving objects and 100 routines, beside a bare C# loop doing the same ------------------
+    // --- frame: moving objects and routines, beside a bare C# loop doing the same ---------------------------
 
     sealed class Spinner : Component
     {
@@ -67,18 +71,18 @@ public static class Bench
             {
                 beats++;
                 yield return null;
-                yield return new WaitSeconds(0.05);
+                yield return Wait.Seconds(0.05);
             }
         }
     }
 
     /// <summary>The same work without the engine: angles and positions in arrays, counters as little state machines.</summary>
-    sealed class BareLoop
+    sealed class BareLoop(int objects, int routines)
     {
-        readonly float[] angles = new float[1000];
-        readonly Vector3[] positions = new Vector3[1000];
-        readonly int[] beats = new int[100], state = new int[100];
-        readonly double[] wakeAt = new double[100];
+        readonly float[] angles = new float[objects];
+        readonly Vector3[] positions = new Vector3[objects];
+        readonly int[] beats = new int[routines], state = new int[routines];
+        readonly double[] wakeAt = new double[routines];
         double now;
 
         public void Step(float dt)
@@ -103,30 +107,36 @@ public static class Bench
         public float Checksum => positions[^1].X + beats[^1];
     }
 
+    /// <summary>1,000 objects with 100 routines, then 100,000 with 10,000: the engine's frame against the bare loop at each size.</summary>
     static int EngineFrame(TextWriter output)
     {
-        var bare = new BareLoop();
-        var baseline = FrameSampler.Measure(() => bare.Step((float)Step), Frames);
-
-        var clock = new ManualClock();
-        using var runtime = new Runtime(clock);
-        var root = new SceneObject("Bench");
-        for (int i = 0; i < 1000; i++) new SceneObject($"Spinner {i}", root).AddComponent<Spinner>();
-        for (int i = 0; i < 100; i++)
+        foreach (int objects in new[] { 1_000, 100_000 })
         {
-            var p = new SceneObject($"Pulser {i}", root).AddComponent<Pulser>();
-            p.StartRoutine(p.Pulse());
+            int routines = objects / 10;
+            int runs = objects > 10_000 ? 300 : Frames;
+            var bare = new BareLoop(objects, routines);
+            var baseline = FrameSampler.Measure(() => bare.Step((float)Step), runs);
+
+            var clock = new ManualClock();
+            using var runtime = new Runtime(clock);
+            var root = new SceneObject("Bench");
+            for (int i = 0; i < objects; i++) new SceneObject($"Spinner {i}", root).AddComponent<Spinner>();
+            for (int i = 0; i < routines; i++)
+            {
+                var p = new SceneObject($"Pulser {i}", root).AddComponent<Pulser>();
+                p.StartRoutine(p.Pulse());
+            }
+            var engine = FrameSampler.Measure(() =>
+            {
+                clock.Advance(Step);
+                runtime.Tick();
+            }, runs);
+
+            output.WriteLine($"bench frame: {objects:N0} updating objects, {routines:N0} routines");
+            output.WriteLine($"bench frame: engine {engine.Describe("frame")}; {engine.Mean * 1e6 / objects:F1} ns an object");
+            output.WriteLine($"bench frame: bare C# loop {baseline.Describe("frame")} (checksum {bare.Checksum:0.0}); {baseline.Mean * 1e6 / objects:F1} ns an object");
+            output.WriteLine($"bench frame: engine / bare loop = {engine.Mean / baseline.Mean:0.00}x");
         }
-        var engine = FrameSampler.Measure(() =>
-        {
-            clock.Advance(Step);
-            runtime.Tick();
-        }, Frames);
-
-        output.WriteLine("bench frame: 1000 updating objects, 100 routines");
-        output.WriteLine($"bench frame: engine {engine.Describe("frame")}");
-        output.WriteLine($"bench frame: bare C# loop {baseline.Describe("frame")} (checksum {bare.Checksum:0.0})");
-        output.WriteLine($"bench frame: engine / bare loop = {engine.Mean / baseline.Mean:0.0}x");
         return 0;
     }
 
@@ -135,12 +145,20 @@ public static class Bench
     // The panels are opened as a player does: the pouch with its key, the shop from the tray at the bottom right.
     static readonly string[] OpenPouch = { "key I", "wait 60" };
     static readonly string[] OpenShop = { "tap 1228 668", "wait 30", "tap 1228 476", "wait 60" };
+    // A battle as the fishing window test reaches it: walk to the north shore, cast, wait for the bite. The bite is
+    // forced to the harbour's boss, whose fight nobody pushing outlasts the measurement.
+    static readonly string[] StartBattle =
+    {
+        "tap 640 180", "wait 180", "tap 640 300",
+        "wait-until Managers/FishCatch:FishCatchManager.inBattle = true within 1200", "wait 60",
+    };
 
     /// <summary>
     /// Boots the content to the island, travels to <paramref name="scene"/> through the game's own loader when it
     /// is another map, plays <paramref name="script"/> if any, then measures frames at rest.
     /// </summary>
-    static int Stand(TextWriter output, Options options, string name, string scene, string[]? script, bool baseline)
+    static int Stand(TextWriter output, Options options, string name, string scene, string[]? script, bool baseline,
+        string? fish = null, Action<TextWriter, Action>? then = null)
     {
         // A bench run must not touch the player's saves.
         string? scratch = null;
@@ -159,12 +177,14 @@ public static class Bench
                 return 1;
             }
             ScriptPlayer? player = null;
+            // The UI's draw list is built as the window builds it each frame, so its work and bytes count too.
             void Frame()
             {
                 if (player is not null && !player.Feed(out _)) player = null;
                 clock.Advance(Step);
                 Input.Advance();
                 runtime.Tick();
+                if (runtime.TryGetSystem<UiSystem>(out var ui)) ui.FrameDrawList();
             }
             int boot = 0;
             bool Reach(string target)
@@ -187,42 +207,63 @@ public static class Bench
                 Frame();
                 if (!Reach(scene)) return 1;
             }
+            if (fish is not null && Global.instance is { } global) global.forceFish = fish;
             if (script is not null)
             {
                 var played = new ScriptPlayer(Script.Parse(script, name, Path.GetTempPath()));
                 player = played;
                 while (!played.Finished) Frame();
             }
-            string panel = script is null ? "" : $", pouch open {PouchManager.instance?.IsOpen() ?? false}, shop open {ShopScreenManager.instance?.IsOpen() ?? false}";
+            string panel = script is null ? "" : $", pouch open {PouchManager.instance?.IsOpen() ?? false}, shop open {ShopScreenManager.instance?.IsOpen() ?? false}, " +
+                $"in a battle {Game.Fishing.FishCatchManager.instance?.IsOpen() ?? false}";
             BenchFigures? bare = null;
             BareLoop? loop = null;
             if (baseline)
             {
-                loop = new BareLoop();
+                loop = new BareLoop(1_000, 100);
                 bare = FrameSampler.Measure(() => loop.Step((float)Step), Frames);
             }
 
             // Log lines are counted, not printed, while measuring; making them still counts as the game's work.
             int logLines = 0;
+            var lines = new Dictionary<string, int>();
             var sink = Log.ConsoleSink;
-            Log.ConsoleSink = _ => logLines++;
+            // The autosave's frames, from its first line to its last, told apart from the rest.
+            bool saving = false, finished = false;
+            Log.ConsoleSink = line =>
+            {
+                logLines++;
+                lines[line.Text] = lines.GetValueOrDefault(line.Text) + 1;
+                if (line.Text == "autosaving...") saving = true;
+                else if (line.Text == "autosaving finished!") finished = true;
+            };
             BenchFigures figures;
             List<(string type, long bytes)> top;
             int allocating = 0;
-            long largest = 0, spread = 0;
+            long largest = 0, spread = 0, outside = 0;
+            int seen = 0;
+            int allocatingOutside = 0;
             try
             {
-                figures = FrameSampler.Measure(Frame, Frames);
+                // A fight nobody pushes is lost in half a minute or so: 300 frames warm it up, 300 are timed, and the
+                // frames after them are counted while it lasts.
+                int counted = fish is null ? Frames : 1200;
+                figures = fish is null ? FrameSampler.Measure(Frame, Frames) : FrameSampler.MeasureAfter(Frame, 300, 300);
                 using var sampler = new AllocationSampler();
                 sampler.Start();
-                for (int i = 0; i < Frames; i++)
+                for (int i = 0; i < counted; i++, seen++)
                 {
+                    if (fish is not null && !(Game.Fishing.FishCatchManager.instance?.IsOpen() ?? false)) break;
                     // Which frames allocate tells a per-frame cost from a periodic one (an autosave, a weather change).
+                    if (finished) saving = finished = false;
                     long bytes = FrameSampler.Timed(Frame).Bytes;
                     if (bytes == 0) continue;
                     allocating++;
                     largest = Math.Max(largest, bytes);
                     spread += bytes;
+                    if (saving) continue;
+                    allocatingOutside++;
+                    outside += bytes;
                 }
                 sampler.Stop();
                 top = sampler.Top(8);
@@ -236,12 +277,22 @@ public static class Bench
                 output.WriteLine($"bench {name}: bare C# loop of the frame benchmark, same run: {b.Describe("frame")} (checksum {loop!.Checksum:0.0})");
                 output.WriteLine($"bench {name}: game / bare loop = {figures.Mean / b.Mean:0.0}x");
             }
-            output.WriteLine($"bench {name}: {logLines} log lines while measuring");
-            output.WriteLine($"bench {name}: over {Frames} more frames, {allocating} allocated: {spread / (double)Frames:0} B per frame in all, the largest frame {largest:N0} B");
+            output.WriteLine($"bench {name}: {logLines} log lines while measuring" +
+                string.Concat(lines.OrderByDescending(kv => kv.Value).Take(4).Select(kv => $"; {kv.Value} x '{kv.Key}'")));
+            int more = Math.Max(1, seen);
+            output.WriteLine($"bench {name}: over {more} more frames, {allocating} allocated: {spread / (double)more:0} B per frame in all, the largest frame {largest:N0} B; " +
+                $"outside the autosave's frames {allocatingOutside} allocated, {outside / (double)more:0.0} B per frame" +
+                (fish is null ? "" : $"; still in the battle after them: {Game.Fishing.FishCatchManager.instance?.IsOpen() ?? false}"));
             if (top.Count > 0)
             {
-                output.WriteLine($"bench {name}: most allocated types over {Frames} more frames (sampled about every 100 KB):");
-                foreach (var (type, bytes) in top) output.WriteLine($"bench {name}:   {bytes / (double)Frames,8:0} B/frame  {type}");
+                output.WriteLine($"bench {name}: most allocated types over {more} more frames (sampled about every 100 KB):");
+                foreach (var (type, bytes) in top) output.WriteLine($"bench {name}:   {bytes / (double)more,8:0} B/frame  {type}");
+            }
+            if (then is not null)
+            {
+                Log.ConsoleSink = _ => logLines++;
+                try { then(output, Frame); }
+                finally { Log.ConsoleSink = sink; }
             }
             runtime.Quit();
             return 0;
@@ -254,6 +305,60 @@ public static class Bench
                 catch (IOException) { }
             }
         }
+    }
+
+    // --- autosave: the frames of an autosave on the island, beside the frames at rest measured before them -----
+
+    /// <summary>
+    /// Starts the autosave as its timer would, in a frame of play, and times that frame (every component's values
+    /// are taken in it) and each frame after it until the store and the mirror are written; then the full save of a
+    /// quit, all in one call, for comparison.
+    /// </summary>
+    static void Autosaves(TextWriter output, Action frame)
+    {
+        var prefs = SecurePrefs.instance!;
+        const int rounds = 200;
+        var starts = new List<BenchSample>();
+        var writes = new List<BenchSample>();
+        int writingFrames = 0;
+        using var sampler = new AllocationSampler();
+        for (int round = 0; round < rounds + 20; round++)
+        {
+            for (int i = 0; i < 5; i++) frame();
+            prefs.autoSaveDelay = 0;
+            if (round == 20) sampler.Start();
+            else if (round > 20) sampler.Resume();
+            var start = FrameSampler.Timed(frame);
+            if (round >= 20) sampler.Stop();
+            prefs.autoSaveDelay = float.MaxValue;
+            if (!prefs.isAutoSaving) throw new InvalidOperationException("the autosave did not start");
+            while (prefs.isAutoSaving)
+            {
+                var w = FrameSampler.Timed(frame);
+                if (round < 20) continue;
+                writes.Add(w);
+                writingFrames++;
+            }
+            // The first rounds warm the code up.
+            if (round >= 20) starts.Add(start);
+        }
+        var full = new List<BenchSample>();
+        for (int i = 0; i < 40; i++) full.Add(FrameSampler.Timed(() => prefs.saveData()));
+        long stored = new FileInfo(PreferencesStore.Shared.FilePath).Length;
+        long mirror = new FileInfo(DataFolder.Path + "/data.dat").Length;
+
+        static string Figures(List<BenchSample> s)
+        {
+            var ms = s.Select(x => x.Milliseconds).Order().ToArray();
+            return $"mean {BenchFigures.Format(ms.Average())}, p99 {BenchFigures.Format(ms[Math.Min(ms.Length - 1, (int)(ms.Length * 0.99))])}, "
+                + $"max {BenchFigures.Format(ms[^1])}, {s.Average(x => x.Bytes):0} B";
+        }
+        output.WriteLine($"bench autosave: {rounds} autosaves, {PreferencesStore.Shared.Count} stored values, {stored:N0} B store file and {mirror:N0} B mirror each");
+        output.WriteLine($"bench autosave: the frame that takes every component's values: {Figures(starts)} per frame");
+        output.WriteLine("bench autosave: most allocated types in those frames (sampled about every 100 KB):");
+        foreach (var (type, bytes) in sampler.Top(8)) output.WriteLine($"bench autosave:   {bytes / (double)rounds,8:0} B/frame  {type}");
+        output.WriteLine($"bench autosave: the {writingFrames / (double)rounds:0.0} frames after it while the store is written and the mirror: {Figures(writes)} per frame");
+        output.WriteLine($"bench autosave: the full save of a quit in one call (with the store's fsync): {Figures(full)}");
     }
 
     /// <summary>The boot content has reached the island and its loading screen has gone.</summary>

@@ -36,6 +36,17 @@ public static class FrameSampler
     public static BenchFigures Measure(Action step, int runs, double minWarmupSeconds = 4, double maxWarmupSeconds = 12) =>
         Measure(() => Timed(step), runs, minWarmupSeconds, maxWarmupSeconds);
 
+    /// <summary>
+    /// For a workload that lasts only so many runs (a battle ends): a fixed number of warm-up runs instead of the
+    /// time-based warm-up, then the measured runs.
+    /// </summary>
+    public static BenchFigures MeasureAfter(Action step, int warmupRuns, int runs)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < warmupRuns; i++) step();
+        return Runs(() => Timed(step), runs, clock.Elapsed.TotalSeconds);
+    }
+
     /// <summary>For workloads that prepare each run untimed and time only their own part.</summary>
     public static BenchFigures Measure(Func<BenchSample> run, int runs, double minWarmupSeconds = 4, double maxWarmupSeconds = 12)
     {
@@ -60,7 +71,12 @@ public static class FrameSampler
             if (elapsed >= minWarmupSeconds && window > 1 && Math.Abs(mean - previous) <= 0.02 * previous) break;
             previous = mean;
         }
-        double warmup = clock.Elapsed.TotalSeconds;
+        return Runs(run, runs, clock.Elapsed.TotalSeconds);
+    }
+
+    // After the warm-up: a full collection, then the measured runs.
+    static BenchFigures Runs(Func<BenchSample> run, int runs, double warmup)
+    {
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();

@@ -15,13 +15,39 @@ public static class GameStart
         if (options.Lang is not null) DeviceLanguage.Override(options.Lang == "pt" ? SystemLanguage.Portuguese : SystemLanguage.English);
     }
 
+    static (string root, Task<ContentLibrary> open)? opening;
+
     /// <summary>
-    /// Opens the content folder and loads the boot scene; with <c>--scene NAME</c> the boot managers hand over to
-    /// that scene instead of their own first one. False, with the reason logged, when the content cannot start.
+    /// Starts reading the content folder on another thread, so that it is parsed while the window and the audio
+    /// device open; <see cref="Boot"/> takes the result. Nothing else may touch the engine until then.
+    /// </summary>
+    public static void BeginOpen(string? contentRoot = null)
+    {
+        var root = contentRoot ?? ContentLibrary.DefaultRoot;
+        opening = (root, Task.Run(() => ContentLibrary.Open(root)));
+    }
+
+    /// <summary>
+    /// Opens the content folder (or takes the one <see cref="BeginOpen"/> read) and loads the boot scene; with
+    /// <c>--scene NAME</c> the boot managers hand over to that scene instead of their own first one. False, with the
+    /// reason logged, when the content cannot start.
     /// </summary>
     public static bool Boot(Options options, string? contentRoot = null)
     {
-        if (!SceneManager.Boot(contentRoot ?? ContentLibrary.DefaultRoot)) return false;
+        var root = contentRoot ?? ContentLibrary.DefaultRoot;
+        bool booted;
+        if (opening is { } pending && pending.root == root)
+        {
+            opening = null;
+            try { booted = SceneManager.Boot(pending.open.GetAwaiter().GetResult()); }
+            catch (ContentException ex)
+            {
+                Log.Error($"Content: {ex.Message}");
+                return false;
+            }
+        }
+        else booted = SceneManager.Boot(root);
+        if (!booted) return false;
         var library = ContentLibrary.Current;
         Engine.Audio.Mixer = library.TryGet<AudioMixer>("mixer", out var mixer) ? mixer : null;
         if (options.Scene is not { } name) return true;

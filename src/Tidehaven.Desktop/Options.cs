@@ -9,7 +9,7 @@ public sealed class Options
     public string? Screenshot { get; private set; }
     public bool Headless { get; private set; }
     public bool Bench { get; private set; }
-    /// <summary>The one benchmark to run (<c>--bench NAME</c>); null runs them all.</summary>
+    /// <summary>The one benchmark to run (<c>--bench NAME</c>, <c>--bench-draw NAME</c>); null runs them all.</summary>
     public string? BenchName { get; private set; }
     public string? DataDir { get; private set; }
     public string? Script { get; private set; }
@@ -21,11 +21,13 @@ public sealed class Options
     public bool BenchDraw { get; private set; }
     /// <summary>With <see cref="Headless"/>: the wall clock instead of 1/60 s per frame (soak runs).</summary>
     public bool Realtime { get; private set; }
+    /// <summary>The window on the stepped clock: 1/60 s a frame however long a frame takes, with no frame cap (scripted checks).</summary>
+    public bool Stepped { get; private set; }
     /// <summary>Only the usage was asked for.</summary>
     public bool Help { get; private set; }
 
     public const string Usage =
-        "usage: Tidehaven.Desktop [--frames N] [--screenshot FILE] [--headless [--realtime]] [--bench [NAME]] [--bench-draw]\n" +
+        "usage: Tidehaven.Desktop [--frames N] [--screenshot FILE] [--headless [--realtime]] [--stepped] [--bench [NAME]] [--bench-draw [NAME]]\n" +
         "                         [--data-dir DIR] [--script FILE] [--state FILE] [--lang en|pt] [--seed N]\n" +
         "                         [--scene NAME] [--help]";
 
@@ -61,9 +63,13 @@ public sealed class Options
                     o.Scene = Next() ?? "";
                     if (o.Scene == "") return (null, "--scene needs a scene name from the build list, or test-pattern");
                     break;
-                case "--bench-draw": o.BenchDraw = true; break;
+                case "--bench-draw":
+                    o.BenchDraw = true;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith('-')) o.BenchName = args[++i];
+                    break;
                 case "--headless": o.Headless = true; break;
                 case "--realtime": o.Realtime = true; break;
+                case "--stepped": o.Stepped = true; break;
                 case "--bench":
                     o.Bench = true;
                     if (i + 1 < args.Count && !args[i + 1].StartsWith('-')) o.BenchName = args[++i];
@@ -72,7 +78,11 @@ public sealed class Options
                 default: return (null, $"unknown option '{a}'\n{Usage}");
             }
         }
-        if (o.Realtime && !o.Headless) return (null, "--realtime goes with --headless (the window always runs on the wall clock)");
+        if (o.Realtime && !o.Headless) return (null, "--realtime goes with --headless (the window runs on the wall clock unless --stepped)");
+        if (o.Stepped && (o.Headless || o.BenchDraw)) return (null, "--stepped is for the window (a headless run is stepped already; the drawing benchmark times real frames)");
+        // Outputs replace only what is theirs: never a device, a folder or what a link points at.
+        if (o.State is not null && OutputPath.Refusal(o.State) is { } state) return (null, $"--state: {state}");
+        if (o.Screenshot is not null && OutputPath.Refusal(o.Screenshot) is { } shot) return (null, $"--screenshot: {shot}");
         return (o, null);
     }
 }

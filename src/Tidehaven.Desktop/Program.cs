@@ -42,6 +42,10 @@ if (options.Headless)
     else if (!GameStart.Boot(options)) return 1;
     return HeadlessHost.Run(options, headless, script, steppedClock);
 }
-using var runtime = new Runtime();
+// --stepped: the headless clock in the window, so a scripted check plays the same frames however loaded the machine.
+var windowClock = options.Stepped ? new ManualClock() : null;
+using var runtime = new Runtime(windowClock);
 UiDemoPanel.Install();
-return new WindowHost(options, runtime, script).Run();
+// The content is read while the window opens; the drawing benchmark boots the game itself, after its own scenes.
+if (options.Scene != TestPatternScene.Name && (!options.BenchDraw || options.BenchName == "boot")) GameStart.BeginOpen();
+return new WindowHost(options, runtime, script, windowClock).Run();

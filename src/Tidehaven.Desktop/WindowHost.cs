@@ -22,6 +22,7 @@ public sealed class WindowHost
     readonly Options options;
     readonly Runtime runtime;
     readonly HostStep step;
+    readonly bool stepped;
     FramePainter painter = null!;
     IAudioBackend? audio;
     bool focused;
@@ -30,21 +31,65 @@ public sealed class WindowHost
     // A screenshot or state file that was asked for and not written fails the run.
     bool outputFailed;
 
-    public WindowHost(Options options, Runtime runtime, Script? script = null)
+    /// <param name="steppedClock">The runtime's clock when every frame is 1/60 s (<c>--stepped</c>); null on real time.</param>
+    public WindowHost(Options options, Runtime runtime, Script? script = null, ManualClock? steppedClock = null)
     {
         this.options = options;
         this.runtime = runtime;
-        step = new HostStep(runtime, script);
+        step = new HostStep(runtime, script, steppedClock);
+        stepped = steppedClock is not null;
     }
 
     /// <summary>
     /// Why no window can open here, or null. The window library's Linux build speaks X11 only (a Wayland desktop
     /// offers it through DISPLAY too), and without a display it crashes inside its start instead of failing.
     /// </summary>
-    public static string? WhyNoDisplay() =>
-        (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            ? NoDisplayMessage
-            : null;
+    public static string? WhyNoDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return NoDisplayMessage;
+        // A display that is named but cannot be reached crashes the window library the same way: it is asked first.
+        return X11.CanOpen(display) ? null : NoDisplayMessage;
+    }
+
+    /// <summary>
+    /// Whether the X server a DISPLAY names takes connections, asked through its socket alone: an Xlib call of this
+    /// process before the window library's own start makes that start fail now and then.
+    /// </summary>
+    static class X11
+    {
+        public static bool CanOpen(string display)
+        {
+            // [host]:number[.screen]; no host (or "unix") is the local socket, else TCP port 6000 + number.
+            int colon = display.LastIndexOf(':');
+            if (colon < 0) return false;
+            var host = display[..colon];
+            var rest = display[(colon + 1)..];
+            int dot = rest.IndexOf('.');
+            if (!int.TryParse(dot < 0 ? rest : rest[..dot], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int number))
+                return false;
+            try
+            {
+                // The socket's file, or on Linux the same name in the abstract namespace (a sandbox may show only that).
+                if (host is "" or "unix") return Local($"/tmp/.X11-unix/X{number}") || (OperatingSystem.IsLinux() && Local($"\0/tmp/.X11-unix/X{number}"));
+                using var tcp = new System.Net.Sockets.TcpClient();
+                return tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(3)) && tcp.Connected;
+            }
+            catch (Exception ex) when (ex is System.Net.Sockets.SocketException or AggregateException or IOException) { return false; }
+        }
+
+        static bool Local(string path)
+        {
+            try
+            {
+                using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+                socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+                return true;
+            }
+            catch (System.Net.Sockets.SocketException) { return false; }
+        }
+    }
 
     public int Run()
     {
@@ -54,8 +99,9 @@ public sealed class WindowHost
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The benchmark measures what a frame costs, so it must not wait for the display.
-        Raylib.SetConfigFlags(!options.BenchDraw ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : 0);
+        // The benchmark measures what a frame costs, and a stepped frame is worth 1/60 s however soon it comes: neither
+        // waits for the display.
+        Raylib.SetConfigFlags(options.BenchDraw ? 0 : stepped ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Engine.Screen.ReferenceWidth, Engine.Screen.ReferenceHeight, "Tidehaven");
         if (!Raylib.IsWindowReady())
         {
@@ -94,7 +140,6 @@ public sealed class WindowHost
             runtime.Quit();
             CloseAudio();
             painter.Dispose();
-            TextDrawing.Unload();
             Raylib.CloseWindow();
         }
         return outputFailed ? 1 : 0;
@@ -159,7 +204,7 @@ public sealed class WindowHost
     void ApplyTargetFrameRate()
     {
         lastTarget = Time.TargetFrameRate;
-        Raylib.SetTargetFPS(lastTarget > 0 ? lastTarget : 0);
+        Raylib.SetTargetFPS(lastTarget > 0 && !stepped ? lastTarget : 0);
     }
 
     void Draw()
@@ -182,23 +227,21 @@ public sealed class WindowHost
     void SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
-        try { Directory.CreateDirectory(Path.GetDirectoryName(full)!); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Screenshot could not be written: {full}: {ex.Message}");
-            outputFailed = true;
-            return;
-        }
         Rlgl.DrawRenderBatchActive(); // pending batched draws would be missing from the picture
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            if (Raylib.ExportImage(image, full)) Log.Info($"Screenshot written: {full}");
-            else
+            // The picture's format follows the file's extension, so the temporary file keeps ".png".
+            OutputPath.Replace(full, temp =>
             {
-                Log.Error($"Screenshot could not be written: {full}");
-                outputFailed = true;
-            }
+                if (!Raylib.ExportImage(image, temp)) throw new IOException("the picture could not be encoded or written");
+            }, ".tmp.png");
+            Log.Info($"Screenshot written: {full}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot could not be written: {full}: {ex.Message}");
+            outputFailed = true;
         }
         finally { Raylib.UnloadImage(image); }
     }

@@ -6,15 +6,14 @@ public class ChopTreeTests
 {
     // The island opens with the player at (0, -1) and the camera one unit north of it at a size of 6: a world unit
     // is 60 pixels and (0, 0) is the middle of the window. The island's tree stands at (-2, 2); its crown, half a
-    // unit above its foot, lies at (520, 210).
-    const string Session = """
-        wait-scene MyIsland
-        wait 150
+    // unit above its foot, lies at (520, 210). Once it falls its wood lies about, then flies to the player.
+    static readonly string Session = ScriptLines.Arrive("MyIsland") + """
         screenshot before.png
         tap 520 210
         wait 180
         screenshot chopping.png
-        wait 420
+        wait-until Resources/Drops:DropSpawnManager.pickups > 0 within 1200
+        wait-until Resources/Drops:DropSpawnManager.pickups = 0 within 600
         screenshot after.png
         quit
         """;

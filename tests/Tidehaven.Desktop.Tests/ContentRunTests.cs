@@ -37,10 +37,10 @@ public class ContentRunTests
     // The demo panel sits at the right of the sample (520x600 about window x 1000, y 360): the button at y 190,
     // the slider from x 850 to 1150 at y 272, the list's rows from y 305 to 555, the name input at y 605.
     // The wheel turned towards the player (negative) scrolls the list down to later rows.
-    // The boot passes the title card and the loading screen first; its end animation takes about a second.
-    const string WaitForSample = "wait-scene Sample\nwait 180\n";
+    // The boot passes the title card and the loading screen first.
+    static readonly string WaitForSample = ScriptLines.Arrive("Sample");
 
-    const string SampleSession = WaitForSample + """
+    static readonly string SampleSession = WaitForSample + """
         screenshot before.png
         tap 1000 190
         wait 2

@@ -9,7 +9,7 @@ namespace Tidehaven.Desktop.Tests;
 public class CraftingWindowTests
 {
     // I opens the pouch; its fourth tab is the crafting list, whose second card (after the tutorial's fried
-    // anchovies) is the plank. A plank takes six seconds.
+    // anchovies) is the plank. A plank takes six seconds; its job goes once the plank is made.
     const string Session = """
         wait-scene MyIsland
         wait 120
@@ -21,7 +21,8 @@ public class CraftingWindowTests
         tap 438 380
         wait 180
         screenshot running.png
-        wait 300
+        wait-until Managers/Crafts:CraftsManager.jobs = 0 within 900
+        wait 10
         screenshot done.png
         quit
         """;

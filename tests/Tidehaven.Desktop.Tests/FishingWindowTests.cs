@@ -10,13 +10,8 @@ public class FishingWindowTests
 {
     // From the start (0, -1) a tap at (640, 180) walks the player to the shore at (0, 3); the camera follows, so the
     // water one unit further up is then at (640, 300). The cast takes a few seconds to bite; Escape gives up.
-    const string Session = """
-        wait-scene MyIsland
-        wait 150
-        tap 640 180
-        wait 150
-        tap 640 300
-        wait 420
+    static readonly string Session = ScriptLines.Arrive("MyIsland") + "tap 640 180\n" + ScriptLines.Walked + "tap 640 300\n" + ScriptLines.Bitten + """
+        wait 30
         screenshot battle.png
         key Escape
         wait 120
@@ -48,8 +43,9 @@ public class FishingWindowTests
     }
 
     // With the strongest rod equipped every push beats a common fish's bar, so pushing when the push is ready wins.
+    // Nothing in it is looked at: it plays without a window.
     static readonly string WinSession = "wait-scene MyIsland\nwait 150\ntap 640 180\nwait 150\ntap 640 300\nwait 420\n"
-        + string.Concat(Enumerable.Repeat("key Space 2\nwait 62\n", 12)) + "wait 120\nscreenshot won.png\nquit\n";
+        + string.Concat(Enumerable.Repeat("key Space 2\nwait 62\n", 12)) + "wait 120\nquit\n";
 
     /// <summary>Saved progress in which the golden rod (id 7) is the one equipped.</summary>
     static void EquipStrongestRod(string dataFolder)
@@ -63,7 +59,7 @@ public class FishingWindowTests
     [GameWindowFact]
     public void A_fight_pushed_with_a_strong_rod_lands_the_fish_and_counts_the_catch()
     {
-        using var session = ScriptedRun.Play(WinSession, EquipStrongestRod, "--seed", "3");
+        using var session = ScriptedRun.Play(WinSession, EquipStrongestRod, "--seed", "3", "--headless");
         var (_, state, _) = session;
 
         using var json = JsonDocument.Parse(File.ReadAllText(state));

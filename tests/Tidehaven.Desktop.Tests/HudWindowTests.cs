@@ -6,9 +6,7 @@ public class HudWindowTests
 {
     // The energy plus button sits on the HUD strip at the top; the energy video screen is not in the game yet, so it
     // says so in the popup, which a click anywhere closes once it has faded in.
-    const string Session = """
-        wait-scene MyIsland
-        wait 150
+    static readonly string Session = ScriptLines.Arrive("MyIsland") + """
         screenshot hud.png
         tap 638 36
         wait 30

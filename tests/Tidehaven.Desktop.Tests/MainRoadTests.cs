@@ -9,11 +9,12 @@ namespace Tidehaven.Desktop.Tests;
 /// <summary>
 /// A newcomer's main road from an empty data folder, stretch by stretch on that folder (Scripts/main-road-*.txt): the
 /// island in the window (chop, mine, a won battle, the pouch, the catch sold, a plank crafted), the rest of the first
-/// half hour fishing on the stepped clock until the coast opens, then in the window the catch sold and the oak rod
-/// bought, the harbour by the world map, the coast and back, a sail to the harbour's east landing place, and a last
-/// start that finds it all kept.
+/// half hour fishing and then the whole catch sold without a window, then in the window the oak rod bought, the
+/// harbour by the world map, the coast and back, a sail to the harbour's east landing place, and a last start that
+/// finds it all kept. The window stretches run on the stepped clock, so they play the same frames however busy the
+/// machine; each language is a class of its own, so the two roads run side by side.
 /// </summary>
-public class MainRoadTests
+public abstract class MainRoadTests(string language)
 {
     sealed record Stretch(JsonElement Root, Dictionary<string, JsonElement> Kept, Dictionary<string, JsonElement> Objects, string Output)
     {
@@ -31,8 +32,9 @@ public class MainRoadTests
         var state = Path.Combine(dir.FullName, $"{name}.json");
         File.WriteAllText(scriptFile, script);
         var args = new List<string> { "--script", scriptFile, "--state", state, "--data-dir", dir.FullName, "--seed", "3" };
-        if (headless) args.Add("--headless");
-        var run = GameProcess.Run(args, TimeSpan.FromSeconds(300), display: !headless);
+        args.Add(headless ? "--headless" : "--stepped");
+        // The road is the longest run of all: the rest of the test run waits on it.
+        var run = GameProcess.Run(args, GameProcess.HangGuard, display: !headless, leads: true);
         Assert.True(run.ExitCode == 0, $"{name}: exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         var errors = run.Errors.Split('\n').Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToList();
         Assert.True(errors.Count == 0, $"{name}: {string.Join("\n", errors)}");
@@ -45,10 +47,8 @@ public class MainRoadTests
 
     static int Caught(Stretch s) => s.Report("Managers/Fishs", "Fishs").GetProperty("caught").EnumerateObject().Sum(f => f.Value.GetInt32());
 
-    [GameWindowTheory]
-    [InlineData("en")]
-    [InlineData("pt")]
-    public void A_new_player_walks_fishes_trades_crafts_sails_and_travels_and_finds_it_all_again_on_the_next_start(string language)
+    [GameWindowFact]
+    public void A_new_player_walks_fishes_trades_crafts_sails_and_travels_and_finds_it_all_again_on_the_next_start()
     {
         using var dir = new TempFolder("tidehaven-road");
         string Shot(string file) => Path.Combine(dir.FullName, file);
@@ -87,8 +87,11 @@ public class MainRoadTests
         Assert.True(grown.GetProperty("energy").GetDouble() >= 1, "the energy ran out");
         int catches = Caught(grind);
 
-        // The catch sold and the oak rod bought; the harbour by the HUD's map button, the coast and back, and the boat
-        // to the harbour's east landing place.
+        // The whole catch sold, tap by tap on the fish cards' prices: nothing in it is looked at.
+        Play(dir, "sell", language, headless: true);
+
+        // The oak rod bought; the harbour by the HUD's map button, the coast and back, and the boat to the harbour's
+        // east landing place.
         var harbour = Play(dir, "harbour", language);
         Assert.Equal("MAP_1", harbour.Root.GetProperty("scene").GetString());
         Assert.Equal(1, SavedProgress.Read(dir.FullName, p => p.getInt(Rods.ActualKey, -1, forceEdit: true)));
@@ -144,3 +147,7 @@ public class MainRoadTests
         return n;
     }
 }
+
+public sealed class MainRoadInEnglishTests() : MainRoadTests("en");
+
+public sealed class MainRoadInPortugueseTests() : MainRoadTests("pt");

@@ -7,6 +7,8 @@ public class OptionsTests
     [InlineData(new[] { "--lang", "fr" }, "--lang takes en or pt")]
     [InlineData(new[] { "--screenshot" }, "--screenshot needs a file")]
     [InlineData(new[] { "--scene" }, "--scene needs a scene name from the build list, or test-pattern")]
+    [InlineData(new[] { "--stepped", "--headless" }, "--stepped is for the window (a headless run is stepped already; the drawing benchmark times real frames)")]
+    [InlineData(new[] { "--bench-draw", "--stepped" }, "--stepped is for the window (a headless run is stepped already; the drawing benchmark times real frames)")]
     public void Bad_arguments_are_refused_with_a_reason(string[] args, string error)
     {
         var (options, message) = Options.Parse(args);
@@ -26,5 +28,11 @@ public class OptionsTests
         Assert.Equal("pt", o.Lang);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal(("play.txt", "end.json", "test-pattern", true), (o.Script, o.State, o.Scene, o.BenchDraw));
+        Assert.Null(o.BenchName);
+
+        // A drawing benchmark may be named, as a headless one may; an option after it is no name.
+        Assert.Equal((true, "boot"), Options.Parse(new[] { "--bench-draw", "boot", "--frames", "2" }).options is { } named ? (named.BenchDraw, named.BenchName) : default);
+        Assert.False(o.Stepped);
+        Assert.True(Options.Parse(new[] { "--stepped", "--script", "play.txt" }).options!.Stepped);
     }
 }

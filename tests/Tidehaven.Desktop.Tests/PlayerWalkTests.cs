@@ -6,14 +6,13 @@ public class PlayerWalkTests
 {
     // The island opens with the player at its start (0, -1) and the camera one unit above it at a size of 6, so a
     // world unit is 60 pixels and (-4, -1) on the grass lies at (400, 420) in the window.
-    const string Session = """
-        wait-scene MyIsland
-        wait 150
+    static readonly string Session = ScriptLines.Arrive("MyIsland") + """
         screenshot before.png
         tap 400 420
         wait 20
         screenshot walking.png
-        wait 150
+        """ + "\n" + ScriptLines.Walked + """
+        wait 10
         screenshot after.png
         quit
         """;

@@ -7,8 +7,8 @@ public class SailingWindowTests
     // The harbour opens with the player at (0, 1) and the camera one unit north of it at a size of 6 (60 pixels a
     // unit), so the boat docked at the end of the long pier below the square (0.5, -2.5) lies at (670, 630).
     // Dragging the stick (bottom left) to the right takes it out of the pier's area; holding D then sails it east
-    // past the mouth of the bay until the east pier stops it, inside that landing place. The landing button sits
-    // bottom right.
+    // past the mouth of the bay until the east pier stops it (within a second), inside that landing place. The landing
+    // button sits bottom right.
     const string Session = """
         wait-scene MAP_1
         wait 120
@@ -18,7 +18,7 @@ public class SailingWindowTests
         screenshot boarded.png
         drag 150 570 300 570 90
         screenshot steered.png
-        key D 400
+        key D 120
         wait 30
         screenshot arrived.png
         tap 1130 550

@@ -9,10 +9,14 @@ namespace Tidehaven.Desktop.Tests;
 public class ShopWindowTests
 {
     // A saved game at level 2 with 300 money and the golden rod equipped, standing at the start (0, -1). The player
-    // lands a fish as in the fishing window test, dismisses its cards, buys the oak rod in the shop (opened from the
-    // tray at the bottom right; the oak rod is the second card), then opens the pouch on its fish list.
-    static readonly string Session = "wait-scene MyIsland\nwait 150\ntap 640 180\nwait 150\ntap 640 300\nwait 420\n"
-        + string.Concat(Enumerable.Repeat("key Space 2\nwait 62\n", 12)) + """
+    // lands a fish as in the fishing window test (pushing until it is landed), dismisses its cards, buys the oak rod in
+    // the shop (opened from the tray at the bottom right; the oak rod is the second card), then opens the pouch on its
+    // fish list.
+    static readonly string Session = ScriptLines.Arrive("MyIsland") + "tap 640 180\n" + ScriptLines.Walked + "tap 640 300\n" + ScriptLines.Bitten + """
+        repeat 12 until Managers/FishCatch:FishCatchManager.inBattle = false
+        key Space 2
+        wait 62
+        end
         wait 120
         tap 640 620
         wait 60
@@ -48,22 +52,7 @@ public class ShopWindowTests
         });
     }
 
-    static int SavedInt(string dataFolder, string key)
-    {
-        DataFolder.Override(dataFolder);
-        PreferencesStore.ResetShared();
-        try
-        {
-            using var log = Log.Capture();
-            using var runtime = new Runtime(new ManualClock());
-            return new SceneObject("Prefs").AddComponent<SecurePrefs>().getInt(key, -1, forceEdit: true);
-        }
-        finally
-        {
-            PreferencesStore.ResetShared();
-            DataFolder.Override(null);
-        }
-    }
+    static int SavedInt(string dataFolder, string key) => SavedProgress.Read(dataFolder, prefs => prefs.getInt(key, -1, forceEdit: true));
 
     [GameWindowFact]
     public void The_shop_sells_a_rod_from_its_card_and_the_pouch_lists_the_fish_just_caught()

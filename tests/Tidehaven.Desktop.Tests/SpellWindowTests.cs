@@ -9,13 +9,8 @@ namespace Tidehaven.Desktop.Tests;
 public class SpellWindowTests
 {
     // The walk and the cast of the fishing window test; in the fight the 1 key casts the first slot's spell.
-    const string Session = """
-        wait-scene MyIsland
-        wait 150
-        tap 640 180
-        wait 150
-        tap 640 300
-        wait 420
+    static readonly string Session = ScriptLines.Arrive("MyIsland") + "tap 640 180\n" + ScriptLines.Walked + "tap 640 300\n" + ScriptLines.Bitten + """
+        wait 30
         screenshot battle.png
         key Digit1
         wait 20
@@ -65,9 +60,7 @@ public class SpellWindowTests
     }
 
     // The tray, the pouch, its spells tab; the third slot, then the first card's equip button; then the pouch closes.
-    const string PouchSession = """
-        wait-scene MyIsland
-        wait 150
+    static readonly string PouchSession = ScriptLines.Arrive("MyIsland") + """
         tap 1227 667
         wait 60
         tap 1227 540

@@ -8,25 +8,11 @@ namespace Tidehaven.Desktop.Tests;
 public class WeatherWindowTests
 {
     /// <summary>Saved progress on <paramref name="map"/>, with the container timer long past its interval.</summary>
-    static Action<string> SavedOn(string map, float timer = 100_000f) => dataFolder =>
+    static Action<string> SavedOn(string map, float timer = 100_000f) => dataFolder => SavedProgress.Write(dataFolder, prefs =>
     {
-        DataFolder.Override(dataFolder);
-        PreferencesStore.ResetShared();
-        try
-        {
-            using var log = Log.Capture();
-            using var runtime = new Runtime(new ManualClock());
-            var prefs = new SceneObject("Prefs").AddComponent<SecurePrefs>();
-            prefs.set("current_map", map);
-            prefs.set(ContainerManager.TimeKey, timer);
-            prefs.saveData();
-        }
-        finally
-        {
-            PreferencesStore.ResetShared();
-            DataFolder.Override(null);
-        }
-    };
+        prefs.set("current_map", map);
+        prefs.set(ContainerManager.TimeKey, timer);
+    });
 
     static Dictionary<string, JsonElement> Reports(string state)
     {

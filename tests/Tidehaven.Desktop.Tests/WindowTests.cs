@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tidehaven.Engine;
 
 namespace Tidehaven.Desktop.Tests;
 
@@ -14,6 +15,17 @@ public class WindowTests
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         Assert.True(File.Exists(shot), "no screenshot was written");
         Assert.True(DistinctColours(shot) > 1, "the screenshot is one flat colour");
+    }
+
+    [GameWindowFact]
+    public void A_stepped_window_counts_each_frame_as_a_sixtieth_of_a_second_however_long_it_took()
+    {
+        using var session = ScriptedRun.Play("wait-scene MyIsland\nwait 120\nquit\n");
+
+        // The play time (counted on the island only) is its 120 frames' worth and a few, not the wall
+        // clock's: the software renderer on one thread draws the island well below 60 frames a second.
+        float played = PreferencesStore.Open(session.File(PreferencesStore.FileName)).GetFloat("TotalTime");
+        Assert.InRange(played, 120 / 60f, 126 / 60f);
     }
 
     static unsafe int DistinctColours(string png)

@@ -12,9 +12,7 @@ public class WorldMapWindowTests
     // Saved progress on the harbour at level 5 with the map button shown: the HUD's button (top right, under the
     // clock) opens the world map centred on the harbour; the coast's picture is then at (1030, 550) and the popup's travel button at
     // (640, 490). On the coast the map centres there, and the harbour's picture lies at (482, 130).
-    const string Session = """
-        wait-scene MAP_1
-        wait 150
+    static readonly string Session = ScriptLines.Arrive("MAP_1") + """
         screenshot harbour.png
         tap 1216 136
         wait 60
@@ -23,8 +21,7 @@ public class WorldMapWindowTests
         wait 30
         screenshot popup.png
         tap 640 490
-        wait-scene MAP_2
-        wait 150
+        """ + "\n" + ScriptLines.Arrive("MAP_2") + """
         screenshot coast.png
         key M
         wait 60
@@ -32,8 +29,7 @@ public class WorldMapWindowTests
         tap 482 130
         wait 30
         tap 640 490
-        wait-scene MAP_1
-        wait 150
+        """ + "\n" + ScriptLines.Arrive("MAP_1") + """
         screenshot back.png
         quit
         """;

@@ -115,9 +115,9 @@ public static class TestPatternScene
             painter.Screen.DrawRenderTexture(offscreen.targetTexture, new Rect(Engine.Screen.Width - 144, Engine.Screen.Height - 88, 128, 72), Color.White);
             // The sliced frame again in screen space, at twice its pixel size, under the label.
             painter.Screen.DrawSprite(frame.sprite!, new Rect(1136, Engine.Screen.Height - 150, 128, 48), Color.White, mode: SpriteDrawMode.Sliced, pixelScale: 2);
-            TextDrawing.DrawAtTop(Label, new Vector2(16, 16), 20, Color.White);
+            TextDrawing.DrawAtTop(painter.Batch, Label, new Vector2(16, 16), 20, Color.White);
             // The typed line by its bottom-left corner in screen points, 48 pixels below the window's top.
-            if (probe.Exists() && probe.Typed.Length > 0) TextDrawing.Draw(probe.Typed, new Vector2(16, Engine.Screen.Height - 68), 20, Color.Yellow);
+            if (probe.Exists() && probe.Typed.Length > 0) TextDrawing.Draw(painter.Batch, probe.Typed, new Vector2(16, Engine.Screen.Height - 68), 20, Color.Yellow);
         });
     }
 

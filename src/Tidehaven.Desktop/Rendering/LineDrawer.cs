@@ -43,6 +43,6 @@ public sealed class LineDrawer : IRendererDrawer
         var normal = Vector2.Normalize(new Vector2(-d.Y, d.X));
         var na = normal * (widthA * 0.5f);
         var nb = normal * (widthB * 0.5f);
-        context.Quads.Quad(QuadBatch.White, a + na, a - na, b - nb, b + nb, ca, ca, cb, cb);
+        context.Quads.Fill(a + na, a - na, b - nb, b + nb, ca, ca, cb, cb);
     }
 }

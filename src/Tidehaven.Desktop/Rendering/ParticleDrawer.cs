@@ -17,13 +17,19 @@ public sealed class ParticleDrawer : IRendererDrawer
         context.Quads.Use(emitter.material);
         var facing = context.Project(context.Camera.Owner.WorldMatrix); // the camera's own plane: always upright
         var sprite = emitter.sprite;
-        var texture = sprite is null ? QuadBatch.White : context.Textures.Get(sprite.Image);
-        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
+        var region = sprite is null ? context.Textures.White : context.Textures.Get(sprite.Image);
+        var texture = region.Texture;
+        float u0, v0, u1, v1;
         if (sprite is not null)
         {
             var r = sprite.Rect;
-            u0 = r.X / texture.Width; u1 = (r.X + r.Width) / texture.Width;
-            v0 = r.Y / texture.Height; v1 = (r.Y + r.Height) / texture.Height;
+            (u0, u1) = (region.U(r.X), region.U(r.X + r.Width));
+            (v0, v1) = (region.V(r.Y), region.V(r.Y + r.Height));
+        }
+        else
+        {
+            (u0, v0) = (region.U(0.5f), region.V(0.5f));
+            (u1, v1) = (u0, v0);
         }
         var toWorld = emitter.simulateInLocalSpace ? emitter.Owner.WorldMatrix : Matrix4x4.Identity;
         foreach (ref readonly var p in particles)

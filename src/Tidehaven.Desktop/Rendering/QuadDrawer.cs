@@ -13,13 +13,15 @@ public sealed class QuadDrawer : IRendererDrawer
     {
         var material = renderer.material;
         if (material is null) return;
-        var texture = QuadBatch.White;
-        bool picture = material.MainTexture is { } rt && context.Targets.TryGetTexture(rt, out texture);
         context.Quads.Use(material);
         var p = context.Project(renderer.Owner.WorldMatrix);
-        // Render textures are stored bottom row first: v is 1 at the top.
-        float vTop = picture ? 1 : 0, vBottom = picture ? 0 : 1;
-        context.Quads.Quad(texture, p.At(-0.5f, 0.5f), p.At(-0.5f, -0.5f), p.At(0.5f, -0.5f), p.At(0.5f, 0.5f),
-            0, vTop, 1, vBottom, QuadBatch.Bytes(material.Tint));
+        var tint = QuadBatch.Bytes(material.Tint);
+        if (material.MainTexture is { } rt && context.Targets.TryGetTexture(rt, out var picture))
+        {
+            // Render textures are stored bottom row first: v is 1 at the top.
+            context.Quads.Quad(picture, p.At(-0.5f, 0.5f), p.At(-0.5f, -0.5f), p.At(0.5f, -0.5f), p.At(0.5f, 0.5f), 0, 1, 1, 0, tint);
+            return;
+        }
+        context.Quads.Fill(p.At(-0.5f, 0.5f), p.At(-0.5f, -0.5f), p.At(0.5f, -0.5f), p.At(0.5f, 0.5f), tint, tint, tint, tint);
     }
 }

@@ -32,17 +32,15 @@ public sealed class SpriteDrawer : IRendererDrawer
     /// A sprite over the local rectangle [x0, x1] x [y0, y1] of a projected plane, in any draw mode. The material
     /// must already be in use. Screen-space drawing (the UI) calls this with a plane of window pixels.
     /// </summary>
-    public static void DrawSprite(QuadBatch quads, Texture2D texture, ProjectedPlane plane, Sprite sprite, SpriteDrawMode mode,
+    public static void DrawSprite(QuadBatch quads, TextureRegion region, ProjectedPlane plane, Sprite sprite, SpriteDrawMode mode,
         float x0, float y0, float x1, float y1, bool flipX, bool flipY, Raylib_cs.Color colour)
     {
         if (x1 <= x0 || y1 <= y0) return;
         if (flipX) plane = plane.MirrorX(x0, x1);
         if (flipY) plane = plane.MirrorY(y0, y1);
 
-        float w = texture.Width, h = texture.Height;
-        var r = sprite.Rect;
-        var uv = new UvRect(r.X / w, r.Y / h, (r.X + r.Width) / w, (r.Y + r.Height) / h);
-
+        var uv = UvOf(region, sprite.Rect);
+        var texture = region.Texture;
         switch (mode)
         {
             case SpriteDrawMode.Sliced: Sliced(quads, texture, plane, sprite, x0, y0, x1, y1, uv, colour); break;
@@ -52,6 +50,8 @@ public sealed class SpriteDrawer : IRendererDrawer
     }
 
     readonly record struct UvRect(float Left, float Top, float Right, float Bottom);
+
+    static UvRect UvOf(TextureRegion region, Rect r) => new(region.U(r.X), region.V(r.Y), region.U(r.X + r.Width), region.V(r.Y + r.Height));
 
     static void Cell(QuadBatch quads, Texture2D texture, in ProjectedPlane p, float x0, float y0, float x1, float y1, UvRect uv, Raylib_cs.Color colour)
     {
@@ -64,13 +64,11 @@ public sealed class SpriteDrawer : IRendererDrawer
     }
 
     /// <summary>A 9-slice whose borders (left, bottom, right, top) are given in the plane's own units: the UI's screen pixels.</summary>
-    public static void DrawSliced(QuadBatch quads, Texture2D texture, ProjectedPlane plane, Sprite sprite,
+    public static void DrawSliced(QuadBatch quads, TextureRegion region, ProjectedPlane plane, Sprite sprite,
         float x0, float y0, float x1, float y1, Vector4 borders, Raylib_cs.Color colour)
     {
         if (x1 <= x0 || y1 <= y0) return;
-        float w = texture.Width, h = texture.Height;
-        var r = sprite.Rect;
-        Sliced(quads, texture, plane, sprite, x0, y0, x1, y1, borders, new UvRect(r.X / w, r.Y / h, (r.X + r.Width) / w, (r.Y + r.Height) / h), colour);
+        Sliced(quads, region.Texture, plane, sprite, x0, y0, x1, y1, borders, UvOf(region, sprite.Rect), colour);
     }
 
     static void Sliced(QuadBatch quads, Texture2D texture, in ProjectedPlane p, Sprite sprite, float x0, float y0, float x1, float y1, Vector4 local, UvRect uv, Raylib_cs.Color colour)

@@ -180,8 +180,7 @@ public sealed class TilemapDrawer : IRendererDrawer, IDisposable
         }
         ChunksRedrawn++;
 
-        quads.Finish();
-        Raylib.BeginTextureMode(chunk.Target);
+        quads.BeginTarget(chunk.Target);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         // Cells do not overlap, so each pixel is written as the tile gives it (colour and alpha), not blended:
         // drawing the chunk later blends exactly as drawing the tiles would.
@@ -205,8 +204,7 @@ public sealed class TilemapDrawer : IRendererDrawer, IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-        quads.Finish();
+        quads.EndTarget();
         return true;
     }
 

@@ -74,7 +74,7 @@ public sealed class UiPainter
             case UiDrawKind.Image: DrawImage(item); break;
             case UiDrawKind.Caret:
                 quads.Use(null);
-                Rect(QuadBatch.White, item.ScreenRect, 0, 0, 1, 1, QuadBatch.Bytes(item.Color));
+                Fill(item.ScreenRect, QuadBatch.Bytes(item.Color));
                 break;
             case UiDrawKind.Texture:
                 if (item.Texture is null || !painter.Targets.TryGetTexture(item.Texture, out var picture)) break;
@@ -84,10 +84,10 @@ public sealed class UiPainter
                 break;
             case UiDrawKind.Text:
                 if (item.Text is null) break;
-                quads.Finish(); // text goes through Raylib's own font calls
+                quads.Use(null);
                 foreach (var line in item.Text.Lines)
                     foreach (var run in line.Runs)
-                        TextDrawing.DrawAtTop(run.Text, new Vector2(run.Box.X, Engine.Screen.Height - run.Box.YMax), run.Size, run.Color, run.Bold);
+                        TextDrawing.DrawAtTop(quads, run.Text, new Vector2(run.Box.X, Engine.Screen.Height - run.Box.YMax), run.Size, run.Color, run.Bold);
                 break;
         }
     }
@@ -100,19 +100,19 @@ public sealed class UiPainter
         quads.Use(item.Material);
         var colour = QuadBatch.ColourFor(item.Color, item.Material);
         var sprite = item.Sprite;
-        var texture = sprite is null ? QuadBatch.White : painter.Textures.Get(sprite.Image);
+        var texture = sprite is null ? painter.Textures.White : painter.Textures.Get(sprite.Image);
         if (item.ImageType == ImageType.Filled)
         {
             var fan = item.FillPolygon;
             if (fan is null || fan.Count < 3) return;
             for (int i = 1; i + 1 < fan.Count; i++)
-                quads.Triangle(texture, Window(fan[0].Position), Uv(sprite, texture, fan[0].Uv), Window(fan[i].Position), Uv(sprite, texture, fan[i].Uv),
+                quads.Triangle(texture.Texture, Window(fan[0].Position), Uv(sprite, texture, fan[0].Uv), Window(fan[i].Position), Uv(sprite, texture, fan[i].Uv),
                     Window(fan[i + 1].Position), Uv(sprite, texture, fan[i + 1].Uv), colour);
             return;
         }
         if (sprite is null)
         {
-            Rect(texture, r, 0, 0, 1, 1, colour);
+            Fill(r, colour);
             return;
         }
         // Window pixels from the top left, one unit a pixel, y up.
@@ -127,11 +127,11 @@ public sealed class UiPainter
     static Vector2 Window(Vector2 screen) => new(screen.X, Engine.Screen.Height - screen.Y);
 
     // A fill vertex's UV is a fraction of the sprite rectangle from its bottom left; textures run v down from the top.
-    static Vector2 Uv(Sprite? sprite, Texture2D texture, Vector2 f)
+    static Vector2 Uv(Sprite? sprite, TextureRegion region, Vector2 f)
     {
-        if (sprite is null) return new Vector2(0, 0);
+        if (sprite is null) return new Vector2(region.U(0.5f), region.V(0.5f));
         var r = sprite.Rect;
-        return new Vector2((r.X + f.X * r.Width) / texture.Width, (r.Y + (1 - f.Y) * r.Height) / texture.Height);
+        return new Vector2(region.U(r.X + f.X * r.Width), region.V(r.Y + (1 - f.Y) * r.Height));
     }
 
     void Rect(Texture2D texture, Rect r, float uLeft, float vTop, float uRight, float vBottom, Raylib_cs.Color colour)
@@ -141,11 +141,14 @@ public sealed class UiPainter
             uLeft, vTop, uRight, vBottom, colour);
     }
 
+    void Fill(Rect r, Raylib_cs.Color colour) => painter.Batch.Fill(r.XMin, Engine.Screen.Height - r.YMax, r.Width, r.Height, colour);
+
     /// <summary>Puts the scissor in place for a clip rectangle (null: none); false when nothing of it is on the window.</summary>
     bool Clip(Rect? clip)
     {
         if (clip == scissor) return clip is not { } c0 || (c0.Width > 0 && c0.Height > 0);
         painter.Batch.Finish(); // the scissor applies to what is flushed after it
+        painter.Batch.Flushed();
         if (scissor is not null) Raylib.EndScissorMode();
         scissor = clip;
         if (clip is not { } c) return true;

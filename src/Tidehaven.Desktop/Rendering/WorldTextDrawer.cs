@@ -31,7 +31,7 @@ public sealed class WorldTextDrawer : IRendererDrawer
         float drawnHeight = 0;
         foreach (var line in lines) if (line.Runs.Count > 0) drawnHeight += LineStep(line, pixelsPerUnit, wt.lineSpacing);
         float y = plane.At(0, top - (top - bottom) * anchorY).Y - drawnHeight * anchorY;
-        context.Quads.Finish(); // text goes through Raylib's own font calls
+        context.Quads.Use(null); // text blends as plain sprites do, whatever the material
         foreach (var line in lines)
         {
             if (line.Runs.Count == 0) continue;
@@ -44,7 +44,7 @@ public sealed class WorldTextDrawer : IRendererDrawer
             {
                 float size = run.Size * pixelsPerUnit;
                 var colour = wt.material is { Kind: MaterialKind.Tint } m ? run.Color * m.Tint : run.Color;
-                TextDrawing.DrawAtTop(run.Text, at, size, colour, run.Bold);
+                TextDrawing.DrawAtTop(context.Quads, run.Text, at, size, colour, run.Bold);
                 at.X += TextDrawing.MeasureWidth(run.Text, size, run.Bold);
             }
         }

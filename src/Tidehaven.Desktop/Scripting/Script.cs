@@ -48,6 +48,30 @@ public sealed class Script
         return Parse(lines, Path.GetFileName(full), Path.GetDirectoryName(full)!);
     }
 
+    /// <summary>How much of a line an error shows, and of a word from it.</summary>
+    public const int EchoLength = 200, WordEchoLength = 40;
+
+    /// <summary>
+    /// A piece of a script line as an error shows it: control characters escaped (a line may hold any bytes), cut at
+    /// <paramref name="most"/> characters.
+    /// </summary>
+    public static string Echo(string text, int most)
+    {
+        var sb = new System.Text.StringBuilder(Math.Min(text.Length, most) + 8);
+        foreach (char c in text)
+        {
+            if (sb.Length >= most)
+            {
+                sb.Append('…');
+                break;
+            }
+            if (c == '\t') sb.Append("\\t");
+            else if (char.IsControl(c)) sb.Append("\\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
     /// <summary>Reads script lines; <paramref name="folder"/> anchors relative screenshot paths.</summary>
     public static Script Parse(IReadOnlyList<string> lines, string name, string folder)
     {
@@ -61,34 +85,34 @@ public sealed class Script
             string text = lines[n].Trim();
             if (text.Length == 0 || text.StartsWith('#')) continue;
             string[] words = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            string Fail(string why) => throw new ScriptException($"{name}:{line}: {why}: '{text}'");
+            string Fail(string why) => throw new ScriptException($"{name}:{line}: {why}: '{Echo(text, EchoLength)}'");
             float Number(int i)
             {
-                if (i >= words.Length) Fail($"'{words[0]}' needs more numbers");
+                if (i >= words.Length) Fail($"'{Echo(words[0], WordEchoLength)}' needs more numbers");
                 if (!float.TryParse(words[i], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
-                    Fail($"'{words[i]}' is not a number");
+                    Fail($"'{Echo(words[i], WordEchoLength)}' is not a number");
                 return v;
             }
             int Count(int i, int fallback, int least)
             {
                 if (i >= words.Length) return fallback;
                 if (!int.TryParse(words[i], NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v < least)
-                    Fail($"'{words[i]}' is not a frame count of at least {least}");
+                    Fail($"'{Echo(words[i], WordEchoLength)}' is not a frame count of at least {least}");
                 return v;
             }
-            void Arity(int most) { if (words.Length > most) Fail($"too many values for '{words[0]}'"); }
+            void Arity(int most) { if (words.Length > most) Fail($"too many values for '{Echo(words[0], WordEchoLength)}'"); }
             // TEST [or TEST ...] between words[from] and words[end]; a TEST is PATH:Component.key OP VALUE.
             ScriptCondition[] Tests(int from, int end)
             {
                 var tests = new List<ScriptCondition>();
                 for (int i = from; ; i += 4)
                 {
-                    if (i + 3 > end) Fail($"'{words[0]}' needs PATH:Component.key OP VALUE");
+                    if (i + 3 > end) Fail($"'{Echo(words[0], WordEchoLength)}' needs PATH:Component.key OP VALUE");
                     var test = ScriptCondition.Parse(words[i], words[i + 1], words[i + 2], out string? why);
                     if (test is null) Fail(why!);
                     tests.Add(test!);
                     if (i + 3 == end) return tests.ToArray();
-                    if (words[i + 3] != "or") Fail($"'{words[i + 3]}' should be 'or'");
+                    if (words[i + 3] != "or") Fail($"'{Echo(words[i + 3], WordEchoLength)}' should be 'or'");
                 }
             }
 
@@ -117,7 +141,7 @@ public sealed class Script
                     Arity(3);
                     if (words.Length < 2) Fail("'key' needs a key name");
                     if (!Enum.TryParse<Key>(words[1], ignoreCase: false, out var key) || key == Key.None || !Enum.IsDefined(key))
-                        Fail($"'{words[1]}' is not a key");
+                        Fail($"'{Echo(words[1], WordEchoLength)}' is not a key");
                     int hold = Count(2, 1, 1);
                     for (int i = 0; i < hold; i++) frames.Add(new ScriptFrame(line, pointer, false, key));
                     frames.Add(new ScriptFrame(line, pointer, false));
@@ -162,12 +186,14 @@ public sealed class Script
                 }
                 case "screenshot":
                     if (words.Length < 2) Fail("'screenshot' needs a file");
-                    frames.Add(new ScriptFrame(line, pointer, false, Screenshot: Path.GetFullPath(text[10..].Trim(), folder)));
+                    var shot = Path.GetFullPath(text[10..].Trim(), folder);
+                    if (OutputPath.Refusal(shot) is { } refused) Fail(refused);
+                    frames.Add(new ScriptFrame(line, pointer, false, Screenshot: shot));
                     break;
                 case "repeat":
                 {
                     if (words.Length < 2) Fail("'repeat' needs a count");
-                    if (words.Length > 2 && words[2] != "until") Fail($"'{words[2]}' should be 'until'");
+                    if (words.Length > 2 && words[2] != "until") Fail($"'{Echo(words[2], WordEchoLength)}' should be 'until'");
                     int times = Count(1, 1, 1);
                     // With "until", each round starts with a frame that leaves the whole repeat once a test holds.
                     bool leaves = words.Length > 2;
@@ -194,7 +220,7 @@ public sealed class Script
                     frames.Add(new ScriptFrame(line, pointer, false, Quit: true));
                     break;
                 default:
-                    Fail($"unknown step '{words[0]}'");
+                    Fail($"unknown step '{Echo(words[0], WordEchoLength)}'");
                     break;
             }
         }

@@ -39,24 +39,24 @@ public sealed class ScriptCondition
         int dot = colon < 0 ? -1 : subject.IndexOf('.', colon);
         if (colon <= 0 || dot < 0 || dot == colon + 1 || dot == subject.Length - 1)
         {
-            why = $"'{subject}' is not PATH:Component.key";
+            why = $"'{Script.Echo(subject, Script.WordEchoLength)}' is not PATH:Component.key";
             return null;
         }
         if (Array.IndexOf(Ops, op) < 0)
         {
-            why = $"'{op}' is not one of {string.Join(' ', Ops)}";
+            why = $"'{Script.Echo(op, Script.WordEchoLength)}' is not one of {string.Join(' ', Ops)}";
             return null;
         }
         bool ordered = op is "<" or "<=" or ">" or ">=";
         if (ordered && !double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
         {
-            why = $"'{op}' compares numbers and '{value}' is not one";
+            why = $"'{Script.Echo(op, Script.WordEchoLength)}' compares numbers and '{Script.Echo(value, Script.WordEchoLength)}' is not one";
             return null;
         }
         var keys = subject[(dot + 1)..].Split('.');
         if (keys.Any(k => k.Length == 0))
         {
-            why = $"'{subject}' has an empty key";
+            why = $"'{Script.Echo(subject, Script.WordEchoLength)}' has an empty key";
             return null;
         }
         return new ScriptCondition(subject[..colon], subject[(colon + 1)..dot], keys, op, value);

@@ -33,11 +33,10 @@ public static class StateFile
     public static void Write(string path, Runtime runtime)
     {
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var temp = full + ".tmp";
-        using (var stream = File.Create(temp))
-        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        OutputPath.Replace(full, temp =>
         {
+            using var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write);
+            using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
             json.WriteStartObject();
             json.WriteString("scene", runtime.ActiveScene.Name);
             json.WriteNumber("frame", Time.FrameCount);
@@ -46,8 +45,7 @@ public static class StateFile
             json.WritePropertyName("persistent");
             WriteObjects(json, runtime.PersistentScene);
             json.WriteEndObject();
-        }
-        File.Move(temp, full, overwrite: true);
+        });
         Log.Info($"State written: {full}");
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
+using Tidehaven.Desktop.Rendering;
 
 namespace Tidehaven.Desktop.Text;
 
@@ -19,6 +20,7 @@ public static class TextDrawing
 
     static bool ready;
     static Font builtin;
+    static Engine.ImageData? builtinImage;
     static string? fallbackFile;
     static readonly HashSet<int> fallbackCodepoints = new(DrawnGlyphs.Codepoints);
     static readonly Dictionary<int, Font> fallbackBySize = new();
@@ -69,23 +71,26 @@ public static class TextDrawing
     }
 
     /// <summary>Draws text with the top-left corner of its box at this window point; bold draws it twice, a font pixel apart.</summary>
-    public static void DrawAtTop(string text, Vector2 topLeft, float size, Engine.Color colour, bool bold)
+    public static void DrawAtTop(QuadBatch quads, string text, Vector2 topLeft, float size, Engine.Color colour, bool bold)
     {
-        DrawAtTop(text, topLeft, size, colour);
-        if (bold) DrawAtTop(text, topLeft + new Vector2(Scale(PixelSize(size)), 0), size, colour);
+        DrawAtTop(quads, text, topLeft, size, colour);
+        if (bold) DrawAtTop(quads, text, topLeft + new Vector2(Scale(PixelSize(size)), 0), size, colour);
     }
 
     /// <summary>Draws text whose box has its bottom-left corner at this engine screen point.</summary>
-    public static void Draw(string text, Vector2 bottomLeft, float size, Engine.Color colour)
+    public static void Draw(QuadBatch quads, string text, Vector2 bottomLeft, float size, Engine.Color colour)
     {
         if (string.IsNullOrEmpty(text)) return;
         var box = Measure(text, size);
         float top = Engine.Screen.Height - bottomLeft.Y - box.Y;
-        DrawAtTop(text, new Vector2(bottomLeft.X, top), size, colour);
+        DrawAtTop(quads, text, new Vector2(bottomLeft.X, top), size, colour);
     }
 
-    /// <summary>Draws text with the top-left corner of its box at this window point (top-left origin).</summary>
-    public static void DrawAtTop(string text, Vector2 topLeft, float size, Engine.Color colour)
+    /// <summary>
+    /// Draws text with the top-left corner of its box at this window point (top-left origin). The glyphs go into the
+    /// batch like any sprite (the pixel font sits in the texture atlas), so text between images adds no draw call.
+    /// </summary>
+    public static void DrawAtTop(QuadBatch quads, string text, Vector2 topLeft, float size, Engine.Color colour)
     {
         if (string.IsNullOrEmpty(text)) return;
         EnsureReady();
@@ -97,30 +102,60 @@ public static class TextDrawing
         {
             int cp = rune.Value;
             if (cp == '\n') { x = MathF.Round(topLeft.X); y += px + LineGap(px); continue; }
-            if (cp != ' ') DrawGlyph(cp, new Vector2(x, y), px, tint);
+            if (cp != ' ') DrawGlyph(quads, cp, new Vector2(x, y), px, tint);
             x += Advance(cp, px) + Scale(px);
         }
     }
 
-    static void DrawGlyph(int cp, Vector2 at, int px, Raylib_cs.Color tint)
+    static void DrawGlyph(QuadBatch quads, int cp, Vector2 at, int px, Raylib_cs.Color tint)
     {
         switch (SourceOf(cp))
         {
-            case Source.Builtin: Raylib.DrawTextCodepoint(builtin, cp, at, px, tint); break;
-            case Source.Fallback: Raylib.DrawTextCodepoint(FallbackAt(px), cp, at, px, tint); break;
+            case Source.Builtin:
+                Glyph(quads, builtin, builtinImage is null ? TextureRegion.Whole(builtin.Texture) : quads.Textures.Get(builtinImage), cp, at, px, tint);
+                break;
+            case Source.Fallback:
+            {
+                var font = FallbackAt(px);
+                Glyph(quads, font, TextureRegion.Whole(font.Texture), cp, at, px, tint);
+                break;
+            }
             case Source.Drawn:
             {
                 var rows = DrawnGlyphs.Rows(cp)!;
                 int s = Scale(px);
                 for (int j = 0; j < rows.Count; j++)
                     for (int i = 0; i < rows[j].Length; i++)
-                        if (rows[j][i] == '#') Raylib.DrawRectangle((int)at.X + i * s, (int)at.Y + j * s, s, s, tint);
+                        if (rows[j][i] == '#') quads.Fill((int)at.X + i * s, (int)at.Y + j * s, s, s, tint);
                 break;
             }
             default:
-                Raylib.DrawRectangleLines((int)at.X + Scale(px), (int)at.Y + Scale(px), px * 6 / 10, px * 8 / 10, tint);
+            {
+                // An empty box, one pixel thick.
+                float x = (int)at.X + Scale(px), y = (int)at.Y + Scale(px), w = px * 6 / 10, h = px * 8 / 10;
+                quads.Fill(x, y, w, 1, tint);
+                quads.Fill(x, y + h - 1, w, 1, tint);
+                quads.Fill(x, y + 1, 1, h - 2, tint);
+                quads.Fill(x + w - 1, y + 1, 1, h - 2, tint);
                 break;
+            }
         }
+    }
+
+    // One glyph as the library's own text drawing places it: its rectangle with the font's padding, scaled from the
+    // font's base size, offset by the glyph's own offsets.
+    static unsafe void Glyph(QuadBatch quads, Font font, TextureRegion region, int cp, Vector2 at, int px, Raylib_cs.Color tint)
+    {
+        if (font.GlyphCount == 0) return;
+        int i = Raylib.GetGlyphIndex(font, cp);
+        var rec = font.Recs[i];
+        var info = font.Glyphs[i];
+        float scale = (float)px / font.BaseSize, pad = font.GlyphPadding;
+        float x = at.X + (info.OffsetX - pad) * scale, y = at.Y + (info.OffsetY - pad) * scale;
+        float w = (rec.Width + 2 * pad) * scale, h = (rec.Height + 2 * pad) * scale;
+        float sx = rec.X - pad, sy = rec.Y - pad, sw = rec.Width + 2 * pad, sh = rec.Height + 2 * pad;
+        quads.Quad(region.Texture, new Vector2(x, y), new Vector2(x, y + h), new Vector2(x + w, y + h), new Vector2(x + w, y),
+            region.U(sx), region.V(sy), region.U(sx + sw), region.V(sy + sh), tint);
     }
 
     static float Advance(int cp, int px)
@@ -207,8 +242,24 @@ public static class TextDrawing
         if (ready || !Raylib.IsWindowReady()) return;
         builtin = Raylib.GetFontDefault();
         Raylib.SetTextureFilter(builtin.Texture, TextureFilter.Point);
+        builtinImage = ImageOf(builtin.Texture);
         FindFallbackFile();
         ready = true;
+    }
+
+    // The pixel font's picture as an engine image, so that it can share the sprites' atlas.
+    static unsafe Engine.ImageData? ImageOf(Texture2D texture)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            if (image.Width <= 0 || image.Height <= 0 || image.Data is null) return null;
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+            return new Engine.ImageData(image.Width, image.Height, pixels);
+        }
+        finally { Raylib.UnloadImage(image); }
     }
 
     /// <summary>Lets go of the loaded fonts; called when the window closes.</summary>
@@ -216,6 +267,7 @@ public static class TextDrawing
     {
         UnloadFallbackFonts();
         sources.Clear();
+        builtinImage = null;
         ready = false;
     }
 }

@@ -165,10 +165,15 @@ public sealed class Animator : Component
         controller.OnLoadedOnce();
         foreach (var p in controller.parameters)
             values[p.name] = (p.type, p.type == AnimatorParameterType.Trigger ? 0f : p.defaultValue);
-        layerRuns = new LayerRun[controller.layers.Count];
+        // The runs are kept across re-enables (a pooled effect switched on again), each entered afresh.
+        if (layerRuns.Length != controller.layers.Count) Array.Resize(ref layerRuns, controller.layers.Count);
         for (int i = 0; i < layerRuns.Length; i++)
         {
-            layerRuns[i] = new LayerRun();
+            var run = layerRuns[i] ??= new LayerRun();
+            run.state = null;
+            run.time = 0;
+            run.fresh = false;
+            run.generation++;
             var d = controller.layers[i].DefaultState;
             if (d is not null) Enter(i, d, 0f);
         }

@@ -12,6 +12,20 @@ namespace Tidehaven.Engine;
 public static class OperationInvoker
 {
     static readonly Dictionary<(Type, string), MethodInfo[]> cache = new();
+    // The same methods with their one parameter's type (null for none), read once: asking a method for its
+    // parameters makes a new array each time, and animation events call operations every few frames.
+    static readonly Dictionary<(Type, string), (MethodInfo method, Type? parameter)[]> operations = new();
+
+    static (MethodInfo method, Type? parameter)[] Operations(Type type, string name)
+    {
+        lock (cache)
+        {
+            if (operations.TryGetValue((type, name), out var found)) return found;
+            found = Find(type, name).Select(m => (m, m.GetParameters() is [var p] ? p.ParameterType : null)).ToArray();
+            operations[(type, name)] = found;
+            return found;
+        }
+    }
 
     /// <summary>The methods of that name a component type offers as operations, most specific type first.</summary>
     public static IReadOnlyList<MethodInfo> Find(Type type, string name)
@@ -42,25 +56,34 @@ public static class OperationInvoker
     public static int Invoke(SceneObject target, string operation, object? argument = null)
     {
         int received = 0;
-        var components = target.Components.ToArray();
-        foreach (var c in components)
+        // The receivers present now, in a borrowed array: a call may add or remove components.
+        var list = target.Components;
+        int count = list.Count;
+        var components = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        try
         {
-            if (!c.IsActiveAndEnabled) continue;
-            if (TryInvoke(c, operation, argument)) received++;
+            for (int i = 0; i < count; i++) components[i] = list[i];
+            for (int i = 0; i < count; i++)
+            {
+                var c = components[i];
+                if (!c.IsActiveAndEnabled) continue;
+                if (TryInvoke(c, operation, argument)) received++;
+            }
         }
+        finally { System.Buffers.ArrayPool<Component>.Shared.Return(components, clearArray: true); }
         return received;
     }
 
     /// <summary>Calls the operation on one component; false when it has none of that name that takes the argument.</summary>
     public static bool TryInvoke(Component component, string operation, object? argument = null)
     {
-        var methods = Find(component.GetType(), operation);
-        if (methods.Count == 0) return false;
-        var method = Pick(methods, argument, out var converted);
+        var methods = Operations(component.GetType(), operation);
+        if (methods.Length == 0) return false;
+        var (method, parameter) = Pick(methods, argument, out var converted);
         if (method is null) return false;
         try
         {
-            method.Invoke(component, method.GetParameters().Length == 0 ? null : new[] { converted });
+            method.Invoke(component, parameter is null ? null : new[] { converted });
         }
         catch (TargetInvocationException ex) when (ex.InnerException is not null)
         {
@@ -69,23 +92,17 @@ public static class OperationInvoker
         return true;
     }
 
-    static MethodInfo? Pick(IReadOnlyList<MethodInfo> methods, object? argument, out object? converted)
+    static (MethodInfo? method, Type? parameter) Pick((MethodInfo method, Type? parameter)[] methods, object? argument, out object? converted)
     {
         converted = null;
         // Prefer an exact match of the argument's type, then one that converts, then a parameterless one.
         foreach (var m in methods)
-        {
-            var ps = m.GetParameters();
-            if (ps.Length == 1 && argument is not null && ps[0].ParameterType == argument.GetType()) { converted = argument; return m; }
-        }
+            if (m.parameter is not null && argument is not null && m.parameter == argument.GetType()) { converted = argument; return m; }
         foreach (var m in methods)
-        {
-            var ps = m.GetParameters();
-            if (ps.Length == 1 && TryConvert(argument, ps[0].ParameterType, out converted)) return m;
-        }
+            if (m.parameter is not null && TryConvert(argument, m.parameter, out converted)) return m;
         foreach (var m in methods)
-            if (m.GetParameters().Length == 0) return m;
-        return null;
+            if (m.parameter is null) return m;
+        return (null, null);
     }
 
     static bool IsArgumentType(Type t) => t == typeof(string) || t == typeof(int) || t == typeof(float) || t == typeof(bool);

@@ -22,14 +22,25 @@ public sealed class AudioClip : Asset
 
     [NonSerialized] float[] samples = Array.Empty<float>();
     [NonSerialized] int channels = 1;
+    [NonSerialized] int version;
+    // A synthesised clip loaded with the content is rendered when its samples are first read (the map tunes take
+    // tens of milliseconds and megabytes each), so the folder opens without it and an unplayed tune costs nothing.
+    [NonSerialized] bool unrendered;
 
-    public ReadOnlySpan<float> Samples => samples;
-    public int Channels => channels;
-    public int FrameCount => samples.Length / channels;
+    public ReadOnlySpan<float> Samples { get { Ready(); return samples; } }
+    public int Channels { get { Ready(); return channels; } }
+    public int FrameCount { get { Ready(); return samples.Length / channels; } }
     /// <summary>Seconds at pitch 1.</summary>
     public float Length => FrameCount / (float)SampleRate;
     /// <summary>Bumped when the samples are rebuilt, so a backend drops what it made from the old ones.</summary>
-    public int Version { get; private set; }
+    public int Version { get { Ready(); return version; } }
+
+    void Ready()
+    {
+        if (!unrendered) return;
+        unrendered = false;
+        Render();
+    }
 
     /// <summary>A clip over samples made elsewhere (interleaved when stereo).</summary>
     public static AudioClip FromSamples(string id, float[] interleaved, int channels = 1)
@@ -43,12 +54,18 @@ public sealed class AudioClip : Asset
     public override void OnLoaded()
     {
         if (file.Length > 0) LoadWav(File.ReadAllBytes(Path.Combine(ContentRoot, file)));
-        else Synthesise();
+        else
+        {
+            // The notes are read now, so a bad one is a fault of the content at start; the sound is made later.
+            foreach (var s in sequences) s.Expand();
+            unrendered = true;
+        }
     }
 
     /// <summary>Takes the samples of a 16-bit PCM WAV file, resampled to <see cref="SampleRate"/>.</summary>
     public void LoadWav(ReadOnlySpan<byte> wav)
     {
+        unrendered = false;
         var (data, ch, rate) = WavFile.Read(wav);
         if (rate != SampleRate) data = Resample(data, ch, rate, SampleRate);
         if (gain != 1f) for (int i = 0; i < data.Length; i++) data[i] *= gain;
@@ -57,6 +74,12 @@ public sealed class AudioClip : Asset
 
     /// <summary>Renders the voices and sequences into mono samples.</summary>
     public void Synthesise()
+    {
+        unrendered = false;
+        Render();
+    }
+
+    void Render()
     {
         var all = new List<SynthVoice>(voices);
         float end = 0f;
@@ -78,7 +101,7 @@ public sealed class AudioClip : Asset
     {
         samples = data;
         channels = ch;
-        Version++;
+        version++;
     }
 
     // Keeps loud chords from wrapping; transparent below about 0.5.

@@ -25,6 +25,7 @@ public sealed class ContentLibrary
     readonly Dictionary<string, PendingAsset> pendingAssets = new(StringComparer.Ordinal);
     readonly Dictionary<string, TemplateEntry> templates = new(StringComparer.Ordinal);
     readonly List<string> sceneFiles = new();
+    readonly Dictionary<string, JsonDocument> sceneDocuments = new(StringComparer.Ordinal);
     readonly HashSet<string> filesRead = new(StringComparer.Ordinal);
 
     ContentLibrary(string root)
@@ -110,20 +111,43 @@ public sealed class ContentLibrary
 
         if (files.Contains(PaletteFile)) Palette = Palette.Parse(ReadText(PaletteFile), Label(PaletteFile));
 
+        var spriteFiles = files.Where(f => f.EndsWith(".sprite", StringComparison.Ordinal)).ToList();
+        var jsonFiles = files.Where(f => f.EndsWith(".json", StringComparison.Ordinal) && f != BuildFile).ToList();
+        // Reading and parsing the files is work of each file alone, so it runs side by side; the results are taken in
+        // file order, so the fault reported for a damaged folder is the same one as read one by one.
+        var sprites = new List<Sprite>?[spriteFiles.Count];
+        var parsed = new JsonDocument?[jsonFiles.Count];
+        var faults = new System.Runtime.ExceptionServices.ExceptionDispatchInfo?[spriteFiles.Count + jsonFiles.Count];
+        Parallel.For(0, faults.Length, i =>
+        {
+            try
+            {
+                if (i < spriteFiles.Count) sprites[i] = ParseSprites(spriteFiles[i]);
+                else parsed[i - spriteFiles.Count] = ParseJson(jsonFiles[i - spriteFiles.Count]);
+            }
+            catch (Exception ex) { faults[i] = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex); }
+        });
         var documents = new List<JsonDocument>();
         try
         {
-            foreach (var rel in files.Where(f => f.EndsWith(".sprite", StringComparison.Ordinal))) LoadSprites(rel);
-            foreach (var rel in files.Where(f => f.EndsWith(".json", StringComparison.Ordinal) && f != BuildFile))
+            for (int i = 0; i < spriteFiles.Count; i++)
             {
+                faults[i]?.Throw();
+                AddSprites(spriteFiles[i], sprites[i]!);
+            }
+            for (int i = 0; i < jsonFiles.Count; i++)
+            {
+                faults[spriteFiles.Count + i]?.Throw();
+                var rel = jsonFiles[i];
+                var doc = parsed[i]!;
+                parsed[i] = null;
                 if (rel.StartsWith(ScenesFolder + "/", StringComparison.Ordinal))
                 {
-                    // Scenes are built when they load, but a damaged file (bytes, syntax, text) fails now, at start.
-                    ParseJson(rel).Dispose();
+                    // Checked now, so a damaged file (bytes, syntax, text) fails at start; kept for when the scene loads.
                     sceneFiles.Add(rel);
+                    sceneDocuments[rel] = doc;
                     continue;
                 }
-                var doc = ParseJson(rel);
                 documents.Add(doc);
                 if (rel.StartsWith(TemplatesFolder + "/", StringComparison.Ordinal)) IndexTemplates(rel, doc.RootElement);
                 else IndexAssets(rel, doc.RootElement);
@@ -135,6 +159,7 @@ public sealed class ContentLibrary
         finally
         {
             foreach (var d in documents) d.Dispose();
+            foreach (var d in parsed) d?.Dispose();
         }
 
         if (files.Contains(BuildFile))
@@ -167,7 +192,8 @@ public sealed class ContentLibrary
     internal IEnumerable<float> BuildScene(string rel, List<SceneObject> roots)
     {
         var file = Label(rel);
-        using var doc = ParseJson(rel);
+        // Parsed once when the folder opened, and kept: travelling back to a map builds it from the same document.
+        var doc = sceneDocuments.TryGetValue(rel, out var kept) ? kept : ParseJson(rel);
         var json = doc.RootElement;
         if (json.ValueKind != JsonValueKind.Object) throw new ContentException(file, "-", "-", "expected an object with \"objects\"");
         foreach (var prop in json.EnumerateObject())
@@ -193,7 +219,16 @@ public sealed class ContentLibrary
         yield return 1f;
     }
 
-    void LoadSprites(string rel)
+    void AddSprites(string rel, List<Sprite> parsed)
+    {
+        foreach (var sprite in parsed)
+        {
+            if (assets.ContainsKey(sprite.Id)) throw new ContentException(Label(rel), sprite.Id, "-", $"asset id '{sprite.Id}' is taken");
+            assets[sprite.Id] = sprite;
+        }
+    }
+
+    List<Sprite> ParseSprites(string rel)
     {
         var id = Path.GetFileNameWithoutExtension(rel);
         var folder = Path.GetDirectoryName(rel.Replace('/', Path.DirectorySeparatorChar)) ?? "";
@@ -206,11 +241,7 @@ public sealed class ContentLibrary
                 throw new ArgumentException("images are PNG files inside the content folder");
             return ReadBytes(imageRel);
         }
-        foreach (var sprite in SpriteFile.Parse(ReadText(rel), Label(rel), id, Palette, ReadImage))
-        {
-            if (assets.ContainsKey(sprite.Id)) throw new ContentException(Label(rel), sprite.Id, "-", $"asset id '{sprite.Id}' is taken");
-            assets[sprite.Id] = sprite;
-        }
+        return SpriteFile.Parse(ReadText(rel), Label(rel), id, Palette, ReadImage).ToList();
     }
 
     void IndexAssets(string rel, JsonElement json)
@@ -347,7 +378,7 @@ public sealed class ContentLibrary
             if (maxBytes < long.MaxValue && new FileInfo(full) is { Exists: true } info && info.Length > maxBytes)
                 throw new ContentException(Label(rel), "-", "-", $"the file is {info.Length} bytes, more than the {maxBytes} allowed");
             var bytes = File.ReadAllBytes(full);
-            filesRead.Add(Path.GetRelativePath(Root, full).Replace('\\', '/'));
+            lock (filesRead) filesRead.Add(Path.GetRelativePath(Root, full).Replace('\\', '/'));
             return bytes;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -12,6 +12,11 @@ public static class Png
     static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
     /// <summary>Larger images are refused so that a damaged header cannot ask for gigabytes.</summary>
     public const int MaxSide = 8192;
+    /// <summary>
+    /// Most bytes an image may take once decoded (RGBA): a small file can claim a huge image that inflates from
+    /// almost nothing, so the claim is held to this before anything is decoded.
+    /// </summary>
+    public const long MaxDecodedBytes = 64L * 1024 * 1024;
 
     public static ImageData Decode(byte[] data)
     {
@@ -35,6 +40,8 @@ public static class Png
                     height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
                     byte depth = body[8], colorType = body[9], compression = body[10], filter = body[11], interlace = body[12];
                     if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide) throw new InvalidDataException($"PNG size {width}x{height} is not supported");
+                    if (width * 4L * height > MaxDecodedBytes)
+                        throw new InvalidDataException($"PNG size {width}x{height} would decode to {width * 4L * height / (1024 * 1024)} MB, more than the {MaxDecodedBytes / (1024 * 1024)} MB allowed");
                     if (depth != 8) throw new InvalidDataException($"PNG bit depth {depth} is not supported (8 only)");
                     channels = colorType switch { 0 => 1, 2 => 3, 4 => 2, 6 => 4, _ => throw new InvalidDataException($"PNG colour type {colorType} is not supported") };
                     if (compression != 0 || filter != 0 || interlace != 0) throw new InvalidDataException("interlaced or unknown PNG encoding is not supported");

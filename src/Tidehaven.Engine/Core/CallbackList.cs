@@ -6,7 +6,8 @@ namespace Tidehaven.Engine;
 /// </summary>
 internal sealed class CallbackList
 {
-    readonly List<Component?> items = new();
+    Component?[] items = new Component?[16];
+    int size;
     readonly Func<Component, int> getSlot;
     readonly Action<Component, int> setSlot;
     int holes;
@@ -17,13 +18,14 @@ internal sealed class CallbackList
         this.setSlot = setSlot;
     }
 
-    public int Count => items.Count - holes;
+    public int Count => size - holes;
 
     public void Add(Component c)
     {
         if (getSlot(c) >= 0) return;
-        setSlot(c, items.Count);
-        items.Add(c);
+        if (size == items.Length) Array.Resize(ref items, items.Length * 2);
+        setSlot(c, size);
+        items[size++] = c;
     }
 
     public void Remove(Component c)
@@ -35,16 +37,21 @@ internal sealed class CallbackList
         holes++;
     }
 
-    /// <summary>Calls each member present when the walk began and still live when its turn comes.</summary>
-    public void Run(Action<Component> call)
+    /// <summary>
+    /// Calls each member present when the walk began and still live when its turn comes. The call is a struct, so
+    /// the loop is compiled for it and calls the hook directly; an exception stops only that member's call.
+    /// </summary>
+    public void Run<TCall>(TCall call) where TCall : struct, ICallbackCall
     {
         Compact();
-        int count = items.Count;
+        int count = size;
         for (int i = 0; i < count; i++)
         {
+            // Read through the field: a member enabled during the walk may have grown the array.
             var c = items[i];
             if (c is null || !c.live || c.destroyed) continue;
-            call(c);
+            try { call.Call(c); }
+            catch (Exception ex) { Runtime.ReportCallbackException(c, call.Name, ex); }
         }
     }
 
@@ -52,14 +59,40 @@ internal sealed class CallbackList
     {
         if (holes == 0) return;
         int w = 0;
-        for (int r = 0; r < items.Count; r++)
+        for (int r = 0; r < size; r++)
         {
             var c = items[r];
             if (c is null) continue;
             setSlot(c, w);
             items[w++] = c;
         }
-        items.RemoveRange(w, items.Count - w);
+        Array.Clear(items, w, size - w);
+        size = w;
         holes = 0;
     }
+}
+
+/// <summary>One of the per-frame hooks, for <see cref="CallbackList.Run{TCall}"/>.</summary>
+internal interface ICallbackCall
+{
+    string Name { get; }
+    void Call(Component c);
+}
+
+internal readonly struct UpdateCall : ICallbackCall
+{
+    public string Name => "OnUpdate";
+    public void Call(Component c) => c.CallUpdate();
+}
+
+internal readonly struct FixedUpdateCall : ICallbackCall
+{
+    public string Name => "OnFixedUpdate";
+    public void Call(Component c) => c.CallFixedUpdate();
+}
+
+internal readonly struct LateUpdateCall : ICallbackCall
+{
+    public string Name => "OnLateUpdate";
+    public void Call(Component c) => c.CallLateUpdate();
 }

@@ -10,8 +10,11 @@ namespace Tidehaven.Engine;
 /// </summary>
 public sealed class Routine
 {
-    readonly Stack<IEnumerator> stack = new();
+    // The innermost iterator running, and the ones it was started from (most routines never nest).
+    IEnumerator? top;
+    Stack<IEnumerator>? outer;
     RoutineWait? wait;
+    WaitState waitState;
     Routine? waitingOn;
     bool reportedUnknown;
     internal int lastStepFrame = -1;
@@ -19,8 +22,11 @@ public sealed class Routine
     internal Routine(Component host, IEnumerator body)
     {
         Host = host;
-        stack.Push(body);
+        top = body;
     }
+
+    /// <summary>Bumped whenever a routine ends, so the runner tidies its list only after one did.</summary>
+    internal static int Ended;
 
     public Component Host { get; }
     public bool IsRunning { get; private set; } = true;
@@ -29,7 +35,9 @@ public sealed class Routine
     {
         if (!IsRunning) return;
         IsRunning = false;
-        stack.Clear();
+        Ended++;
+        top = null;
+        outer?.Clear();
         wait = null;
         waitingOn = null;
     }
@@ -46,14 +54,14 @@ public sealed class Routine
         }
         if (wait is not null)
         {
-            if (wait.KeepWaiting) return true;
+            if (wait.KeepWaiting(in waitState)) return true;
             wait = null;
         }
         while (IsRunning)
         {
-            var top = stack.Peek();
+            var current = top!;
             bool moved;
-            try { moved = top.MoveNext(); }
+            try { moved = current.MoveNext(); }
             catch (Exception ex)
             {
                 Log.Exception(ex, $"Exception in routine of '{Host.Owner?.Name}' ({Host.GetType().Name})");
@@ -63,17 +71,19 @@ public sealed class Routine
             if (!IsRunning) return false; // stopped from inside its own body
             if (!moved)
             {
-                stack.Pop();
-                if (stack.Count == 0) { IsRunning = false; return false; }
-                continue;
+                if (outer is { Count: > 0 }) { top = outer.Pop(); continue; }
+                top = null;
+                IsRunning = false;
+                Ended++;
+                return false;
             }
-            switch (top.Current)
+            switch (current.Current)
             {
                 case null:
                     return true;
                 case RoutineWait w:
-                    w.Begin();
-                    if (w.TestAtOnce && !w.KeepWaiting) continue;
+                    w.Begin(ref waitState);
+                    if (w.TestAtOnce && !w.KeepWaiting(in waitState)) continue;
                     wait = w;
                     return true;
                 case Routine r:
@@ -81,14 +91,15 @@ public sealed class Routine
                     waitingOn = r;
                     return true;
                 case IEnumerator nested:
-                    stack.Push(nested);
+                    (outer ??= new Stack<IEnumerator>()).Push(current);
+                    top = nested;
                     continue;
                 default:
                     // Most likely a number meant as seconds; it waits a frame, as null does, and says so once.
                     if (!reportedUnknown)
                     {
                         reportedUnknown = true;
-                        Log.Error($"Routine of '{Host.Owner?.Name}' ({Host.GetType().Name}) yielded {top.Current.GetType().Name} '{top.Current}', which is no wait; it waits one frame");
+                        Log.Error($"Routine of '{Host.Owner?.Name}' ({Host.GetType().Name}) yielded {current.Current.GetType().Name} '{current.Current}', which is no wait; it waits one frame");
                     }
                     return true;
             }
@@ -104,6 +115,7 @@ public sealed class Routine
 internal sealed class RoutineRunner
 {
     readonly List<Routine> running = new();
+    int endedSeen = -1;
 
     public int Count => running.Count;
 
@@ -135,9 +147,11 @@ internal sealed class RoutineRunner
         Compact();
     }
 
-    /// <summary>Drops ended routines from the frame list and from their hosts' lists.</summary>
+    /// <summary>Drops ended routines from the frame list and from their hosts' lists, once some routine has ended.</summary>
     void Compact()
     {
+        if (endedSeen == Routine.Ended) return;
+        endedSeen = Routine.Ended;
         int kept = 0;
         for (int i = 0; i < running.Count; i++)
         {

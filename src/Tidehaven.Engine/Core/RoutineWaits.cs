@@ -1,44 +1,53 @@
 namespace Tidehaven.Engine;
 
-/// <summary>Something a routine can yield to wait on; made by the <see cref="Wait"/> factories. Null waits one frame.</summary>
+/// <summary>
+/// Something a routine can yield to wait on; made by the <see cref="Wait"/> factories. Null waits one frame. A wait
+/// holds only what it waits for: when it ends is kept by the routine that yielded it, so one instance can be
+/// yielded again, kept in a field, or shared by many routines at once, and the factories hand out the same
+/// instance for the same duration.
+/// </summary>
 public abstract class RoutineWait
 {
-    /// <summary>Called when the routine yields this; a fresh start each time, so instances can be reused.</summary>
-    internal abstract void Begin();
+    /// <summary>Called when the routine yields this: notes in the routine's own state when the wait ends.</summary>
+    internal abstract void Begin(ref WaitState state);
     /// <summary>True while the routine must stay suspended; asked once per frame from the frame after the yield.</summary>
-    internal abstract bool KeepWaiting { get; }
+    internal abstract bool KeepWaiting(in WaitState state);
     /// <summary>Whether to test right away in the frame of the yield (conditions do; durations never do).</summary>
     internal virtual bool TestAtOnce => false;
+}
+
+/// <summary>Where a routine keeps the end of its current wait.</summary>
+internal struct WaitState
+{
+    public double Until;
+    public int UntilFrame;
 }
 
 /// <summary>Waits N seconds of scaled time: stalls while the time scale is 0; 0 seconds resumes next frame.</summary>
 public sealed class WaitSeconds : RoutineWait
 {
-    readonly double seconds;
-    double until;
-    public WaitSeconds(double seconds) => this.seconds = seconds;
-    internal override void Begin() => until = Time.SinceStart + seconds;
-    internal override bool KeepWaiting => Time.SinceStart < until;
+    public WaitSeconds(double seconds) => Seconds = seconds;
+    public double Seconds { get; }
+    internal override void Begin(ref WaitState state) => state.Until = Time.SinceStart + Seconds;
+    internal override bool KeepWaiting(in WaitState state) => Time.SinceStart < state.Until;
 }
 
 /// <summary>Waits N seconds of real time, whatever the time scale.</summary>
 public sealed class WaitRealSeconds : RoutineWait
 {
-    readonly double seconds;
-    double until;
-    public WaitRealSeconds(double seconds) => this.seconds = seconds;
-    internal override void Begin() => until = Time.RealtimeSinceStartup + seconds;
-    internal override bool KeepWaiting => Time.RealtimeSinceStartup < until;
+    public WaitRealSeconds(double seconds) => Seconds = seconds;
+    public double Seconds { get; }
+    internal override void Begin(ref WaitState state) => state.Until = Time.RealtimeSinceStartup + Seconds;
+    internal override bool KeepWaiting(in WaitState state) => Time.RealtimeSinceStartup < state.Until;
 }
 
 /// <summary>Waits N frames (at least one), whatever the time scale.</summary>
 public sealed class WaitFrames : RoutineWait
 {
-    readonly int frames;
-    int until;
-    public WaitFrames(int frames) => this.frames = Math.Max(1, frames);
-    internal override void Begin() => until = Time.FrameCount + frames;
-    internal override bool KeepWaiting => Time.FrameCount < until;
+    public WaitFrames(int frames) => Frames = Math.Max(1, frames);
+    public int Frames { get; }
+    internal override void Begin(ref WaitState state) => state.UntilFrame = Time.FrameCount + Frames;
+    internal override bool KeepWaiting(in WaitState state) => Time.FrameCount < state.UntilFrame;
 }
 
 /// <summary>Waits until the condition holds; tested at once, then once per frame.</summary>
@@ -46,8 +55,9 @@ public sealed class WaitUntil : RoutineWait
 {
     readonly Func<bool> condition;
     public WaitUntil(Func<bool> condition) => this.condition = condition;
-    internal override void Begin() { }
-    internal override bool KeepWaiting => !condition();
+    internal Func<bool> Condition => condition;
+    internal override void Begin(ref WaitState state) { }
+    internal override bool KeepWaiting(in WaitState state) => !condition();
     internal override bool TestAtOnce => true;
 }
 
@@ -56,7 +66,8 @@ public sealed class WaitWhile : RoutineWait
 {
     readonly Func<bool> condition;
     public WaitWhile(Func<bool> condition) => this.condition = condition;
-    internal override void Begin() { }
-    internal override bool KeepWaiting => condition();
+    internal Func<bool> Condition => condition;
+    internal override void Begin(ref WaitState state) { }
+    internal override bool KeepWaiting(in WaitState state) => condition();
     internal override bool TestAtOnce => true;
 }

@@ -161,12 +161,24 @@ public sealed class Runtime : IDisposable
     /// <summary>Every live object of the loaded scenes in a stable order: scenes, then roots, then pre-order.</summary>
     public IEnumerable<SceneObject> AllObjects(bool includeInactive = false)
     {
-        var buffer = new List<SceneObject>();
-        foreach (var s in LoadedScenes)
-            foreach (var r in s.roots) r.CollectPreOrder(buffer);
-        foreach (var o in buffer)
-            if (!o.destroyed && (includeInactive || o.ActiveInHierarchy)) yield return o;
+        // The walk's buffers are kept for the next search: a scene of thousands of objects would otherwise grow a
+        // new one from empty each time. A search inside a search takes a buffer of its own.
+        var buffer = spareBuffers.Count > 0 ? spareBuffers.Pop() : new List<SceneObject>();
+        try
+        {
+            foreach (var s in LoadedScenes)
+                foreach (var r in s.roots) r.CollectPreOrder(buffer);
+            foreach (var o in buffer)
+                if (!o.destroyed && (includeInactive || o.ActiveInHierarchy)) yield return o;
+        }
+        finally
+        {
+            buffer.Clear();
+            spareBuffers.Push(buffer);
+        }
     }
+
+    readonly Stack<List<SceneObject>> spareBuffers = new();
 
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
@@ -229,14 +241,40 @@ public sealed class Runtime : IDisposable
     internal void OnActivationChanged(SceneObject root)
     {
         StructureVersion++;
-        var subtree = new List<SceneObject>();
+        var subtree = RentObjects();
+        var snapshot = RentComponents();
         root.CollectPreOrder(subtree);
         foreach (var o in subtree) o.SetActiveInHierarchyFlag(o.ComputeActiveInHierarchy());
         foreach (var o in subtree)
         {
             if (!o.ActiveInHierarchy) Routines.StopAllOnObject(o);
-            foreach (var c in o.components.ToArray()) Refresh(c);
+            // A callback may add or remove components: walk the ones there now.
+            snapshot.Clear();
+            snapshot.AddRange(o.components);
+            foreach (var c in snapshot) Refresh(c);
         }
+        Return(subtree);
+        Return(snapshot);
+    }
+
+    // Lists for walking a subtree, kept for the next walk (callbacks may start walks of their own meanwhile), so
+    // switching an object on or off allocates nothing once the lists have grown.
+    readonly Stack<List<SceneObject>> spareObjects = new();
+    readonly Stack<List<Component>> spareComponents = new();
+
+    List<SceneObject> RentObjects() => spareObjects.Count > 0 ? spareObjects.Pop() : new List<SceneObject>();
+    List<Component> RentComponents() => spareComponents.Count > 0 ? spareComponents.Pop() : new List<Component>();
+
+    void Return(List<SceneObject> list)
+    {
+        list.Clear();
+        if (list.Capacity <= 4096) spareObjects.Push(list);
+    }
+
+    void Return(List<Component> list)
+    {
+        list.Clear();
+        if (list.Capacity <= 4096) spareComponents.Push(list);
     }
 
     /// <summary>Brings a component's callbacks in line with its object's active state and its enabled flag.</summary>
@@ -320,7 +358,7 @@ public sealed class Runtime : IDisposable
             return;
         }
         var so = (SceneObject)o;
-        var subtree = new List<SceneObject>();
+        var subtree = RentObjects();
         so.CollectPreOrder(subtree);
         // Every disable runs before any destroy, so destroy callbacks still find their neighbours intact.
         foreach (var x in subtree)
@@ -332,6 +370,7 @@ public sealed class Runtime : IDisposable
             x.SetActiveInHierarchyFlag(false);
         }
         so.DetachFromHierarchy();
+        Return(subtree);
     }
 
     void Teardown(Component c)
@@ -410,7 +449,7 @@ public sealed class Runtime : IDisposable
             Time.InFixedStep = true;
             Time.DeltaTime = step;
             Time.SinceStart = fixedClock;
-            fixedUpdates.Run(static c => Current.Guard(c, "OnFixedUpdate", static x => x.CallFixedUpdate()));
+            fixedUpdates.Run(default(FixedUpdateCall));
             RunSystems(FramePhase.FixedStep);
             Time.InFixedStep = false;
             RunStarts();
@@ -425,9 +464,9 @@ public sealed class Runtime : IDisposable
         Time.SinceStart = scaledClock;
     }
 
-    void RunUpdates() => updates.Run(static c => Current.Guard(c, "OnUpdate", static x => x.CallUpdate()));
+    void RunUpdates() => updates.Run(default(UpdateCall));
 
-    void RunLateUpdates() => lateUpdates.Run(static c => Current.Guard(c, "OnLateUpdate", static x => x.CallLateUpdate()));
+    void RunLateUpdates() => lateUpdates.Run(default(LateUpdateCall));
 
     const int MaxFixedStepsPerFrame = 16;
     double scaledClock, fixedClock;
@@ -507,8 +546,11 @@ public sealed class Runtime : IDisposable
     internal void Guard(Component c, string callback, Action<Component> call)
     {
         try { call(c); }
-        catch (Exception ex) { Log.Exception(ex, $"Exception in {callback} of '{c.owner?.Name}' ({c.GetType().Name})"); }
+        catch (Exception ex) { ReportCallbackException(c, callback, ex); }
     }
+
+    internal static void ReportCallbackException(Component c, string callback, Exception ex) =>
+        Log.Exception(ex, $"Exception in {callback} of '{c.owner?.Name}' ({c.GetType().Name})");
 
     public void Dispose()
     {

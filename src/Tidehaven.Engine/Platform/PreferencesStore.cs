@@ -11,7 +11,7 @@ public enum PreferenceKind { String, Float, Int }
 /// data folder at <see cref="Flush"/>. Setting a value only touches memory, so it is cheap enough for every frame.
 /// A flush writes a temporary file, forces it to disk and renames it over the old one, so a crash at any moment
 /// leaves either the old store or the new one. A damaged file is copied aside and every well-formed entry of it kept.
-/// Main thread only.
+/// Main thread only; <see cref="BeginFlush"/> hands the disk work of a snapshot to a worker and nothing else.
 /// </summary>
 public sealed class PreferencesStore
 {
@@ -32,6 +32,14 @@ public sealed class PreferencesStore
 
     readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     bool dirty;
+    // Counts every change, so that a write that finishes clears the dirty flag only if nothing changed since its snapshot.
+    long changes;
+    long writingChanges;
+    // The disk work of the last snapshot, off the main thread: null, or the reason it failed.
+    Task<string?>? writing;
+    // Kept between flushes, so a flush allocates little beyond the bytes it writes.
+    readonly StringBuilder text = new();
+    byte[] encoded = [];
 
     PreferencesStore(string filePath) => FilePath = filePath;
 
@@ -62,6 +70,14 @@ public sealed class PreferencesStore
     public string GetString(string key, string defaultValue = "") =>
         entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.String ? e.Text! : defaultValue;
 
+    /// <summary>The string under the key, when the key holds one.</summary>
+    public bool TryGetString(string key, out string value)
+    {
+        bool found = entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.String;
+        value = found ? e.Text! : "";
+        return found;
+    }
+
     public float GetFloat(string key, float defaultValue = 0) =>
         entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Float ? e.Float : defaultValue;
 
@@ -73,31 +89,37 @@ public sealed class PreferencesStore
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
         entries[key] = new Entry { Kind = PreferenceKind.String, Text = value };
-        dirty = true;
+        Changed();
     }
 
     public void SetFloat(string key, float value)
     {
         ArgumentNullException.ThrowIfNull(key);
         entries[key] = new Entry { Kind = PreferenceKind.Float, Float = value };
-        dirty = true;
+        Changed();
     }
 
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
         entries[key] = new Entry { Kind = PreferenceKind.Int, Int = value };
-        dirty = true;
+        Changed();
     }
 
     public void DeleteKey(string key)
     {
-        if (entries.Remove(key)) dirty = true;
+        if (entries.Remove(key)) Changed();
+    }
+
+    void Changed()
+    {
+        dirty = true;
+        changes++;
     }
 
     public void DeleteAll()
     {
-        if (entries.Count > 0) dirty = true;
+        if (entries.Count > 0) Changed();
         entries.Clear();
     }
 
@@ -114,32 +136,80 @@ public sealed class PreferencesStore
 
     /// <summary>
     /// Makes the values durable: temporary file, fsync, rename over the store, fsync of the folder. Does nothing
-    /// when nothing changed. A failure is logged and the values stay in memory for the next flush.
+    /// when nothing changed. A failure is logged and the values stay in memory for the next flush. A write begun by
+    /// <see cref="BeginFlush"/> is finished first, so the files land in the order of their snapshots.
     /// </summary>
     public bool Flush()
     {
+        EndFlush(wait: true);
         if (!dirty && File.Exists(FilePath)) return true;
-        var temp = FilePath + ".tmp";
+        long at = changes;
+        return Finished(WriteFile(FilePath, Serialize()), at);
+    }
+
+    /// <summary>
+    /// Takes the values as they are now and writes them as <see cref="Flush"/> does, on a worker thread, so that the
+    /// frame pays only for the snapshot. <see cref="EndFlush"/> tells the result; a change made meanwhile stays dirty.
+    /// </summary>
+    public void BeginFlush()
+    {
+        EndFlush(wait: true);
+        if (!dirty && File.Exists(FilePath)) return;
+        var bytes = Serialize();
+        var path = FilePath;
+        writingChanges = changes;
+        writing = Task.Run(() => WriteFile(path, bytes));
+    }
+
+    /// <summary>True while the write of a <see cref="BeginFlush"/> snapshot runs.</summary>
+    public bool IsFlushing => writing is { IsCompleted: false };
+
+    /// <summary>
+    /// The result of the write begun by <see cref="BeginFlush"/>, once: true when it reached the disk, false when it
+    /// failed (logged here, on the caller's thread); null when none is pending, or, without <paramref name="wait"/>,
+    /// while it still runs.
+    /// </summary>
+    public bool? EndFlush(bool wait = false)
+    {
+        if (writing is null || (!wait && !writing.IsCompleted)) return null;
+        var problem = writing.GetAwaiter().GetResult();
+        writing = null;
+        return Finished(problem, writingChanges);
+    }
+
+    bool Finished(string? problem, long snapshot)
+    {
+        if (problem is not null)
+        {
+            Log.Error($"Preferences not saved to {FilePath}: {problem}");
+            dirty = true;
+            return false;
+        }
+        if (changes == snapshot) dirty = false;
+        return true;
+    }
+
+    // The disk work of a flush; touches nothing of the store, so it may run on any thread. Null, or why it failed.
+    static string? WriteFile(string path, byte[] bytes)
+    {
+        var temp = path + ".tmp";
         try
         {
-            var folder = System.IO.Path.GetDirectoryName(FilePath)!;
+            var folder = System.IO.Path.GetDirectoryName(path)!;
             Directory.CreateDirectory(folder);
-            var bytes = Serialize();
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            File.Move(temp, FilePath, overwrite: true);
+            File.Move(temp, path, overwrite: true);
             SyncFolder(folder);
-            dirty = false;
-            return true;
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences not saved to {FilePath}: {ex.Message}");
             try { File.Delete(temp); } catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
-            return false;
+            return ex.Message;
         }
     }
 
@@ -216,7 +286,7 @@ public sealed class PreferencesStore
 
     internal byte[] Serialize()
     {
-        var sb = new StringBuilder(64 + entries.Count * 32);
+        var sb = text.Clear();
         sb.Append(Header).Append('\n');
         foreach (var (key, e) in entries)
         {
@@ -225,14 +295,29 @@ public sealed class PreferencesStore
             sb.Append('\t');
             switch (e.Kind)
             {
-                case PreferenceKind.Float: sb.Append(e.Float.ToString("R", CultureInfo.InvariantCulture)); break;
-                case PreferenceKind.Int: sb.Append(e.Int.ToString(CultureInfo.InvariantCulture)); break;
+                case PreferenceKind.Float: sb.Append(CultureInfo.InvariantCulture, $"{e.Float:R}"); break;
+                case PreferenceKind.Int: sb.Append(CultureInfo.InvariantCulture, $"{e.Int}"); break;
                 default: Escape(sb, e.Text!); break;
             }
             sb.Append('\n');
         }
-        sb.Append("end\t").Append(entries.Count.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        return StrictUtf8.GetBytes(sb.ToString());
+        sb.Append("end\t").Append(CultureInfo.InvariantCulture, $"{entries.Count}").Append('\n');
+        // Straight from the builder's chunks into the kept buffer, with no whole-file string between (the encoder
+        // keeps a surrogate pair that a chunk boundary splits), then the exact bytes out of it.
+        int most = sb.Length * 3;
+        if (encoded.Length < most) encoded = new byte[Math.Max(most, 4096)];
+        var encoder = StrictUtf8.GetEncoder();
+        int at = 0;
+        foreach (var chunk in sb.GetChunks()) at += encoder.GetBytes(chunk.Span, encoded.AsSpan(at), flush: false);
+        at += encoder.GetBytes(ReadOnlySpan<char>.Empty, encoded.AsSpan(at), flush: true);
+        var bytes = encoded.AsSpan(0, at).ToArray();
+        // A big store's buffers are let go rather than kept at their peak size.
+        if (sb.Capacity > 1 << 20)
+        {
+            sb.Clear().Capacity = 1024;
+            encoded = [];
+        }
+        return bytes;
     }
 
     /// <summary>

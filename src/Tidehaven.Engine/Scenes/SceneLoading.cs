@@ -23,7 +23,11 @@ public sealed class SceneLoading : FrameSystem
     {
         if (queue.Count == 0) return;
         var load = queue.Peek();
-        if (Advance(load, StepsPerFrame)) queue.Dequeue();
+        if (!Advance(load, StepsPerFrame)) return;
+        queue.Dequeue();
+        // The old scenes are gone and the new one stands, under a loading screen: the moment to give the memory the
+        // load went through back to the system, rather than keep it committed for the rest of the run.
+        if (load.Op.Error is null && queue.Count == 0) GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     internal void Enqueue(SceneLoadOperation op, ContentLibrary library) => queue.Enqueue(new PendingLoad(op, library));

@@ -33,6 +33,13 @@ public static class SceneManager
         return LoadScene(0) is not null;
     }
 
+    /// <summary>As <see cref="Boot(string)"/>, with a folder opened already (read while the window opened).</summary>
+    public static bool Boot(ContentLibrary library)
+    {
+        System.Library = library;
+        return LoadScene(0) is not null;
+    }
+
     /// <summary>Raised after a scene has replaced the loaded ones and its objects are created and enabled (before they start).</summary>
     public static event Action<Scene>? SceneLoaded
     {

@@ -34,7 +34,17 @@ public sealed class Text : Graphic
             if (!ReferenceEquals(parsedFrom, text) && string.Equals(parsedFrom, text, StringComparison.Ordinal)) parsedFrom = text;
             if (!ReferenceEquals(parsedFrom, text) || parsedMarkup != supportRichText)
             {
-                runs = RichText.Parse(text, supportRichText);
+                Remember();
+                if (recent is not null && recent.TryGetValue(text, out var known) && known.markup == supportRichText)
+                {
+                    runs = known.runs;
+                    (cacheKey, cached) = (known.key, known.layout);
+                }
+                else
+                {
+                    runs = RichText.Parse(text, supportRichText);
+                    (cacheKey, cached) = (null, null);
+                }
                 parsedFrom = text;
                 parsedMarkup = supportRichText;
             }
@@ -45,6 +55,19 @@ public sealed class Text : Graphic
     // The last layout, reused while nothing that shapes it changed (texts are laid out every frame).
     (TextLayout.Settings settings, Rect box, IReadOnlyList<TextRun> runs, bool fit, int min, int max, object measure, object line)? cacheKey;
     TextLayoutResult? cached;
+
+    // The runs and layouts of the last few texts shown, for a label that goes back and forth between a few values
+    // (a fight's gauge): a text met again is not parsed and laid out anew. A layout is reused only under its own key.
+    const int RecentTexts = 32;
+    Dictionary<string, (bool markup, List<TextRun> runs, (TextLayout.Settings, Rect, IReadOnlyList<TextRun>, bool, int, int, object, object)? key, TextLayoutResult? layout)>? recent;
+
+    void Remember()
+    {
+        if (parsedFrom is null) return;
+        recent ??= new(StringComparer.Ordinal);
+        if (recent.Count >= RecentTexts && !recent.ContainsKey(parsedFrom)) recent.Clear();
+        recent[parsedFrom] = (parsedMarkup, runs, cacheKey, cached);
+    }
 
     /// <summary>Lays the text out in a box on the screen at the given pixels per canvas unit.</summary>
     public TextLayoutResult LayoutIn(Rect box, float pixelScale, Color drawColor)

@@ -84,7 +84,7 @@ public class Fish : Component
     /// <summary>Records one caught or received fish: count, records, experience, and the new-fish card.</summary>
     public void Process(InBattleFish fish, bool showRewardMsg, bool addXp, bool isReward)
     {
-        quantity++;
+        quantity = Math.Min(quantity + 1, Items.MaxStoredCount);
         know = true;
         if (!isReward) caughtThisRun++;
         sizeRecord = MathF.Max(sizeRecord, fish.size);
@@ -110,7 +110,8 @@ public class Fish : Component
 
     public void Discover() => know = true;
     public void Undiscover() => know = false;
-    public void Add(int value) => quantity += value == 0 ? 1 : value;
+    /// <summary>Adds fish up to the most a save holds, as items are counted.</summary>
+    public void Add(int value) => quantity = (int)Math.Clamp((long)quantity + (value == 0 ? 1 : value), 0, Items.MaxStoredCount);
     public bool IsBigger(float size) => sizeRecord < size;
     public void SetSizeRecord(float value, bool force) => sizeRecord = force ? value : MathF.Max(sizeRecord, value);
     public void SetLevelRecord(float value, bool force) => levelRecord = force ? value : MathF.Max(levelRecord, value);

@@ -150,10 +150,10 @@ public class Fishs : SaveLoad, IReportState
             fish.levelRecord = 0;
             fish.know = false;
             if (prefs is null) continue;
-            // Written as a float, always a whole number; a damaged value reads as 0.
-            fish.quantity = Math.Max(0, prefs.getInt(Key(i, "quantity"), 0));
-            fish.sizeRecord = prefs.getFloat(Key(i, "size_record"), 0);
-            fish.levelRecord = prefs.getInt(Key(i, "level_record"), 0);
+            // Counted like items; records are never below 0. A damaged value reads as 0.
+            fish.quantity = prefs.getIntWithin(Key(i, "quantity"), 0, 0, Items.MaxStoredCount);
+            fish.sizeRecord = prefs.getFloatWithin(Key(i, "size_record"), 0, 0, float.MaxValue);
+            fish.levelRecord = prefs.getIntWithin(Key(i, "level_record"), 0, 0, int.MaxValue);
             fish.know = prefs.getInt(Key(i, "know"), 0) == 1;
         }
         loaded = true;

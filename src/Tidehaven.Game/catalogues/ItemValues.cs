@@ -58,9 +58,13 @@ public class ItemValues : Component
         }
     }
 
-    /// <summary>Adds one; furniture also gets a new instance id, which is returned (else the empty string).</summary>
+    /// <summary>
+    /// Adds one; furniture also gets a new instance id, which is returned (else the empty string). At the most a save
+    /// holds (<see cref="Items.MaxStoredCount"/>) the count stays.
+    /// </summary>
     public string addGlobal()
     {
+        if (globalCount >= Items.MaxStoredCount) return "";
         globalCount++;
         if (type != ItemType.FURNITURE) return "";
         string uid = Core.Game.instance?.getUID() ?? Guid.NewGuid().ToString("N");
@@ -71,7 +75,7 @@ public class ItemValues : Component
     /// <summary>Adds <paramref name="n"/>; with <paramref name="showNoticeList"/> the received-item notice follows.</summary>
     public void addGlobal(int n, bool showNoticeList)
     {
-        for (int i = 0; i < n; i++) addGlobal();
+        for (int i = 0, room = Items.MaxStoredCount - globalCount; i < n && i < room; i++) addGlobal();
         if (showNoticeList) Log.Info($"Received {n} x {name}");
     }
 

@@ -132,6 +132,9 @@ public class Items : SaveLoad, IReportState
     public override void load()
     {
         string stored = SecurePrefs.instance?.getString(SaveKey, "") ?? "";
+        // One line per kind of damage, with its count, however often it repeats.
+        using var collapse = Log.Collapse();
+        var counts = new Dictionary<int, int>();
         foreach (var piece in stored.Split(';'))
         {
             var fields = piece.Split(',');
@@ -142,12 +145,26 @@ public class Items : SaveLoad, IReportState
                 Log.Error($"Items: {SaveKey} names '{fields[0]}', which no item bears; skipped");
                 continue;
             }
-            if (fields.Length < 2 || !int.TryParse(fields[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int count)
-                || count < 0 || count > MaxStoredCount)
+            if (fields.Length < 2 || !int.TryParse(fields[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int count))
             {
                 Log.Error($"Items: {SaveKey} holds a bad count for '{fields[0]}'; its authored count is kept");
                 continue;
             }
+            if (count < 0 || count > MaxStoredCount)
+            {
+                int held = Math.Clamp(count, 0, MaxStoredCount);
+                SecurePrefs.instance?.reportOutOfRange(SaveKey + " " + fields[0], fields[1], $"outside 0 to {MaxStoredCount}", held.ToString(CultureInfo.InvariantCulture));
+                count = held;
+            }
+            // An item named twice keeps its last count; each is counted out once, at the end.
+            if (!counts.TryAdd(i, count))
+            {
+                Log.Error($"Items: {SaveKey} names '{fields[0]}' more than once; the last count is kept");
+                counts[i] = count;
+            }
+        }
+        foreach (var (i, count) in counts)
+        {
             var item = items[i];
             item.globalCount = 0;
             item.uids.Clear();

@@ -128,17 +128,11 @@ public class LevelManager : SaveLoad
             exp = startExp;
             return;
         }
-        // The table has no entry past the cap, and no level below the first.
-        int clamped = Math.Clamp(level, 1, Math.Max(1, levelMax));
-        if (clamped != level)
-        {
-            Log.Error($"LevelManager: the stored level {level} is outside 1 to {levelMax}; level {clamped} is used");
-            level = clamped;
-        }
-        if (exp < 0)
-        {
-            Log.Error($"LevelManager: the stored experience {exp} is negative; 0 is used");
-            exp = 0;
-        }
+        // The table has no entry past the cap, and no level below the first; no game holds more experience than
+        // the last level's full bar.
+        if (prefs is null) return;
+        level = prefs.getIntWithin(LevelKey, 1, 1, Math.Max(1, levelMax), forceEdit: true);
+        if (levels.Count == 0) SetLevelStages();
+        exp = prefs.getIntWithin(ExpKey, 0, 0, Math.Max(0, GetLevelExp(levelMax)), forceEdit: true);
     }
 }

@@ -27,6 +27,12 @@ public static class Wallet
         else if (currency == Types.MoneyType.MONEY) player.RemoveMoney(total);
     }
 
+    /// <summary>
+    /// A wallet's or a count's sum, held to 0 and the int ceiling: a sale at the top keeps the maximum instead of
+    /// wrapping to a negative amount.
+    /// </summary>
+    public static int Add(int held, long amount) => (int)Math.Clamp(held + amount, 0L, int.MaxValue);
+
     /// <summary>The player's most energy at the present level.</summary>
     public static float MaxEnergy(Player player) => player.GetEnergy();
 
@@ -52,7 +58,7 @@ public static class Wallet
     {
         int n = Math.Min(asked == 0 ? 1 : asked, held);
         if (n <= 0) return 0;
-        Pay(currency, n * UnitSalePrice(value));
+        Pay(currency, (int)Math.Clamp((long)n * UnitSalePrice(value), 0L, int.MaxValue));
         return n;
     }
 

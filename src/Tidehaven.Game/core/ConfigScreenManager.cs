@@ -88,10 +88,14 @@ public class ConfigScreenManager : SaveLoad, IScreen
     public override void load()
     {
         var prefs = SecurePrefs.instance;
-        if (BGMSlider is not null) BGMSlider.value = prefs?.getFloat("bgm_volume", 0f) ?? 0f;
-        if (SFXSlider is not null) SFXSlider.value = prefs?.getFloat("sfx_volume", 0f) ?? 0f;
+        // The sliders' own ranges are the volumes' (decibels): a stored value outside them is damage, said once.
+        if (BGMSlider is not null) BGMSlider.value = Stored(prefs, "bgm_volume", BGMSlider);
+        if (SFXSlider is not null) SFXSlider.value = Stored(prefs, "sfx_volume", SFXSlider);
         UpdateBGMSlider();
         UpdateSFXSlider();
         loaded = true;
     }
+
+    static float Stored(SecurePrefs? prefs, string key, Slider slider) =>
+        prefs?.getFloatWithin(key, Math.Clamp(0f, slider.minValue, slider.maxValue), slider.minValue, slider.maxValue) ?? 0f;
 }

@@ -89,6 +89,9 @@ public class LoadScreenManager : ScreenManager<LoadScreenManager>, IReportState
         if (Global.instance is { } global) global.levelToLoad = sceneName;
         if (MainScreenManager.instance is not null && MainCamera.instance is { camera: { } cam } camera && cam.cullingMask == camera.myShipMask)
             cam.cullingMask = camera.normalMask;
+        // Saved before the loading screen closes the save gate, so the player's own keys are in it with everything
+        // else: a quit during the load then restarts where the travel began, with all that was done before it.
+        if (!firstLoad && SecurePrefs.instance is { } prefs) prefs.saveData(false);
         Show();
         loading = StartRoutine(Loading(sceneName));
     }
@@ -105,9 +108,6 @@ public class LoadScreenManager : ScreenManager<LoadScreenManager>, IReportState
             if (!ads.counting) StartRoutine(ads.CanWatchInterestial());
         }
         ads?.LoadRewardedVideo();
-
-        // The loading screen is already up, so components that test the save gate themselves keep their keys.
-        if (!firstLoad && SecurePrefs.instance is { } prefs) prefs.saveData(false);
 
         objectToEnable.Clear();
         if (global is not null) global.isInLoadScreen = true;

@@ -255,10 +255,8 @@ public class TimeSystem : SaveLoad, IReportState
 
     public override void load()
     {
-        float stored = SecurePrefs.instance?.getFloat("time", time) ?? time;
         // A damaged value must not stop the clock for good: NaN or infinity never wraps back into the day.
-        if (float.IsFinite(stored)) time = stored;
-        else Log.Error($"TimeSystem: the stored time {stored} is not a time of day; keeping {time}");
+        time = SecurePrefs.instance?.getFloatWithin("time", time, 0f, 24f) ?? time;
         loaded = true;
     }
 

@@ -86,12 +86,10 @@ public class CraftsManager : SaveLoad, IReportState
     void Bind(string key, CraftingObject job)
     {
         craftRecipeBaseViews.RemoveAll(view => !view.Exists());
+        // Waiting for a card is no fault: a note, once per job.
         if (!job.reportedUnbound)
         {
-            Log.Error(craftRecipeBaseViews.Count.ToString(CultureInfo.InvariantCulture));
-            foreach (var view in craftRecipeBaseViews)
-                if (view.Exists() && view.GetItemReference() is { } item)
-                    Log.Error("baseViews.GetItemReference().showName: " + item.showName + " == c.Key: " + key);
+            Log.Info($"CraftsManager: the job '{key}' waits for a crafting card of its product ({craftRecipeBaseViews.Count.ToString(CultureInfo.InvariantCulture)} cards built)");
             job.reportedUnbound = true;
         }
         foreach (var view in craftRecipeBaseViews)
@@ -139,6 +137,7 @@ public class CraftsManager : SaveLoad, IReportState
     public void Read(string stored, float offlineSeconds)
     {
         if (stored == "") return;
+        using var collapse = Log.Collapse();
         var pieces = stored.Split('|');
         if (pieces[0] == "") return;
         foreach (var piece in pieces)
@@ -153,10 +152,22 @@ public class CraftsManager : SaveLoad, IReportState
                 Log.Error($"CraftsManager: {SaveKey} holds a damaged job '{piece}'; skipped");
                 continue;
             }
+            if (!KnownProduct(fields[0], fields[1]))
+            {
+                Log.Error($"CraftsManager: {SaveKey} holds a job for '{fields[0]}' ({fields[1]}), which no recipe makes; skipped");
+                continue;
+            }
+            // A player can queue no more units than the ingredients a save holds.
+            if (count > Items.MaxStoredCount)
+            {
+                SecurePrefs.instance?.reportOutOfRange(SaveKey + " " + fields[0], fields[2], $"more units than can be queued ({Items.MaxStoredCount})",
+                    Items.MaxStoredCount.ToString(CultureInfo.InvariantCulture));
+                count = Items.MaxStoredCount;
+            }
             if (crafts.TryGetValue(fields[0], out var same))
             {
                 Log.Error($"CraftsManager: {SaveKey} holds '{fields[0]}' twice; its units are added to the first");
-                same.quantityToCraft += count;
+                same.quantityToCraft = Math.Min(same.quantityToCraft + count, Items.MaxStoredCount);
                 continue;
             }
             crafts.Add(fields[0], new CraftingObject
@@ -167,6 +178,14 @@ public class CraftsManager : SaveLoad, IReportState
                 currentCraftTime = Math.Max(0f, time) + offlineSeconds,
             });
         }
+    }
+
+    // With the catalogues in the scene, a job must name a recipe and the item it makes; without them nothing can tell.
+    static bool KnownProduct(string product, string recipeName)
+    {
+        if (Recipes.instance is not { } recipes || Items.instance is not { } items) return true;
+        return recipes.recipes.Exists(r => r.Exists() && r.recipeName == recipeName)
+            && items.itemsShowNameIndex.ContainsKey(product.ToLowerInvariant());
     }
 
     public void Report(IDictionary<string, object?> values)

@@ -104,9 +104,16 @@ public class BattleValue : Component
         long tenths = (long)Math.Round(value * 10.0, MidpointRounding.AwayFromZero) * 2 + (value > 0f ? 1 : 0);
         if (tenths == shownTenths || !valueText.Exists()) return;
         shownTenths = tenths;
-        string text = value.ToString("0.0", CultureInfo.CurrentCulture);
-        valueText!.text = value > 0f ? "+" + text : text;
+        // The gauge changes its text every few frames in a fight: each shown value is made once.
+        if (!shownTexts.TryGetValue(tenths, out var shown))
+        {
+            string text = value.ToString("0.0", CultureInfo.CurrentCulture);
+            shownTexts[tenths] = shown = value > 0f ? "+" + text : text;
+        }
+        valueText!.text = shown;
     }
+
+    static readonly Dictionary<long, string> shownTexts = new();
 
     public void updateSubResistance()
     {

@@ -5,6 +5,7 @@ using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Fishing.Spells;
+using Tidehaven.Game.Persistence;
 using Tidehaven.Game.Localisation;
 using Tidehaven.Game.Services;
 using Tidehaven.Game.Story;
@@ -143,6 +144,10 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
             level = clamped;
         }
         var levelRecord = picked.GetFishLevel(level);
+
+        // The battle closes the save gate until it ends: what was done before it is saved now, as a travel saves
+        // before its loading screen, so that a quit or a crash during the fight keeps it.
+        SaveLoad.saveBeforeGateCloses();
 
         var ads = AdsManager.instance;
         ads?.DestroyBanner();

@@ -45,7 +45,10 @@ public abstract class SaveLoad : Component
     public string getString(string name, string value = "") => SecurePrefs.instance?.getString(uid + name, value, forceMain) ?? value;
 
     /// <summary>Reads the stored values when the component starts. An override must call load itself.</summary>
-    protected override void OnStart() => load();
+    protected override void OnStart()
+    {
+        using (Log.Collapse()) load();
+    }
 
     /// <summary>Writes the component's keys through the preferences store.</summary>
     public abstract void save();
@@ -66,6 +69,15 @@ public abstract class SaveLoad : Component
         var scene = Runtime.Current.ActiveScene.Name;
         if (scene == "Load" || scene == "Logo") return false;
         return !ScreenRoster.Blocked(Blocks.Saving);
+    }
+
+    /// <summary>
+    /// For whatever is about to close the gate (a battle, a screen that holds it closed): saves everything now, while
+    /// it is open, so a quit, a focus loss or a crash behind the closed gate keeps what was done before it.
+    /// </summary>
+    public static void saveBeforeGateCloses()
+    {
+        if (CanSave()) SecurePrefs.instance?.saveNow();
     }
 
     /// <summary>Every persistent component on the active objects of the loaded scenes, in search order.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using System.Text.RegularExpressions;
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
@@ -65,22 +66,49 @@ public partial class SecurePrefs : Component
 
     // Folders already reported this run: the report comes once, however many stores start.
     static readonly HashSet<string> reportedFolders = new(StringComparer.Ordinal);
+    // True from a save that failed until one succeeds: the player is told once per stretch of failures.
+    bool saveFailing;
+    // Keys already reported as out of their range: each is logged once a run, however often it is read.
+    readonly HashSet<string> reportedKeys = new(StringComparer.Ordinal);
+    Routine? autoSaving;
+    readonly MemoryStream autosaveMirror = new();
+    BinaryWriter? autosaveWriter;
 
     protected override void OnCreate()
     {
         _instance = this;
-        CheckDataFolder();
+        if (CheckDataFolder()) saveFailing = true;
     }
 
     /// <summary>A data folder that cannot be written is said at once, in the log and on screen, not found at the first save.</summary>
-    static void CheckDataFolder()
+    static bool CheckDataFolder()
     {
         var folder = DataFolder.Path;
-        if (DataFolder.WriteProblem() is not { } problem || !reportedFolders.Add(folder)) return;
+        if (DataFolder.WriteProblem() is not { } problem) return false;
+        if (!reportedFolders.Add(folder)) return true;
         Log.Error($"Data folder {folder} cannot be written ({problem}); progress will not be saved");
+        ShowNotice(folder);
+        return true;
+    }
+
+    static void ShowNotice(string folder) =>
         StorageNotice.Show(Localisation.Language.getAlias() == "pt"
             ? $"Não é possível gravar em {folder}: o progresso não será guardado."
             : $"Cannot write to {folder}: progress will not be saved.");
+
+    // A save that fails after the start (a disk that fills during play) is shown as the start-up check shows an
+    // unwritable folder: once, and again only if it fails anew after a save that succeeded.
+    void Saved(bool? written)
+    {
+        if (written is not { } ok) return;
+        if (ok)
+        {
+            saveFailing = false;
+            return;
+        }
+        if (saveFailing) return;
+        saveFailing = true;
+        ShowNotice(DataFolder.Path);
     }
 
     // --- frame -----------------------------------------------------------------------------------------------
@@ -94,15 +122,29 @@ public partial class SecurePrefs : Component
         prefs.SetFloat(TotalTimeKey, (float)totalSeconds.Value);
 
         double now = Engine.Time.RealtimeSinceStartup;
-        if (now - lastSave > autoSaveDelay && SaveLoad.CanSave())
-        {
-            lastSave = now;
-            StartRoutine(AutoSave());
-            Log.Info("autosaving...");
-        }
+        // One still writing (a slow disk) is let finish rather than started again.
+        if (now - lastSave > autoSaveDelay && !isAutoSaving && SaveLoad.CanSave()) saveNow();
     }
 
-    /// <summary>One persistent component per frame, then the flush, then the mirror write, each in a frame of its own.</summary>
+    /// <summary>
+    /// The autosave, started now: every persistent component's values are taken in this frame, so the save holds one
+    /// moment of play (a sale, a purchase or a craft is wholly in it or wholly out of it); the disk work follows over
+    /// the next frames while play goes on. Also what runs just before the save gate closes (a battle, a crossing), so
+    /// that a quit behind the closed gate keeps what was done before it. Not gated itself.
+    /// </summary>
+    public void saveNow()
+    {
+        lastSave = Engine.Time.RealtimeSinceStartup;
+        Log.Info("autosaving...");
+        // A newer snapshot replaces the one still being written; the older write is finished first.
+        StopRoutine(autoSaving);
+        autoSaving = StartRoutine(AutoSave());
+    }
+
+    /// <summary>Whether an autosave is still writing.</summary>
+    public bool isAutoSaving => autoSaving is { IsRunning: true };
+
+    /// <summary>All components and the snapshot in the first frame; the store's write, the mirror and the log line after.</summary>
     IEnumerator AutoSave()
     {
         if (disableSave)
@@ -112,14 +154,18 @@ public partial class SecurePrefs : Component
         }
         // A run that only played has set nothing yet: the mirror is read here, so the play reaches the disk.
         loadData();
-        foreach (var component in SaveLoad.collect())
-        {
-            SaveLoad.saveOne(component);
-            yield return null;
-        }
-        prefs.Flush();
-        yield return null;
-        writeData();
+        SaveLoad.saveAll();
+        Saved(prefs.EndFlush(wait: true));
+        prefs.BeginFlush();
+        // The mirror of the same moment, into a buffer kept for the autosave alone (one runs at a time).
+        autosaveMirror.SetLength(0);
+        autosaveWriter ??= new BinaryWriter(autosaveMirror, DataHash.Utf8, leaveOpen: true);
+        data!.save(autosaveWriter);
+        autosaveWriter.Flush();
+        do yield return null;
+        while (prefs.IsFlushing);
+        Saved(prefs.EndFlush(wait: true));
+        writeData(autosaveMirror.GetBuffer().AsSpan(0, (int)autosaveMirror.Length));
         yield return null;
         Log.Info("autosaving finished!");
     }
@@ -150,31 +196,69 @@ public partial class SecurePrefs : Component
 
     double TotalSeconds => totalSeconds ??= prefs.GetFloat(TotalTimeKey, 0);
 
-    public void set(string name, int n, bool forceEdit = false, bool noUpload = false) =>
-        store(name, n.ToString(CultureInfo.InvariantCulture), n, forceEdit);
+    public void set(string name, int n, bool forceEdit = false, bool noUpload = false)
+    {
+        Span<char> text = stackalloc char[16];
+        n.TryFormat(text, out int length, default, CultureInfo.InvariantCulture);
+        if (Stores(name, n, forceEdit, out var key) && !Holds(key, text[..length], n)) Write(key, text[..length], n);
+    }
 
-    public void set(string name, float n, bool forceEdit = false, bool noUpload = false) =>
-        store(name, n.ToString(Global.nfi), n, forceEdit);
+    public void set(string name, float n, bool forceEdit = false, bool noUpload = false)
+    {
+        Span<char> text = stackalloc char[48];
+        n.TryFormat(text, out int length, default, Global.nfi);
+        if (Stores(name, n, forceEdit, out var key) && !Holds(key, text[..length], n)) Write(key, text[..length], n);
+    }
 
     public void set(string name, string s, bool forceEdit = false, bool noUpload = false)
     {
         ArgumentNullException.ThrowIfNull(s);
-        store(name, s, s, forceEdit);
+        if (Stores(name, s, forceEdit, out var key) && !Holds(key, s, s)) Write(key, s, s);
     }
 
-    void store(string name, string text, object value, bool forceEdit)
+    // False when the value goes nowhere (disabled) or to the auxiliary values; else the platform key it goes under.
+    bool Stores<T>(string name, T value, bool forceEdit, out string key) where T : notnull
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (mode == -1) return;
+        key = "";
+        if (mode == -1) return false;
         if (mode == 1 && !forceEdit)
         {
             auxData[name] = value;
-            return;
+            return false;
         }
-        var key = packString(name + "C");
-        prefs.SetString(key, packString(text));
+        key = PackedKey(name);
+        return true;
+    }
+
+    // A save writes every key again, most of them unchanged: those cost a comparison, not new strings.
+    bool Holds<T>(string key, ReadOnlySpan<char> text, T value) where T : notnull
+    {
+        loadData();
+        if (!prefs.TryGetString(key, out var stored) || stored.Length != text.Length) return false;
+        updatePack();
+        for (int i = 0; i < text.Length; i++)
+            if (stored[i] != Substitute(text[i], pack!)) return false;
+        return data!.data.TryGetValue(key, out var recorded) && recorded is T same && EqualityComparer<T>.Default.Equals(same, value);
+    }
+
+    void Write<T>(string key, ReadOnlySpan<char> text, T value) where T : notnull
+    {
+        updatePack();
+        Span<char> packed = text.Length <= 256 ? stackalloc char[text.Length] : new char[text.Length];
+        for (int i = 0; i < text.Length; i++) packed[i] = Substitute(text[i], pack!);
+        prefs.SetString(key, new string(packed));
         loadData();
         data!.set(key, value);
+    }
+
+    // The platform key of each name, scrambled once: the game writes the same few hundred names at every save.
+    readonly Dictionary<string, string> packedKeys = new(StringComparer.Ordinal);
+
+    string PackedKey(string name)
+    {
+        if (!packedKeys.TryGetValue(name, out var key)) packedKeys[name] = key = packString(name + "C");
+        return key;
     }
 
     public int getInt(string name, bool forceEdit = false, bool noUpload = false) => getInt(name, 0, forceEdit, noUpload);
@@ -209,7 +293,7 @@ public partial class SecurePrefs : Component
 
     bool TryReadText(string name, out string text)
     {
-        var key = packString(name + "C");
+        var key = PackedKey(name);
         if (!prefs.HasKey(key))
         {
             text = "";
@@ -227,11 +311,48 @@ public partial class SecurePrefs : Component
         return fallback;
     }
 
+    /// <summary>
+    /// The stored int held to <paramref name="min"/>..<paramref name="max"/>, for values no game produces (a hand-edited
+    /// or damaged save): one outside is logged once a run, naming the key, and the nearest bound is used.
+    /// </summary>
+    public int getIntWithin(string name, int n, int min, int max, bool forceEdit = false)
+    {
+        int value = getInt(name, n, forceEdit);
+        if (value >= min && value <= max) return value;
+        int used = Math.Clamp(value, min, max);
+        reportOutOfRange(name, value.ToString(CultureInfo.InvariantCulture), Range(min, max), used.ToString(CultureInfo.InvariantCulture));
+        return used;
+    }
+
+    /// <summary>As <see cref="getIntWithin"/> for a float; NaN takes <paramref name="n"/> (held to the range too), infinities the nearest bound.</summary>
+    public float getFloatWithin(string name, float n, float min, float max, bool forceEdit = false)
+    {
+        float value = getFloat(name, n, forceEdit);
+        if (value >= min && value <= max) return value;
+        float used = Math.Clamp(float.IsNaN(value) ? n : value, min, max);
+        reportOutOfRange(name, value.ToString(CultureInfo.InvariantCulture), Range(min, max), used.ToString(CultureInfo.InvariantCulture));
+        return used;
+    }
+
+    static string Range<T>(T min, T max) where T : IFormattable, IMinMaxValue<T>, IEquatable<T> =>
+        max.Equals(T.MaxValue) ? "below " + min.ToString(null, CultureInfo.InvariantCulture)
+            : "outside " + min.ToString(null, CultureInfo.InvariantCulture) + " to " + max.ToString(null, CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Logs, once a run for each key, a stored value that no game could have written and what is used instead; the
+    /// load goes on, and the component's next save writes the sound value over it.
+    /// </summary>
+    public void reportOutOfRange(string name, string stored, string why, string used)
+    {
+        if (!reportedKeys.Add(name)) return;
+        Log.Error($"SecurePrefs: the stored value of '{name}' ({stored}) is {why}; {used} is used");
+    }
+
     public bool hasKey(string name, bool forceEdit = false)
     {
         if (mode == -1) return false;
         if (mode == 1 && !forceEdit) return auxData.ContainsKey(name);
-        return prefs.HasKey(packString(name + "C"));
+        return prefs.HasKey(PackedKey(name));
     }
 
     /// <summary>Removes the platform key; the mirror keeps its pair.</summary>
@@ -243,7 +364,7 @@ public partial class SecurePrefs : Component
             auxData.Remove(name);
             return;
         }
-        prefs.DeleteKey(packString(name + "C"));
+        prefs.DeleteKey(PackedKey(name));
     }
 
     /// <summary>Removes every platform preference, "TotalTime" included (the auxiliary values in that mode).</summary>
@@ -325,12 +446,10 @@ public partial class SecurePrefs : Component
         string.Create(text.Length, (text, table), static (span, state) =>
         {
             var (source, map) = state;
-            for (int i = 0; i < span.Length; i++)
-            {
-                char c = source[i];
-                span[i] = c >= firstChar && c < firstChar + chars ? (char)(firstChar + map[c - firstChar]) : c;
-            }
+            for (int i = 0; i < span.Length; i++) span[i] = Substitute(source[i], map);
         });
+
+    static char Substitute(char c, byte[] table) => c >= firstChar && c < firstChar + chars ? (char)(firstChar + table[c - firstChar]) : c;
 
     // --- mirror file -----------------------------------------------------------------------------------------
 
@@ -372,8 +491,12 @@ public partial class SecurePrefs : Component
     /// <summary>Writes the mirror; a mirror that could not be opened was reported then and writes nothing.</summary>
     void writeData()
     {
-        if (data is null || file is null) return;
-        var bytes = data.save().ToArray();
+        if (data is not null) writeData(data.save().ToArray());
+    }
+
+    void writeData(ReadOnlySpan<byte> bytes)
+    {
+        if (file is null) return;
         try
         {
             // Not truncated: a shorter write leaves the old tail, which the reader never reaches.
@@ -396,7 +519,8 @@ public partial class SecurePrefs : Component
         if (disableSave) return;
         loadData();
         SaveLoad.saveAll();
-        prefs.Flush();
+        Saved(prefs.EndFlush(wait: true));
+        Saved(prefs.Flush());
         writeData();
     }
 

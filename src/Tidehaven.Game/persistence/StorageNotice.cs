@@ -5,9 +5,10 @@ namespace Tidehaven.Game.Persistence;
 
 /// <summary>
 /// A one-line message across the top of the screen for a few real seconds, above every other canvas, kept across
-/// scene loads while it shows. It takes no taps. For the report of a data folder that cannot be written.
+/// scene loads while it shows. It takes no taps. For the report of a data folder that cannot be written, at the
+/// start or by a save that fails later.
 /// </summary>
-public sealed class StorageNotice : Component
+public sealed class StorageNotice : Component, IReportState
 {
     /// <summary>Real seconds the message stays.</summary>
     public const float ShowSeconds = 10f;
@@ -32,6 +33,12 @@ public sealed class StorageNotice : Component
         var notice = root.AddComponent<StorageNotice>();
         notice.label = UiFactory.Label("Text", back.Owner, message, 20, UiFactory.Cream);
         return notice;
+    }
+
+    public void Report(IDictionary<string, object?> values)
+    {
+        values["message"] = label?.text;
+        values["secondsLeft"] = secondsLeft;
     }
 
     protected override void OnUpdate()

@@ -3,6 +3,7 @@ using Tidehaven.Engine;
 
 namespace Tidehaven.Desktop.Tests.Diagnostics;
 
+[Collection(InProcess.Name)]
 public class UiDemoPanelTests
 {
     [Fact]

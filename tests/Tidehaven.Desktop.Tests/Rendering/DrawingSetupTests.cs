@@ -3,6 +3,7 @@ using Tidehaven.Engine;
 
 namespace Tidehaven.Desktop.Tests.Rendering;
 
+[Collection(InProcess.Name)]
 public class DrawingSetupTests
 {
     class Ground : Renderer { public override Bounds WorldBounds => default; }

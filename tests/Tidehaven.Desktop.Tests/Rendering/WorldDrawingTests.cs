@@ -3,6 +3,7 @@ using Raylib_cs;
 using Tidehaven.Desktop.Rendering;
 using Tidehaven.Engine;
 using Color = Tidehaven.Engine.Color;
+using Material = Tidehaven.Engine.Material;
 
 namespace Tidehaven.Desktop.Tests.Rendering;
 
@@ -15,6 +16,16 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>As <see cref="DisplayFactAttribute"/>, for a table of cases.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "no X display in this process";
+    }
+}
+
+[Collection(InProcess.Name)]
 public class WorldDrawingTests
 {
     const int Width = 320, Height = 160;
@@ -36,7 +47,12 @@ public class WorldDrawingTests
         painter.DrawWorld();
         Raylib.EndDrawing();
         Assert.True(painter.Targets.TryGetTexture(target, out var texture));
-        var image = Raylib.LoadImageFromTexture(texture);
+        return Pixels(Raylib.LoadImageFromTexture(texture));
+    }
+
+    // The picture's pixels as RGBA words; the image is let go.
+    static uint[] Pixels(Raylib_cs.Image image)
+    {
         try
         {
             var pixels = new uint[Width * Height];
@@ -202,5 +218,79 @@ public class WorldDrawingTests
         for (int f = 200; f < 326; f++) Frame(f); // 126 frames: the same path again
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(painter.RenderersDrawn > 10);
+    });
+
+    // A window camera over a ground of tiles with sprites of every material, the overlay quad over its whole view
+    // showing a light camera's picture, as the game's clock sets them up.
+    [DisplayTheory]
+    [InlineData(false, 1f, true)]   // no light in the picture: folded into the colours under it
+    [InlineData(true, 1f, false)]   // a light drawn into the picture: the multiply is drawn
+    [InlineData(false, 0.5f, false)] // a light, see-through overlay would brighten past white: drawn
+    public void The_night_overlay_is_folded_only_when_its_picture_is_one_colour_and_it_only_darkens(bool light, float alpha, bool folds) => InWindow(() =>
+    {
+        using var runtime = new Runtime(new ManualClock());
+        using var painter = new FramePainter();
+        var camera = new SceneObject("Camera") { Position = new Vector3(15.5f, 10, 12.5f) }.AddComponent<Camera>();
+        camera.LookDown();
+        camera.orthographicSize = 5;
+        camera.cullingMask = ~(1 << 8);
+        var lights = new RenderTexture(Width, Height);
+        var lightCamera = new SceneObject("Light camera") { Position = camera.Owner.Position }.AddComponent<Camera>();
+        lightCamera.LookDown();
+        lightCamera.orthographicSize = 5;
+        lightCamera.cullingMask = 1 << 8;
+        lightCamera.depth = -10;
+        lightCamera.backgroundColor = Color.White;
+        lightCamera.targetTexture = lights;
+
+        var tiles = Tiles(Atlas());
+        var layer = new SceneObject("Ground");
+        var map = layer.AddComponent<Tilemap>();
+        layer.AddComponent<TilemapRenderer>();
+        for (int j = 0; j < 32; j++) for (int i = 0; i < 40; i++) map.SetTile(new Vector3Int(i, j), tiles[(i + j) % 3]);
+        var sprite = new Sprite(Atlas(), new Rect(0, 0, 16, 16), pixelsPerUnit: 16);
+        var kinds = new[] { null, Material.Grayscale, new Material { Kind = MaterialKind.Additive }, new Material { Kind = MaterialKind.Multiply },
+            new Material { Kind = MaterialKind.Tint, Tint = new Color(1, 0.5f, 0.2f) } };
+        for (int k = 0; k < kinds.Length; k++)
+        {
+            var o = new SceneObject($"Sprite {k}") { LocalPosition = new Vector3(12 + k * 1.5f, 1, 12), LocalRotation = Rotations.Euler(90, 0, 0), LocalScale = new Vector3(1.4f, 1.4f, 1) };
+            var r = o.AddComponent<SpriteRenderer>();
+            r.sprite = sprite;
+            r.material = kinds[k];
+            r.color = new Color(0.9f, 0.8f, 1f, 0.85f);
+        }
+        var line = new SceneObject("Line").AddComponent<LineRenderer>();
+        line.points.AddRange(new[] { new Vector3(11, 1, 14), new Vector3(19, 1, 15) });
+        if (light)
+        {
+            var glow = new SceneObject("Glow") { Layer = 8, LocalPosition = new Vector3(14, 1, 13), LocalRotation = Rotations.Euler(90, 0, 0), LocalScale = new Vector3(3, 3, 1) };
+            glow.AddComponent<SpriteRenderer>().sprite = sprite;
+        }
+        var overlay = new SceneObject("Overlay") { Position = camera.Owner.Position + camera.Owner.Forward, Rotation = camera.Owner.Rotation,
+            LocalScale = new Vector3(2f * 5 * Width / Height, 2f * 5, 1) }.AddComponent<QuadRenderer>();
+        overlay.sortingOrder = 1000;
+        overlay.material = new Material { Kind = MaterialKind.Multiply, MainTexture = lights, Tint = alpha < 1 ? new Color(0.9f, 0.9f, 1f, alpha) : new Color(0.2f, 0.25f, 0.5f) };
+
+        uint[] Shot(bool fold)
+        {
+            painter.FoldPasses = fold;
+            Raylib.BeginDrawing();
+            painter.DrawWorld();
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+            return Pixels(image);
+        }
+
+        var full = Shot(fold: false);
+        Shot(fold: true);
+        var folded = Shot(fold: true);
+        Assert.Equal(folds ? 1 : 0, painter.OverlaysFolded);
+        Assert.Equal(light ? 0 : 1, painter.CameraPassesKept);
+        int largest = 0;
+        for (int i = 0; i < full.Length; i++)
+            for (int shift = 8; shift < 32; shift += 8)
+                largest = Math.Max(largest, Math.Abs((int)(full[i] >> shift & 255) - (int)(folded[i] >> shift & 255)));
+        Assert.True(largest <= 2, $"folded and full frames differ by up to {largest}");
     });
 }

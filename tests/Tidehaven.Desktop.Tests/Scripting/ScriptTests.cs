@@ -4,6 +4,7 @@ using Tidehaven.Engine;
 
 namespace Tidehaven.Desktop.Tests.Scripting;
 
+[Collection(InProcess.Name)]
 public class ScriptTests
 {
     static Script Parse(params string[] lines) => Script.Parse(lines, "s.txt", "/play");

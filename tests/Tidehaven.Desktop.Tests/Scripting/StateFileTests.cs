@@ -5,6 +5,7 @@ using Tidehaven.Engine;
 
 namespace Tidehaven.Desktop.Tests.Scripting;
 
+[Collection(InProcess.Name)]
 public class StateFileTests
 {
     sealed class Purse : Component, IReportState

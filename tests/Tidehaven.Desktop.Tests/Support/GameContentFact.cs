@@ -34,3 +34,13 @@ public sealed class GameWindowTheoryAttribute : TheoryAttribute
         else if (ContentOpens.WhyNot(GameContent.Root) is { } problem) Skip = problem;
     }
 }
+
+/// <summary>Needs an X display in this process and the game's content next to the tests.</summary>
+public sealed class GameDisplayFactAttribute : FactAttribute
+{
+    public GameDisplayFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "no X display in this process";
+        else if (ContentOpens.WhyNot(GameContent.Root) is { } why) Skip = why;
+    }
+}

@@ -5,12 +5,15 @@ namespace Tidehaven.Desktop.Tests.Support;
 /// <summary>A screenshot read back for pixel checks; points are window pixels from the top left.</summary>
 public sealed class Picture : IDisposable
 {
+    // The native library makes no promise for calls from several threads at once.
+    static readonly Lock loading = new();
+
     readonly Image image;
 
     public Picture(string png)
     {
         Assert.True(File.Exists(png), $"no screenshot at {png}");
-        image = Raylib.LoadImage(png);
+        lock (loading) image = Raylib.LoadImage(png);
         Assert.True(image.Width > 0 && image.Height > 0, $"the screenshot {png} does not decode");
     }
 
@@ -32,5 +35,8 @@ public sealed class Picture : IDisposable
         return ink;
     }
 
-    public void Dispose() => Raylib.UnloadImage(image);
+    public void Dispose()
+    {
+        lock (loading) Raylib.UnloadImage(image);
+    }
 }

@@ -5,27 +5,33 @@ namespace Tidehaven.Desktop.Tests.Support;
 
 /// <summary>
 /// A data folder's saved progress outside a run: written before a window run, as an earlier session would have
-/// left it, or read back after one.
+/// left it, or read back after one. The store and the engine are this process's own, so tests side by side take
+/// turns.
 /// </summary>
 public static class SavedProgress
 {
+    static readonly Lock turn = new();
+
     public static void Write(string dataFolder, Action<SecurePrefs> fill) =>
         Read(dataFolder, prefs => { fill(prefs); prefs.saveData(); return 0; });
 
     public static T Read<T>(string dataFolder, Func<SecurePrefs, T> use)
     {
-        DataFolder.Override(dataFolder);
-        PreferencesStore.ResetShared();
-        try
+        lock (turn)
         {
-            using var log = Log.Capture();
-            using var runtime = new Runtime(new ManualClock());
-            return use(new SceneObject("Prefs").AddComponent<SecurePrefs>());
-        }
-        finally
-        {
+            DataFolder.Override(dataFolder);
             PreferencesStore.ResetShared();
-            DataFolder.Override(null);
+            try
+            {
+                using var log = Log.Capture();
+                using var runtime = new Runtime(new ManualClock());
+                return use(new SceneObject("Prefs").AddComponent<SecurePrefs>());
+            }
+            finally
+            {
+                PreferencesStore.ResetShared();
+                DataFolder.Override(null);
+            }
         }
     }
 }

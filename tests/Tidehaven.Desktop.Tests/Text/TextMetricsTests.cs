@@ -3,6 +3,7 @@ using Tidehaven.Engine;
 
 namespace Tidehaven.Desktop.Tests.Text;
 
+[Collection(InProcess.Name)]
 public class TextMetricsTests
 {
     [Fact]

@@ -57,22 +57,23 @@ public class DamagedContentTests
     }
 
     [Fact]
-    public void A_scene_file_damaged_after_the_start_ends_its_asynchronous_load_with_the_error()
+    public void A_scene_file_damaged_after_the_start_loads_as_it_was_read_when_the_folder_opened()
     {
+        // Scene files are parsed once, when the folder opens, and kept: the damage on disk is never read.
         using var f = new ContentFixture(("build.json", """{ "scenes": ["Main", "Later"] }"""),
             ("scenes/Main.json", """{ "objects": [ { "name": "Fine" } ] }"""),
-            ("scenes/Later.json", """{ "objects": [] }"""));
+            ("scenes/Later.json", """{ "objects": [ { "name": "Camera" } ] }"""));
         Assert.True(SceneManager.Boot(f.Root));
         f.Write("scenes/Later.json", """{ "objects": [ { "name": "\uD800Camera" } ] }""");
 
         var op = SceneManager.LoadSceneAsync("Later")!;
         f.World.Frames(2);
 
-        const string message = "content/scenes/Later.json: -: objects[0].name: the text holds a broken UTF-16 escape (a lone surrogate)";
         Assert.True(op.IsDone);
-        Assert.Equal(message, op.Error);
-        Assert.Equal(new[] { $"LoadScene 'Later': {message}" }, f.World.Log.Errors);
-        Assert.Equal("Main", SceneManager.ActiveSceneName);
+        Assert.Null(op.Error);
+        Assert.Empty(f.World.Log.Errors);
+        Assert.Equal("Later", SceneManager.ActiveSceneName);
+        Assert.Equal(new[] { "Camera" }, f.World.Runtime.ActiveScene.RootObjects.Select(o => o.Name));
     }
 
     static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);

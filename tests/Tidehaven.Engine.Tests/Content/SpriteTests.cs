@@ -114,7 +114,9 @@ public class SpriteTests
     }
 
     [Theory]
-    [InlineData(8192, 8192, 10, false, "PNG pixel data is too short for its size")] // under 70 bytes in all
+    [InlineData(4096, 4096, 10, false, "PNG pixel data is too short for its size")] // under 70 bytes in all
+    [InlineData(8192, 8192, 10, false, "PNG size 8192x8192 would decode to 256 MB, more than the 64 MB allowed")]
+    [InlineData(8192, 2049, 10, false, "PNG size 8192x2049 would decode to 64 MB, more than the 64 MB allowed")]
     [InlineData(2048, 2048, 16 * 1024, true, "PNG pixel data is too short")] // enough data to pass a first look
     public void Png_claiming_more_pixels_than_its_data_holds_is_refused_without_allocating_for_them(int w, int h, int payload, bool incompressible, string message)
     {

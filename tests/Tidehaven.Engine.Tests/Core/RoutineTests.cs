@@ -55,6 +55,42 @@ public class RoutineTests
     }
 
     [Fact]
+    public void One_wait_shared_by_routines_started_apart_times_each_from_its_own_yield_and_waiting_allocates_nothing()
+    {
+        using var w = new TestWorld();
+        var h = NewHost();
+        var ends = new List<(string who, int frame)>(64);
+        var kept = new WaitSeconds(0.5);
+        IEnumerator Loop(string who, RoutineWait wait)
+        {
+            while (true)
+            {
+                yield return wait;
+                ends.Add((who, Time.FrameCount));
+            }
+        }
+        // The factory gives back the instance it gave before: the same duration is one wait for everybody.
+        Assert.Same(Wait.Seconds(0.5), Wait.Seconds(0.5));
+        Assert.Same(Wait.Frames(3), Wait.Frames(3));
+        Func<bool> never = static () => false;
+        Assert.Same(Wait.Until(never), Wait.Until(never));
+
+        h.StartRoutine(Loop("a", kept));
+        w.Frames(10, 0.1f);
+        h.StartRoutine(Loop("b", kept));
+        h.StartRoutine(Loop("c", Wait.Seconds(0.5)));
+        w.Frames(5, 0.1f);
+        Assert.Equal(new[] { ("a", 5), ("a", 10) }, ends.Where(e => e.who == "a").Take(2));
+        Assert.Equal(("b", 15), ends.Single(e => e.who == "b"));
+        Assert.Equal(("c", 15), ends.Single(e => e.who == "c"));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Frames(30, 0.1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3 * 6, ends.Count(e => e.frame > 15));
+    }
+
+    [Fact]
     public void Zero_second_wait_resumes_next_frame()
     {
         using var w = new TestWorld();

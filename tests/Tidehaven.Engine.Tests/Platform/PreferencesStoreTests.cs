@@ -218,4 +218,47 @@ public class PreferencesStoreTests : IDisposable
         Assert.True(store.Flush());
         Assert.Equal("1", PreferencesStore.Open(store.FilePath).GetString("a"));
     }
+
+    [Fact]
+    public void A_flush_begun_in_the_background_writes_the_values_of_its_moment_and_a_later_change_stays_dirty()
+    {
+        var store = PreferencesStore.Open(StorePath);
+        store.SetString("name", "lone \uD83D and " + new string('x', 20_000) + " \U0001F41F");
+        store.SetInt("money", 47);
+
+        store.BeginFlush();
+        store.SetInt("money", 49);
+        Assert.True(store.EndFlush(wait: true));
+        Assert.Null(store.EndFlush(wait: true));
+
+        var written = PreferencesStore.Open(StorePath);
+        Assert.Equal(47, written.GetInt("money"));
+        Assert.Equal(store.GetString("name"), written.GetString("name"));
+        Assert.True(store.IsDirty);
+        // A flush waits for the one still writing, so the files land in the order of their snapshots.
+        store.BeginFlush();
+        store.SetInt("money", 51);
+        Assert.True(store.Flush());
+        Assert.False(store.IsDirty);
+        Assert.Equal(51, PreferencesStore.Open(StorePath).GetInt("money"));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_background_flush_that_fails_is_logged_on_the_thread_that_takes_its_result_and_keeps_the_values_dirty()
+    {
+        var store = PreferencesStore.Open(StorePath);
+        store.SetInt("a", 1);
+        Directory.CreateDirectory(StorePath + ".tmp");
+
+        store.BeginFlush();
+        Assert.False(store.EndFlush(wait: true));
+        Assert.True(store.IsDirty);
+        Assert.Single(log.Errors, e => e.StartsWith("Preferences not saved to " + store.FilePath, StringComparison.Ordinal));
+
+        Directory.Delete(StorePath + ".tmp");
+        store.BeginFlush();
+        Assert.True(store.EndFlush(wait: true));
+        Assert.False(store.IsDirty);
+    }
 }

@@ -137,6 +137,36 @@ public class InPlaceChangeTests
     }
 
     [Fact]
+    public void A_label_going_back_and_forth_between_values_draws_as_a_rebuild_would_and_allocates_nothing_once_each_was_shown()
+    {
+        using var ui = new UiWorld();
+        var s = Build();
+        var values = new[] { "+0.1", "+0.2", "-0.3", "Bream" };
+        var system = UiSystem.Instance;
+        void Show(int i, bool move)
+        {
+            s.Label.text = values[i % values.Length];
+            // The view moves now and then, so a kept layout is shifted while another text is shown.
+            if (move && i % 3 == 0) s.View.RectTransform.anchoredPosition = new Vector2(i % 7, 0);
+            ui.Frame();
+            system.FrameDrawList();
+        }
+        void DrawsAsARebuild()
+        {
+            string drawn = Describe(system.FrameDrawList());
+            UiSystem.MarkChanged();
+            Assert.Equal(Describe(system.BuildDrawList()), drawn);
+        }
+        for (int i = 0; i < 24; i++) Show(i, move: true);
+        DrawsAsARebuild();
+        for (int i = 0; i < 8; i++) Show(i, move: false);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 8; i < 32; i++) Show(i, move: false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        DrawsAsARebuild();
+    }
+
+    [Fact]
     public void A_graphic_switched_after_the_frame_compared_shows_in_the_host_list_at_once()
     {
         using var ui = new UiWorld();

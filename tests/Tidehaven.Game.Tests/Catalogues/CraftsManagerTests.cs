@@ -192,7 +192,9 @@ public class CraftsManagerTests : IDisposable
         f.world.Frames(30, 1f);
         var job = f.Job(Plank);
         Assert.Equal((3, 9f), (job.quantityToCraft, job.currentCraftTime));
-        Assert.Equal(["1", "baseViews.GetItemReference().showName: item_fried_anchovy == c.Key: item_plank"], f.world.Log.Errors);
+        // A wait is no fault: one note, never an error line (a main road fails on any).
+        Assert.Empty(f.world.Log.Errors);
+        Assert.Single(f.world.Log.Infos, l => l.Contains("'item_plank' waits for a crafting card", StringComparison.Ordinal));
 
         var card = f.Card("plank");
         f.world.Frame(0f); // binds; no time in this frame
@@ -201,7 +203,8 @@ public class CraftsManagerTests : IDisposable
         f.world.Frame(0f);
         f.world.Frame(0f);
         Assert.Equal((1, 1f), (job.quantityToCraft, job.currentCraftTime));
-        Assert.Equal(2, f.world.Log.Errors.Count());
+        Assert.Empty(f.world.Log.Errors);
+        Assert.Single(f.world.Log.Infos, l => l.Contains("waits for a crafting card", StringComparison.Ordinal));
     }
 
     [Fact]

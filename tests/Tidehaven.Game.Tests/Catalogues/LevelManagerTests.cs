@@ -109,7 +109,7 @@ public class LevelManagerTests : IDisposable
 
         Assert.Equal(11, levels.levels.Count);
         Assert.Equal((level, exp), (levels.level, levels.exp));
-        Assert.Equal(storedLevel is 99 or -3, world.Log.Errors.Any(x => x.Contains("LevelManager")));
+        Assert.Equal(storedLevel is 99 or -3, world.Log.Errors.Any(x => x.Contains("'cur_level='")));
     }
 
     [Fact]

@@ -310,7 +310,7 @@ public class TimeSystemTests : IDisposable
         world.Frame(0);
         Assert.Equal(12f, unloaded.time);
         Assert.True(unloaded.Loaded());
-        Assert.Contains(world.Log.Errors, e => e.Contains("stored time"));
+        Assert.Contains(world.Log.Errors, e => e.Contains("'time' (NaN)"));
     }
 
     [Fact]

@@ -39,6 +39,19 @@ public class FishCatchManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_battle_saves_everything_before_it_closes_the_save_gate()
+    {
+        var saver = new SceneObject("saver").AddComponent<Tidehaven.Game.Tests.Support.SaveRecorder>();
+        int frame = Engine.Time.FrameCount;
+
+        Battle.StartHunt(Types.FishingArea.RED);
+
+        Assert.Equal(frame, Assert.Single(saver.saves));
+        Assert.False(Tidehaven.Game.Persistence.SaveLoad.CanSave());
+        Assert.Contains("autosaving...", f.World.Log.Infos);
+    }
+
+    [Fact]
     public void A_push_during_the_cooldown_or_a_frozen_battle_does_nothing()
     {
         f.Open();

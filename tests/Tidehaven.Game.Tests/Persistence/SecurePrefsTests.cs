@@ -7,15 +7,13 @@ namespace Tidehaven.Game.Tests.Persistence;
 
 public class SecurePrefsTests : IDisposable
 {
-    // The substitution of the codes 32 to 125, in order. Every stored key and value depends on it: it must never change.
-    const string Table = """.1mI?Hj5(u:*vwxqo+)Zz%7\bB^!62Ec|-f3ih,W;a_DrgKNM#=Y8V']A[FR4LXQ<J{@"&Gs`pl>tOT$CS9k}n P0/deyU""";
+    const string Table = StoredFile.Table;
 
     readonly GameWorld world = new();
 
     public void Dispose() => world.Dispose();
 
-    static string Scramble(string text) =>
-        new(text.Select(c => c >= 32 && c <= 125 ? Table[c - 32] : c).ToArray());
+    static string Scramble(string text) => StoredFile.Scramble(text);
 
     List<KeyValuePair<string, object>> ReadMirrorFile()
     {
@@ -233,7 +231,7 @@ public class SecurePrefsTests : IDisposable
     }
 
     [Fact]
-    public void The_autosave_saves_one_component_per_frame_then_flushes_then_writes_the_mirror_then_logs()
+    public void The_autosave_takes_every_component_in_one_frame_then_writes_the_store_then_the_mirror_then_logs()
     {
         var prefs = world.AddSecurePrefs(autoSaveDelay: 1f);
         var savers = Enumerable.Range(0, 3).Select(i => new SceneObject("saver" + i).AddComponent<SaveRecorder>()).ToArray();
@@ -245,23 +243,45 @@ public class SecurePrefsTests : IDisposable
         world.Frame();
         int start = Engine.Time.FrameCount;
         Assert.Equal("autosaving...", Assert.Single(world.Log.Infos, l => l.StartsWith("autosaving", StringComparison.Ordinal)));
+        // One moment: every component in the frame the autosave starts, the failing one alone lost.
+        Assert.All(savers, s => Assert.Equal(start, s.saves.Single()));
+        Assert.Contains(world.Log.Errors, e => e.StartsWith("Exception in save of 'saver1'"));
         // The gate is asked only when the autosave starts: a scene that closes it now does not stop it.
         world.EnterScene("Load");
-        world.Frames(2);
-        Assert.False(File.Exists(world.Prefs.FilePath));
-        world.Frame();
-        Assert.True(File.Exists(world.Prefs.FilePath));
-        Assert.False(File.Exists(world.MirrorPath) && new FileInfo(world.MirrorPath).Length > 0);
-        world.Frame();
-        Assert.Contains(world.Log.Infos, l => l == "Write: " + world.DataPath + "/data.dat 12");
-        Assert.DoesNotContain("autosaving finished!", world.Log.Infos);
-        world.Frame();
+        Assert.True(prefs.isAutoSaving);
+        for (int i = 0; i < 2000 && prefs.isAutoSaving; i++)
+        {
+            world.Frame();
+            if (!world.Log.Infos.Any(l => l.StartsWith("Write: ", StringComparison.Ordinal))) Thread.Sleep(1);
+        }
 
-        Assert.Equal(new[] { start, start + 1, start + 2 }, savers.Select(s => s.saves.Single()));
-        Assert.Contains(world.Log.Errors, e => e.StartsWith("Exception in save of 'saver1'"));
-        Assert.Equal("autosaving finished!", world.Log.Infos.Last(l => l.StartsWith("autosaving", StringComparison.Ordinal)));
+        Assert.False(prefs.isAutoSaving);
+        var lines = world.Log.Infos.Where(l => l.StartsWith("autosaving", StringComparison.Ordinal) || l.StartsWith("Write: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { "autosaving...", "Write: " + world.DataPath + "/data.dat 12", "autosaving finished!" }, lines);
         Assert.Equal(Scramble("1"), PreferencesStore.Open(world.Prefs.FilePath).GetString(Scramble("aC")));
         Assert.Equal(Scramble("aC"), Assert.Single(ReadMirrorFile()).Key);
+        Assert.All(savers, s => Assert.Single(s.saves));
+    }
+
+    [Fact]
+    public void The_autosave_writes_the_values_of_the_frame_it_started_in_whatever_play_changes_while_it_writes()
+    {
+        var prefs = world.AddSecurePrefs(autoSaveDelay: 1000f);
+        prefs.set("money", 47);
+        prefs.saveNow();
+        // A sale in the frames that follow is the next save's.
+        prefs.set("money", 49);
+        for (int i = 0; i < 2000 && prefs.isAutoSaving; i++)
+        {
+            world.Frame();
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal(Scramble("47"), PreferencesStore.Open(world.Prefs.FilePath).GetString(Scramble("moneyC")));
+        Assert.Equal(47, Assert.Single(ReadMirrorFile()).Value);
+        Assert.True(world.Prefs.IsDirty);
+        prefs.saveData();
+        Assert.Equal(Scramble("49"), PreferencesStore.Open(world.Prefs.FilePath).GetString(Scramble("moneyC")));
     }
 
     [Theory]
@@ -280,7 +300,11 @@ public class SecurePrefsTests : IDisposable
 
         if (save == "autosave")
         {
-            for (int i = 0; i < 200 && !world.Log.Infos.Contains("autosaving finished!"); i++) world.Frame();
+            for (int i = 0; i < 2000 && !world.Log.Infos.Contains("autosaving finished!"); i++)
+            {
+                world.Frame();
+                Thread.Sleep(1);
+            }
             Assert.Contains("autosaving...", world.Log.Infos);
         }
         else

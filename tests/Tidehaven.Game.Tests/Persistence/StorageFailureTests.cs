@@ -50,6 +50,45 @@ public class StorageFailureTests : IDisposable
     }
 
     [Fact]
+    public void A_save_that_fails_during_play_shows_the_notice_once_a_stretch_and_the_next_good_save_writes_the_whole_session()
+    {
+        var prefs = world.AddSecurePrefs();
+        world.Frame();
+        int Notices() => world.Runtime.FindAll<StorageNotice>().Count;
+        Assert.Equal(0, Notices());
+        // A folder where the store's temporary file goes: every write of the store fails, as on a full disk.
+        var blocker = world.Prefs.FilePath + ".tmp";
+
+        prefs.set("coins", 5);
+        Directory.CreateDirectory(blocker);
+        prefs.saveData();
+        var notice = Assert.Single(world.Runtime.FindAll<StorageNotice>());
+        Assert.StartsWith($"Cannot write to {world.DataPath}", notice.label!.text);
+        Assert.Contains(world.Log.Errors, e => e.StartsWith("Preferences not saved", StringComparison.Ordinal));
+
+        // Still failing, through the autosave too: the same stretch of failures, no second notice.
+        prefs.set("coins", 6);
+        prefs.saveNow();
+        for (int i = 0; i < 2000 && prefs.isAutoSaving; i++)
+        {
+            world.Frame();
+            Thread.Sleep(1);
+        }
+        prefs.saveData();
+        Assert.Equal(1, Notices());
+        Assert.False(File.Exists(world.Prefs.FilePath));
+
+        Directory.Delete(blocker);
+        prefs.saveData();
+        Assert.Equal(StoredFile.Scramble("6"), PreferencesStore.Open(world.Prefs.FilePath).GetString(StoredFile.Scramble("coinsC")));
+
+        Directory.CreateDirectory(blocker);
+        prefs.set("coins", 7);
+        prefs.saveData();
+        Assert.Equal(2, Notices());
+    }
+
+    [Fact]
     public void A_mirror_write_that_fails_is_logged_as_a_failure_and_not_as_a_write()
     {
         if (!File.Exists("/dev/full")) return;

@@ -87,6 +87,15 @@ public sealed class GameWorld : IDisposable
         Frames(settle);
     }
 
+    /// <summary>Boots the content and runs until the island is up with its player and crafting queue loaded and the loader idle.</summary>
+    public void BootToIsland()
+    {
+        BootRepositoryContent();
+        for (int i = 0; i < 900 && !(SceneManager.ActiveSceneName == "MyIsland" && Tidehaven.Game.World.Players.Player.instance is { loaded: true }
+            && LoadScreenManager.instance is { IsLoading: false } && Tidehaven.Game.Crafting.CraftsManager.instance is { loaded: true }); i++) Frame();
+        Frames(5);
+    }
+
     public void Frame(float dt = Frame60) => engine.Frame(dt);
 
     public void Frames(int count, float dt = Frame60) => engine.Frames(count, dt);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidehaven.Engine;
+using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 
 namespace Tidehaven.Game.Tests.World;
@@ -22,6 +23,47 @@ public sealed class PlayerTests : IDisposable
         Assert.Equal((-2f, 3f), (player.Owner.Position.X, player.Owner.Position.Z));
         Assert.Equal(Types.Genre.MALE, player.genre);
         Assert.Equal(Types.PlayerInternalExternal.INTERNAL, player.externalInternal);
+    }
+
+    [Theory]
+    // A sale at the top keeps the most a wallet holds; a payment beyond the purse leaves it empty, never negative.
+    [InlineData(2_147_483_640, 20, 0, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, 0, int.MaxValue)]
+    [InlineData(10, 0, 25, 0)]
+    [InlineData(100, 5, 30, 75)]
+    public void Money_and_gems_add_with_a_ceiling_and_a_floor(int held, int gained, int spent, int left)
+    {
+        var player = f.Start();
+        (player.money, player.coin) = (held, held);
+
+        player.AddMoney(gained);
+        player.RemoveMoney(spent);
+        Wallet.Pay(Types.MoneyType.GEM, gained);
+        Wallet.Spend(Types.MoneyType.GEM, spent);
+
+        Assert.Equal((left, left), (player.money, player.coin));
+        player.save();
+        Assert.Equal(left, f.prefs.getInt("money"));
+    }
+
+    [Fact]
+    public void A_sale_of_many_fish_at_a_high_price_pays_up_to_the_ceiling_and_counts_stop_at_the_most_a_save_holds()
+    {
+        var player = f.Start();
+        f.global.sellFactor = 1f;
+        player.money = 1_000;
+        Assert.Equal(100_000, Wallet.SellHeld(100_000, 100_000, Types.MoneyType.MONEY, 1_000_000_000));
+        Assert.Equal(int.MaxValue, player.money);
+
+        var fish = new SceneObject("Fish").AddComponent<Fish>();
+        fish.Add(Items.MaxStoredCount);
+        fish.Add(5);
+        Assert.Equal(Items.MaxStoredCount, fish.quantity);
+        var item = new SceneObject("Plank").AddComponent<ItemValues>();
+        item.addGlobal(Items.MaxStoredCount - 1, false);
+        item.addGlobal(10, false);
+        item.addGlobal();
+        Assert.Equal(Items.MaxStoredCount, item.globalCount);
     }
 
     [Fact]

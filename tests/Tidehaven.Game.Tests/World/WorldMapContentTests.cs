@@ -1,6 +1,7 @@
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Persistence;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.UI;
 using Tidehaven.Game.World.Players;
@@ -132,6 +133,30 @@ public sealed class WorldMapContentTests : IDisposable
         Assert.Equal(20f, player.curEnergy);
         RunUntil(() => Arrived("MAP_2"));
         Assert.Empty(world.Log.Errors);
+    }
+
+    [BootContentFact]
+    public void A_crossing_cut_short_by_a_quit_costs_nothing_and_keeps_what_was_done_before_it()
+    {
+        BootTo("MyIsland", 5);
+        var player = Player.instance!;
+        Map.Show();
+        world.Frames(30);
+        Entry("MAP_2").SelectMap();
+        player.SetEnergy(30f);
+        player.AddMoney(77); // a sale just before setting sail
+
+        Popup.Travel();
+        // The quit's own save runs behind the loading screen, where the player's keys stay as the crossing found them.
+        SecurePrefs.instance!.saveData();
+
+        var file = StoredFile.OnDisk();
+        Assert.Equal((player.money, 30f, "MyIsland"), (file.Int("money"), file.Float("energy"), file.Text("current_map")));
+        Assert.Equal(20f, player.curEnergy);
+        RunUntil(() => Arrived("MAP_2"));
+        SecurePrefs.instance.saveData();
+        file = StoredFile.OnDisk();
+        Assert.Equal((20f, "MAP_2"), (file.Float("energy"), file.Text("current_map")));
     }
 
     [BootContentFact]

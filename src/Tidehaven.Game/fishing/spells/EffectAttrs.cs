@@ -77,21 +77,24 @@ public class EffectAttrs : SaveLoad, IReportState
     {
         var prefs = SecurePrefs.instance;
         int Int(string key) => prefs?.getInt(key, 0, forceEdit: true) ?? 0;
-        for (int slot = 0; slot < SlotCount; slot++) actual[slot] = Int(SlotKey(slot));
+        for (int slot = 0; slot < SlotCount; slot++)
+        {
+            // A slot is empty (0) or holds a spell of the catalogue; anything else no game wrote.
+            int id = Int(SlotKey(slot));
+            if (id != 0 && !spells.Exists(s => s is not null && s.id == id))
+            {
+                prefs?.reportOutOfRange(SlotKey(slot), id.ToString(CultureInfo.InvariantCulture), "no spell of the catalogue", "an empty slot");
+                id = 0;
+            }
+            actual[slot] = id;
+        }
         foreach (var s in spells)
         {
             if (s is null) continue;
             s.available = Flag(Int(AvailableKey(s.id)), AvailableKey(s.id));
             s.buyed = Flag(Int(BuyedKey(s.id)), BuyedKey(s.id));
-            s.currentCooldownTime = prefs?.getFloat(CooldownKey(s.id), 0f, forceEdit: true) ?? 0f;
-            if (!float.IsFinite(s.currentCooldownTime) || s.currentCooldownTime < 0f) s.currentCooldownTime = 0f;
-            s.level = Int(LevelKey(s.id));
-            if (s.level < 0 || (s.levels.Count > 0 && s.level >= s.levels.Count))
-            {
-                int clamped = Math.Clamp(s.level, 0, Math.Max(0, s.levels.Count - 1));
-                Log.Error($"EffectAttrs: the stored level {s.level} of spell {s.id} is outside its {s.levels.Count} levels; level {clamped} is used");
-                s.level = clamped;
-            }
+            s.currentCooldownTime = prefs?.getFloatWithin(CooldownKey(s.id), 0f, 0f, float.MaxValue, forceEdit: true) ?? 0f;
+            s.level = prefs?.getIntWithin(LevelKey(s.id), 0, 0, Math.Max(0, s.levels.Count - 1), forceEdit: true) ?? 0;
             s.currentCharge = s.GetLevel()?.maxCharges ?? 0;
             s.currentChargeTime = 0f;
         }

@@ -52,6 +52,7 @@ public class BoatColorController : SaveLoad
         var value = SecurePrefs.instance?.getString(Key, "") ?? "";
         if (value.Length > 0)
         {
+            using var collapse = Log.Collapse();
             foreach (var piece in value.Split('|'))
             {
                 var fields = piece.Split(';');
@@ -62,6 +63,12 @@ public class BoatColorController : SaveLoad
                     Log.Error($"BoatColorController: the colour entry '{piece}' under {Key} is not r;g;b;a;part; it is skipped");
                     continue;
                 }
+                // Colour parts run from 0 to 1; beyond that the part would draw in no colour a player can pick.
+                var held = new Color(Math.Clamp(color.R, 0f, 1f), Math.Clamp(color.G, 0f, 1f), Math.Clamp(color.B, 0f, 1f), Math.Clamp(color.A, 0f, 1f));
+                if (held != color)
+                    SecurePrefs.instance?.reportOutOfRange(Key + " " + fields[4], piece, "outside 0 to 1",
+                        string.Join(";", new[] { held.R, held.G, held.B, held.A }.Select(v => v.ToString(Global.nfi))));
+                color = held;
                 foreach (var part in boatColorParts)
                     if (part is not null && part.partUniqueName == fields[4]) Apply(part, color);
             }

@@ -135,11 +135,14 @@ public class Player : SaveLoad, IReportState
 
     // ---- Persistence ----
 
+    /// <summary>No map reaches this far: a stored position beyond it (or not a number at all) is damage.</summary>
+    public const float PositionLimit = 100_000f;
+
     public override void load()
     {
         var prefs = SecurePrefs.instance;
-        ChangeSex((prefs?.getInt("genre") ?? 0) != 0 ? Types.Genre.FEMALE : Types.Genre.MALE);
-        int side = prefs?.getInt("external_internal") ?? 0;
+        ChangeSex((prefs?.getIntWithin("genre", 0, 0, 1) ?? 0) != 0 ? Types.Genre.FEMALE : Types.Genre.MALE);
+        int side = prefs?.getIntWithin("external_internal", 0, (int)Types.PlayerInternalExternal.NONE, (int)Types.PlayerInternalExternal.EXTERNAL) ?? 0;
         externalInternal = side == 0 ? Types.PlayerInternalExternal.INTERNAL : (Types.PlayerInternalExternal)side;
 
         // A new game is one that never saved a position, wherever that position was.
@@ -153,15 +156,25 @@ public class Player : SaveLoad, IReportState
         else
         {
             float x = prefs.getFloat("player_pos_x"), z = prefs.getFloat("player_pos_z");
-            TeleportPlayer(new Vector3(x, Owner.Position.Y, z));
-            float saved = prefs.getFloat("energy");
+            // A position that is no place (NaN draws no world and stops the walking agent) puts the player at the
+            // map's start, as a new game would; the rest of the progress stays.
+            if (Sound(prefs, "player_pos_x", x) & Sound(prefs, "player_pos_z", z)) TeleportPlayer(new Vector3(x, Owner.Position.Y, z));
+            else TeleportPlayer();
+            float saved = prefs.getFloatWithin("energy", startingEnergy, 0f, float.MaxValue);
             if (LevelManager.instance is { loaded: false }) pendingEnergy = saved;
             else AddEnergy(saved);
-            money = prefs.getInt("money");
-            coin = prefs.getInt("coin");
+            money = prefs.getIntWithin("money", 0, 0, int.MaxValue);
+            coin = prefs.getIntWithin("coin", 0, 0, int.MaxValue);
             playerName = prefs.getString("playername");
         }
         loaded = true;
+    }
+
+    static bool Sound(SecurePrefs prefs, string key, float value)
+    {
+        if (MathF.Abs(value) <= PositionLimit) return true;
+        prefs.reportOutOfRange(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture), "not a place on any map", "the map's start");
+        return false;
     }
 
     public override void save()
@@ -184,11 +197,12 @@ public class Player : SaveLoad, IReportState
 
     // ---- Wallet and energy ----
 
-    public void AddMoney(int value, bool showEffect = false, SceneObject? moneyViewReference = null) => money += value;
-    public void RemoveMoney(int value, bool showEffect = false, SceneObject? moneyViewReference = null) => money -= value;
+    // Sums stop at the ceiling: a sale at the top keeps the most a wallet holds rather than wrapping negative.
+    public void AddMoney(int value, bool showEffect = false, SceneObject? moneyViewReference = null) => money = Wallet.Add(money, value);
+    public void RemoveMoney(int value, bool showEffect = false, SceneObject? moneyViewReference = null) => money = Wallet.Add(money, -(long)value);
     public void SetMoney(int value) => money = value;
-    public void AddCoin(int value, bool showEffect = false, SceneObject? moneyViewReference = null) => coin += value;
-    public void RemoveCoin(int value, bool showEffect = false, SceneObject? moneyViewReference = null) => coin -= value;
+    public void AddCoin(int value, bool showEffect = false, SceneObject? moneyViewReference = null) => coin = Wallet.Add(coin, value);
+    public void RemoveCoin(int value, bool showEffect = false, SceneObject? moneyViewReference = null) => coin = Wallet.Add(coin, -(long)value);
     public void SetCoin(int value) => coin = value;
     public int GetMoney() => money;
     public int GetCoin() => coin;

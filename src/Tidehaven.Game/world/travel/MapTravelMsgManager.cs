@@ -65,22 +65,21 @@ public class MapTravelMsgManager : ScreenManager<MapTravelMsgManager>, IReportSt
 
     /// <summary>
     /// The travel button. The popup shows the crossing's cost in energy, so the crossing takes it; without that much
-    /// energy the player stays and is told so.
+    /// energy the player stays and is told so. The fare is taken once the crossing has begun, after the save that
+    /// begins it: a crossing cut short by a quit costs nothing and keeps everything done before it.
     /// </summary>
     public void Travel()
     {
         // A second press while the crossing loads would pay again for nothing.
         if (reference is null || LoadScreenManager.instance is { IsLoading: true }) return;
-        if (reference.travelCost > 0 && Player.instance is { } player)
+        var player = reference.travelCost > 0 ? Player.instance : null;
+        if (player is not null && player.curEnergy < reference.travelCost)
         {
-            if (player.curEnergy < reference.travelCost)
-            {
-                MsgInfoManager.instance?.Show(Language.get("without_energy"), Types.MsgInfoPos.MIDDLE, false, false);
-                return;
-            }
-            player.DecayEnergy(reference.travelCost);
+            MsgInfoManager.instance?.Show(Language.get("without_energy"), Types.MsgInfoPos.MIDDLE, false, false);
+            return;
         }
         reference.Travel();
+        if (player is not null && LoadScreenManager.instance is { IsLoading: true }) player.DecayEnergy(reference.travelCost);
     }
 
     /// <summary>The close control: the "Hide" animation takes the popup off the screen.</summary>

@@ -22,6 +22,9 @@ public class WaterEffect : Component
         float dz = Rand.Range(-0.5f, 0.5f);
         Owner.Position += new Vector3(dx, 0, dz);
         int state = Rand.Range(0, StateCount);
-        if (animator.Exists()) animator!.Play("Water_" + state);
+        if (animator.Exists()) animator!.Play(StateNames[state]);
     }
+
+    // Named once: a sea at rest throws a sparkle every few frames.
+    static readonly string[] StateNames = Enumerable.Range(0, StateCount).Select(i => "Water_" + i).ToArray();
 }

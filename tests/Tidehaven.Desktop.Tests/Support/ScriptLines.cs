@@ -1,0 +1,17 @@
+namespace Tidehaven.Desktop.Tests.Support;
+
+/// <summary>Script lines the game's window tests share.</summary>
+public static class ScriptLines
+{
+    /// <summary>
+    /// Holds until <paramref name="scene"/> is in and its loading screen has gone, then half a second more while the
+    /// camera eases to its size: a window point then lies where the scene's comments say.
+    /// </summary>
+    public static string Arrive(string scene) => $"wait-scene {scene}\nwait-until Managers/LoadScreen:LoadScreenManager.screen = false\nwait 30\n";
+
+    /// <summary>Holds until the walk a tap started has ended.</summary>
+    public const string Walked = "wait-until Player(Clone):Player.moving = false within 900\n";
+
+    /// <summary>Holds until a cast's fish has bitten and the battle is open.</summary>
+    public const string Bitten = "wait-until Managers/FishCatch:FishCatchManager.inBattle = true within 1800\n";
+}
