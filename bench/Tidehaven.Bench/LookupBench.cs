@@ -7,7 +7,7 @@ using Tidehaven.Game.Island;
 using Tidehaven.Game.Services;
 using Tidehaven.Game.Story;
 using Tidehaven.Game.UI;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Travel;
 
 namespace Tidehaven.Bench;
 

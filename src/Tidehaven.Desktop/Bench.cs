@@ -4,6 +4,7 @@ using Tidehaven.Desktop.Scripting;
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Persistence;
+using Tidehaven.Game.Pouch;
 using Tidehaven.Game.Shop;
 
 namespace Tidehaven.Desktop;

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Tidehaven.Desktop.Tests.Support;
 using Tidehaven.Engine;
-using Tidehaven.Game.Catalogues;
+using Tidehaven.Game.Fishing.Spells;
 using Tidehaven.Game.Persistence;
 
 namespace Tidehaven.Desktop.Tests;

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Tidehaven.Engine;
 using Tidehaven.Game.Persistence;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Containers;
 
 namespace Tidehaven.Desktop.Tests;
 

@@ -3,7 +3,7 @@ using Tidehaven.Desktop.Tests.Support;
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Persistence;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.State;
 
 namespace Tidehaven.Desktop.Tests;
 

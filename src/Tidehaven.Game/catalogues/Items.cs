@@ -101,6 +101,13 @@ public class Items : SaveLoad, IReportState
         "WateringCanDecoration", "WoodLightPostDecoration", "YellowTentDecoration", "ShipFarmDecoration",
     ];
 
+    /// <summary>The developer switch's testing items are granted first, then the stored counts are read over them.</summary>
+    protected override void OnStart()
+    {
+        if (Global.instance is { startingWithTestingStuff: true }) GrantTestingStuff();
+        base.OnStart();
+    }
+
     /// <summary>Adds 20 of each testing item without notices; a name the catalogue lacks is logged by the lookup and skipped.</summary>
     public static void GrantTestingStuff()
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Fishing.Spells;
 using Tidehaven.Game.Persistence;
 using Tidehaven.Game.Services;
 

@@ -1,6 +1,6 @@
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Travel;
 
 namespace Tidehaven.Game.Catalogues;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Persistence;
+using Tidehaven.Game.Shop;
 
 namespace Tidehaven.Game.Catalogues;
 

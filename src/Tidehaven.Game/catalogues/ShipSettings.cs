@@ -2,7 +2,7 @@ using System.Numerics;
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Interior;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Boats;
 
 namespace Tidehaven.Game.Catalogues;
 

@@ -1,5 +1,5 @@
 using Tidehaven.Engine;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.Catalogues;
 

@@ -6,8 +6,10 @@ namespace Tidehaven.Game.Core;
 /// <summary>
 /// The sound settings panel: two sliders whose values go straight into the mixers' exposed volumes ("BGMVolume",
 /// "SFXVolume", in decibels), stored as "bgm_volume" and "sfx_volume".
+/// It keeps its volumes, so it derives from <see cref="SaveLoad"/> and joins the screen roster through <see cref="IScreen"/>.
 /// </summary>
-public class ConfigScreenManager : SaveLoad
+[ScreenRole]
+public class ConfigScreenManager : SaveLoad, IScreen
 {
     public const string BGMParameter = "BGMVolume";
     public const string SFXParameter = "SFXVolume";
@@ -40,6 +42,12 @@ public class ConfigScreenManager : SaveLoad
     }
 
     public bool IsOpen() => Singleton.IsOpen(screen);
+
+    public bool IsOpenFor(Blocks gate) => IsOpen();
+
+    SceneObject? IScreen.ScreenObject => screen;
+
+    public void OnEscape() => Hide();
 
     public void Show()
     {

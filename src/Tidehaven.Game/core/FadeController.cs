@@ -2,7 +2,8 @@ using Tidehaven.Engine;
 using Tidehaven.Game.Interior;
 using Tidehaven.Game.Island;
 using Tidehaven.Game.Story;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Boats;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.Core;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tidehaven.Engine;
-using Tidehaven.Game.Fishing;
 using Tidehaven.Game.Persistence;
 
 namespace Tidehaven.Game.Core;
@@ -43,6 +42,7 @@ public class Global : SaveLoad
     public bool forceMissionPass;
     public bool unlockMaps;
     public bool disableTutorial;
+    /// <summary>The testing items (the item catalogue grants them as it starts) and the player's testing wallet.</summary>
     public bool startingWithTestingStuff;
     public bool addMoneyCoinEnergyHack;
     public bool alwaysBuy;
@@ -100,14 +100,6 @@ public class Global : SaveLoad
         language = DeviceLanguage.Current;
         _instance = this;
         Engine.Time.TargetFrameRate = 60;
-    }
-
-    protected override void OnStart()
-    {
-        base.OnStart();
-        if (FishCatchManager.instance.Exists() && FishCatchManager.instance!.screen.Exists())
-            FishCatchManager.instance.screen!.SetActive(false);
-        if (startingWithTestingStuff) Catalogues.Items.GrantTestingStuff();
     }
 
     public override void load()

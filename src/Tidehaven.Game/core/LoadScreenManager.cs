@@ -8,7 +8,11 @@ using Tidehaven.Game.Localisation;
 using Tidehaven.Game.Persistence;
 using Tidehaven.Game.Services;
 using Tidehaven.Game.UI;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Boats;
+using Tidehaven.Game.World.Objects;
+using Tidehaven.Game.World.Players;
+using Tidehaven.Game.World.State;
+using Tidehaven.Game.World.Travel;
 
 namespace Tidehaven.Game.Core;
 
@@ -19,6 +23,7 @@ namespace Tidehaven.Game.Core;
 /// creates the player. It lives in the boot scene and survives scene loads.
 /// </summary>
 [InstanceLookup(ManagerLookup.RegisteredOnly)]
+[ScreenRole(Blocks.Time | Blocks.Saving, Needed = Blocks.Saving)]
 public class LoadScreenManager : ScreenManager<LoadScreenManager>, IReportState
 {
     /// <summary>The screen's animations: the bool "End" starts the end animation, which hides the screen.</summary>

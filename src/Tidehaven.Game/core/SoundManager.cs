@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tidehaven.Engine;
-using Tidehaven.Game.World;
 
 namespace Tidehaven.Game.Core;
 

@@ -1,14 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tidehaven.Engine;
-using Tidehaven.Game.Fishing;
-using Tidehaven.Game.Interior;
-using Tidehaven.Game.Island;
 using Tidehaven.Game.Persistence;
-using Tidehaven.Game.Services;
-using Tidehaven.Game.Story;
-using Tidehaven.Game.UI;
-using Tidehaven.Game.World;
 using EngineTime = Tidehaven.Engine.Time;
 
 namespace Tidehaven.Game.Core;
@@ -39,7 +32,8 @@ public class TimeSystem : SaveLoad, IReportState
     /// <summary>The overlay colour over the day, sampled at time / 24.</summary>
     public Gradient timeColor = new();
 
-    [NonSerialized] public List<TimeConditionController> timeConditionControllers = new();
+    /// <summary>The time windows told about each new hour; they register and leave themselves.</summary>
+    [NonSerialized] public List<ITimeWindow> timeConditionControllers = new();
     /// <summary>The time of day in hours, 0 &lt;= time &lt; 24 while running.</summary>
     [NonSerialized] public float time = 12;
     /// <summary>Eases towards 1 by night and 0 by day.</summary>
@@ -54,6 +48,7 @@ public class TimeSystem : SaveLoad, IReportState
     [NonSerialized] public bool loaded;
 
     [NonSerialized] RenderTexture? lightTexture;
+    [NonSerialized] IDailyRoutines? routines;
     [NonSerialized] bool reportedNoRoutines;
 
     // Where the strip sits at midnight, and how far it travels in a day, in canvas units.
@@ -179,7 +174,7 @@ public class TimeSystem : SaveLoad, IReportState
         else
         {
             // Without the registry the hour stays un-notified and is tried again next frame.
-            var routines = Routines.instance;
+            var routines = Routines();
             if (routines is null)
             {
                 if (!reportedNoRoutines) Log.Error("TimeSystem: no Routines in the loaded scenes; the hour change waits for one");
@@ -191,6 +186,13 @@ public class TimeSystem : SaveLoad, IReportState
             routines.CheckRoutines();
         }
         lastTime = hour;
+    }
+
+    // The routines' registry, kept while it exists; the story's NPCs bring it.
+    IDailyRoutines? Routines()
+    {
+        if (routines is EngineObject kept && kept.Exists()) return routines;
+        return routines = Runtime.Current.FindFirst<IDailyRoutines>(includeInactive: true);
     }
 
     protected override void OnFixedUpdate()
@@ -235,27 +237,14 @@ public class TimeSystem : SaveLoad, IReportState
     public bool Loaded() => loaded;
 
     /// <summary>Whether the clock must stand still: a cinematic runs, a blocking screen is open or the loading screen is up.</summary>
-    public bool FreezeTime()
-    {
-        if (CinematicSystem.instance is { isOnCinematic: true }) return true;
-        return Singleton.IsOpen(AgricultureManager.instance?.screen)
-            || Singleton.IsOpen(MsgInfoManager.instance?.screen)
-            || Singleton.IsOpen(MsgManager.instance?.screen)
-            || Singleton.IsOpen(MapTravelManager.instance?.screen)
-            || Singleton.IsOpen(FishCatchManager.instance.OrNull()?.screen)
-            || Singleton.IsOpen(StarterPackManager.instance?.screen)
-            || Singleton.IsOpen(MyShipScreen.instance?.screen)
-            || Singleton.IsOpen(AvatarScreenManager.instance?.screen)
-            || Singleton.IsOpen(LevelUpScreenManager.instance?.screen)
-            || Singleton.IsOpen(LoadScreenManager.instance.OrNull()?.screen);
-    }
+    public bool FreezeTime() => ScreenRoster.Blocked(Blocks.Time);
 
     /// <summary>Every registered time window that still exists checks its hour.</summary>
     public void UpdateTimeConditionControllers()
     {
         // A window may switch off another window's object, which then unregisters: walk a copy.
         foreach (var controller in timeConditionControllers.ToArray())
-            if (controller.Exists()) controller.CheckCondition();
+            if (controller is not EngineObject o || o.Exists()) controller.CheckCondition();
     }
 
     public override void save()

@@ -2,7 +2,8 @@ using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Services;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Players;
+using Tidehaven.Game.World.State;
 
 namespace Tidehaven.Game.Economy;
 

@@ -1,4 +1,5 @@
 using Tidehaven.Engine;
+using Tidehaven.Game.Core;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Localisation;
 
@@ -19,7 +20,7 @@ public class RewardView : Component
     {
         string key = ItemGetManager.instance?.GetItemShowName(reward.type, reward.itemName) ?? "";
         string name = Language.get(key.Length > 0 ? key : reward.itemName);
-        if (nameText.Exists() && nameText!.text != name) nameText.text = name;
+        nameText.SetIfChanged(name);
         var sprite = reward.forceSprite ?? reward.GetItemSprite();
         if (image.Exists() && image!.sprite != sprite) image.sprite = sprite;
         (amountRow ?? amountText?.Owner).OrNull()?.SetActive(reward.quantity != 0);

@@ -2,8 +2,9 @@ using System.Numerics;
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Fishing.Spells;
 using Tidehaven.Game.Localisation;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.Fishing;
 
@@ -64,7 +65,7 @@ public class BattleEntity : Component
 
     void SetName(string name)
     {
-        if (entityName.Exists() && entityName!.text != name) entityName.text = name;
+        entityName.SetIfChanged(name);
     }
 
     static float StartDirection() => Rand.Range(-1f, 1f) >= 0f ? 1f : -1f;

@@ -1,6 +1,6 @@
 using Tidehaven.Engine;
-using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Fishing.Spells;
 
 namespace Tidehaven.Game.Fishing;
 

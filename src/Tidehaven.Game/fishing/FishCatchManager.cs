@@ -4,11 +4,13 @@ using System.Numerics;
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Fishing.Spells;
 using Tidehaven.Game.Persistence;
 using Tidehaven.Game.Localisation;
 using Tidehaven.Game.Services;
 using Tidehaven.Game.Story;
 using Tidehaven.Game.UI;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.Fishing;
 
@@ -18,6 +20,7 @@ namespace Tidehaven.Game.Fishing;
 /// <c>Global.freezeBattle</c> (the bars excepted).
 /// </summary>
 [InstanceLookup(ManagerLookup.RegisteredOnly)]
+[ScreenRole(Blocks.Time | Blocks.Saving | Blocks.SubCanvas | Blocks.Panels, Needed = Blocks.Saving, Escape = true)]
 public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReportState
 {
     public const string ScreenTemplate = "BattleScreen";
@@ -90,30 +93,29 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
     void BuildScreen()
     {
         if (player is not null) return;
-        if (ScreenView.Place(screen, ScreenTemplate) is { } view) Bind(view);
+        if (ScreenView.Place(screen, ScreenTemplate)?.GetComponent<BattleView>() is { } view) Bind(view);
     }
 
     /// <summary>Takes the screen's parts from a view built from the battle template.</summary>
-    public void Bind(SceneObject view)
+    public void Bind(BattleView view)
     {
-        T? Part<T>(string path) where T : class => view.FindChild(path)?.GetComponent<T>();
-        player = Part<BattleEntity>("Player");
-        fish = Part<BattleEntity>("Fish");
-        battleValue = Part<BattleValue>("Gauge");
-        weaponButton = Part<Button>("Push");
-        exitButton = Part<Button>("Exit");
-        fishRarityName = Part<Text>("Info/Rarity");
-        fishSize = Part<Text>("Info/Size");
-        fishPivot = view.FindChild("Fish/Pivot");
-        lostingPoint = view.FindChild("Fish/Losing");
-        winningPoint = view.FindChild("Fish/Winning");
-        winEffect = view.FindChild("WinEffect");
-        rankView = Part<FishRankView>("Info/Rank");
-        rodView = Part<FishingRodBattleView>("Rod");
-        pointerRect = view.FindChild("Gauge/Marker") ?? pointerRect;
-        resultTemplate = view.FindChild("Result") ?? resultTemplate;
+        player = view.player;
+        fish = view.fish;
+        battleValue = view.gauge;
+        weaponButton = view.push;
+        exitButton = view.exit;
+        fishRarityName = view.rarity;
+        fishSize = view.size;
+        fishPivot = view.fishPivot;
+        lostingPoint = view.losingPoint;
+        winningPoint = view.winningPoint;
+        winEffect = view.winEffect;
+        rankView = view.rank;
+        rodView = view.rod;
+        pointerRect = view.marker ?? pointerRect;
+        resultTemplate = view.result ?? resultTemplate;
         resultTemplate.OrNull()?.SetActive(false);
-        skillButtonManager = Part<SkillButtonManager>("Spells") ?? skillButtonManager;
+        skillButtonManager = view.spells ?? skillButtonManager;
         weaponButton?.onClick.AddListener(PushFish);
         exitButton?.onClick.AddListener(ForceExit);
     }
@@ -183,8 +185,8 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
             battleValue.pausedByPush ??= Waiting;
             battleValue.start(picked.fishValues.resistence + levelRecord.resistenceNumber, picked.fishValues.pullForce + levelRecord.pullForceNumber);
         }
-        SetText(fishRarityName, Language.get(picked.rarity.ToString().ToLowerInvariant()));
-        SetText(fishSize, currentFish.size.ToString("0.00", CultureInfo.CurrentCulture) + "m");
+        fishRarityName.SetIfChanged(Language.get(picked.rarity.ToString().ToLowerInvariant()));
+        fishSize.SetIfChanged(currentFish.size.ToString("0.00", CultureInfo.CurrentCulture) + "m");
         rankView.OrNull()?.Build(level);
         rodView.OrNull()?.Build(rod);
 
@@ -193,14 +195,10 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
         AnalyticsManager.instance?.LogEvent("fishing_start_" + picked.showName);
     }
 
-    static void SetText(Text? text, string value)
-    {
-        if (text.Exists() && text!.text != value) text.text = value;
-    }
 
     void PosePlayer(string animation, bool loop)
     {
-        var genre = Tidehaven.Game.World.Player.instance?.genre ?? Types.Genre.NONE;
+        var genre = Tidehaven.Game.World.Players.Player.instance?.genre ?? Types.Genre.NONE;
         if (genre == Types.Genre.MALE) { maleSkeletonGraphic.OrNull()?.Owner.SetActive(true); femaleSkeletonGraphic.OrNull()?.Owner.SetActive(false); }
         else if (genre == Types.Genre.FEMALE) { maleSkeletonGraphic.OrNull()?.Owner.SetActive(false); femaleSkeletonGraphic.OrNull()?.Owner.SetActive(true); }
         foreach (var pose in new[] { maleSkeletonGraphic, femaleSkeletonGraphic })
@@ -222,6 +220,7 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
 
     protected override void OnUpdate()
     {
+        base.OnUpdate();
         if (Frozen) return;
         if (IsOpen()) Step(Time.UnscaledDeltaTime);
         SpellTimers();
@@ -230,7 +229,6 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
     void Step(float dt)
     {
         if (Input.GetKeyDown(Key.Space)) PushFish();
-        else if (Input.GetKeyDown(Key.Escape)) ForceExit();
         if (!IsOpen()) return;
 
         var gauge = battleValue;
@@ -414,6 +412,12 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
     {
         if (result != "exited") result = "lost";
         EndHunt();
+    }
+
+    /// <summary>Escape gives up, as the exit button does, unless the battle stands frozen.</summary>
+    public override void OnEscape()
+    {
+        if (!Frozen) ForceExit();
     }
 
     /// <summary>The exit button: gives the fish up. Ignored once the battle is ending, so a won fish is kept.</summary>

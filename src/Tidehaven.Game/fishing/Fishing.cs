@@ -3,7 +3,8 @@ using System.Numerics;
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Players;
+using Tidehaven.Game.World.Water;
 
 namespace Tidehaven.Game.Fishing;
 
@@ -45,6 +46,24 @@ public class Fishing : Component
     }
 
     public int fishingDist() => fishingDistance;
+
+    /// <summary>
+    /// Whether <paramref name="water"/> lies within the cast's reach of the player, for a tap beside the water and for
+    /// an arrival at it alike. The distance is taken from the player's feet far below the map, so the height of the
+    /// water counts into it: the authored reach allows for that.
+    /// </summary>
+    public static bool InReach(Player player, SceneObject water)
+    {
+        var from = new Vector3(player.Owner.Position.X, -99f, player.Owner.Position.Z);
+        return Vector3.Distance(from, water.Position) < (instance?.fishingDistance ?? 0);
+    }
+
+    /// <summary>The cast once its checks have passed: the player pays its energy and the line goes out to the water.</summary>
+    public static void Cast(Player player, SceneObject water)
+    {
+        player.DecayEnergy(player.fishingEnergyCost);
+        instance?.goFish(water);
+    }
     public bool IsFishing() => isFishing;
 
     public Animator? PlayerAnimator() =>

@@ -18,7 +18,7 @@ public class FishingRodBattleView : Component
         if (fishingRodImage.Exists() && fishingRodImage!.sprite != rod.sprite) fishingRodImage.sprite = rod.sprite;
         var (min, max) = Rods.GetDamage(rod);
         string range = min.ToString(CultureInfo.InvariantCulture) + "-" + max.ToString(CultureInfo.InvariantCulture);
-        if (fishingRodText.Exists() && fishingRodText!.text != range) fishingRodText.text = range;
+        fishingRodText.SetIfChanged(range);
         bool night = TimeSystem.isNight();
         dayIcon.OrNull()?.Owner.SetActive(!night);
         nightIcon.OrNull()?.Owner.SetActive(night);

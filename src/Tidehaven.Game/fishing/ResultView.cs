@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tidehaven.Engine;
+using Tidehaven.Game.Core;
 
 namespace Tidehaven.Game.Fishing;
 
@@ -29,8 +30,8 @@ public class ResultView : Component
         string shown = value.ToString(CultureInfo.InvariantCulture);
         if (dmgText.Exists())
         {
-            if (dmgText!.text != shown) dmgText.text = shown;
-            dmgText.color = colour;
+            dmgText.SetIfChanged(shown);
+            dmgText!.color = colour;
         }
         defaultPos = PositionOf(Owner);
     }

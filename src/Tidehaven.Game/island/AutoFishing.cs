@@ -36,7 +36,7 @@ public class AutoFishing : Component, IReportState
         quantidadeAtual = Fill(cap, curTime, tempo);
         if (EngineTime.FrameCount % VisibilityEvery == 0)
         {
-            bool panels = MainScreenManager.instance?.CanShowSubCanvas() ?? true;
+            bool panels = !ScreenRoster.Blocked(Blocks.SubCanvas);
             SetActive(image, quantidadeAtual >= 1 && panels);
             if (barFarm.Exists()) SetActive(barFarm!.Owner, panels);
         }

@@ -4,6 +4,7 @@ namespace Tidehaven.Game.Island;
 
 /// <summary>The island edit screen. For now what the clock, the camera and the fades read: its screen.</summary>
 [InstanceLookup(ManagerLookup.ActiveOnly)]
+[ScreenRole(Blocks.SubCanvas | Blocks.Panels | Blocks.CameraFollow)]
 public class EditMapManager : ScreenManager<EditMapManager>
 {
 }

@@ -2,7 +2,7 @@ using System.Text;
 using System.Xml;
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.Localisation;
 

@@ -1,9 +1,6 @@
 using System.Globalization;
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
-using Tidehaven.Game.Fishing;
-using Tidehaven.Game.Interior;
-using Tidehaven.Game.Story;
 
 namespace Tidehaven.Game.Persistence;
 
@@ -63,23 +60,15 @@ public abstract class SaveLoad : Component
 
     /// <summary>
     /// Whether the game is in a state in which a save may run; asked afresh at every call. Closed in the scenes
-    /// "Load" and "Logo", on the loading screen (or with no loader at all), without a battle manager or in a
-    /// battle, without the interior edit screen or with one of its panels open, and without the cinematic
-    /// executor or while a cinematic runs.
+    /// "Load" and "Logo", and while the screen roster holds saving: on the loading screen, in a battle, with a
+    /// panel of the interior edit screen open or while a cinematic runs, and while any of those four managers is
+    /// missing.
     /// </summary>
     public static bool CanSave()
     {
         var scene = Runtime.Current.ActiveScene.Name;
         if (scene == "Load" || scene == "Logo") return false;
-        var loader = LoadScreenManager.instance.OrNull();
-        if (loader is null || Singleton.IsOpen(loader.screen)) return false;
-        var battle = FishCatchManager.instance.OrNull();
-        if (battle is null || Singleton.IsOpen(battle.screen)) return false;
-        var interior = MyShipScreen.instance;
-        if (interior is null || Singleton.IsOpen(interior.screen2) || Singleton.IsOpen(interior.screen)) return false;
-        var cinematics = CinematicSystem.instance;
-        if (cinematics is null || cinematics.isOnCinematic) return false;
-        return true;
+        return !ScreenRoster.Blocked(Blocks.Saving);
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tidehaven.Engine;
+using Tidehaven.Game.Core;
 using Tidehaven.Game.UI;
 
 namespace Tidehaven.Game.Shop;
@@ -14,7 +15,7 @@ public static class CardLook
 
     public static void Set(Text? text, string value)
     {
-        if (text.Exists() && text!.text != value) text.text = value;
+        text.SetIfChanged(value);
     }
 
     public static void Set(Image? image, Sprite? sprite)

@@ -1,3 +1,4 @@
+using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 
 namespace Tidehaven.Game.Shop;

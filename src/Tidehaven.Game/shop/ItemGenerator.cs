@@ -1,10 +1,12 @@
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
-using Tidehaven.Game.Fishing;
 using Tidehaven.Game.Core.Behaviours;
+using Tidehaven.Game.Crafting;
+using Tidehaven.Game.Fishing;
+using Tidehaven.Game.Fishing.Spells;
 using Tidehaven.Game.Story;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.Shop;
 
@@ -94,6 +96,7 @@ public class ItemGenerator : Component, IReportState
 
     void Build(Types.ItemGeneratorArea area, SceneObject list, SceneObject template, bool first, bool appending)
     {
+        markedNow.Clear();
         var items = Items.instance;
         switch (area)
         {
@@ -109,17 +112,12 @@ public class ItemGenerator : Component, IReportState
                 BuildItems(ItemType.QUEST_ITEM, list, template);
                 break;
             case Types.ItemGeneratorArea.CONSUMABLES:
-                bool marked = appending;
                 foreach (var item in Owned(ItemType.CONSUMABLE))
                 {
                     var card = Card<ItemCardView>(template, list);
                     if (card is null) continue;
                     card.Build(item);
-                    if (!marked && card.useBtn.Exists())
-                    {
-                        CinematicIdentifier.Mark(card.useBtn!.Owner, "EatButton");
-                        marked = true;
-                    }
+                    Mark(card, item.showName, first);
                 }
                 break;
             case Types.ItemGeneratorArea.SKILL:
@@ -142,26 +140,21 @@ public class ItemGenerator : Component, IReportState
                     Card<ToolBaseView>(template, list)?.Build(tool);
                 break;
             case Types.ItemGeneratorArea.FURNITURES:
-                BuildPriced(items?.Get(ItemType.FURNITURE) ?? new(), list, template);
+                BuildPriced(items?.Get(ItemType.FURNITURE) ?? new(), list, template, first);
                 break;
             case Types.ItemGeneratorArea.ENVIRONMENT:
-                BuildPriced((items?.Get(ItemType.ENVIRONMENT) ?? new()).Where(i => !i.hideShop), list, template);
+                BuildPriced((items?.Get(ItemType.ENVIRONMENT) ?? new()).Where(i => !i.hideShop), list, template, first);
                 break;
             case Types.ItemGeneratorArea.ENVIRONMENT_DECORATION:
-                BuildPriced((items?.Get(ItemType.ENVIRONMENT_DECORATION) ?? new()).Where(i => !i.hideShop), list, template);
+                BuildPriced((items?.Get(ItemType.ENVIRONMENT_DECORATION) ?? new()).Where(i => !i.hideShop), list, template, first);
                 break;
             case Types.ItemGeneratorArea.SHIPS:
-                bool boatMarked = CinematicIdentifier.IsRegistered("BuyShip");
                 foreach (var ship in (Ships.instance?.ships ?? new()).Where(s => s.Exists()).ToList())
                 {
                     var card = Card<ShipCardView>(template, list);
                     if (card is null) continue;
                     card.Build(ship);
-                    if (!boatMarked && card.moneyView.Exists())
-                    {
-                        CinematicIdentifier.Mark(card.moneyView!.Owner, "BuyShip");
-                        boatMarked = true;
-                    }
+                    Mark(card, ship.uniqueName, first);
                 }
                 break;
             case Types.ItemGeneratorArea.AVATAR:
@@ -200,16 +193,9 @@ public class ItemGenerator : Component, IReportState
             card.Build(recipe);
             if (!first) continue;
             Register(card);
-            if (recipe.uniqueName == TutorialRecipe)
-            {
-                if (card.craftButton.Exists()) CinematicIdentifier.Mark(card.craftButton!.Owner, "CraftButton");
-                card.Owner.AddComponent<FirstIndexOfParent>();
-            }
+            Mark(card, recipe.uniqueName, first);
         }
     }
-
-    /// <summary>The recipe the tutorial crafts; its card stays first and its button is marked.</summary>
-    public const string TutorialRecipe = "fried_anchovyr";
 
     static void Register(CraftRecipeBaseView card)
     {
@@ -241,23 +227,24 @@ public class ItemGenerator : Component, IReportState
         foreach (var item in items) Card<ItemCardView>(template, list)?.Build(item);
     }
 
-    void BuildPriced(IEnumerable<ItemValues> items, SceneObject list, SceneObject template)
+    void BuildPriced(IEnumerable<ItemValues> items, SceneObject list, SceneObject template, bool first)
     {
-        FurnitureCardView? aquarium = null;
-        bool mobileMarked = CinematicIdentifier.IsRegistered("BuyMobile");
         foreach (var item in ByPrice(items))
         {
             var card = Card<FurnitureCardView>(template, list);
             if (card is null) continue;
             card.Build(item);
-            if (item.showName == "AquariumSmall" && !mobileMarked && card.moneyView.Exists())
-            {
-                CinematicIdentifier.Mark(card.moneyView!.Owner, "BuyMobile");
-                mobileMarked = true;
-                aquarium = card;
-            }
+            Mark(card, item.showName, first);
         }
-        aquarium?.Owner.SetAsFirstSibling();
+    }
+
+    // The markers the tutorial points at are the card templates' own data (TutorialMark), on the first list only:
+    // a second list of known recipes stays unmarked.
+    readonly HashSet<string> markedNow = new();
+
+    void Mark(Component card, string entryName, bool first)
+    {
+        if (first && card.GetComponent<TutorialMark>() is { } mark) mark.TryMark(entryName, markedNow);
     }
 
     /// <summary>A new card from <paramref name="template"/> at the end of <paramref name="list"/>; null, logged, when the template has no such card.</summary>

@@ -8,6 +8,7 @@ namespace Tidehaven.Game.Shop;
 /// animation switches the screen off.
 /// </summary>
 [InstanceLookup(ManagerLookup.ActiveOnly)]
+[ScreenRole(Blocks.Walking | Blocks.LevelUp | Blocks.SubCanvas | Blocks.Panels, Escape = true)]
 public class ShopScreenManager : ScreenManager<ShopScreenManager>, IReportState
 {
     public const string ViewTemplate = "ShopScreen";
@@ -22,11 +23,11 @@ public class ShopScreenManager : ScreenManager<ShopScreenManager>, IReportState
     protected override void OnCreate()
     {
         base.OnCreate();
-        if (ScreenView.Place(screen, ViewTemplate)?.GetComponent<PanelView>() is { } view)
+        if (ScreenView.Place(screen, ViewTemplate)?.GetComponent<ShopView>() is { } view)
         {
             mainButtonManager ??= view.mainTabs;
-            inventorySubButtonManager ??= view.subTabs;
-            yardSubButtonManager ??= view.subTabs2;
+            inventorySubButtonManager ??= view.sellTabs;
+            yardSubButtonManager ??= view.yardTabs;
             animator ??= view.animator;
         }
         screen.OrNull()?.SetActive(false);

@@ -1,7 +1,7 @@
 using System.Collections;
 using Tidehaven.Engine;
 using Tidehaven.Game.Services;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.Shop;
 

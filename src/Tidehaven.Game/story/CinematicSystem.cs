@@ -5,9 +5,11 @@ namespace Tidehaven.Game.Story;
 
 /// <summary>
 /// The cinematic executor. For now what the save gate, the clock and the world read of it: whether a cinematic
-/// runs, whether it hands control back, and which cinematic it is.
+/// runs, whether it hands control back, and which cinematic it is. A running cinematic holds the clock and the
+/// saves as a screen does, so it stands in the screen roster.
 /// </summary>
-public class CinematicSystem : Component
+[ScreenRole(Blocks.Time | Blocks.Saving, Needed = Blocks.Saving)]
+public class CinematicSystem : Component, IScreen
 {
     static CinematicSystem? _instance;
 
@@ -22,6 +24,12 @@ public class CinematicSystem : Component
     public SceneObject? currentCinematic;
 
     protected override void OnCreate() => _instance = this;
+
+    public bool IsOpenFor(Blocks gate) => isOnCinematic;
+
+    SceneObject? IScreen.ScreenObject => null;
+
+    void IScreen.OnEscape() { }
 
     public bool IsTutorial() => isOnCinematic && currentCinematic.Exists() && currentCinematic!.Name == "Tutorial";
 

@@ -7,7 +7,7 @@ namespace Tidehaven.Game.Story;
 /// The registry of NPC routines that the clock tells about each new hour. For now it holds no routines; the NPCs
 /// bring theirs with the story.
 /// </summary>
-public class Routines : Component
+public class Routines : Component, IDailyRoutines
 {
     static Routines? _instance;
 

@@ -3,7 +3,7 @@ using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Services;
 using Tidehaven.Game.Shop;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.UI;
 
@@ -11,6 +11,7 @@ namespace Tidehaven.Game.UI;
 /// The avatar panel: the character's body, its outfits and a preview of the one worn. Opened from the HUD's
 /// character button; open while its screen is active.
 /// </summary>
+[ScreenRole(Blocks.Time | Blocks.Panels, Escape = true)]
 public class AvatarScreenManager : ScreenManager<AvatarScreenManager>, IReportState
 {
     public const string ViewTemplate = "AvatarScreen";
@@ -27,7 +28,7 @@ public class AvatarScreenManager : ScreenManager<AvatarScreenManager>, IReportSt
     protected override void OnCreate()
     {
         base.OnCreate();
-        if (ScreenView.Place(screen, ViewTemplate)?.GetComponent<PanelView>() is { } view)
+        if (ScreenView.Place(screen, ViewTemplate)?.GetComponent<AvatarView>() is { } view)
         {
             playerName ??= view.nameText;
             maleChecker ??= view.maleChecker;

@@ -1,4 +1,5 @@
 using Tidehaven.Engine;
+using Tidehaven.Game.Core;
 
 namespace Tidehaven.Game.UI;
 
@@ -37,7 +38,7 @@ public class BarController : Component
         if (text.Exists())
         {
             var shown = $"{value}/{maxValue}";
-            if (text!.text != shown) text.text = shown;
+            text.SetIfChanged(shown);
         }
     }
 

@@ -33,7 +33,7 @@ public class LevelUpBar : Component
         shownLevel = level;
         if (!levelText.Exists()) return;
         var shown = level.ToString(CultureInfo.InvariantCulture);
-        if (levelText!.text != shown) levelText.text = shown;
+        levelText.SetIfChanged(shown);
     }
 
     /// <summary>Follows the level and the experience; rewrites only on a change, pulsing when experience came in.</summary>

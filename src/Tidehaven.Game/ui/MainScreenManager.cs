@@ -4,10 +4,12 @@ using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Fishing;
 using Tidehaven.Game.Island;
+using Tidehaven.Game.Pouch;
 using Tidehaven.Game.Services;
 using Tidehaven.Game.Shop;
 using Tidehaven.Game.Story;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Players;
+using Tidehaven.Game.World.Travel;
 
 namespace Tidehaven.Game.UI;
 
@@ -17,6 +19,7 @@ namespace Tidehaven.Game.UI;
 /// HUD at rest leaves the UI's draw list alone.
 /// </summary>
 [InstanceLookup(ManagerLookup.ActiveOnly)]
+[ScreenRole]
 public class MainScreenManager : ScreenManager<MainScreenManager>, IReportState
 {
     public const string CountFormat = "#,##0";
@@ -53,6 +56,7 @@ public class MainScreenManager : ScreenManager<MainScreenManager>, IReportState
 
     protected override void OnUpdate()
     {
+        base.OnUpdate();
         var player = Player.instance;
         if (player is null || !player.loaded) return;
         if (!built)
@@ -69,29 +73,14 @@ public class MainScreenManager : ScreenManager<MainScreenManager>, IReportState
         Keys();
     }
 
-    // The desktop's keys for the panels: I or B opens and closes the pouch, Escape closes the panel on top. A
-    // popup over a panel takes Escape first.
+    // The desktop's pouch keys: I or B opens and closes the pouch; no other panel or popup may be up when it opens.
+    // Escape goes through the screen roster, to the screen on top.
     void Keys()
     {
-        if (UiSystem.IsTyping) return;
-        bool popup = MsgInfoManager.instance is { } msg && msg.IsOpen();
-        if (Input.GetKeyDown(Key.I) || Input.GetKeyDown(Key.B))
-        {
-            if (PouchManager.instance is { } pouch && pouch.IsOpen()) pouch.HidePouch();
-            else if (!popup && !AnyPanelOpen() && CanShowSubCanvas()) OpenPouch();
-        }
-        else if (Input.GetKeyDown(Key.Escape) && !popup)
-        {
-            if (AvatarScreenManager.instance is { } avatar && avatar.IsOpen()) avatar.Hide();
-            else if (ShopScreenManager.instance is { } shop && shop.IsOpen()) shop.Hide();
-            else if (PouchManager.instance is { } pouch && pouch.IsOpen()) pouch.HidePouch();
-        }
+        if (UiSystem.IsTyping || !(Input.GetKeyDown(Key.I) || Input.GetKeyDown(Key.B))) return;
+        if (PouchManager.instance is { } pouch && pouch.IsOpen()) pouch.HidePouch();
+        else if (!ScreenRoster.Blocked(Blocks.Panels)) OpenPouch();
     }
-
-    /// <summary>Whether the pouch, the shop or the avatar panel is open.</summary>
-    public static bool AnyPanelOpen() =>
-        (PouchManager.instance?.IsOpen() ?? false) || (ShopScreenManager.instance?.IsOpen() ?? false)
-        || (AvatarScreenManager.instance?.IsOpen() ?? false);
 
     public void UpdateMoney()
     {
@@ -111,7 +100,7 @@ public class MainScreenManager : ScreenManager<MainScreenManager>, IReportState
     {
         if (!text.Exists()) return;
         var shown = FormatCount(value);
-        if (text!.text != shown) text.text = shown;
+        text.SetIfChanged(shown);
     }
 
     /// <summary>A counter's text: thousands grouped, no decimals.</summary>
@@ -134,12 +123,7 @@ public class MainScreenManager : ScreenManager<MainScreenManager>, IReportState
     static int Round(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
 
     /// <summary>True while none of the screens that cover the world is open.</summary>
-    public bool CanShowSubCanvas() =>
-        !Open(EditMapManager.instance) && !Open(FishCatchManager.instance) && !Open(StarterPackManager.instance)
-        && !Open(MapTravelManager.instance) && !Open(MsgManager.instance) && !Open(AgricultureManager.instance)
-        && !AnyPanelOpen();
-
-    static bool Open<T>(ScreenManager<T>? manager) where T : ScreenManager<T> => manager is not null && manager.IsOpen();
+    public bool CanShowSubCanvas() => !ScreenRoster.Blocked(Blocks.SubCanvas);
 
     // The buttons. The money and gem buttons open the shop where the catch is sold; the energy video screen is
     // not in the game yet, so its button says so in the popup rather than doing nothing.

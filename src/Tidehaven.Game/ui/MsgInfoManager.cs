@@ -9,6 +9,7 @@ namespace Tidehaven.Game.UI;
 /// The one modal message box: a message closed by a tap or by command, or a question whose tapped button lands in
 /// <see cref="outputValue"/> for the asker to poll and reset. Counts as open until its closing animation has ended.
 /// </summary>
+[ScreenRole(Blocks.Time | Blocks.Walking | Blocks.LevelUp | Blocks.Panels, Escape = true)]
 public class MsgInfoManager : ScreenManager<MsgInfoManager>, IReportState
 {
     public const string Yes = "yes", No = "no", Complete = "complete";
@@ -93,7 +94,7 @@ public class MsgInfoManager : ScreenManager<MsgInfoManager>, IReportState
     {
         if (!target.Exists()) return;
         var shown = string.IsNullOrEmpty(value) ? "" : Language.get(value);
-        if (target!.text != shown) target.text = shown;
+        target.SetIfChanged(shown);
     }
 
     public void YesButton() => Answer(Yes);
@@ -115,9 +116,16 @@ public class MsgInfoManager : ScreenManager<MsgInfoManager>, IReportState
 
     protected override void OnUpdate()
     {
+        base.OnUpdate();
+        if (Input.PointerPressed) CloseByTap();
+    }
+
+    /// <summary>Escape closes the popup as a tap does; a popup that waits for an answer or a command keeps it.</summary>
+    public override void OnEscape() => CloseByTap();
+
+    void CloseByTap()
+    {
         if (!waitToContinue || !canCloseClick || !IsOpen() || ButtonShown(yesButton) || ButtonShown(noButton)) return;
-        // Escape closes the top popup on the desktop, as a tap does.
-        if (!Input.PointerPressed && !(Input.GetKeyDown(Key.Escape) && !UiSystem.IsTyping)) return;
         waitToContinue = false;
         Dispose();
     }

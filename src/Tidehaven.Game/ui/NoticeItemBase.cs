@@ -1,4 +1,5 @@
 using Tidehaven.Engine;
+using Tidehaven.Game.Core;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Localisation;
 
@@ -72,7 +73,7 @@ public class NoticeItemBase : Component
     {
         if (!itemQuantity.Exists() || reference is null) return;
         var shown = reference.globalCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (itemQuantity!.text != shown) itemQuantity.text = shown;
+        itemQuantity.SetIfChanged(shown);
     }
 
     protected override void OnUpdate()

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.UI;
 

@@ -1,6 +1,7 @@
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Boats;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.UI;
 

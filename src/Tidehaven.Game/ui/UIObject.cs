@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.UI;
 

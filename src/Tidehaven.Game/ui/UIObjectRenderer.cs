@@ -1,5 +1,6 @@
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.UI;
 
@@ -57,7 +58,7 @@ public class UIObjectRenderer : Component
 
     bool InView()
     {
-        var cam = uiobject!.camera.Exists() ? uiobject.camera : World.MainCamera.instance?.camera;
+        var cam = uiobject!.camera.Exists() ? uiobject.camera : MainCamera.instance?.camera;
         if (!cam.Exists()) return false;
         var v = cam!.WorldToViewport(Owner.Position);
         return v.X >= 0 && v.X <= 1 && v.Y >= 0 && v.Y <= 1;

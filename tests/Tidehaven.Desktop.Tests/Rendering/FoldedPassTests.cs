@@ -3,7 +3,7 @@ using Tidehaven.Desktop.Rendering;
 using Tidehaven.Desktop.Tests.Support;
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Weather;
 
 namespace Tidehaven.Desktop.Tests.Rendering;
 

@@ -1,8 +1,8 @@
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Crafting;
 using Tidehaven.Game.Persistence;
-using Tidehaven.Game.Shop;
 using Tidehaven.Game.Tests.Support;
 
 namespace Tidehaven.Game.Tests.Catalogues;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
+using Tidehaven.Game.Crafting;
 using Tidehaven.Game.Persistence;
 
 namespace Tidehaven.Game.Tests.Catalogues;
@@ -18,7 +19,7 @@ public class CraftsManagerTests : IDisposable
     const string Anchovy = "item_fried_anchovy";
     const string Plank = "item_plank";
 
-    CraftingObject Start(string uniqueName, int units, out Tidehaven.Game.Shop.CraftRecipeBaseView card)
+    CraftingObject Start(string uniqueName, int units, out Tidehaven.Game.Crafting.CraftRecipeBaseView card)
     {
         card = f.Card(uniqueName);
         f.global.alwaysCraft = true;

@@ -5,7 +5,7 @@ using Tidehaven.Game.Fishing;
 using Tidehaven.Game.Persistence;
 using Tidehaven.Game.Services;
 using Tidehaven.Game.Tests.Support;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.Tests.Catalogues;
 

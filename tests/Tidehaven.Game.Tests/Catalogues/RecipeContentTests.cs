@@ -1,6 +1,7 @@
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Crafting;
 using Tidehaven.Game.Localisation;
 using Tidehaven.Game.Tests.Support;
 
@@ -28,7 +29,7 @@ public class RecipeContentTests : IDisposable
         Make<Items>("ItemCatalogue");
         Make<Fishs>("FishCatalogue");
         var recipes = Make<Recipes>("RecipeCatalogue");
-        Assert.NotNull(recipes.requireItemBase?.GetComponent<Tidehaven.Game.Shop.RequireItemView>());
+        Assert.NotNull(recipes.requireItemBase?.GetComponent<Tidehaven.Game.Crafting.RequireItemView>());
         var all = recipes.recipes;
         Assert.InRange(all.Count, 10, 16);
         Assert.Equal(all.Count, all.Select(r => r.uniqueName).Distinct().Count());

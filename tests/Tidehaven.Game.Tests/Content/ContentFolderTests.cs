@@ -2,7 +2,7 @@ using Tidehaven.Engine;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Localisation;
 using Tidehaven.Game.Tests.Support;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.Tests.Content;
 

@@ -9,7 +9,9 @@ using Tidehaven.Game.Services;
 using Tidehaven.Game.Story;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.UI;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Objects;
+using Tidehaven.Game.World.Players;
+using Tidehaven.Game.World.Travel;
 
 namespace Tidehaven.Game.Tests.Core;
 

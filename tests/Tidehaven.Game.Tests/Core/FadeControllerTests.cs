@@ -3,7 +3,6 @@ using Tidehaven.Engine;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Interior;
 using Tidehaven.Game.Persistence;
-using Tidehaven.Game.World;
 using FadeAction = Tidehaven.Game.Core.Types.FadeAction;
 using Side = Tidehaven.Game.Core.Types.PlayerInternalExternal;
 

@@ -4,7 +4,8 @@ using Tidehaven.Game.Core;
 using Tidehaven.Game.Island;
 using Tidehaven.Game.Story;
 using Tidehaven.Game.Tests.Support;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Boats;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.Tests.Core;
 

@@ -7,7 +7,10 @@ using Tidehaven.Game.Persistence;
 using Tidehaven.Game.Services;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.UI;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Boats;
+using Tidehaven.Game.World.Players;
+using Tidehaven.Game.World.State;
+using Tidehaven.Game.World.Travel;
 
 namespace Tidehaven.Game.Tests.Core;
 
@@ -220,8 +223,8 @@ public class LoadFlowTests : IDisposable
         {
             var path = Path.Combine(root, "scenes", scene + ".json");
             var text = File.ReadAllText(path);
-            Assert.Contains("{ \"$type\": \"Camera\",", text);
-            File.WriteAllText(path, text.Replace("{ \"$type\": \"Camera\",", "{ \"$type\": \"Camera\", \"noSuchField\": 1,"));
+            Assert.Contains("\"$type\": \"Camera\",", text);
+            File.WriteAllText(path, text.Replace("\"$type\": \"Camera\",", "\"$type\": \"Camera\", \"noSuchField\": 1,"));
         }
         return copy;
     }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Tests.Support;
-using Tidehaven.Game.World;
 
 namespace Tidehaven.Game.Tests.Core;
 

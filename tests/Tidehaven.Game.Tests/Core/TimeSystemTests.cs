@@ -7,7 +7,8 @@ using Tidehaven.Game.Services;
 using Tidehaven.Game.Story;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.UI;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.State;
+using Tidehaven.Game.World.Travel;
 
 namespace Tidehaven.Game.Tests.Core;
 

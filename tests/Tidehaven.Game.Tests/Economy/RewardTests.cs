@@ -6,7 +6,8 @@ using Tidehaven.Game.Economy;
 using Tidehaven.Game.Fishing;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.UI;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Players;
+using Tidehaven.Game.World.State;
 
 namespace Tidehaven.Game.Tests.Economy;
 

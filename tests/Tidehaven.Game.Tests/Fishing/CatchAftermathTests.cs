@@ -3,7 +3,6 @@ using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Fishing;
-using Tidehaven.Game.World;
 
 namespace Tidehaven.Game.Tests.Fishing;
 

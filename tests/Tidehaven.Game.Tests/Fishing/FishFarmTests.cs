@@ -1,6 +1,7 @@
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Fishing;
 using Tidehaven.Game.Island;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.UI;

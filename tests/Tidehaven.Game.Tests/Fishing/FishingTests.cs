@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidehaven.Engine;
+using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Fishing;
 

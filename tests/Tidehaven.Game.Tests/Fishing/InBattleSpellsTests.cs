@@ -2,6 +2,7 @@ using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Fishing;
+using Tidehaven.Game.Fishing.Spells;
 using Tidehaven.Game.Tests.Support;
 
 namespace Tidehaven.Game.Tests.Fishing;

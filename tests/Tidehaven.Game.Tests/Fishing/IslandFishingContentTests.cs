@@ -3,7 +3,8 @@ using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Fishing;
 using Tidehaven.Game.Tests.Support;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Objects;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.Tests.Fishing;
 

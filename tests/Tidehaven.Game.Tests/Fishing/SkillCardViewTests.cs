@@ -1,11 +1,12 @@
 using Tidehaven.Engine;
-using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Fishing;
+using Tidehaven.Game.Fishing.Spells;
+using Tidehaven.Game.Pouch;
 using Tidehaven.Game.Shop;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.UI;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.Tests.Fishing;
 

@@ -3,6 +3,8 @@ using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Fishing;
+using Tidehaven.Game.Fishing.Spells;
+using Tidehaven.Game.Pouch;
 using Tidehaven.Game.Tests.Support;
 
 namespace Tidehaven.Game.Tests.Fishing;
@@ -134,7 +136,7 @@ public sealed class SpellButtonsTests : IDisposable
         var strength = Learn(1);
         EffectAttrs.EquipSpell(strength, 2);
         // The pouch's spells tab holds the row.
-        Game.Shop.PouchManager.instance!.ShowPouch(2, 0);
+        Game.Pouch.PouchManager.instance!.ShowPouch(2, 0);
         world.Frame();
         var row = SpellCards.PouchRow()!;
         var buttons = row.battleSkillButtons;
@@ -150,5 +152,25 @@ public sealed class SpellButtonsTests : IDisposable
         Assert.Equal(Vector3.Zero, buttons[2].skillSprite!.Owner.LocalPosition);
         Assert.True(buttons.All(b => b.Owner.ActiveSelf), "a pouch slot stays visible when empty");
         Assert.Equal(new[] { false, false, true, false }, buttons.Select(b => b.skillSprite!.Enabled));
+    }
+
+    [BootContentFact]
+    public void Each_copy_of_a_slot_template_takes_its_own_place_slot_and_number()
+    {
+        world.BootRepositoryContent();
+        // Shown, as a slot writes its number when it shows.
+        FishCatchManager.instance!.screen!.SetActive(true);
+        var battle = FishCatchManager.instance.skillButtonManager!.battleSkillButtons;
+        Game.Pouch.PouchManager.instance!.ShowPouch(2, 0);
+        world.Frame();
+        var pouch = SpellCards.PouchRow()!.battleSkillButtons;
+
+        foreach (var (row, places) in new[] { (battle, new[] { -250f, -170f, 170f, 250f }), (pouch, new[] { -129f, -43f, 43f, 129f }) })
+        {
+            Assert.Equal([0, 1, 2, 3], row.Select(b => b.slotId));
+            Assert.Equal(["1", "2", "3", "4"], row.Select(b => b.keyText!.text));
+            Assert.Equal(places, row.Select(b => b.GetComponent<RectTransform>()!.anchoredPosition.X));
+            Assert.Equal(row.Count, row.Select(b => b.skillSprite).Distinct().Count());
+        }
     }
 }

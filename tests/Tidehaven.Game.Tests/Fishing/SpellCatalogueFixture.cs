@@ -1,6 +1,7 @@
 using Tidehaven.Engine;
-using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Fishing;
+using Tidehaven.Game.Fishing.Spells;
 
 namespace Tidehaven.Game.Tests.Fishing;
 

@@ -1,6 +1,8 @@
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Fishing;
+using Tidehaven.Game.Fishing.Spells;
 using Tidehaven.Game.Persistence;
 using Tidehaven.Game.Tests.Support;
 

@@ -1,10 +1,12 @@
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Crafting;
 using Tidehaven.Game.Persistence;
+using Tidehaven.Game.Pouch;
 using Tidehaven.Game.Shop;
 using Tidehaven.Game.Tests.Support;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.Tests.Persistence;
 

@@ -3,9 +3,13 @@ using Tidehaven.Engine;
 using Tidehaven.Engine.Tests.Support;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Crafting;
+using Tidehaven.Game.Fishing.Spells;
 using Tidehaven.Game.Persistence;
 using Tidehaven.Game.Tests.Support;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Boats;
+using Tidehaven.Game.World.Players;
+using Tidehaven.Game.World.Travel;
 
 namespace Tidehaven.Game.Tests.Persistence;
 

@@ -2,9 +2,12 @@ using System.Globalization;
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Crafting;
+using Tidehaven.Game.Fishing.Spells;
 using Tidehaven.Game.Persistence;
 using Tidehaven.Game.Tests.Support;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Boats;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.Tests.Persistence;
 

@@ -3,6 +3,7 @@ using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Localisation;
 using Tidehaven.Game.Shop;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.Tests.Shop;
 

@@ -2,11 +2,13 @@ using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Core.Behaviours;
+using Tidehaven.Game.Crafting;
 using Tidehaven.Game.Localisation;
+using Tidehaven.Game.Pouch;
 using Tidehaven.Game.Shop;
 using Tidehaven.Game.Story;
 using Tidehaven.Game.Tests.Catalogues;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.Tests.Shop;
 
@@ -149,6 +151,9 @@ public class CraftingCardTests : IDisposable
         var craft = craftCard.AddComponent<CraftRecipeBaseView>();
         craft.craftButton = new SceneObject("CraftButton", craftCard).AddComponent<Button>();
         craft.requireArea = new SceneObject("Requires", craftCard);
+        // The tutorial's marker, as the crafting card's template carries it.
+        var mark = craftCard.AddComponent<TutorialMark>();
+        (mark.identifier, mark.part, mark.entry, mark.keepFirst) = ("CraftButton", craft.craftButton.Owner, "fried_anchovyr", true);
         var pouch = new SceneObject("CraftList").AddComponent<ItemGenerator>();
         pouch.areaType = Types.ItemGeneratorArea.RECIPES;
         pouch.baseObject = craftCard;

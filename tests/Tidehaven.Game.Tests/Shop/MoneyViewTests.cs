@@ -2,6 +2,7 @@ using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Shop;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.Tests.Shop;
 

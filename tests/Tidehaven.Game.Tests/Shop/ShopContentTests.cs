@@ -1,11 +1,14 @@
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Crafting;
 using Tidehaven.Game.Fishing;
+using Tidehaven.Game.Fishing.Spells;
+using Tidehaven.Game.Pouch;
 using Tidehaven.Game.Shop;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.UI;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.Tests.Shop;
 
@@ -120,5 +123,39 @@ public sealed class ShopContentTests : IDisposable
         Assert.True(avatar.malePreview!.Enabled || avatar.femalePreview!.Enabled);
         avatar.Hide();
         Assert.False(avatar.IsOpen());
+    }
+
+    [BootContentFact]
+    public void The_card_templates_carry_the_tutorials_markers_to_the_cards_its_steps_point_at()
+    {
+        Boot();
+        Items.GetItem("Apple")!.addGlobal(1, false);
+        var pouch = PouchManager.instance!;
+        var shop = ShopScreenManager.instance!;
+        // A marker registers once its object is shown; the boats' price button stays hidden while they sell nothing.
+        static string? Mark(Component part) => part.Owner.GetComponent<Story.CinematicIdentifier>()?.identifier;
+        List<SceneObject> Page(ButtonManager bar, int tab) =>
+            Cards(bar.buttons[tab]!.screenReference!.GetComponentInChildren<ItemGenerator>()!);
+
+        pouch.ShowPouch(0, 2);
+        world.Frames(3);
+        var food = Page(pouch.inventorySubButtonManager!, 2)[0].GetComponent<ItemCardView>()!;
+        Assert.Equal("EatButton", Mark(food.useBtn!));
+        pouch.ShowPouch(3, 0);
+        world.Frames(3);
+        var crafting = Page(pouch.mainButtonManager!, 3)[0].GetComponent<CraftRecipeBaseView>()!;
+        Assert.Equal("fried_anchovyr", crafting.reference!.uniqueName);
+        Assert.Equal("CraftButton", Mark(crafting.craftButton!));
+        pouch.HidePouch();
+        world.Frames(20);
+
+        shop.Show(3);
+        world.Frames(3);
+        var aquarium = Page(shop.yardSubButtonManager!, 0)[0].GetComponent<FurnitureCardView>()!;
+        Assert.Equal("AquariumSmall", aquarium.reference!.showName);
+        Assert.Equal("BuyMobile", Mark(aquarium.moneyView!));
+        shop.Show(4);
+        world.Frames(3);
+        Assert.Equal("BuyShip", Mark(Page(shop.mainButtonManager!, 4)[0].GetComponent<ShipCardView>()!.moneyView!));
     }
 }

@@ -3,9 +3,10 @@ using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Services;
 using Tidehaven.Game.Shop;
+using Tidehaven.Game.Story;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.UI;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.Tests.Shop;
 
@@ -142,7 +143,15 @@ public sealed class ShopFixture : IDisposable
         card.quantityArea = new SceneObject("Count", card.quantityObj).AddComponent<Text>();
         if (mode != Types.MoneyViewButton.NONE) card.moneyBtn = Button(card.Owner, mode);
         card.useBtn = Button(card.Owner, Types.MoneyViewButton.CONSUME, "UseButton");
+        // The food list's card, which only uses, carries the tutorial's marker, as its template does.
+        if (mode == Types.MoneyViewButton.NONE) Mark(card, "EatButton", card.useBtn.Owner);
         return card;
+    }
+
+    static void Mark(Component card, string identifier, SceneObject part, string entry = "", bool keepFirst = false)
+    {
+        var mark = card.Owner.AddComponent<TutorialMark>();
+        (mark.identifier, mark.part, mark.entry, mark.keepFirst) = (identifier, part, entry, keepFirst);
     }
 
     public FishCardView FishCard(SceneObject? parent)
@@ -161,6 +170,7 @@ public sealed class ShopFixture : IDisposable
         card.lockedViewParent = new SceneObject("Locked", card.Owner, active: false);
         card.lockedText = new SceneObject("LockText", card.lockedViewParent).AddComponent<Text>();
         card.moneyView = Button(card.Owner, Types.MoneyViewButton.BUY);
+        Mark(card, "BuyMobile", card.moneyView.Owner, entry: "AquariumSmall", keepFirst: true);
         return card;
     }
 

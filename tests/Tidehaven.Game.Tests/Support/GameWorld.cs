@@ -91,8 +91,8 @@ public sealed class GameWorld : IDisposable
     public void BootToIsland()
     {
         BootRepositoryContent();
-        for (int i = 0; i < 900 && !(SceneManager.ActiveSceneName == "MyIsland" && Tidehaven.Game.World.Player.instance is { loaded: true }
-            && LoadScreenManager.instance is { IsLoading: false } && Tidehaven.Game.Catalogues.CraftsManager.instance is { loaded: true }); i++) Frame();
+        for (int i = 0; i < 900 && !(SceneManager.ActiveSceneName == "MyIsland" && Tidehaven.Game.World.Players.Player.instance is { loaded: true }
+            && LoadScreenManager.instance is { IsLoading: false } && Tidehaven.Game.Crafting.CraftsManager.instance is { loaded: true }); i++) Frame();
         Frames(5);
     }
 

@@ -1,10 +1,14 @@
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Fishing;
 using Tidehaven.Game.Localisation;
+using Tidehaven.Game.Pouch;
+using Tidehaven.Game.Shop;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.UI;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Players;
+using Tidehaven.Game.World.Travel;
 
 namespace Tidehaven.Game.Tests.UI;
 
@@ -96,5 +100,24 @@ public sealed class HudContentTests : IDisposable
         world.Frames(15);
         Assert.False(popup.IsOpen());
         Assert.Equal("", popup.outputValue);
+    }
+
+    [BootContentFact]
+    public void The_popup_draws_above_the_panels_the_battle_and_the_world_map_whose_refusals_it_shows()
+    {
+        static int Order(SceneObject? screen)
+        {
+            screen!.SetActive(true);
+            int order = ScreenRoster.DrawOrder(screen);
+            screen.SetActive(false);
+            return order;
+        }
+        int popup = Order(MsgInfoManager.instance!.screen);
+        SceneObject?[] below =
+        [
+            ShopScreenManager.instance!.screen, PouchManager.instance!.screen, AvatarScreenManager.instance!.screen,
+            FishCatchManager.instance!.screen, MapTravelManager.instance!.screen, MapTravelMsgManager.instance!.screen,
+        ];
+        Assert.All(below, screen => Assert.True(Order(screen) < popup, $"{screen!.Parent?.Name} draws at {Order(screen)}, over the popup's {popup}"));
     }
 }

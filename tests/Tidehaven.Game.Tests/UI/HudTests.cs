@@ -1,9 +1,9 @@
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
-using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.Shop;
+using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.UI;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.Tests.UI;
 

@@ -2,7 +2,8 @@ using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.UI;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Boats;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.Tests.UI;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tidehaven.Engine;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.UI;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.Tests.UI;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tidehaven.Game.Core;
-using Tidehaven.Game.World;
 using ActionType = Tidehaven.Game.Core.Types.ActionType;
 
 namespace Tidehaven.Game.Tests.World;

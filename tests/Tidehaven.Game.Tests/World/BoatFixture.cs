@@ -5,7 +5,8 @@ using Tidehaven.Game.Core;
 using Tidehaven.Game.Persistence;
 using Tidehaven.Game.Tests.Core;
 using Tidehaven.Game.Tests.Support;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Boats;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.Tests.World;
 

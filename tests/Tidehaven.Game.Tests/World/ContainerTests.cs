@@ -6,7 +6,9 @@ using Tidehaven.Game.Economy;
 using Tidehaven.Game.Fishing;
 using Tidehaven.Game.Persistence;
 using Tidehaven.Game.Tests.Support;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Containers;
+using Tidehaven.Game.World.Players;
+using Tidehaven.Game.World.Water;
 
 namespace Tidehaven.Game.Tests.World;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tidehaven.Engine;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Objects;
+using Tidehaven.Game.World.Players;
+using Tidehaven.Game.World.State;
 
 namespace Tidehaven.Game.Tests.World;
 

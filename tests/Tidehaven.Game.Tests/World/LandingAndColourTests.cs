@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tidehaven.Engine;
-using Tidehaven.Game.Catalogues;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Boats;
 
 namespace Tidehaven.Game.Tests.World;
 

@@ -3,7 +3,9 @@ using Tidehaven.Engine;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.UI;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Players;
+using Tidehaven.Game.World.State;
+using Tidehaven.Game.World.Travel;
 
 namespace Tidehaven.Game.Tests.World;
 

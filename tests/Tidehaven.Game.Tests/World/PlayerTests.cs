@@ -2,7 +2,6 @@ using System.Numerics;
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
-using Tidehaven.Game.World;
 
 namespace Tidehaven.Game.Tests.World;
 

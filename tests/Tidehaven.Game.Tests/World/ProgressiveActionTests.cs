@@ -1,7 +1,8 @@
 using System.Numerics;
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Objects;
+using Tidehaven.Game.World.Players;
 using ActionType = Tidehaven.Game.Core.Types.ActionType;
 
 namespace Tidehaven.Game.Tests.World;

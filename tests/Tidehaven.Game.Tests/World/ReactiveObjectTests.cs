@@ -3,7 +3,8 @@ using Tidehaven.Engine;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Story;
 using Tidehaven.Game.UI;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Players;
+using Tidehaven.Game.World.State;
 
 namespace Tidehaven.Game.Tests.World;
 

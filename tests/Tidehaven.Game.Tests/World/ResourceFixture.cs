@@ -3,7 +3,9 @@ using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Tests.Support;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Objects;
+using Tidehaven.Game.World.Players;
+using Tidehaven.Game.World.State;
 
 namespace Tidehaven.Game.Tests.World;
 
@@ -32,7 +34,7 @@ public sealed class ResourceFixture : IDisposable
         drops = new SceneObject("Drops").AddComponent<DropSpawnManager>();
     }
 
-    public Tidehaven.Game.World.Player Player => f.player;
+    public Tidehaven.Game.World.Players.Player Player => f.player;
     public GameWorld World => f.world;
 
     ItemValues Item(string name)

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tidehaven.Engine;
 using Tidehaven.Game.Persistence;
 using Tidehaven.Game.Tests.Support;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Objects;
 using ActionType = Tidehaven.Game.Core.Types.ActionType;
 
 namespace Tidehaven.Game.Tests.World;

@@ -2,7 +2,9 @@ using System.Numerics;
 using Tidehaven.Engine;
 using Tidehaven.Game.Fishing;
 using Tidehaven.Game.Tests.Support;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Containers;
+using Tidehaven.Game.World.Water;
+using Tidehaven.Game.World.Weather;
 
 namespace Tidehaven.Game.Tests.World;
 

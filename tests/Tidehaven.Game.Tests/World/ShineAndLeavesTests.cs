@@ -1,7 +1,7 @@
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Tests.Support;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Objects;
 
 namespace Tidehaven.Game.Tests.World;
 

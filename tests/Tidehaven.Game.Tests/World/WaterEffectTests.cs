@@ -2,7 +2,8 @@ using System.Numerics;
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Tests.Support;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Objects;
+using Tidehaven.Game.World.Water;
 
 namespace Tidehaven.Game.Tests.World;
 

@@ -3,7 +3,7 @@ using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Tests.Support;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Weather;
 using Weather = Tidehaven.Game.Core.Types.Weather;
 
 namespace Tidehaven.Game.Tests.World;

@@ -3,7 +3,7 @@ using Tidehaven.Game.Core;
 using Tidehaven.Game.Persistence;
 using Tidehaven.Game.Services;
 using Tidehaven.Game.Tests.Support;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.State;
 
 namespace Tidehaven.Game.Tests.World;
 

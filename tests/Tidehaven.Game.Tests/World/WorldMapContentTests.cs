@@ -4,7 +4,8 @@ using Tidehaven.Game.Core;
 using Tidehaven.Game.Persistence;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.UI;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Players;
+using Tidehaven.Game.World.Travel;
 
 namespace Tidehaven.Game.Tests.World;
 
@@ -72,6 +73,9 @@ public sealed class WorldMapContentTests : IDisposable
         Assert.True(coast.grayScale!.Enabled);
         Assert.True(Entry("MyIsland").characterPointer!.ActiveSelf);
         Assert.False(Entry("MAP_1").characterPointer!.ActiveSelf);
+        // The three places are copies of one template, each with its own picture, place and lock.
+        Assert.Equal(["map-island", "map-harbour", "map-coast"], new[] { "MyIsland", "MAP_1", "MAP_2" }.Select(m => Entry(m).image!.sprite!.Id));
+        Assert.Equal([0, 1, 5], new[] { "MyIsland", "MAP_1", "MAP_2" }.Select(m => Entry(m).mapLockLevel));
         Assert.Equal("Lv 5", coast.levelText!.text);
 
         coast.SelectMap();

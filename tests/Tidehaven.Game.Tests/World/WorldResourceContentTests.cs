@@ -3,7 +3,8 @@ using Tidehaven.Engine;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Localisation;
 using Tidehaven.Game.Tests.Support;
-using Tidehaven.Game.World;
+using Tidehaven.Game.World.Objects;
+using Tidehaven.Game.World.Players;
 using ActionType = Tidehaven.Game.Core.Types.ActionType;
 
 namespace Tidehaven.Game.Tests.World;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tidehaven.Engine;
-using Tidehaven.Game.World;
+using Tidehaven.Game.Fishing;
+using Tidehaven.Game.World.Players;
 using ActionType = Tidehaven.Game.Core.Types.ActionType;
 
 namespace Tidehaven.Game.Tests.World;

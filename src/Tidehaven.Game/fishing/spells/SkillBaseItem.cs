@@ -1,0 +1,50 @@
+using System.Numerics;
+using Tidehaven.Engine;
+
+namespace Tidehaven.Game.Fishing.Spells;
+
+/// <summary>
+/// One effect icon. Without an animator it blinks and pulses once its effect nears its end, on the game's scaled
+/// clock, which stands still during a battle; the over-card copy follows the row icon it was made for.
+/// </summary>
+public class SkillBaseItem : Component
+{
+    public Animator? animator;
+    public Image? sprite;
+    [NonSerialized] public int id;
+    /// <summary>1 for a fresh effect up to 10 for one that has run out; the effect timer writes it.</summary>
+    [NonSerialized] public float time = 1f;
+    [NonSerialized] public bool hasController;
+    [NonSerialized] public SceneObject? controller;
+
+    public void Build(Spell spell, int id, SceneObject? controller)
+    {
+        if (sprite.Exists()) sprite!.sprite = spell.sprite;
+        this.id = id;
+        this.controller = controller;
+        hasController = controller is not null;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (hasController && !controller.Exists())
+        {
+            EngineObject.Destroy(Owner);
+            return;
+        }
+        if (animator.Exists() || time < 8f || !sprite.Exists()) return;
+        float c = (float)Time.SinceStart;
+        var colour = sprite!.color;
+        var blinking = colour with { A = 1f - Triangle(10f * c) };
+        if (colour != blinking) sprite.color = blinking;
+        float scale = 1f + 0.1f * Triangle(5f * c);
+        Owner.LocalScale = new Vector3(scale, scale, scale);
+    }
+
+    // Rises from 0 to 1 over [0, 1], falls back over [1, 2], repeating every 2.
+    static float Triangle(float x)
+    {
+        float t = x - 2f * MathF.Floor(x / 2f);
+        return t <= 1f ? t : 2f - t;
+    }
+}
