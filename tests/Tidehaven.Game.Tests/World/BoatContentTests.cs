@@ -61,7 +61,7 @@ public sealed class BoatContentTests : IDisposable
             var decks = boat.interior.OrNull()?.GetComponent<MyShip>()?.floors ?? [];
             Assert.True(decks.Length > 0 && decks[0].isOutside, boat.uniqueName + " has no outside first deck");
             // Every deck has floor to stand furniture on, and its own parent for it.
-            Assert.All(decks, d => Assert.True(d._tileMap.Exists() && d._tileMap!.TileCount > 0 && d._objects.Exists() && d.floor.Exists(), boat.uniqueName));
+            Assert.All(decks, d => Assert.True(d._tileMap.Exists() && (d._tileMap!.rows.Count > 0 || d._tileMap.runs.Count > 0) && d._objects.Exists() && d.floor.Exists(), boat.uniqueName));
             foreach (var code in new[] { "en", "pt" })
                 Assert.Contains($"key=\"{boat.showName}\"", File.ReadAllText(Path.Combine(RepoContent.Root, "Languages", $"Language-{code}.xml")));
         }

@@ -183,6 +183,8 @@ public sealed class LandingAndColourTests : IDisposable
         var f = Start();
         var interior = new SceneObject("WoodBoatInterior");
         var store = interior.AddComponent<MyShip>();
+        // Only its decks are wanted here: the store's own start would open the edit screen.
+        store.Enabled = false;
         store.floors = new Floor[4];
         for (int d = 0; d < 4; d++)
         {
