@@ -95,6 +95,8 @@ public class MyShipScreen : ScreenManager<MyShipScreen>, IReportState
         screen.OrNull()?.SetActive(boat);
         AdsManager.instance?.DestroyBanner();
         var hud = MainScreenManager.instance;
+        // The tray's closing runs on the HUD, which is about to be hidden: it closes at once instead.
+        if (boat && !IsTutorial() && hud is not null && hud.TrayOpen()) hud.constructionTray!.HideNow();
         if (!IsTutorial() && hud is not null)
         {
             hud.HideImportantScreen();

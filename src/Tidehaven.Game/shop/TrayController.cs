@@ -59,6 +59,16 @@ public class TrayController : Component, IReportState
         if (!closedFromCommand) AdsManager.instance?.ShowBanner();
     }
 
+    /// <summary>Closes the tray at once, for a screen that hides the HUD (whose routines stop with it).</summary>
+    public void HideNow()
+    {
+        StopAllRoutines();
+        foreach (var animator in animators) animator.OrNull()?.Owner.SetActive(false);
+        trayState = false;
+        doingAnimation = false;
+        UpdateButtonState();
+    }
+
     /// <summary>The toggle button: opens a closed tray, closes an open one.</summary>
     public void Toogle()
     {
