@@ -107,7 +107,10 @@ public class MyShipScreen : ScreenManager<MyShipScreen>, IReportState
         editMode = mode;
         boatButton.OrNull()?.SetActive(boat);
         colorButton.OrNull()?.SetActive(boat && (Ships.instance?.GetActual()?.canChangeColor ?? false));
-        FloorsButtons.instance?.UpdateFloorButtons(MyShip.Focused()?.floors.Length ?? 0);
+        var interior = MyShip.Focused();
+        FloorsButtons.instance?.UpdateFloorButtons(interior?.floors.Length ?? 0);
+        // A newly built interior (a new map, another boat) starts on its first deck, its tab chosen with it.
+        if (interior is { floors.Length: > 0 } && interior.ChosenFloor() < 0) FloorsButtons.instance?.SelectedButton(0);
         After(TabRestoreSeconds, RestoreTab, realTime: true);
     }
 

@@ -114,6 +114,11 @@ public sealed class MyShipScreenTests : IDisposable
         screen.show();
         world.Frames(8);
         Assert.Equal(4, screen.lastSelected);
+
+        // A new interior (another map's boat) opens on its first deck, whatever tab was chosen before.
+        Build();
+        Assert.Equal(0, MyShip.instance!.ChosenFloor());
+        Assert.Equal(new Vector2(85, 85), decks.buttons[0].rect!.sizeDelta);
     }
 
     [Theory]
