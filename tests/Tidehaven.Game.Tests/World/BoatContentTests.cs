@@ -60,6 +60,7 @@ public sealed class BoatContentTests : IDisposable
             Assert.True(boat.exterior.Length > 0 && boat.exterior[0].Exists(), boat.uniqueName + " has no exterior container");
             var decks = boat.interior.OrNull()?.GetComponent<MyShip>()?.floors ?? [];
             Assert.True(decks.Length > 0 && decks[0].isOutside, boat.uniqueName + " has no outside first deck");
+            if (boat.startWith) Assert.Equal(2, decks.Length);
             // Every deck has floor to stand furniture on, and its own parent for it.
             Assert.All(decks, d => Assert.True(d._tileMap.Exists() && (d._tileMap!.rows.Count > 0 || d._tileMap.runs.Count > 0) && d._objects.Exists() && d.floor.Exists(), boat.uniqueName));
             foreach (var code in new[] { "en", "pt" })
