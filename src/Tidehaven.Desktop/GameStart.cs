@@ -1,3 +1,4 @@
+using Tidehaven.Desktop.Services;
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
 
@@ -13,6 +14,8 @@ public static class GameStart
     {
         if (options.DataDir is not null) DataFolder.Override(Path.GetFullPath(options.DataDir));
         if (options.Lang is not null) DeviceLanguage.Override(options.Lang == "pt" ? SystemLanguage.Portuguese : SystemLanguage.English);
+        // No games service and no store on the desktop (the engine's absent ones); analytics stay on this machine.
+        PlatformServices.Analytics = new LocalAnalyticsLog(() => DataFolder.Path);
     }
 
     static (string root, Task<ContentLibrary> open)? opening;
