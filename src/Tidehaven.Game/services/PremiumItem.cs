@@ -9,6 +9,7 @@ namespace Tidehaven.Game.Services;
 /// its product) or an offer priced in game currency. A store purchase grants every reward, a game-currency
 /// purchase only the first.
 /// </summary>
+[Serializable]
 public class PremiumItem
 {
     /// <summary>Text key of the offer's name, and a look-up name ("remove_ads").</summary>

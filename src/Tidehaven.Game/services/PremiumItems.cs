@@ -51,6 +51,7 @@ public class PremiumItems : Component
 }
 
 /// <summary>Rewards granted together.</summary>
+[Serializable]
 public class Pack
 {
     public string id = "";
@@ -65,6 +66,7 @@ public class Pack
 }
 
 /// <summary>Packs sold together.</summary>
+[Serializable]
 public class Bundle
 {
     public string newId = "";

@@ -1,3 +1,4 @@
+using System.Collections;
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Persistence;
@@ -9,7 +10,7 @@ namespace Tidehaven.Game.Services;
 /// The privacy notice of a new data folder: what the game keeps on this machine and that nothing leaves it. Shown
 /// at start while "show_privacy_policy" is 0; it counts as seen once the player has closed it, so only the saves
 /// after that write 1 (a run quit with the notice still open shows it again). Closing it opens the
-/// "betatestdesc" message. A persistent component, so it joins the screen roster through <see cref="IScreen"/>.
+/// "betatestdesc" message, once the game is on screen. A persistent component, so it joins the screen roster through <see cref="IScreen"/>.
 /// </summary>
 [ScreenRole(Blocks.Time | Blocks.Walking | Blocks.LevelUp | Blocks.Panels, Escape = true)]
 public class PrivacyPolicyScreenManager : SaveLoad, IScreen, IReportState
@@ -66,8 +67,17 @@ public class PrivacyPolicyScreenManager : SaveLoad, IScreen, IReportState
         if (!IsOpen()) return;
         screen!.SetActive(false);
         seen = true;
+        StartRoutine(WelcomeWhenPlaying());
+    }
+
+    // The message follows at once, or once the title card and the loading screen have gone, so that it is seen.
+    IEnumerator WelcomeWhenPlaying()
+    {
+        while (Starting()) yield return null;
         MsgInfoManager.instance?.Show("betatestdesc", Types.MsgInfoPos.MIDDLE, false, true);
     }
+
+    static bool Starting() => Runtime.Current.ActiveScene.Name is "Boot" or "Logo" or "Load" || Global.instance is { isInLoadScreen: true };
 
     public override void save()
     {
