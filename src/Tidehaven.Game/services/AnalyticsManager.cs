@@ -26,10 +26,10 @@ public class AnalyticsManager : Component, IReportState
     [NonSerialized] bool finished;
     [NonSerialized] bool failureLogged;
 
-    protected override void OnCreate() => _instance = this;
-
-    protected override void OnStart()
+    // The check starts as soon as the manager exists, so a service that is ready at once takes the first events.
+    protected override void OnCreate()
     {
+        _instance = this;
         service = PlatformServices.Analytics;
         check = Guard(service.CheckDependenciesAsync);
         TakeResult();

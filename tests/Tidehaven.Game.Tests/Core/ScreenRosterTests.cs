@@ -40,9 +40,11 @@ public sealed class ScreenRosterTests : IDisposable
         ["MyShipScreen screen2"] = "saving camera-follow indoor-bounds",
         ["NpcShopManager"] = "",
         ["PouchManager"] = "walking level-up sub-canvas panels escape",
+        ["PrivacyPolicyScreenManager"] = "time walking level-up panels escape",
         ["QuestLogManager"] = "",
         ["RewardManager"] = "level-up escape",
         ["ShopScreenManager"] = "walking level-up sub-canvas panels escape",
+        ["SignInWelcomeScreenManager"] = "escape",
         ["StarterPackManager"] = "time sub-canvas panels",
     };
 
