@@ -1,5 +1,6 @@
 using Tidehaven.Engine;
 using Tidehaven.Game.Persistence;
+using Tidehaven.Game.Services;
 
 namespace Tidehaven.Desktop.Tests.Support;
 
@@ -14,6 +15,9 @@ public static class SavedProgress
 
     public static void Write(string dataFolder, Action<SecurePrefs> fill) =>
         Read(dataFolder, prefs => { fill(prefs); prefs.saveData(); return 0; });
+
+    /// <summary>The privacy notice that greets a new data folder, closed in an earlier run, so the run plays from the start.</summary>
+    public static void NoticeSeen(string dataFolder) => Write(dataFolder, prefs => prefs.set(PrivacyPolicyScreenManager.Key, 1));
 
     public static T Read<T>(string dataFolder, Func<SecurePrefs, T> use)
     {
