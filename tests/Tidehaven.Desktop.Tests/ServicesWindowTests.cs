@@ -14,7 +14,7 @@ public class ServicesWindowTests
     // price, the message closed; the wood bundle (second card of the second row) for 30 of the 40 money.
     const string Session = """
         wait-until Managers/PrivacyPolicy:PrivacyPolicyScreenManager.open = true within 600
-        wait 10
+        wait 40
         screenshot privacy.png
         tap 640 602
         wait-scene MyIsland

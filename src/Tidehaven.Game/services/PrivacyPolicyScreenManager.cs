@@ -86,7 +86,8 @@ public class PrivacyPolicyScreenManager : SaveLoad, IScreen, IReportState
 
     public override void load()
     {
-        seen = (SecurePrefs.instance?.getIntWithin(Key, 0, 0, 1) ?? 0) == 1;
+        // Once seen, never unseen by a reload.
+        seen |= (SecurePrefs.instance?.getIntWithin(Key, 0, 0, 1) ?? 0) == 1;
         loaded = true;
     }
 

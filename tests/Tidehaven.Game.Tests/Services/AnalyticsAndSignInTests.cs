@@ -74,9 +74,7 @@ public sealed class AnalyticsAndSignInTests : IDisposable
         var welcome = new SceneObject("Welcome", world.Managers).AddComponent<SignInWelcomeScreenManager>();
         welcome.screen = new SceneObject("Screen", welcome.Owner, active: false);
         welcome.text = new SceneObject("Text", welcome.screen).AddComponent<Text>();
-        var popup = new SceneObject("Popup", world.Managers).AddComponent<MsgInfoManager>();
-        popup.screen = new SceneObject("Screen", popup.Owner, active: false);
-        popup.text = new SceneObject("Text", popup.screen).AddComponent<Text>();
+        var popup = world.AddPopup();
         var hud = new SceneObject("Hud", world.Managers).AddComponent<MainScreenManager>();
         var signIn = new SceneObject("SignIn", world.Managers).AddComponent<PlatformSignInManager>();
         world.Frame();

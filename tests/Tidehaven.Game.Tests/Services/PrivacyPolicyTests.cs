@@ -19,9 +19,7 @@ public sealed class PrivacyPolicyTests : IDisposable
     {
         prefs = world.AddSecurePrefs();
         world.AddGlobal();
-        popup = new SceneObject("Popup", world.Managers).AddComponent<MsgInfoManager>();
-        popup.screen = new SceneObject("Screen", popup.Owner, active: false);
-        popup.text = new SceneObject("Text", popup.screen).AddComponent<Text>();
+        popup = world.AddPopup();
         world.Frame();
     }
 

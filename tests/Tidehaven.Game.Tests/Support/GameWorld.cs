@@ -103,6 +103,15 @@ public sealed class GameWorld : IDisposable
         Frames(5);
     }
 
+    /// <summary>The information popup with its screen closed and its text, as the HUD's template makes it.</summary>
+    public Tidehaven.Game.UI.MsgInfoManager AddPopup()
+    {
+        var popup = new SceneObject("Popup", Managers).AddComponent<Tidehaven.Game.UI.MsgInfoManager>();
+        popup.screen = new SceneObject("Screen", popup.Owner, active: false);
+        popup.text = new SceneObject("Text", popup.screen).AddComponent<Text>();
+        return popup;
+    }
+
     /// <summary>Stores the privacy notice as seen, as a player who closed it in an earlier run left it.</summary>
     public void NoticeSeen()
     {
