@@ -26,6 +26,7 @@ public class StoryWindowTests
     static readonly string First = ToTheHarbour + $"""
         wait-until {Cinematics}.lastPlayed = HarbourArrival within 1200
         wait-until {Cinematics}.running = false
+        wait-until Managers/LoadScreen:LoadScreenManager.screen = false within 900
         wait 30
         screenshot arrived.png
         quit
