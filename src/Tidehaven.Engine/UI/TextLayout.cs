@@ -27,26 +27,36 @@ public sealed class TextLayoutResult
     /// <summary>The base size used, after best fit, in pixels.</summary>
     public float Size { get; internal set; }
 
-    // Lines of an earlier layout, kept for the next layout written into this result.
-    internal readonly List<TextLine> spare = new();
+    // Lines a longer layout had, kept for a later layout written into this result that needs them again.
+    readonly List<TextLine> spare = new();
 
-    internal void Clear()
+    /// <summary>The result's line at <paramref name="index"/> for a layout written again, emptied: its own, else a kept one.</summary>
+    internal TextLine LineAt(int index)
     {
-        foreach (var line in Lines)
+        if (index < Lines.Count)
         {
-            line.Runs.Clear();
-            spare.Add(line);
+            Lines[index].Runs.Clear();
+            return Lines[index];
         }
-        Lines.Clear();
-        Width = Height = Size = 0;
+        TextLine line;
+        if (spare.Count == 0) line = new TextLine();
+        else
+        {
+            line = spare[^1];
+            spare.RemoveAt(spare.Count - 1);
+        }
+        Lines.Add(line);
+        return line;
     }
 
-    internal TextLine NextLine()
+    internal void KeepLines(int count)
     {
-        if (spare.Count == 0) return new TextLine();
-        var line = spare[^1];
-        spare.RemoveAt(spare.Count - 1);
-        return line;
+        for (int i = Lines.Count - 1; i >= count; i--)
+        {
+            Lines[i].Runs.Clear();
+            spare.Add(Lines[i]);
+            Lines.RemoveAt(i);
+        }
     }
 }
 
@@ -62,7 +72,7 @@ public static class TextLayout
     /// again allocates nothing when its words need no splitting.</summary>
     internal static TextLayoutResult LayoutInto(TextLayoutResult result, IReadOnlyList<TextRun> runs, Rect box, Settings s)
     {
-        result.Clear();
+        result.Width = 0;
         result.Size = s.Size;
         var lines = BreakLines(runs, s.Wrap ? box.Width : float.PositiveInfinity, s);
 
@@ -83,7 +93,7 @@ public static class TextLayout
             var line = lines[i];
             y -= line.Height;
             float x = col switch { 0 => box.X, 1 => box.X + (box.Width - line.Width) / 2f, _ => box.XMax - line.Width };
-            var placed = result.NextLine();
+            var placed = result.LineAt(i);
             placed.Width = line.Width;
             placed.Height = line.Height;
             foreach (var r in line.Runs)
@@ -91,9 +101,9 @@ public static class TextLayout
                 placed.Runs.Add(r with { Box = new Rect(x, y, r.Box.Width, line.Height) });
                 x += r.Box.Width;
             }
-            result.Lines.Add(placed);
             result.Width = MathF.Max(result.Width, line.Width);
         }
+        result.KeepLines(keep);
         result.Height = total;
         return result;
     }
