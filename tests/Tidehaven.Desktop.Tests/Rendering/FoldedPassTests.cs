@@ -17,9 +17,10 @@ public class FoldedPassTests
     const int Width = 1280, Height = 720;
 
     /// <summary>The window's back buffer as RGBA bytes, top row first.</summary>
-    static unsafe byte[] Frame(FramePainter painter, bool fold)
+    static unsafe byte[] Frame(FramePainter painter, bool fold, UiPainter? ui = null, bool cut = true)
     {
         painter.FoldPasses = fold;
+        if (ui is not null) ui.CutCovered = cut;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         painter.DrawWorld();
@@ -38,6 +39,7 @@ public class FoldedPassTests
             Raylib.UnloadImage(image);
             Raylib.EndDrawing();
             painter.FoldPasses = true;
+            if (ui is not null) ui.CutCovered = true;
         }
     }
 
@@ -136,6 +138,76 @@ public class FoldedPassTests
                     }
                     Assert.True(Brightness(pictures[1]) < Brightness(pictures[0]) * 0.7, $"{map}: the night is not darker than the day");
                 }
+                runtime.Quit();
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+            DataFolder.Override(null);
+        }
+    }
+
+    [GameDisplayFact]
+    public void A_screens_shade_drawn_round_its_panel_looks_as_drawn_whole_by_day_and_by_night()
+    {
+        using var data = new TempFolder("tidehaven-cut-shade");
+        DataFolder.Override(data.FullName);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Width, Height, "cut shades");
+        Assert.True(Raylib.IsWindowReady());
+        Rlgl.DisableBackfaceCulling();
+        Engine.Screen.Width = Width;
+        Engine.Screen.Height = Height;
+        try
+        {
+            var clock = new ManualClock();
+            using var log = Log.Capture();
+            using (var runtime = new Runtime(clock))
+            using (var painter = new FramePainter())
+            {
+                var ui = UiPainter.Install(painter);
+                Assert.True(GameStart.Boot(new Options(), GameContent.Root), string.Join("\n", log.Errors));
+                void Step(int frames)
+                {
+                    for (int i = 0; i < frames; i++)
+                    {
+                        clock.Advance(1.0 / 60);
+                        Input.Advance();
+                        runtime.Tick();
+                    }
+                }
+                for (int i = 0; i < 60 * 60 && !Bench.OnIsland(); i++) Step(1);
+                Assert.True(Bench.OnIsland(), string.Join("\n", log.Errors));
+
+                void Same(string what)
+                {
+                    // Past the screen's opening animation, so its panel is opaque.
+                    Step(90);
+                    foreach (var hour in new[] { 12f, 2f })
+                    {
+                        TimeSystem.instance!.time = hour;
+                        Step(3);
+                        Frame(painter, fold: true, ui);
+                        var cut = Frame(painter, fold: true, ui, cut: true);
+                        Assert.Equal(1, ui.FillsCut);
+                        var whole = Frame(painter, fold: true, ui, cut: false);
+                        Assert.Equal(0, ui.FillsCut);
+                        var (largest, pixels) = Compare(cut, whole);
+                        Assert.True(pixels == 0, $"{what} at {hour}h: the cut and whole shades differ by up to {largest} in {pixels} pixels");
+                    }
+                }
+
+                Game.Shop.ShopScreenManager.instance!.Show();
+                Same("the shop");
+                Game.Shop.ShopScreenManager.instance!.Hide();
+                Step(60);
+
+                Global.instance!.forceFish = "OldWhiskers";
+                Game.Fishing.FishCatchManager.instance!.StartHunt(Types.FishingArea.RED);
+                Assert.True(Game.Fishing.FishCatchManager.instance.IsOpen());
+                Same("a battle");
                 runtime.Quit();
             }
         }
