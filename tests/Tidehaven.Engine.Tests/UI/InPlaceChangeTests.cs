@@ -128,10 +128,15 @@ public class InPlaceChangeTests
         Assert.Equal(rebuilds, system.Rebuilds);
         Assert.True(system.DrawListVersion > version, what);
         Assert.Equal(laysOut, layout.Runs > layouts);
-        string drawn = Describe(kept);
+        DrawsAsARebuild(kept);
+    }
 
+    /// <summary>The kept list draws what a rebuild of the whole tree, in a list of its own, gives.</summary>
+    static void DrawsAsARebuild(List<UiDrawItem> kept)
+    {
+        string drawn = Describe(kept);
         UiSystem.MarkChanged();
-        var fresh = system.BuildDrawList();
+        var fresh = UiSystem.Instance.BuildDrawList();
         Assert.NotSame(kept, fresh);
         Assert.Equal(Describe(fresh), drawn);
     }
@@ -189,13 +194,7 @@ public class InPlaceChangeTests
         for (int i = 12; i < 36; i++) Step(i);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(system.Rebuilds >= rebuilds + 20);
-
-        var kept = system.FrameDrawList();
-        string drawn = Describe(kept);
-        UiSystem.MarkChanged();
-        var fresh = system.BuildDrawList();
-        Assert.NotSame(kept, fresh);
-        Assert.Equal(Describe(fresh), drawn);
+        DrawsAsARebuild(system.FrameDrawList());
     }
 
     [Fact]
