@@ -109,6 +109,8 @@ public sealed class Text : Graphic
             if (k.box.Width == box.Width && k.box.Height == box.Height)
             {
                 ShiftLayout(cached, new Vector2(box.X - k.box.X, box.Y - k.box.Y));
+                // The box as given, not as the sum of the moves, so the next frame in the same place matches.
+                cacheKey = key;
                 return cached;
             }
         }
