@@ -74,6 +74,8 @@ public class FoldedPassTests
     static void InGame(string title, Action<FramePainter, UiPainter, Action<int>> play)
     {
         using var data = new TempFolder("tidehaven-folded");
+        // The maps themselves, not the privacy notice of a new folder over them.
+        SavedProgress.NoticeSeen(data.FullName);
         DataFolder.Override(data.FullName);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
