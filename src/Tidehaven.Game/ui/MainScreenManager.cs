@@ -155,7 +155,12 @@ public class MainScreenManager : ScreenManager<MainScreenManager>, IReportState
 
     public void ToogleConstructionTray() => constructionTray.OrNull()?.Toogle();
 
-    public void PlusExp() { }
+    /// <summary>A test switch's button: a whole level's worth of experience, through the flying icons.</summary>
+    public void PlusExp()
+    {
+        if (Global.instance is not { addMoneyCoinEnergyHack: true } || LevelManager.instance is not { } levels) return;
+        levels.AddExp(levels.GetLevelExp(levels.level), true);
+    }
 
     public void PlusEnergy() => ComingSoon();
 
