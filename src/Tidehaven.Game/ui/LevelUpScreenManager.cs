@@ -48,6 +48,8 @@ public class LevelUpScreenManager : ScreenManager<LevelUpScreenManager>, IReport
         enqueued = true;
         while (ScreenRoster.Blocked(Blocks.LevelUp) || (CinematicSystem.instance?.IsTutorial() ?? false)) yield return null;
         var hud = MainScreenManager.instance;
+        // The tray sits in the HUD: it folds away by command before the HUD goes, which ends it closed.
+        if (hud is not null && hud.TrayOpen()) hud.constructionTray.OrNull()?.HideTray(false, true);
         if (hud is not null)
         {
             hud.screen.OrNull()?.SetActive(false);
@@ -59,7 +61,6 @@ public class LevelUpScreenManager : ScreenManager<LevelUpScreenManager>, IReport
         screen.OrNull()?.SetActive(true);
         hiding = false;
         Play(ShowState);
-        if (hud is not null && hud.TrayOpen()) hud.constructionTray.OrNull()?.HideTray(false, true);
         if (levelText.Exists())
             levelText!.SetIfChanged((LevelManager.instance?.level ?? 1).ToString(CultureInfo.InvariantCulture));
         var genre = Player.instance?.genre ?? Types.Genre.NONE;
