@@ -4,6 +4,7 @@ using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Economy;
+using Tidehaven.Game.Fishing;
 using Tidehaven.Game.Story;
 using Tidehaven.Game.World.Players;
 
@@ -59,7 +60,7 @@ public class LevelUpScreenManager : ScreenManager<LevelUpScreenManager>, IReport
         if (RewardManager.instance is { } reward && reward.IsOpen()) reward.Hide();
         if (ConfigScreenManager.instance is { } settings && settings.IsOpen()) settings.Hide();
         screen.OrNull()?.SetActive(true);
-        hiding = false;
+        hiding = heldUnderCover = false;
         Play(ShowState);
         if (levelText.Exists())
             levelText!.SetIfChanged((LevelManager.instance?.level ?? 1).ToString(CultureInfo.InvariantCulture));
@@ -94,19 +95,32 @@ public class LevelUpScreenManager : ScreenManager<LevelUpScreenManager>, IReport
     protected override void OnUpdate()
     {
         base.OnUpdate();
-        if (CanCloseByTap() && (Input.TouchCount > 0 || Input.AnyKeyHeld)) Hide();
+        if (!IsOpen() || hiding) return;
+        bool held = Input.TouchCount > 0 || Input.AnyKeyHeld;
+        // A tap on a card over the screen closes that card only: the press must end before one counts here.
+        if (Covered())
+        {
+            heldUnderCover |= held;
+            return;
+        }
+        if (heldUnderCover)
+        {
+            heldUnderCover = held;
+            return;
+        }
+        if (held && InLoop()) Hide();
     }
 
-    // Only the looping part takes the tap, and only while nothing is open above the screen.
-    bool CanCloseByTap()
-    {
-        if (!IsOpen() || hiding) return false;
-        if (RewardManager.instance is { } reward && reward.IsOpen()) return false;
-        if (MsgInfoManager.instance is { } info && info.IsOpen()) return false;
-        if (MsgManager.instance is { } dialogue && dialogue.IsOpen()) return false;
-        // A screen without an animator has no opening to wait for.
-        return !animator.Exists() || (!animator!.IsInTransition(0) && animator.IsInState(LoopState));
-    }
+    bool heldUnderCover;
+
+    bool Covered() =>
+        (RewardManager.instance is { } reward && reward.IsOpen())
+        || (MsgInfoManager.instance is { } info && info.IsOpen())
+        || (MsgManager.instance is { } dialogue && dialogue.IsOpen())
+        || (FishDiscoverManager.instance is { } card && card.IsOpen());
+
+    // Only the looping part takes the tap; a screen without an animator has no opening to wait for.
+    bool InLoop() => !animator.Exists() || (!animator!.IsInTransition(0) && animator.IsInState(LoopState));
 
     void Play(string state)
     {

@@ -3,6 +3,7 @@ using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Economy;
+using Tidehaven.Game.Fishing;
 using Tidehaven.Game.Shop;
 using Tidehaven.Game.Story;
 using Tidehaven.Game.Tests.Support;
@@ -25,6 +26,7 @@ public sealed class LevelUpScreenTests : IDisposable
     readonly RewardManager popup;
     readonly MsgInfoManager info;
     readonly MsgManager dialogue;
+    readonly FishDiscoverManager card;
 
     public LevelUpScreenTests()
     {
@@ -57,6 +59,7 @@ public sealed class LevelUpScreenTests : IDisposable
         popup = Screen<RewardManager>("Reward");
         info = Screen<MsgInfoManager>("Info");
         dialogue = Screen<MsgManager>("Dialogue");
+        card = Screen<FishDiscoverManager>("NewFish");
         world.Frames(2);
     }
 
@@ -181,21 +184,36 @@ public sealed class LevelUpScreenTests : IDisposable
     [InlineData("info", false)]
     [InlineData("dialogue", false)]
     [InlineData("reward", false)]
+    [InlineData("new fish", false)]
     public void A_tap_closes_the_screen_only_in_its_loop_with_no_popup_or_dialogue_over_it(string when, bool closes)
     {
         levels.AddExp(100, false);
         if (when != "show") ReachLoop();
-        switch (when)
+        var cover = when switch
         {
-            case "info": info.screen!.SetActive(true); break;
-            case "dialogue": dialogue.screen!.SetActive(true); break;
-            case "reward": popup.screen!.SetActive(true); break;
-        }
+            "info" => info.screen,
+            "dialogue" => dialogue.screen,
+            "reward" => popup.screen,
+            "new fish" => card.screen,
+            _ => null,
+        };
+        cover?.SetActive(true);
 
-        Tap();
-
+        Input.SetPointer(Vector2.Zero, primaryHeld: true);
+        Input.Advance();
+        world.Frame();
         Assert.Equal(closes, levelUp.hiding);
         Assert.Equal(closes ? "Hide" : when == "show" ? "Show" : "Loop", levelUp.State());
+
+        // The press that closed the card over it is not a second tap for the screen below; a new one is.
+        cover?.SetActive(false);
+        world.Frames(2);
+        Input.Reset();
+        world.Frame();
+        Assert.Equal(closes, levelUp.hiding);
+        if (cover is null) return;
+        Tap();
+        Assert.True(levelUp.hiding);
     }
 
     [Fact]
