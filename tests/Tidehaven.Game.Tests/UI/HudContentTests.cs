@@ -50,7 +50,7 @@ public sealed class HudContentTests : IDisposable
     {
         var hud = MainScreenManager.instance!;
         var buttons = hud.Owner.GetComponentsInChildren<ButtonSound>(includeInactive: true);
-        Assert.Equal(7, buttons.Count); // three plus buttons, the tray's three and its toggle
+        Assert.Equal(9, buttons.Count); // three plus buttons, the tray's five and its toggle
         foreach (var sound in buttons)
         {
             Assert.Equal("button_click", sound.audioName);
