@@ -30,7 +30,7 @@ public class LevelUpWindowTests
         wait 30
         tap 1228 476
         wait 30
-        tap 1076 131
+        tap 958 131
         wait 30
         tap 246 440
         wait 10
