@@ -170,7 +170,8 @@ public sealed class LevelUpScreenTests : IDisposable
         world.Frames(10);
         Assert.Equal((false, true), (levelUp.IsOpen(), levelUp.enqueued));
 
-        world.Cinematics.isOnCinematic = false;
+        // The tutorial's end, as the executor's epilogue leaves it.
+        (world.Cinematics.cinematic, world.Cinematics.isOnCinematic) = (null, false);
         world.Frame();
         Assert.Equal((true, false), (levelUp.IsOpen(), levelUp.enqueued));
 
