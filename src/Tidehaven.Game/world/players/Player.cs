@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
@@ -409,6 +410,25 @@ public class Player : SaveLoad, IReportState
         }
     }
 
+    /// <summary>
+    /// Lowers the motor's volume by 2 a second of game time and lets its source go at 0. No part of the game starts it
+    /// yet (the motor stops at once on landing); it is here for the fades that want the motor to die away.
+    /// </summary>
+    public IEnumerator AudioFade()
+    {
+        while (motorAudio.Exists())
+        {
+            motorAudio!.volume -= 2f * Engine.Time.DeltaTime;
+            if (motorAudio.volume <= 0f)
+            {
+                EngineObject.Destroy(motorAudio.Owner);
+                motorAudio = null;
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
     // ---- The action queue ----
 
     public void AddAction(ActionObject a)
@@ -448,11 +468,11 @@ public class Player : SaveLoad, IReportState
         {
             case Types.ActionType.CHOP:
                 SetAnimBool("Chop", true);
-                playerAnim?.Play("UseAxe_1");
+                playerAnim?.Play(SwingState(Types.ActionType.CHOP, Tools.GetTool(Types.ToolType.AXE)?.level ?? 0));
                 break;
             case Types.ActionType.MINE:
                 SetAnimBool("Mine", true);
-                playerAnim?.Play("UsePickaxe_1");
+                playerAnim?.Play(SwingState(Types.ActionType.MINE, Tools.GetTool(Types.ToolType.PICKAXE)?.level ?? 0));
                 break;
             case Types.ActionType.NPC:
             case Types.ActionType.JUST_SHINNY:
@@ -462,6 +482,10 @@ public class Player : SaveLoad, IReportState
                 break;
         }
     }
+
+    /// <summary>The body's swing for a chop or a mine with a tool of that level (from 0): one authored swing per level.</summary>
+    public static string SwingState(Types.ActionType kind, int toolLevel) =>
+        (kind == Types.ActionType.MINE ? "UsePickaxe_" : "UseAxe_") + (toolLevel + 1).ToString(CultureInfo.InvariantCulture);
 
     public void ResetActionAnimation()
     {
