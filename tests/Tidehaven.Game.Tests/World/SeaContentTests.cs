@@ -45,6 +45,10 @@ public sealed class SeaContentTests : IDisposable
             Assert.False(FishingSpotManager.instance.IsInFishingArea(new Vector3(at.X, -99, at.Z)), $"{map}: {cell} is a fishing area");
         }
         Assert.True(cells >= 200, $"{map}: only {cells} deep-sea cells");
+        // Inland, on the land the player walks, is never deep sea.
+        var walkable = world.Runtime.FindAll<Tilemap>().Single(t => t.Owner.Name == "Walkable");
+        foreach (var land in walkable.UsedCells().Take(50))
+            Assert.False(FishingSpotManager.instance!.IsInDeedSea(new Vector3(land.X, land.Y, 0)), $"{map}: land {land} counts as deep sea");
 
         var manager = ContainerManager.instance!;
         SceneObject? made = null;

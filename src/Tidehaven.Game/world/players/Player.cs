@@ -149,6 +149,8 @@ public class Player : SaveLoad, IReportState
         // A new game is one that never saved a position, wherever that position was.
         if (prefs is null || !prefs.hasKey("player_pos_x"))
         {
+            // It starts on the map, not indoors: the camera's bounds hold on foot from the first frame.
+            externalInternal = Types.PlayerInternalExternal.EXTERNAL;
             TeleportPlayer();
             AddEnergy(startingEnergy);
             coin += startingCoins;
