@@ -351,7 +351,15 @@ public class Player : SaveLoad, IReportState
         anim.Owner.LocalScale = new Vector3(sx, 1, 1);
     }
 
-    public Vector3 GetRodBonePos() => rodBone.Exists() ? rodBone!.Position : Vector3.Zero;
+    /// <summary>The rod's tip on the shown body: its "rodTip" bone, which follows the rod as the body poses it.</summary>
+    public const string RodTipBone = "rodTip";
+
+    /// <summary>Where the line leaves the rod: the body's rod-tip bone, else the authored rod bone object.</summary>
+    public Vector3 GetRodBonePos()
+    {
+        if (anim.Exists() && anim!.TryGetBoneLocal(RodTipBone, out _)) return anim.GetBonePosition(RodTipBone);
+        return rodBone.Exists() ? rodBone!.Position : Vector3.Zero;
+    }
 
     /// <summary>Boards a boat: the stick shows, the camera takes the boat's zoom and the boat its solid colliders.</summary>
     public void StartDrive(Ship? ship)
