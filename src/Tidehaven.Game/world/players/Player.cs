@@ -64,6 +64,9 @@ public class Player : SaveLoad, IReportState
     public SceneObject? cameraPoint;
     public Types.PlayerInternalExternal externalInternal = Types.PlayerInternalExternal.INTERNAL;
     [NonSerialized] public Types.PlayerInternalExternal lastExternalInternal;
+    /// <summary>The zoom of a new game's first look at the island.</summary>
+    public const float NewGameZoom = 6f;
+    [NonSerialized] bool opensNewGame;
     [NonSerialized] public Animator? playerAnim;
     [NonSerialized] public Vector3 targetStartPos;
     [NonSerialized] public int money;
@@ -149,8 +152,10 @@ public class Player : SaveLoad, IReportState
         // A new game is one that never saved a position, wherever that position was.
         if (prefs is null || !prefs.hasKey("player_pos_x"))
         {
-            // It starts on the map, not indoors: the camera's bounds hold on foot from the first frame.
+            // It starts on the map, not indoors: the camera's bounds hold on foot from the first frame. The first
+            // look keeps the close zoom a new game has always opened with, until a door or a travel changes the side.
             externalInternal = Types.PlayerInternalExternal.EXTERNAL;
+            opensNewGame = true;
             TeleportPlayer();
             AddEnergy(startingEnergy);
             coin += startingCoins;
@@ -551,6 +556,13 @@ public class Player : SaveLoad, IReportState
             else if (agent.stoppingDistance == 1.5f && queued is not { type: Types.ActionType.NPC }) agent.stoppingDistance = 1f;
         }
 
+        // Once the loading screen has gone, after the boat and the landing have had their say about the view.
+        if (opensNewGame && Global.instance is not { isInLoadScreen: true } && MainCamera.instance is { } first)
+        {
+            first.newOrthographicSize = NewGameZoom;
+            opensNewGame = false;
+            lastExternalInternal = externalInternal;
+        }
         if (externalInternal != lastExternalInternal)
         {
             if (MainCamera.instance is { } camera)
