@@ -60,8 +60,8 @@ public class AuthoredAnimationWindowTests
         // middle, where the fight itself, a moment later, has its panel.
         using var snapshot = new Picture(Path.Combine(dir.FullName, "snapshot.png"));
         using var fight = new Picture(Path.Combine(dir.FullName, "fight.png"));
-        Assert.True(Count(snapshot, IsGrass, 300, 150, 980, 570) > 2_000, "no frozen world over the opening");
-        Assert.True(Count(fight, IsGrass, 300, 150, 980, 570) < Count(snapshot, IsGrass, 300, 150, 980, 570) / 4, "the snapshot stayed over the fight");
+        Assert.True(snapshot.Count(IsGrass, 300, 150, 980, 570) > 2_000, "no frozen world over the opening");
+        Assert.True(fight.Count(IsGrass, 300, 150, 980, 570) < snapshot.Count(IsGrass, 300, 150, 980, 570) / 4, "the snapshot stayed over the fight");
     }
 
     // The island opens with the camera one unit north of the player at (0, -1); its tree at (-2, 2) has its crown at
@@ -96,8 +96,8 @@ public class AuthoredAnimationWindowTests
         // Mid-fall the crown lies tipped over beside its foot, fading; once down only the stump is left.
         using var falling = new Picture(Path.Combine(dir.FullName, "falling.png"));
         using var fallen = new Picture(Path.Combine(dir.FullName, "fallen.png"));
-        Assert.True(Count(falling, IsLeaf, 590, 300, 690, 345) > 100, "no falling crown drawn");
-        Assert.True(Count(fallen, IsLeaf, 590, 300, 690, 345) < 20, "the tree still stands");
+        Assert.True(falling.Count(IsLeaf, 590, 300, 690, 345) > 100, "no falling crown drawn");
+        Assert.True(fallen.Count(IsLeaf, 590, 300, 690, 345) < 20, "the tree still stands");
     }
 
     // The boat docked at the long pier's end lies at (670, 630). Dragging the stick right takes it out heading east;
@@ -113,11 +113,13 @@ public class AuthoredAnimationWindowTests
         repeat 30 until Boat:Ship.headingView = toward or Boat:Ship.headingView = toward-left
         key S 10
         end
+        wait-until Boat:Ship.headingView = toward or Boat:Ship.headingView = toward-left within 10
         wait 10
         screenshot toward.png
         repeat 40 until Boat:Ship.headingView = away or Boat:Ship.headingView = away-left
         key W 10
         end
+        wait-until Boat:Ship.headingView = away or Boat:Ship.headingView = away-left within 10
         wait 10
         screenshot away.png
         quit
@@ -132,20 +134,16 @@ public class AuthoredAnimationWindowTests
         var boat = json.RootElement.GetProperty("objects").EnumerateArray().First(o => o.GetProperty("path").GetString() == "Boat")
             .GetProperty("report").GetProperty("Ship");
         Assert.StartsWith("away", boat.GetProperty("headingView").GetString());
-        foreach (var shot in new[] { "right.png", "toward.png", "away.png" })
-            Assert.True(File.Exists(Path.Combine(dir.FullName, shot)), shot);
+        // The boat under the player is drawn anew in each heading: side, bow and stern views differ there.
+        using var right = new Picture(Path.Combine(dir.FullName, "right.png"));
+        using var toward = new Picture(Path.Combine(dir.FullName, "toward.png"));
+        using var away = new Picture(Path.Combine(dir.FullName, "away.png"));
+        int Wood(Picture p) => p.Count(IsWood, 580, 380, 700, 430);
+        Assert.True(Wood(right) > Wood(toward) + 100, "the bow view is as long as the side view");
+        Assert.True(Wood(right) > Wood(away) + 100, "the stern view is as long as the side view");
     }
-
 
     static bool IsGrass((int R, int G, int B) c) => c.G > c.R + 30 && c.G > c.B + 30;
+    static bool IsWood((int R, int G, int B) c) => c.R > c.B + 40 && c.R > c.G + 15 && c.R < 230;
     static bool IsLeaf((int R, int G, int B) c) => c.G > c.R + 40 && c.G > c.B + 20 && c.G < 200;
-
-    static int Count(Picture p, Func<(int R, int G, int B), bool> test, int x0, int y0, int x1, int y1)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (test(p.At(x, y))) n++;
-        return n;
-    }
 }

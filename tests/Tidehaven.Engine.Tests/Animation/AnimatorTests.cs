@@ -324,7 +324,8 @@ public class AnimatorTests
         Assert.Single(lines, l => l.Contains("'Nowhere' could not be found"));
         Assert.Single(lines, l => l.Contains("'Ghost' does not exist"));
         Assert.Single(lines, l => l.Contains("'NoSuchOperation'") && l.Contains("no receiver"));
-        Assert.Single(lines, l => l.Contains("not bound"));
+        // Each animator binds the clip's tracks for itself, so each tells its own unbound track.
+        Assert.Equal(2, lines.Count(l => l.Contains("not bound")));
         Assert.True(a.IsInState("S"));
         Assert.True(copy.IsInState("S"));
     }
