@@ -65,4 +65,18 @@ public sealed class SwingAndFallTests : IDisposable
         Assert.True(remains.ActiveSelf);
         Assert.Equal(1, spots.fallsPlayed);
     }
+
+    [BootContentFact]
+    public void Every_rod_has_its_cast_on_the_body_and_the_line_leaves_from_the_rods_tip()
+    {
+        Boot();
+        var player = Player.instance!;
+        foreach (var rod in Rods.instance!.rods)
+            Assert.True(player.playerAnim!.HasState(rod.animationName + "_Fish_GetRod"), rod.animationName);
+        player.anim!.SetAnimation(0, "fishing", true);
+        world.Frames(2);
+        var tip = player.GetRodBonePos();
+        Assert.Equal(player.anim.GetBonePosition(Player.RodTipBone), tip);
+        Assert.True(System.Numerics.Vector3.Distance(tip, player.Owner.Position) > 0.3f, "the tip sits on the player's feet");
+    }
 }
