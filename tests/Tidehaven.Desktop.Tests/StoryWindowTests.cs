@@ -32,7 +32,15 @@ public class StoryWindowTests
         quit
         """;
 
-    static readonly string Second = ToTheHarbour + $"""
+    // The restart opens on the harbour, where the first run ended: to the coast (its picture at (1030, 550) on the
+    // harbour's map) and back.
+    static readonly string Second = ScriptLines.Arrive("MAP_1") + """
+        tap 1216 136
+        wait 60
+        tap 1030 550
+        wait 30
+        tap 640 490
+        """ + "\n" + ToTheHarbour + $"""
         wait-until Managers/LoadScreen:LoadScreenManager.screen = false within 900
         wait 120
         screenshot again.png
