@@ -1,10 +1,18 @@
+using Tidehaven.Engine;
 using Tidehaven.Game.Core;
 
 namespace Tidehaven.Game.Island;
 
-/// <summary>The agriculture screen. For now what the clock and the world read: its screen; farming comes with the island.</summary>
+/// <summary>The agriculture screen. For now what the clock, the world and the plots read: its screen, the plots and the plant being moved.</summary>
 [ScreenRole(Blocks.Time | Blocks.Walking | Blocks.LevelUp | Blocks.SubCanvas | Blocks.Panels | Blocks.CameraFollow
     | Blocks.IndoorBounds)]
 public class AgricultureManager : ScreenManager<AgricultureManager>
 {
+    /// <summary>Every plot of the scene; each joins when it starts and leaves when destroyed.</summary>
+    [NonSerialized] public List<PlantController> allPlantControllers = new();
+    /// <summary>The plant being carried to another plot; every plant's growth waits meanwhile.</summary>
+    [NonSerialized] public SceneObject? tryToMovePlant;
+
+    /// <summary>Shows the plot's water slider; the sliders come with the screen.</summary>
+    public void ShowPlantUI(PlantController plot) { }
 }
