@@ -189,6 +189,9 @@ public class MyIsland : SaveLoad, IReportState
         if (!IslandText.TryInt(f[4], out int k) || k < 0 || k >= item.objectReference.Length || !item.objectReference[k].Exists())
             return $"variant '{f[4]}' is not one of the item's {item.objectReference.Length}";
         var template = item.objectReference[k];
+        // A variant belongs to its item alone: the catalogue's item is tied to it once, so copies made later (a tree
+        // grown back) are saved under the item too.
+        if (template.GetComponent<EnvironmentDecoration>() is { itemReference: null } link) link.itemReference = item;
         var settings = LocalSettings.instance;
         if (name.Contains("PlantArea")) return BuildPlot(f, item, template, k, x, z, settings);
         if (template.GetComponentsInChildren<ProgressiveAction>(includeInactive: true)
@@ -260,7 +263,8 @@ public class MyIsland : SaveLoad, IReportState
         float waited = 0;
         if (f.Length > 5 && !IslandText.TryFloat(f[5], out waited)) return "a waiting time that is not a number";
         var copy = SceneObject.Instantiate(respawnItemExample!.Owner, settings?.sceneObjectsParent ?? objectsParent);
-        copy.Name = copy.Name.Replace("(Clone)", "");
+        // Named after what stands on it and where, so each has its own path in the state file.
+        copy.Name = $"Spot_{template.Name}_{Mathx.RoundToInt(x)}_{Mathx.RoundToInt(z)}";
         copy.Position = new Vector3(x, respawnItemExample.Owner.Position.Y, z);
         var spot = copy.GetComponent<ItemSpawnController>()!;
         spot.items = [new SpawnableItem { obj = template, chance = 1f }];

@@ -85,7 +85,7 @@ public sealed class MyIslandTests : IDisposable
         string record = f.Objects.Split('|').Single(r => r.StartsWith("TreeDecoration", StringComparison.Ordinal));
         Assert.Equal(6, record.Split(';').Length);
         Assert.StartsWith("TreeDecoration;-2;0,1;2;0;", record);
-        var again = f.island.objectsParent!.GetComponentsInChildren<ItemSpawnController>().Single(s => s.Name == "RespawnSpot");
+        var again = f.island.objectsParent!.GetComponentsInChildren<ItemSpawnController>().Single(s => s.Name == "Spot_Tree_-2_2");
         Assert.True(again.counting);
         Assert.Null(again.GetComponentInChildren<ProgressiveAction>());
         f.world.Frames(24, 1 / 3f);
