@@ -33,6 +33,10 @@ public class MapEditorController : SaveLoad, IReportState
     public static readonly string[] SavedLayers =
         ["waterTilemap", "slope_Tilemap", "grass_Tilemap", "detail_Tilemap", "agriculture_Tilemap", "sand_Tilemap"];
 
+    /// <summary>The eight layers by their field names, in field order.</summary>
+    public static readonly string[] LayerNames =
+        ["waterTilemap", "water_effect_Tilemap", "slope_Tilemap", "grass_Tilemap", "detail_Tilemap", "agriculture_Tilemap", "sand_Tilemap", "area_Tilemap"];
+
     /// <summary>A removed tile's asset name and the item that gets one unit back; water is free and gives nothing.</summary>
     public static readonly IReadOnlyDictionary<string, string> GiveBack = new Dictionary<string, string>(StringComparer.Ordinal)
     {
@@ -113,17 +117,7 @@ public class MapEditorController : SaveLoad, IReportState
     };
 
     /// <summary>The eight layers in the order of their fields.</summary>
-    public IEnumerable<Tilemap?> Layers()
-    {
-        yield return waterTilemap;
-        yield return water_effect_Tilemap;
-        yield return slope_Tilemap;
-        yield return grass_Tilemap;
-        yield return detail_Tilemap;
-        yield return agriculture_Tilemap;
-        yield return sand_Tilemap;
-        yield return area_Tilemap;
-    }
+    public IEnumerable<Tilemap?> Layers() => LayerNames.Select(Layer);
 
     /// <summary>Gives one unit of the removed tile's item back (by the tile's exact asset name); water gives nothing.</summary>
     public void GetTileBackToInventory(string tileName, bool updateInventory)
@@ -207,9 +201,8 @@ public class MapEditorController : SaveLoad, IReportState
     {
         values["loaded"] = loaded;
         values["cells"] = terrainInfos.Count;
-        var tiles = new Dictionary<string, int>();
-        foreach (var name in new[] { "waterTilemap", "water_effect_Tilemap", "slope_Tilemap", "grass_Tilemap", "detail_Tilemap", "agriculture_Tilemap", "sand_Tilemap", "area_Tilemap" })
-            tiles[name] = Layer(name) is { } layer && layer.Exists() ? layer.TileCount : 0;
+        var tiles = new Dictionary<string, object?>();
+        foreach (var name in LayerNames) tiles[name] = Layer(name) is { } layer && layer.Exists() ? layer.TileCount : 0;
         values["tiles"] = tiles;
     }
 }

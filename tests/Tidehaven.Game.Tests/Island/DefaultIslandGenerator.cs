@@ -99,6 +99,30 @@ public static class DefaultIslandGenerator
         return records;
     }
 
+    public const string CellsFile = "templates/island/cells.json";
+
+    /// <summary>
+    /// The editable cells: every cell of the hand-drawn ground, typed as the default tiles lie (sand alone is SAND,
+    /// other land TERRAIN, the rest WATER), in rows from the south, x fastest.
+    /// </summary>
+    public static IEnumerable<(int X, int Y, string Type)> Cells()
+    {
+        for (int y = OriginY; y < OriginY + Ground.Length; y++)
+            for (int x = OriginX; x < OriginX + Ground[0].Length; x++)
+                yield return (x, y, At(x, y) switch { 's' => "SAND", 'w' or 'd' => "WATER", _ => "TERRAIN" });
+    }
+
+    public static string CellsText()
+    {
+        var text = new StringBuilder();
+        text.Append("// The island's editable cells, each with its terrain: under the terrain editor's \"areas\", shown only while the\n");
+        text.Append("// island is edited. Made by tests/Tidehaven.Game.Tests/Island/DefaultIslandGenerator.cs (ISLAND_DEFAULTS=write).\n");
+        text.Append("{\"templates\": [{\"id\": \"IslandCells\", \"name\": \"Areas\", \"active\": false, \"children\": [");
+        text.AppendJoin(", ", Cells().Select(c => $"{{\"name\": \"Cell\", \"transform\": {{\"position\": [{c.X}, 0, {c.Y}]}}, \"components\": [{{\"$type\": \"TerrainInfo\", \"terrainType\": \"{c.Type}\"}}]}}"));
+        text.Append("]}]}\n");
+        return ContentLayout.Format(text.ToString());
+    }
+
     public static string Text()
     {
         var text = new StringBuilder();
@@ -118,14 +142,16 @@ public class DefaultIslandGeneratorTests
     [Fact]
     public void The_default_island_file_is_what_the_generator_makes_of_the_hand_drawn_island()
     {
-        var path = Path.Combine(RepoContent.Root, DefaultIslandGenerator.File);
-        var made = DefaultIslandGenerator.Text();
-        if (Environment.GetEnvironmentVariable("ISLAND_DEFAULTS") == "write")
+        foreach (var (file, made) in new[] { (DefaultIslandGenerator.File, DefaultIslandGenerator.Text()), (DefaultIslandGenerator.CellsFile, DefaultIslandGenerator.CellsText()) })
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            System.IO.File.WriteAllText(path, made);
+            var path = Path.Combine(RepoContent.Root, file);
+            if (Environment.GetEnvironmentVariable("ISLAND_DEFAULTS") == "write")
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                System.IO.File.WriteAllText(path, made);
+            }
+            Assert.True(System.IO.File.Exists(path) && System.IO.File.ReadAllText(path) == made,
+                $"{file} is not what the generator makes: run this test with ISLAND_DEFAULTS=write");
         }
-        Assert.True(System.IO.File.Exists(path) && System.IO.File.ReadAllText(path) == made,
-            $"{DefaultIslandGenerator.File} is not what the generator makes: run this test with ISLAND_DEFAULTS=write");
     }
 }
