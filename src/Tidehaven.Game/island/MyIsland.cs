@@ -46,8 +46,6 @@ public class MyIsland : SaveLoad, IReportState
     [NonSerialized] readonly StringBuilder saveStringTiles = new();
     [NonSerialized] readonly StringBuilder saveStringObjects = new();
     [NonSerialized] public bool loaded;
-    /// <summary>How long the last build took, for the state file.</summary>
-    [NonSerialized] public double buildMilliseconds;
 
     protected override void OnCreate()
     {
@@ -155,7 +153,6 @@ public class MyIsland : SaveLoad, IReportState
             // The loading screen waits for the island: whatever went wrong, it is built as far as it got.
             Log.Exception(ex, "MyIsland: building the island");
         }
-        buildMilliseconds = clock.Elapsed.TotalMilliseconds;
         Log.Info("finished loading island: " + clock.Elapsed);
         loadedIsland = true;
     }
@@ -262,6 +259,11 @@ public class MyIsland : SaveLoad, IReportState
         if (!respawnItemExample.Exists()) return "no respawn spot to copy";
         float waited = 0;
         if (f.Length > 5 && !IslandText.TryFloat(f[5], out waited)) return "a waiting time that is not a number";
+        if (waited < 0)
+        {
+            Log.Warning($"MyIsland: a {template.Name} saved growing back for {IslandText.Float(waited)} s; it starts from 0");
+            waited = 0;
+        }
         var copy = SceneObject.Instantiate(respawnItemExample!.Owner, settings?.sceneObjectsParent ?? objectsParent);
         // Named after what stands on it and where, so each has its own path in the state file.
         copy.Name = $"Spot_{template.Name}_{Mathx.RoundToInt(x)}_{Mathx.RoundToInt(z)}";
@@ -363,6 +365,5 @@ public class MyIsland : SaveLoad, IReportState
         int plots = 0;
         if (agricultureParent.Exists()) plots = agricultureParent!.GetComponentsInChildren<PlantController>(includeInactive: true).Count;
         values["plots"] = plots;
-        values["buildMs"] = Math.Round(buildMilliseconds, 1);
     }
 }

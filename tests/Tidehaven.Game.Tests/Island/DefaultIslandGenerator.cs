@@ -118,7 +118,7 @@ public static class DefaultIslandGenerator
         text.Append("// The island's editable cells, each with its terrain: under the terrain editor's \"areas\", shown only while the\n");
         text.Append("// island is edited. Made by tests/Tidehaven.Game.Tests/Island/DefaultIslandGenerator.cs (ISLAND_DEFAULTS=write).\n");
         text.Append("{\"templates\": [{\"id\": \"IslandCells\", \"name\": \"Areas\", \"active\": false, \"children\": [");
-        text.AppendJoin(", ", Cells().Select(c => $"{{\"name\": \"Cell\", \"transform\": {{\"position\": [{c.X}, 0, {c.Y}]}}, \"components\": [{{\"$type\": \"TerrainInfo\", \"terrainType\": \"{c.Type}\"}}]}}"));
+        text.AppendJoin(", ", Cells().Select(c => $"{{\"name\": \"Cell {c.X},{c.Y}\", \"transform\": {{\"position\": [{c.X}, 0, {c.Y}]}}, \"components\": [{{\"$type\": \"TerrainInfo\", \"terrainType\": \"{c.Type}\"}}]}}"));
         text.Append("]}]}\n");
         return ContentLayout.Format(text.ToString());
     }
