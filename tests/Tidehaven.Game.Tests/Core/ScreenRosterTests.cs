@@ -41,10 +41,12 @@ public sealed class ScreenRosterTests : IDisposable
         ["MyShipScreen screen2"] = "saving camera-follow indoor-bounds escape",
         ["NpcShopManager"] = "",
         ["PouchManager"] = "walking level-up sub-canvas panels escape",
+        ["PrivacyPolicyScreenManager"] = "time walking level-up panels escape",
         ["QuestLogManager"] = "",
         ["RewardManager"] = "level-up escape",
         ["ShipColorManager"] = "escape",
         ["ShopScreenManager"] = "walking level-up sub-canvas panels escape",
+        ["SignInWelcomeScreenManager"] = "escape",
         ["StarterPackManager"] = "time sub-canvas panels",
     };
 
