@@ -68,7 +68,7 @@ public class StoryWindowTests
         Assert.Equal("HarbourArrival", system.GetProperty("lastPlayed").GetString());
         Assert.Equal(1, SavedProgress.Read(dir.FullName, p => p.getInt(Played, 0, forceEdit: true)));
 
-        var second = Read(session.PlayAgain("second", Second));
+        var second = Read(session.Next("second", Second).State);
         Assert.Equal("MAP_1", second.GetProperty("scene").GetString());
         Assert.Equal("", Executor(second).GetProperty("lastPlayed").GetString());
         Assert.DoesNotContain("HarbourArrival", File.ReadAllText(Path.Combine(dir.FullName, "second.json")));
