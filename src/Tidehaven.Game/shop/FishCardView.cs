@@ -28,6 +28,8 @@ public class FishCardView : Component, ICardView
     public BlackWhiteGroup? blackWhiteGroup;
     [NonSerialized] public Fish? reference;
     [NonSerialized] public bool lastState;
+    /// <summary>The catch a new-fish card shows; its refreshes keep showing the catch, not the records.</summary>
+    [NonSerialized] public InBattleFish? discovered;
 
     protected override void OnStart() => UpdateCard();
     protected override void OnEnable() => UpdateCard();
@@ -38,6 +40,7 @@ public class FishCardView : Component, ICardView
     {
         if (fish.quantity > 0 && !fish.know) fish.Discover();
         reference = fish;
+        discovered = discoveredFish;
         bool known = fish.know;
         CardLook.Set(fishName, known ? Language.get(fish.showName) : Unknown);
         var map = fish.localizations.Count > 0 ? fish.localizations[0].map : Types.Maps.NONE;
@@ -97,11 +100,17 @@ public class FishCardView : Component, ICardView
         for (int i = 0; i < fishConditions.Length && i < on.Length; i++) CardLook.Show(fishConditions[i], on[i]);
     }
 
-    static string Metres(float size) => size.ToString("0.0", CultureInfo.InvariantCulture) + "m";
+    /// <summary>The one size text of the cards: one decimal, then "m".</summary>
+    public static string Metres(float size) => size.ToString("0.0", CultureInfo.InvariantCulture) + "m";
 
     public void UpdateCard()
     {
         if (reference is not { } fish) return;
+        if (discovered is not null)
+        {
+            Build(fish, discovered);
+            return;
+        }
         if (!fish.know || !lastState)
         {
             Build(fish, null);

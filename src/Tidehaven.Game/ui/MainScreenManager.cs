@@ -66,8 +66,8 @@ public class MainScreenManager : ScreenManager<MainScreenManager>, IReportState
             energyBar.OrNull()?.Build(Round(Wallet.MaxEnergy(player)), Round(player.curEnergy));
             shownEnergy = Round(player.curEnergy);
         }
-        if (player.money != shownMoney) UpdateMoney();
-        if (player.coin != shownCoin) UpdateCoin();
+        if (Shown(player.money, Types.ScreenEffectType.MONEY) != shownMoney) UpdateMoney();
+        if (Shown(player.coin, Types.ScreenEffectType.GEM) != shownCoin) UpdateCoin();
         if (Round(player.curEnergy) != shownEnergy || Wallet.MaxEnergy(player) != lastMax) UpdateEnergy();
         levelBar.OrNull()?.Refresh();
         Keys();
@@ -85,16 +85,20 @@ public class MainScreenManager : ScreenManager<MainScreenManager>, IReportState
     public void UpdateMoney()
     {
         if (Player.instance is not { } player) return;
-        shownMoney = player.money;
-        Write(moneyText, player.money);
+        shownMoney = Shown(player.money, Types.ScreenEffectType.MONEY);
+        Write(moneyText, shownMoney);
     }
 
     public void UpdateCoin()
     {
         if (Player.instance is not { } player) return;
-        shownCoin = player.coin;
-        Write(coinText, player.coin);
+        shownCoin = Shown(player.coin, Types.ScreenEffectType.GEM);
+        Write(coinText, shownCoin);
     }
+
+    // The counter holds back what is still flying to it, so it moves as each icon lands.
+    static int Shown(int held, Types.ScreenEffectType type) =>
+        Wallet.Add(held, -(long)(ScreenEffectManager.instance?.InFlight(type) ?? 0));
 
     static void Write(Text? text, int value)
     {

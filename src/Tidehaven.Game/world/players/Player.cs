@@ -210,13 +210,49 @@ public class Player : SaveLoad, IReportState
 
     // ---- Wallet and energy ----
 
-    // Sums stop at the ceiling: a sale at the top keeps the most a wallet holds rather than wrapping negative.
-    public void AddMoney(int value, bool showEffect = false, SceneObject? moneyViewReference = null) => money = Wallet.Add(money, value);
-    public void RemoveMoney(int value, bool showEffect = false, SceneObject? moneyViewReference = null) => money = Wallet.Add(money, -(long)value);
-    public void SetMoney(int value) => money = value;
-    public void AddCoin(int value, bool showEffect = false, SceneObject? moneyViewReference = null) => coin = Wallet.Add(coin, value);
-    public void RemoveCoin(int value, bool showEffect = false, SceneObject? moneyViewReference = null) => coin = Wallet.Add(coin, -(long)value);
-    public void SetCoin(int value) => coin = value;
+    // Sums stop at the ceiling: a sale at the top keeps the most a wallet holds rather than wrapping negative. The
+    // wallet changes at once; with the effect the HUD counter follows as the icons land.
+    public void AddMoney(int value, bool showEffect = false, SceneObject? moneyViewReference = null) =>
+        ChangeMoney(value, showEffect, moneyViewReference);
+    public void RemoveMoney(int value, bool showEffect = false, SceneObject? moneyViewReference = null) =>
+        ChangeMoney(-(long)value, showEffect, moneyViewReference);
+    public void SetMoney(int value)
+    {
+        money = value;
+        MainScreenManager.instance?.UpdateMoney();
+    }
+    public void AddCoin(int value, bool showEffect = false, SceneObject? moneyViewReference = null) =>
+        ChangeCoin(value, showEffect, moneyViewReference);
+    public void RemoveCoin(int value, bool showEffect = false, SceneObject? moneyViewReference = null) =>
+        ChangeCoin(-(long)value, showEffect, moneyViewReference);
+    public void SetCoin(int value)
+    {
+        coin = value;
+        MainScreenManager.instance?.UpdateCoin();
+    }
+
+    void ChangeMoney(long amount, bool showEffect, SceneObject? from)
+    {
+        int before = money;
+        money = Wallet.Add(money, amount);
+        Fly(Types.ScreenEffectType.MONEY, money - before, showEffect, from);
+        MainScreenManager.instance?.UpdateMoney();
+    }
+
+    void ChangeCoin(long amount, bool showEffect, SceneObject? from)
+    {
+        int before = coin;
+        coin = Wallet.Add(coin, amount);
+        Fly(Types.ScreenEffectType.GEM, coin - before, showEffect, from);
+        MainScreenManager.instance?.UpdateCoin();
+    }
+
+    static void Fly(Types.ScreenEffectType type, int change, bool showEffect, SceneObject? from)
+    {
+        if (showEffect && change != 0 && ScreenEffectManager.instance is { } effects)
+            effects.AddEffect(type, change > 0 ? 1 : -1, from, change);
+    }
+
     public int GetMoney() => money;
     public int GetCoin() => coin;
     public int GetExp() => exp;
