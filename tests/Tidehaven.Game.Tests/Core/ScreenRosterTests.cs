@@ -42,6 +42,7 @@ public sealed class ScreenRosterTests : IDisposable
         ["PouchManager"] = "walking level-up sub-canvas panels escape",
         ["QuestLogManager"] = "",
         ["RewardManager"] = "level-up escape",
+        ["ShipInfoScreenView"] = "panels escape",
         ["ShopScreenManager"] = "walking level-up sub-canvas panels escape",
         ["StarterPackManager"] = "time sub-canvas panels",
     };
