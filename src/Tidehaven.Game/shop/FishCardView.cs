@@ -89,7 +89,7 @@ public class FishCardView : Component, ICardView
         lastState = known;
         if (moneyView.Exists())
         {
-            moneyView!.Build(fish.price, fish.moneyType, Types.ItemType.FISH, 1, fish.showName);
+            moneyView!.Build(fish.price, fish.moneyType, Types.ItemType.FISH, MultBuySell.For(this), fish.showName);
             CardLook.Show(moneyView, fish.quantity > 0);
         }
     }

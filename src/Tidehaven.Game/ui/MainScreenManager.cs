@@ -150,6 +150,10 @@ public class MainScreenManager : ScreenManager<MainScreenManager>, IReportState
     public void OpenShop(int tab) => ShopScreenManager.instance?.Show(tab);
 
     // The construction tray.
+    /// <summary>Whether the tray is open (its buttons out).</summary>
+    public bool GetTrayState() => constructionTray.Exists() && constructionTray!.trayState;
+
+    /// <summary>Whether the tray is open or still moving.</summary>
     public bool TrayOpen() => constructionTray.Exists() && (constructionTray!.trayState || constructionTray.doingAnimation);
 
     public void ShowConstructionTray() => constructionTray.OrNull()?.ShowTray(false);
