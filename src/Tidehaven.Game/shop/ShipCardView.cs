@@ -159,6 +159,8 @@ public class ShipCardView : Component, IPurchaseCard, ICardView, IReportState
         }
         ship.hasShip = true;
         ship.SetBoat(false);
+        // Every boat card of the list shows which boat is now the current one.
+        foreach (var card in (Owner.Parent ?? Owner).GetComponentsInChildren<ShipCardView>(includeInactive: true)) card.UpdateCard();
         Build(ship);
         RewardManager.instance?.Show(new Reward { type = Types.ItemType.NONE, itemName = ship.showName, forceSprite = ship.shipSprite });
         AnalyticsManager.instance?.LogEvent("buyship_" + ship.uniqueName);
