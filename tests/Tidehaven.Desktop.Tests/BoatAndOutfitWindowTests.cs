@@ -10,7 +10,7 @@ public class BoatAndOutfitWindowTests
     // square (0, 1). The player opens the shop from the tray (bottom right), takes the boats tab (the fifth), opens
     // the sloop's information popup (its "i" at the card's top right) and closes it with a key, buys the sloop, closes
     // the reward popup, then opens the wardrobe from the tray, buys the sailor's outfit (the second card) and closes
-    // the panel. The docked boat at the end of the long pier (0.5, -2.5) is now the sloop: the player boards it and
+    // the panel, and sets the shop's fish sale to five at a time. The docked boat at the end of the long pier (0.5, -2.5) is now the sloop: the player boards it and
     // sails a little east.
     static readonly string Shopping = ScriptLines.Arrive("MAP_1") + """
         tap 1228 668
@@ -40,6 +40,17 @@ public class BoatAndOutfitWindowTests
         tap 663 330
         wait 40
         screenshot dressed.png
+        key Escape
+        wait 40
+        tap 1228 668
+        wait 30
+        tap 1228 476
+        wait 40
+        tap 1078 134
+        wait 40
+        tap 1014 176
+        wait 20
+        screenshot sell.png
         key Escape
         wait 40
         tap 672 628
@@ -85,6 +96,8 @@ public class BoatAndOutfitWindowTests
             var player = kept["Player(Clone)"].GetProperty("report").GetProperty("Player");
             Assert.Equal("MaleSailor", player.GetProperty("skin").GetString());
             Assert.Equal(2000 - 1500 - 80, player.GetProperty("money").GetInt32());
+            var selector = kept.Single(o => o.Value.TryGetProperty("report", out var r) && r.TryGetProperty("MultBuySell", out _)).Value;
+            Assert.Equal(5, selector.GetProperty("report").GetProperty("MultBuySell").GetProperty("quantity").GetInt32());
         }
         // The boats tab shows the sloop's price and the popup its cream panel over the shop.
         using (var boats = new Picture(session.File("boats.png")))
