@@ -87,9 +87,6 @@ public class BoatAndOutfitWindowTests
     public void The_sloop_bought_in_the_shop_and_the_sailors_outfit_are_sailed_and_worn_and_kept_across_a_restart()
     {
         using var session = ScriptedRun.Play(Shopping, SavedGame);
-        var keep = Environment.GetEnvironmentVariable("TIDEHAVEN_KEEP_SHOTS");
-        void Keep() { if (keep is not null) foreach (var f in Directory.GetFiles(session.Dir.FullName, "*.png")) File.Copy(f, Path.Combine(keep, Path.GetFileName(f)), true); }
-        Keep();
         using (var json = JsonDocument.Parse(File.ReadAllText(session.State)))
         {
             var kept = json.RootElement.GetProperty("persistent").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!);
@@ -101,11 +98,10 @@ public class BoatAndOutfitWindowTests
         }
         // The boats tab shows the sloop's price and the popup its cream panel over the shop.
         using (var boats = new Picture(session.File("boats.png")))
-            Assert.True(Count(boats, Gold, 365, 432, 515, 462) > 2000, "no price on the sloop's card");
+            Assert.True(boats.Count(Gold, 365, 432, 515, 462) > 2000, "no price on the sloop's card");
         using (var info = new Picture(session.File("info.png")))
-            Assert.True(Count(info, Cream, 350, 150, 930, 570) > 150_000, "no information popup");
+            Assert.True(info.Count(Cream, 350, 150, 930, 570) > 150_000, "no information popup");
         var again = ScriptedRun.PlayAgain(session, Again);
-        Keep();
         using (var json = JsonDocument.Parse(File.ReadAllText(again)))
         {
             var root = json.RootElement;
@@ -115,20 +111,8 @@ public class BoatAndOutfitWindowTests
             Assert.Equal("Sloop", objects["Boat"].GetProperty("report").GetProperty("Ship").GetProperty("boat").GetString());
         }
         using var restarted = new Picture(session.File("again.png"));
-        Assert.True(Count(restarted, White, 600, 330, 680, 420) > 100, "the outfit was not kept");
+        Assert.True(restarted.Count(White, 600, 330, 680, 420) > 100, "the outfit was not kept");
     }
 
     static readonly (int R, int G, int B) Cream = (0xFF, 0xF5, 0xDD), Gold = (0xF3, 0xC2, 0x4F), White = (0xFF, 0xFF, 0xFF);
-
-    static int Count(Picture p, (int R, int G, int B) colour, int x0, int y0, int x1, int y1)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                var c = p.At(x, y);
-                if (Math.Abs(c.R - colour.R) + Math.Abs(c.G - colour.G) + Math.Abs(c.B - colour.B) < 24) n++;
-            }
-        return n;
-    }
 }

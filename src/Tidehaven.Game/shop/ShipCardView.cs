@@ -68,7 +68,7 @@ public class ShipCardView : Component, IPurchaseCard, ICardView, IReportState
         CardLook.Set(floorCountText, DeckCount(ship).ToString(CultureInfo.InvariantCulture));
         CardLook.Set(capacityCountText, ship.capacity.ToString(CultureInfo.InvariantCulture));
         CardLook.Show(moneyView, !ship.hasShip);
-        if (!ship.hasShip) moneyView!.OrNull()?.Build(ship.price, ship.moneyType, Types.ItemType.SHIP, 1, "");
+        if (!ship.hasShip) moneyView.OrNull()?.Build(ship.price, ship.moneyType, Types.ItemType.SHIP, 1, "");
         CardLook.Show(ownedMark, ship.hasShip);
         CardLook.Show(currentMark, ship.hasShip && ReferenceEquals(Ships.instance?.GetActual(), ship));
         if (ship.requireItems.Length > 0 && content.Exists() && content!.ChildCount == 0)

@@ -56,7 +56,7 @@ public class ShipInfoScreenView : PopupScreen<ShipInfoScreenView>, IReportState
         ShipCardView.Picture(boatImg, ship);
         CardLook.Set(capacityCountText, ship.capacity.ToString(CultureInfo.InvariantCulture));
         CardLook.Set(money, ship.price.ToString(CultureInfo.InvariantCulture));
-        CardLook.Set(boatSpeed, ship.boatSpeed.ToString(CultureInfo.CurrentCulture));
+        CardLook.Set(boatSpeed, ship.boatSpeed.ToString(CultureInfo.InvariantCulture));
         CardLook.Set(floorCountText, ship.floor.Length.ToString(CultureInfo.InvariantCulture));
         if (ship.moneyType is Types.MoneyType.GEM or Types.MoneyType.MONEY)
         {
@@ -73,12 +73,6 @@ public class ShipInfoScreenView : PopupScreen<ShipInfoScreenView>, IReportState
         foreach (var row in allRequires) Destroy(row.OrNull()?.Owner);
         allRequires.Clear();
         if (content.Exists()) allRequires = ShipCardView.BuildRequires(ship, content!, baseItem);
-    }
-
-    public override void Hide()
-    {
-        canHide = false;
-        base.Hide();
     }
 
     protected override void OnUpdate()
