@@ -17,7 +17,7 @@ public class BoatAndOutfitWindowTests
         wait 30
         tap 1228 476
         wait 40
-        tap 786 134
+        tap 704 134
         wait 40
         screenshot boats.png
         tap 507 194
@@ -46,7 +46,7 @@ public class BoatAndOutfitWindowTests
         wait 30
         tap 1228 476
         wait 40
-        tap 1078 134
+        tap 958 134
         wait 40
         tap 1014 176
         wait 20
@@ -98,9 +98,9 @@ public class BoatAndOutfitWindowTests
         }
         // The boats tab shows the sloop's price and the popup its cream panel over the shop.
         using (var boats = new Picture(session.File("boats.png")))
-            Assert.True(boats.Count(Gold, 365, 432, 515, 462) > 2000, "no price on the sloop's card");
+            Assert.True(boats.CountNear(Gold, 365, 432, 515, 462) > 2000, "no price on the sloop's card");
         using (var info = new Picture(session.File("info.png")))
-            Assert.True(info.Count(Cream, 350, 150, 930, 570) > 150_000, "no information popup");
+            Assert.True(info.CountNear(Cream, 350, 150, 930, 570) > 150_000, "no information popup");
         var again = ScriptedRun.PlayAgain(session, Again);
         using (var json = JsonDocument.Parse(File.ReadAllText(again)))
         {
@@ -111,7 +111,7 @@ public class BoatAndOutfitWindowTests
             Assert.Equal("Sloop", objects["Boat"].GetProperty("report").GetProperty("Ship").GetProperty("boat").GetString());
         }
         using var restarted = new Picture(session.File("again.png"));
-        Assert.True(restarted.Count(White, 600, 330, 680, 420) > 100, "the outfit was not kept");
+        Assert.True(restarted.CountNear(White, 600, 330, 680, 420) > 100, "the outfit was not kept");
     }
 
     static readonly (int R, int G, int B) Cream = (0xFF, 0xF5, 0xDD), Gold = (0xF3, 0xC2, 0x4F), White = (0xFF, 0xFF, 0xFF);

@@ -101,6 +101,12 @@ public static class RichText
         }
     }
 
+    /// <summary>
+    /// Text shown as written inside marked-up text: each "&lt;" is followed by an empty bold pair, so nothing after
+    /// it can read as a tag (a player's name, say).
+    /// </summary>
+    public static string Literal(string? text) => string.IsNullOrEmpty(text) ? "" : text.Replace("<", "<<b></b>", StringComparison.Ordinal);
+
     /// <summary>The text without its tags, as a reader sees it.</summary>
     public static string Strip(string? text) => string.Concat(Parse(text).Select(r => r.Text));
 

@@ -5,12 +5,12 @@ using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Crafting;
 using Tidehaven.Game.Economy;
+using Tidehaven.Game.Interior;
 using Tidehaven.Game.Localisation;
 using Tidehaven.Game.Services;
 using Tidehaven.Game.Story;
 using Tidehaven.Game.UI;
 using Tidehaven.Game.World.Players;
-using Tidehaven.Game.World.Boats;
 
 namespace Tidehaven.Game.Shop;
 
@@ -86,7 +86,7 @@ public class ShipCardView : Component, IPurchaseCard, ICardView, IReportState
 
     /// <summary>The decks of the boat's interior.</summary>
     public static int DeckCount(ShipSettings ship) =>
-        ship.interior.Exists() ? ship.interior!.GetComponentsInChildren<BoatDeck>(includeInactive: true).Count : 0;
+        ship.interior.Exists() && ship.interior!.GetComponent<MyShip>() is { } decks ? decks.floors.Length : 0;
 
     /// <summary>One row per material under <paramref name="parent"/>; the first carries the tutorial's marker unless one is live.</summary>
     internal static List<RequireItemView> BuildRequires(ShipSettings ship, SceneObject parent, RequireItemView? template)

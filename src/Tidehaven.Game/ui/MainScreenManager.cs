@@ -171,6 +171,12 @@ public class MainScreenManager : ScreenManager<MainScreenManager>, IReportState
 
     public void HideAllScreens() { }
 
+    /// <summary>The sign-in control: a sign-in that cannot happen here says so in the popup.</summary>
+    public void TryLogin() => PlatformSignInManager.instance?.Login(status =>
+    {
+        if (status != SignInStatus.Success) MsgInfoManager.instance?.Show("signin_unavailable", Types.MsgInfoPos.MIDDLE, false, false);
+    });
+
     static void ComingSoon() => MsgInfoManager.instance?.Show("comming_soon", Types.MsgInfoPos.MIDDLE, false, false);
 
     public void Report(IDictionary<string, object?> values)

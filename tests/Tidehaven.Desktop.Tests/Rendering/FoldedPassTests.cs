@@ -72,6 +72,8 @@ public class FoldedPassTests
     public void Every_map_by_day_and_by_night_looks_the_same_folded_as_drawn_in_full()
     {
         using var data = new TempFolder("tidehaven-folded");
+        // The maps themselves, not the privacy notice of a new folder over them.
+        SavedProgress.NoticeSeen(data.FullName);
         DataFolder.Override(data.FullName);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);

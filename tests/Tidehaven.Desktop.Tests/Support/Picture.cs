@@ -35,8 +35,8 @@ public sealed class Picture : IDisposable
         return ink;
     }
 
-    /// <summary>How many pixels of the rectangle are near <paramref name="colour"/> (channel differences summing below 24).</summary>
-    public int Count((int R, int G, int B) colour, int x0, int y0, int x1, int y1)
+    /// <summary>How many pixels of the rectangle are within a small distance of <paramref name="colour"/>.</summary>
+    public int CountNear((int R, int G, int B) colour, int x0, int y0, int x1, int y1)
     {
         int n = 0;
         for (int y = y0; y < y1; y++)

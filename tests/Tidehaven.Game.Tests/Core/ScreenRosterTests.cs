@@ -28,6 +28,7 @@ public sealed class ScreenRosterTests : IDisposable
         ["EditMapManager"] = "sub-canvas panels camera-follow",
         ["FishCatchManager"] = "time saving needed-to-save sub-canvas panels escape",
         ["FishDiscoverManager"] = "escape",
+        ["FurnitureScreen"] = "",
         ["LevelUpScreenManager"] = "time walking level-up",
         ["LoadScreenManager"] = "time saving needed-to-save",
         ["MainScreenManager"] = "",
@@ -35,15 +36,18 @@ public sealed class ScreenRosterTests : IDisposable
         ["MapTravelMsgManager"] = "escape",
         ["MsgInfoManager"] = "time walking level-up panels escape",
         ["MsgManager"] = "time walking level-up sub-canvas panels",
-        ["MyShipScreen"] = "time saving needed-to-save walking level-up camera-follow indoor-bounds",
+        ["MyShipScreen"] = "time saving needed-to-save walking level-up camera-follow indoor-bounds escape",
         // The interior edit screen's second panel, open alone.
-        ["MyShipScreen screen2"] = "saving camera-follow indoor-bounds",
+        ["MyShipScreen screen2"] = "saving camera-follow indoor-bounds escape",
         ["NpcShopManager"] = "",
         ["PouchManager"] = "walking level-up sub-canvas panels escape",
+        ["PrivacyPolicyScreenManager"] = "time walking level-up panels escape",
         ["QuestLogManager"] = "",
         ["RewardManager"] = "level-up escape",
         ["ShipInfoScreenView"] = "panels escape",
+        ["ShipColorManager"] = "escape",
         ["ShopScreenManager"] = "walking level-up sub-canvas panels escape",
+        ["SignInWelcomeScreenManager"] = "escape",
         ["StarterPackManager"] = "time sub-canvas panels",
     };
 

@@ -93,7 +93,7 @@ public class RewardTests : IDisposable
         Of(type, "Sardine", 5, "got_gift").Process(true);
 
         Assert.True(FlagSet);
-        Assert.Contains("LogEvent: world_change__got_gift__true", world.Log.Errors);
+        Assert.Contains("world_change__got_gift__true", world.Analytics.Events);
         Assert.False(popup.IsOpen());
         Assert.Empty(popup.queue);
         Assert.Equal((100, 0), (player.money, sardine.quantity));

@@ -97,7 +97,7 @@ public sealed class BoatPurchaseTests : IDisposable
         Assert.Equal(owned ? sloop : starter, ships.GetActual() ?? starter);
         Assert.Equal(popup, shop.PopupText);
         Assert.Equal(owned, rewards.IsOpen());
-        Assert.Equal(owned, shop.World.Log.Errors.Contains("LogEvent: buyship_Sloop"));
+        Assert.Equal(owned, shop.World.Analytics.Events.Contains("buyship_Sloop"));
         if (owned)
         {
             // Bought: the price goes, the rows show what is left of the materials.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
+using Tidehaven.Game.Interior;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.World.Boats;
@@ -57,7 +58,11 @@ public sealed class BoatContentTests : IDisposable
         {
             Assert.True(boat.boatSpeed > 0 && boat.boatZoom > 0 && boat.acceleration > 0 && boat.boatWeight > 0, boat.uniqueName);
             Assert.True(boat.exterior.Length > 0 && boat.exterior[0].Exists(), boat.uniqueName + " has no exterior container");
-            Assert.True(boat.interior.Exists() && boat.interior!.GetComponentsInChildren<BoatDeck>(true).Any(d => d.isOutside), boat.uniqueName + " has no outside deck");
+            var decks = boat.interior.OrNull()?.GetComponent<MyShip>()?.floors ?? [];
+            Assert.True(decks.Length > 0 && decks[0].isOutside, boat.uniqueName + " has no outside first deck");
+            if (boat.startWith) Assert.Equal(2, decks.Length);
+            // Every deck has floor to stand furniture on, and its own parent for it.
+            Assert.All(decks, d => Assert.True(d._tileMap.Exists() && (d._tileMap!.rows.Count > 0 || d._tileMap.runs.Count > 0) && d._objects.Exists() && d.floor.Exists(), boat.uniqueName));
             foreach (var code in new[] { "en", "pt" })
                 Assert.Contains($"key=\"{boat.showName}\"", File.ReadAllText(Path.Combine(RepoContent.Root, "Languages", $"Language-{code}.xml")));
         }

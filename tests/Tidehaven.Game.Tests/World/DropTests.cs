@@ -94,7 +94,7 @@ public sealed class DropTests : IDisposable
         Assert.Equal(1, r.wood.globalCount);
         Assert.Equal(1, r.stone.globalCount);
         Assert.True(flags.GetWorldChange("first_wood")?.state);
-        Assert.Contains("LogEvent: world_change__first_wood__true", r.World.Log.Errors);
+        Assert.Contains("world_change__first_wood__true", r.World.Analytics.Events);
         Assert.DoesNotContain(r.World.Log.Errors, e => e.Contains("World Change")); // the stone's empty flag is no lookup
         Assert.Empty(r.drops.instantiatedObjs);
     }

@@ -4,6 +4,7 @@ using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Core.Behaviours;
+using Tidehaven.Game.Interior;
 using Tidehaven.Game.Story;
 using Tidehaven.Game.UI;
 using Tidehaven.Game.World.Players;
@@ -138,27 +139,15 @@ public class Ship : Component, IReportState, ITriggerHandler
         ForceDirUpdate();
     }
 
-    /// <summary>Sizes the trails for <paramref name="settings"/> and builds its interior, then the exterior copies.</summary>
+    /// <summary>
+    /// Sizes the trails for <paramref name="settings"/> and has the edit screen build its interior; the new interior
+    /// asks for the exterior copies once its furniture is in.
+    /// </summary>
     public void BuildBoat(ShipSettings settings)
     {
         ship = settings;
         SetWaterTrialSize();
-        BuildInterior(settings);
-        BuildMobile();
-    }
-
-    // The interior store of the boat: one copy of its template, kept with the catalogue across maps.
-    static void BuildInterior(ShipSettings settings)
-    {
-        if (Ships.instance is not { } ships) return;
-        string name = settings.uniqueName + "Interior";
-        if (ships.currentShip.Exists() && ships.currentShip!.Name == name) return;
-        EngineObject.Destroy(ships.currentShip);
-        ships.currentShip = null;
-        if (!settings.interior.Exists()) return;
-        var copy = SceneObject.Instantiate(settings.interior!, ships.Owner);
-        copy.Name = name;
-        ships.currentShip = copy;
+        MyShipScreen.instance?.BuildInterior(settings);
     }
 
     /// <summary>True: docked and tappable; false: sailing, the solid colliders on.</summary>
@@ -441,11 +430,11 @@ public class Ship : Component, IReportState, ITriggerHandler
     IEnumerator WaitCurrentShipBuild()
     {
         while (!(Ships.instance?.currentShip).Exists() || Global.instance is { isInLoadScreen: true }) yield return null;
-        var interior = Ships.instance!.currentShip!;
+        var interior = Ships.instance!.currentShip!.GetComponent<MyShip>();
         int k = 0;
-        foreach (var deck in interior.GetComponentsInChildren<BoatDeck>(includeInactive: true))
+        foreach (var deck in interior?.floors ?? Array.Empty<Floor>())
         {
-            if (!deck.isOutside) continue;
+            if (deck is null || !deck.isOutside) continue;
             for (int c = 0; c < mobileAreas.Count; c++)
             {
                 var container = mobileAreas[c];
