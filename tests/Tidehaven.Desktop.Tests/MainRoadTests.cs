@@ -90,6 +90,10 @@ public abstract class MainRoadTests(string language)
         Assert.True(grown.GetProperty("level").GetInt32() >= 5, "the coast's level was not reached");
         Assert.InRange(grind.Root.GetProperty("frame").GetInt32() / 3600.0, 10.0, 35.0);
         Assert.True(grown.GetProperty("energy").GetDouble() >= 1, "the energy ran out");
+        // Each level's celebration was closed by a tap; the last one showed the level reached.
+        var celebration = grind.Report("Managers/LevelUp", "LevelUpScreenManager");
+        Assert.False(celebration.GetProperty("open").GetBoolean() || celebration.GetProperty("enqueued").GetBoolean());
+        Assert.Equal(grown.GetProperty("level").GetInt32().ToString(System.Globalization.CultureInfo.InvariantCulture), celebration.GetProperty("level").GetString());
         int catches = Caught(grind);
 
         // The whole catch sold, tap by tap on the fish cards' prices: nothing in it is looked at.

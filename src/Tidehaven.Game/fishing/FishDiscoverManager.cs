@@ -8,7 +8,7 @@ namespace Tidehaven.Game.Fishing;
 /// The new-fish card: opens on the first catch of a fish and shows the catch's size and level. A tap or key closes
 /// it only once its opening animation has allowed it.
 /// </summary>
-[ScreenRole(Escape = true)]
+[ScreenRole(Blocks.LevelUp, Escape = true)]
 public class FishDiscoverManager : PopupScreen<FishDiscoverManager>
 {
     public const string ScreenTemplate = "DiscoverScreen";

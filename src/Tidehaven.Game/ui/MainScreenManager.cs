@@ -8,6 +8,7 @@ using Tidehaven.Game.Pouch;
 using Tidehaven.Game.Services;
 using Tidehaven.Game.Shop;
 using Tidehaven.Game.Story;
+using Tidehaven.Game.UI.Feedback;
 using Tidehaven.Game.World.Players;
 using Tidehaven.Game.World.Travel;
 
@@ -30,6 +31,9 @@ public class MainScreenManager : ScreenManager<MainScreenManager>, IReportState
     public BarController? energyBar;
     public Text? moneyText;
     public Text? coinText;
+    /// <summary>The counters' pulse at a change of the money and the gems.</summary>
+    public ValueChangeAnim? moneyAnim;
+    public ValueChangeAnim? coinAnim;
     /// <summary>The level number and experience bar beside the counters.</summary>
     public LevelUpBar? levelBar;
     /// <summary>The construction tray and its toggle.</summary>
@@ -85,20 +89,30 @@ public class MainScreenManager : ScreenManager<MainScreenManager>, IReportState
     public void UpdateMoney()
     {
         if (Player.instance is not { } player) return;
-        shownMoney = Shown(player.money, Types.ScreenEffectType.MONEY);
-        Write(moneyText, shownMoney);
+        int now = Shown(player.money, Types.ScreenEffectType.MONEY);
+        Pulse(moneyAnim, shownMoney, now);
+        shownMoney = now;
+        Write(moneyText, now);
     }
 
     public void UpdateCoin()
     {
         if (Player.instance is not { } player) return;
-        shownCoin = Shown(player.coin, Types.ScreenEffectType.GEM);
-        Write(coinText, shownCoin);
+        int now = Shown(player.coin, Types.ScreenEffectType.GEM);
+        Pulse(coinAnim, shownCoin, now);
+        shownCoin = now;
+        Write(coinText, now);
     }
 
     // The counter holds back what is still flying to it, so it moves as each icon lands.
     static int Shown(int held, Types.ScreenEffectType type) =>
         Wallet.Add(held, -(long)(ScreenEffectManager.instance?.InFlight(type) ?? 0));
+
+    // The first value written is no change to show.
+    static void Pulse(ValueChangeAnim? anim, int shown, int now)
+    {
+        if (shown != int.MinValue && shown != now && anim.Exists() && anim!.IsActiveAndEnabled) anim.Animate(now - (float)shown, null);
+    }
 
     static void Write(Text? text, int value)
     {
@@ -163,7 +177,12 @@ public class MainScreenManager : ScreenManager<MainScreenManager>, IReportState
 
     public void ToogleConstructionTray() => constructionTray.OrNull()?.Toogle();
 
-    public void PlusExp() { }
+    /// <summary>A test switch's button: a whole level's worth of experience, through the flying icons.</summary>
+    public void PlusExp()
+    {
+        if (Global.instance is not { addMoneyCoinEnergyHack: true } || LevelManager.instance is not { } levels) return;
+        levels.AddExp(levels.GetLevelExp(levels.level), true);
+    }
 
     public void PlusEnergy() => ComingSoon();
 

@@ -27,7 +27,7 @@ public sealed class ScreenRosterTests : IDisposable
         ["ConfigScreenManager"] = "",
         ["EditMapManager"] = "sub-canvas panels camera-follow",
         ["FishCatchManager"] = "time saving needed-to-save sub-canvas panels escape",
-        ["FishDiscoverManager"] = "escape",
+        ["FishDiscoverManager"] = "level-up escape",
         ["FurnitureScreen"] = "",
         ["LevelUpScreenManager"] = "time walking level-up",
         ["LoadScreenManager"] = "time saving needed-to-save",
