@@ -7,11 +7,12 @@ namespace Tidehaven.Desktop.Tests;
 public class BoatAndOutfitWindowTests
 {
     // A saved game at level 5 on the harbour with 2,000 money and the 20 wood the sloop asks for, standing on the
-    // square (0, 1). The player opens the shop from the tray (bottom right), takes the boats tab (the fifth), opens
-    // the sloop's information popup (its "i" at the card's top right) and closes it with a key, buys the sloop, closes
-    // the reward popup, then opens the wardrobe from the tray, buys the sailor's outfit (the second card) and closes
-    // the panel, and sets the shop's fish sale to five at a time. The docked boat at the end of the long pier (0.5, -2.5) is now the sloop: the player boards it and
-    // sails a little east.
+    // square (0, 1). The player opens the shop from the tray (bottom right), takes the boats tab (the fifth of eight),
+    // opens the sloop's information popup (its "i" at the card's top right) and closes it with a key, buys the sloop,
+    // closes the reward popup, the shop and the new boat's interior (which a newly built boat opens on), then opens
+    // the wardrobe from the tray, buys the sailor's outfit (the second card) and closes the panel, and sets the shop's
+    // fish sale to five at a time. The boat docked at the end of the long pier (0.5, -2.5) is now the sloop: the
+    // player boards it and sails a little east.
     static readonly string Shopping = ScriptLines.Arrive("MAP_1") + """
         tap 1228 668
         wait 30
@@ -32,6 +33,8 @@ public class BoatAndOutfitWindowTests
         wait 30
         key Escape
         wait 40
+        key Escape
+        wait 90
         tap 1228 668
         wait 30
         tap 1228 412
