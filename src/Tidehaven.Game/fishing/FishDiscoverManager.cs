@@ -9,7 +9,7 @@ namespace Tidehaven.Game.Fishing;
 /// it only once its opening animation has allowed it.
 /// </summary>
 [ScreenRole(Blocks.LevelUp, Escape = true)]
-public class FishDiscoverManager : PopupScreen<FishDiscoverManager>
+public class FishDiscoverManager : PopupScreen<FishDiscoverManager>, IReportState
 {
     public const string ScreenTemplate = "DiscoverScreen";
 
@@ -45,5 +45,13 @@ public class FishDiscoverManager : PopupScreen<FishDiscoverManager>
         base.OnUpdate();
         CloseOnTap();
         PlayOpening();
+    }
+
+    public void Report(IDictionary<string, object?> values)
+    {
+        values["open"] = IsOpen();
+        values["canHide"] = canHide;
+        values["opensByAnimation"] = OpensByAnimation;
+        values["fish"] = shown?.fish?.name;
     }
 }
