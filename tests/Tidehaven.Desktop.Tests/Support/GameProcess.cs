@@ -136,6 +136,9 @@ public sealed record ScriptedRun(TempFolder Dir, string State, GameProcess.Resul
 
     public void Dispose() => Dir.Dispose();
 
+    /// <summary>Plays another script on the same data folder, as the next start of the game would.</summary>
+    public ScriptedRun Next(string name, string script, params string[] args) => Play(Dir, name, script, args);
+
     /// <summary>
     /// Writes the script into a fresh folder and plays it in the real game with a state file and that folder as the
     /// data folder, plus <paramref name="args"/>; fails the test unless the game ends with exit code 0. A window run
