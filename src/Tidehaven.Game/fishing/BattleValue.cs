@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tidehaven.Engine;
+using Tidehaven.Game.Localisation;
 using Tidehaven.Game.Core;
 
 namespace Tidehaven.Game.Fishing;
@@ -107,7 +108,7 @@ public class BattleValue : Component
         // The gauge changes its text every few frames in a fight: each shown value is made once.
         if (!shownTexts.TryGetValue(tenths, out var shown))
         {
-            string text = value.ToString("0.0", CultureInfo.CurrentCulture);
+            string text = value.ToString("0.0", Formats.Numbers);
             shownTexts[tenths] = shown = value > 0f ? "+" + text : text;
         }
         valueText!.text = shown;
