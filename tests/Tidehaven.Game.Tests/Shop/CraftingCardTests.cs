@@ -107,7 +107,7 @@ public class CraftingCardTests : IDisposable
         Assert.Empty(card.allRequires);
 
         var shop = ShopCard(recipe);
-        Assert.Equal("Level 5", shop.lockedViewText!.text);
+        Assert.Equal(Language.get("level") + " 5", shop.lockedViewText!.text);
         Assert.False(shop.moneyView!.Owner.ActiveSelf);
 
         levels.level = 5;
