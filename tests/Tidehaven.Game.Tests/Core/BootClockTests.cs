@@ -63,7 +63,7 @@ public class BootClockTests : IDisposable
         float noon = clock.lightMaterial.Tint.Grayscale;
         clock.time = 18.2f;
         world.Frames(3);
-        Assert.Equal("18pm", clock.timeText!.text);
+        Assert.Equal("6pm", clock.timeText!.text);
         float dusk = clock.lightMaterial.Tint.Grayscale;
         clock.time = 1f;
         world.Frames(3);

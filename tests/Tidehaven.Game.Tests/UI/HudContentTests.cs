@@ -119,5 +119,23 @@ public sealed class HudContentTests : IDisposable
             FishCatchManager.instance!.screen, MapTravelManager.instance!.screen, MapTravelMsgManager.instance!.screen,
         ];
         Assert.All(below, screen => Assert.True(Order(screen) < popup, $"{screen!.Parent?.Name} draws at {Order(screen)}, over the popup's {popup}"));
+        // The notices of what was gained show over a panel too, under the popup.
+        int notices = ScreenRoster.DrawOrder(NoticeListManager.instance!.Owner);
+        Assert.All(below, screen => Assert.True(Order(screen) < notices, $"{screen!.Parent?.Name} draws over the notices"));
+        Assert.True(notices < popup);
+    }
+
+    [BootContentFact]
+    public void A_floating_text_is_drawn_above_the_night_tint_not_darkened_with_the_world()
+    {
+        // Twelve texts run the order offset through its whole round, 10 down to -1.
+        for (int i = 0; i < 12; i++) UpperInfoManager.Say("x", Color.White);
+        world.Frame();
+        var order = world.Runtime.System<RenderRegistry>().InDrawOrder().ToList();
+        int overlay = order.FindIndex(r => r is QuadRenderer && r.Owner.Name == "DayNight");
+        var texts = order.Select((r, i) => (r, i)).Where(p => p.r.Owner.GetComponent<UpperInfoBase>() is not null).ToList();
+        Assert.True(overlay >= 0);
+        Assert.Equal(12, texts.Count);
+        Assert.All(texts, p => Assert.True(p.i > overlay, $"order {p.r.sortingOrder} under the tint's {order[overlay].sortingOrder}"));
     }
 }
