@@ -103,6 +103,43 @@ public sealed class HudContentTests : IDisposable
     }
 
     [BootContentFact]
+    public void The_trays_labels_take_the_click_like_its_icons_and_no_click_on_the_interface_walks_the_player()
+    {
+        var hud = MainScreenManager.instance!;
+        var clicks = world.Runtime.FindAll<InputPointClickUI>().Single();
+        var tray = hud.constructionTray!;
+        tray.ShowTray(false);
+        world.Frames(60);
+        Assert.True(tray.trayState);
+
+        // The pouch's tag, left of its button: its label.
+        var tag = tray.Owner.GetComponentsInChildren<RectTransform>().First(r => r.Owner.Name == "Tag" && r.Owner.Parent!.Name == "Button1");
+        Click(tag);
+        world.Frames(30);
+        Assert.True(PouchManager.instance!.IsOpen());
+        PouchManager.instance.HidePouch();
+        world.Frames(60);
+
+        // The HUD's strip, the clock, the language panel: the interface, not the ground under it.
+        var parts = new[] { "Wallet", "ClockPanel", "LanguagePanel" }
+            .Select(n => world.Runtime.FindAll<RectTransform>().First(r => r.Owner.Name == n && r.Owner.ActiveInHierarchy)).ToList();
+        var before = Player.instance!.Owner.Position;
+        foreach (var part in parts)
+        {
+            var corner = part.ScreenRect.Min + new System.Numerics.Vector2(6, 6);
+            Input.SetPointer(corner, primaryHeld: true);
+            Input.Advance();
+            world.Frame();
+            Input.SetPointer(corner, primaryHeld: false);
+            Input.Advance();
+            world.Frame();
+        }
+        world.Frames(30);
+        Assert.Equal(default, clicks.eventDataReference);
+        Assert.Equal(before, Player.instance.Owner.Position);
+    }
+
+    [BootContentFact]
     public void The_popup_draws_above_the_panels_the_battle_and_the_world_map_whose_refusals_it_shows()
     {
         static int Order(SceneObject? screen)
