@@ -168,7 +168,7 @@ public class NewcomerInPortugueseWindowTests
         Assert.True(hud.GetProperty("money").GetInt32() < 100);
         // The refusal on screen over the shop: the popup's cream box where the shop's cards are.
         using (var refused = new Picture(panels.Shot("refused.png")))
-            Assert.True(Count(refused, Cream, 400, 540, 880, 680) > 20000, "the refusal is not seen over the shop");
+            Assert.True(refused.Near(Cream, 400, 540, 880, 680) > 20000, "the refusal is not seen over the shop");
         Assert.False(panels.Report("Managers/Pouch", "PouchManager").GetProperty("open").GetBoolean());
         Assert.Matches(@"^\d{1,2}h$", panels.Report("Managers/TimeSystem", "TimeSystem").GetProperty("text").GetString());
 
@@ -189,17 +189,5 @@ public class NewcomerInPortugueseWindowTests
         float bx = 640 + (boat.GetProperty("x").GetSingle() - camera.GetProperty("x").GetSingle()) * perUnit;
         float by = 360 - (boat.GetProperty("z").GetSingle() - camera.GetProperty("z").GetSingle()) * perUnit;
         Assert.False(bx < 150 + 72 && by > 570 - 72, $"the boat at ({bx}, {by}) is under the stick");
-    }
-
-    static int Count(Picture p, (int R, int G, int B) colour, int x0, int y0, int x1, int y1)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                var c = p.At(x, y);
-                if (Math.Abs(c.R - colour.R) + Math.Abs(c.G - colour.G) + Math.Abs(c.B - colour.B) < 24) n++;
-            }
-        return n;
     }
 }

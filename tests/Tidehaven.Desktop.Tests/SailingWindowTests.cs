@@ -54,24 +54,12 @@ public class SailingWindowTests
         using var steered = new Picture(Path.Combine(dir.FullName, "steered.png"));
         using var arrived = new Picture(Path.Combine(dir.FullName, "arrived.png"));
         using var landed = new Picture(Path.Combine(dir.FullName, "landed.png"));
-        Assert.True(Count(boarded, Cream, 110, 530, 190, 610) > 200, "no stick while sailing");
-        Assert.True(Count(docked, Cream, 110, 530, 190, 610) < 20, "a stick on foot");
-        Assert.True(Count(boarded, Gold, 1090, 510, 1170, 590) > 200, "no landing button when boarding at the pier");
-        Assert.True(Count(steered, Gold, 1090, 510, 1170, 590) < 20, "the drag did not take the boat out of the pier's area");
-        Assert.True(Count(arrived, Gold, 1090, 510, 1170, 590) > 200, "no landing button at the landing place");
-        Assert.True(Count(landed, Gold, 1090, 510, 1170, 590) < 20, "the landing button stayed after landing");
-        Assert.True(Count(landed, Cream, 110, 530, 190, 610) < 20, "the stick stayed after landing");
-    }
-
-    static int Count(Picture p, (int R, int G, int B) colour, int x0, int y0, int x1, int y1)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                var c = p.At(x, y);
-                if (Math.Abs(c.R - colour.R) + Math.Abs(c.G - colour.G) + Math.Abs(c.B - colour.B) < 24) n++;
-            }
-        return n;
+        Assert.True(boarded.Near(Cream, 110, 530, 190, 610) > 200, "no stick while sailing");
+        Assert.True(docked.Near(Cream, 110, 530, 190, 610) < 20, "a stick on foot");
+        Assert.True(boarded.Near(Gold, 1090, 510, 1170, 590) > 200, "no landing button when boarding at the pier");
+        Assert.True(steered.Near(Gold, 1090, 510, 1170, 590) < 20, "the drag did not take the boat out of the pier's area");
+        Assert.True(arrived.Near(Gold, 1090, 510, 1170, 590) > 200, "no landing button at the landing place");
+        Assert.True(landed.Near(Gold, 1090, 510, 1170, 590) < 20, "the landing button stayed after landing");
+        Assert.True(landed.Near(Cream, 110, 530, 190, 610) < 20, "the stick stayed after landing");
     }
 }

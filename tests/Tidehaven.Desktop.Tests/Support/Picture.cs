@@ -35,6 +35,19 @@ public sealed class Picture : IDisposable
         return ink;
     }
 
+    /// <summary>How many pixels of the rectangle are near the colour (channel differences summed under 24).</summary>
+    public int Near((int R, int G, int B) colour, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var c = At(x, y);
+                if (Math.Abs(c.R - colour.R) + Math.Abs(c.G - colour.G) + Math.Abs(c.B - colour.B) < 24) n++;
+            }
+        return n;
+    }
+
     public void Dispose()
     {
         lock (loading) Raylib.UnloadImage(image);

@@ -33,9 +33,10 @@ public sealed class HudContentTests : IDisposable
         world.Dispose();
     }
 
-    void Click(RectTransform target)
+    void Click(RectTransform target) => Click(target.ScreenRect.Center);
+
+    void Click(System.Numerics.Vector2 point)
     {
-        var point = target.ScreenRect.Center;
         Input.SetPointer(point, primaryHeld: true);
         Input.Advance();
         world.Frame();
@@ -125,15 +126,7 @@ public sealed class HudContentTests : IDisposable
             .Select(n => world.Runtime.FindAll<RectTransform>().First(r => r.Owner.Name == n && r.Owner.ActiveInHierarchy)).ToList();
         var before = Player.instance!.Owner.Position;
         foreach (var part in parts)
-        {
-            var corner = part.ScreenRect.Min + new System.Numerics.Vector2(6, 6);
-            Input.SetPointer(corner, primaryHeld: true);
-            Input.Advance();
-            world.Frame();
-            Input.SetPointer(corner, primaryHeld: false);
-            Input.Advance();
-            world.Frame();
-        }
+            Click(part.ScreenRect.Min + new System.Numerics.Vector2(6, 6));
         world.Frames(30);
         Assert.Equal(default, clicks.eventDataReference);
         Assert.Equal(before, Player.instance.Owner.Position);
