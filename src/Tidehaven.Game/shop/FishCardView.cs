@@ -96,7 +96,6 @@ public class FishCardView : Component, ICardView
         for (int i = 0; i < fishConditions.Length && i < on.Length; i++) CardLook.Show(fishConditions[i], on[i]);
     }
 
-
     /// <summary>Where the fish lives: its first habitat's map, the island being the map named NONE.</summary>
     public static string PlaceKey(Fish fish)
     {

@@ -12,7 +12,6 @@ using Tidehaven.Game.Story;
 using Tidehaven.Game.UI;
 using Tidehaven.Game.World.Boats;
 using Tidehaven.Game.World.Objects;
-
 using Tidehaven.Game.World.Travel;
 
 namespace Tidehaven.Game.World.Players;
