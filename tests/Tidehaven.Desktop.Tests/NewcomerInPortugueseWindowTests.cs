@@ -168,7 +168,7 @@ public class NewcomerInPortugueseWindowTests
         Assert.True(hud.GetProperty("money").GetInt32() < 100);
         // The refusal on screen over the shop: the popup's cream box where the shop's cards are.
         using (var refused = new Picture(panels.Shot("refused.png")))
-            Assert.True(refused.Near(Cream, 400, 540, 880, 680) > 20000, "the refusal is not seen over the shop");
+            Assert.True(refused.CountNear(Cream, 400, 540, 880, 680) > 20000, "the refusal is not seen over the shop");
         Assert.False(panels.Report("Managers/Pouch", "PouchManager").GetProperty("open").GetBoolean());
         Assert.Matches(@"^\d{1,2}h$", panels.Report("Managers/TimeSystem", "TimeSystem").GetProperty("text").GetString());
 

@@ -54,12 +54,12 @@ public class SailingWindowTests
         using var steered = new Picture(Path.Combine(dir.FullName, "steered.png"));
         using var arrived = new Picture(Path.Combine(dir.FullName, "arrived.png"));
         using var landed = new Picture(Path.Combine(dir.FullName, "landed.png"));
-        Assert.True(boarded.Near(Cream, 110, 530, 190, 610) > 200, "no stick while sailing");
-        Assert.True(docked.Near(Cream, 110, 530, 190, 610) < 20, "a stick on foot");
-        Assert.True(boarded.Near(Gold, 1090, 510, 1170, 590) > 200, "no landing button when boarding at the pier");
-        Assert.True(steered.Near(Gold, 1090, 510, 1170, 590) < 20, "the drag did not take the boat out of the pier's area");
-        Assert.True(arrived.Near(Gold, 1090, 510, 1170, 590) > 200, "no landing button at the landing place");
-        Assert.True(landed.Near(Gold, 1090, 510, 1170, 590) < 20, "the landing button stayed after landing");
-        Assert.True(landed.Near(Cream, 110, 530, 190, 610) < 20, "the stick stayed after landing");
+        Assert.True(boarded.CountNear(Cream, 110, 530, 190, 610) > 200, "no stick while sailing");
+        Assert.True(docked.CountNear(Cream, 110, 530, 190, 610) < 20, "a stick on foot");
+        Assert.True(boarded.CountNear(Gold, 1090, 510, 1170, 590) > 200, "no landing button when boarding at the pier");
+        Assert.True(steered.CountNear(Gold, 1090, 510, 1170, 590) < 20, "the drag did not take the boat out of the pier's area");
+        Assert.True(arrived.CountNear(Gold, 1090, 510, 1170, 590) > 200, "no landing button at the landing place");
+        Assert.True(landed.CountNear(Gold, 1090, 510, 1170, 590) < 20, "the landing button stayed after landing");
+        Assert.True(landed.CountNear(Cream, 110, 530, 190, 610) < 20, "the stick stayed after landing");
     }
 }

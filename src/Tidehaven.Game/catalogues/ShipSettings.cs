@@ -38,7 +38,7 @@ public class ShipSettings : Component
     public float shipSize = 1f;
     /// <summary>One area text per deck.</summary>
     public string[] floor = Array.Empty<string>();
-    /// <summary>Template of the boat's interior; its decks (<see cref="BoatDeck"/>) hold the furniture.</summary>
+    /// <summary>Template of the boat's interior; a <see cref="MyShip"/> whose decks hold the furniture.</summary>
     public SceneObject? interior;
     /// <summary>Exterior object templates; the first is the container the outside furniture is copied into.</summary>
     public SceneObject[] exterior = Array.Empty<SceneObject>();

@@ -15,6 +15,8 @@ public class TrayController : Component, IReportState
 
     /// <summary>The tray's buttons in opening order, each with the states "Show" and "Hide".</summary>
     public Animator?[] animators = [];
+    /// <summary>Buttons of <see cref="animators"/> shown only on the player's island (the house).</summary>
+    public Animator?[] islandOnly = [];
     public Image? buttonToogler;
     public Color activeColor = Color.White;
     public Color deactiveColor = Color.White;
@@ -25,6 +27,13 @@ public class TrayController : Component, IReportState
     [NonSerialized] public bool doingAnimation;
 
     protected override void OnEnable() => UpdateButtonState();
+
+    // Switched off mid-sequence (the HUD hidden for a screen), its steps stop with it: it ends closed, so it is not
+    // left half open and refusing the toggle.
+    protected override void OnDisable()
+    {
+        if (doingAnimation) HideNow();
+    }
 
     public void UpdateButtonState() => UpdateForcedButtonState(trayState);
 
@@ -57,6 +66,16 @@ public class TrayController : Component, IReportState
         if (!closedFromCommand) AdsManager.instance?.ShowBanner();
     }
 
+    /// <summary>Closes the tray at once, for a screen that hides the HUD (whose routines stop with it).</summary>
+    public void HideNow()
+    {
+        StopAllRoutines();
+        foreach (var animator in animators) animator.OrNull()?.Owner.SetActive(false);
+        trayState = false;
+        doingAnimation = false;
+        UpdateButtonState();
+    }
+
     /// <summary>The toggle button: opens a closed tray, closes an open one.</summary>
     public void Toogle()
     {
@@ -68,6 +87,10 @@ public class TrayController : Component, IReportState
     public void OpenPouch() => UI.MainScreenManager.instance?.OpenPouch();
     public void OpenShop() => UI.MainScreenManager.instance?.OpenShop();
     public void OpenWardrobe() => UI.MainScreenManager.instance?.PlusPlayer();
+    public void EditBoat() => Interior.MyShipScreen.instance?.EditBoatWithFade();
+    public void EditHouse() => Interior.MyShipScreen.instance?.EditHouseWithFade();
+
+    static bool OnIsland() => SceneManager.ActiveSceneName == Interior.MyShipScreen.MyIslandScene;
 
     IEnumerator Opening()
     {
@@ -75,7 +98,7 @@ public class TrayController : Component, IReportState
         doingAnimation = true;
         foreach (var animator in animators)
         {
-            if (animator.Exists())
+            if (animator.Exists() && (OnIsland() || Array.IndexOf(islandOnly, animator) < 0))
             {
                 animator!.Owner.SetActive(true);
                 animator.Play("Show", 0, 0f);

@@ -1,5 +1,6 @@
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Interior;
 using Tidehaven.Game.World.Boats;
 using Tidehaven.Game.World.Players;
 
@@ -76,7 +77,11 @@ public class ScreensManager : Component
         SetScreen(3, false);
         SetScreen(4, false);
         SetWorldBodies(false);
-        if (MainCamera.instance is { } main && main.camera.Exists()) main.camera!.cullingMask = main.myShipMask;
+        var main = MainCamera.instance;
+        // The camera stands over the focused interior's first deck.
+        if (main is not null && MyShip.Focused() is { floors.Length: > 0 } interior && interior.floors[0]?.bounds is { } bounds && bounds.Exists())
+            main.zeroPos(bounds.Owner.Position);
+        if (main is not null && main.camera.Exists()) main.camera!.cullingMask = main.myShipMask;
         worldClickEvent.OrNull()?.SetActive(false);
         shipClickEvent.OrNull()?.SetActive(true);
         dayNightFade.OrNull()?.SetActive(false);

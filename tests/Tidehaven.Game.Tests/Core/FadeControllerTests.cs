@@ -68,7 +68,7 @@ public sealed class FadeControllerTests : IDisposable
                 Assert.Equal(Side.INTERNAL, f.player.externalInternal);
                 break;
             case FadeAction.ENTER_HOUSE_EDIT:
-                Assert.True(Interior.viewingHouse);
+                Assert.Equal(Types.EditType.HOUSE, Interior.editMode);
                 break;
             case FadeAction.ENTER_BOAT_EDIT:
                 Assert.True(Interior.screen!.ActiveSelf);
@@ -88,7 +88,7 @@ public sealed class FadeControllerTests : IDisposable
             default:
                 Assert.Equal(start, at);
                 Assert.Null(f.player.driving);
-                Assert.False(f.editor.IsOpen() || Interior.screen!.ActiveSelf || Interior.viewingHouse);
+                Assert.False(f.editor.IsOpen() || Interior.screen!.ActiveSelf || Interior.editMode != Types.EditType.NONE);
                 break;
         }
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
+using Tidehaven.Game.Interior;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.World.Boats;
@@ -27,6 +28,38 @@ public sealed class BoatContentTests : IDisposable
     }
 
     static bool Loaded() => LoadScreenManager.instance is { IsLoading: false } l && !Singleton.IsOpen(l.screen) && Ship.instance is { built: true };
+
+    [BootContentTheory]
+    [InlineData(90f, 4, "right")]
+    [InlineData(10f, 5, "away")]
+    [InlineData(350f, 6, "away-left")]
+    [InlineData(270f, 7, "left")]
+    [InlineData(200f, 8, "toward-left")]
+    [InlineData(160f, 9, "toward")]
+    public void Each_of_the_six_headings_shows_its_own_view_of_every_boat_with_a_seat(float heading, int dir, string view)
+    {
+        BootToIsland(() => Global.instance!.disableTutorial = true);
+        var ship = Ship.instance!;
+        var ships = Ships.instance!;
+        Assert.True(ship.defaultController);
+        for (int id = 0; id < ships.ships.Count; id++)
+        {
+            ships.actual = id;
+            ship.ship = ships.ships[id];
+            ship.Owner.Rotation = Rotations.Euler(0, heading, 0);
+            ship.ForceDirUpdate();
+
+            var views = ship.pivot!;
+            for (int i = 0; i < views.ChildCount; i++) Assert.Equal(i == dir, views.GetChild(i).ActiveSelf);
+            var variant = views.GetChild(dir).GetComponent<ShipState>()!.boats[id]!;
+            Assert.True(variant.ActiveSelf, $"{ships.ships[id].uniqueName} has no view {dir}");
+            Assert.All(variant.GetComponentsInChildren<SpriteRenderer>(), r => Assert.NotNull(r.sprite));
+            Assert.NotNull(ship.GetSit());
+            var state = new Dictionary<string, object?>();
+            ship.Report(state);
+            Assert.Equal(view, state["headingView"]);
+        }
+    }
 
     [BootContentFact]
     public void With_the_tutorial_off_the_first_load_grants_the_wooden_boat_and_docks_it_at_the_island_port_with_the_stick_hidden()
@@ -57,7 +90,11 @@ public sealed class BoatContentTests : IDisposable
         {
             Assert.True(boat.boatSpeed > 0 && boat.boatZoom > 0 && boat.acceleration > 0 && boat.boatWeight > 0, boat.uniqueName);
             Assert.True(boat.exterior.Length > 0 && boat.exterior[0].Exists(), boat.uniqueName + " has no exterior container");
-            Assert.True(boat.interior.Exists() && boat.interior!.GetComponentsInChildren<BoatDeck>(true).Any(d => d.isOutside), boat.uniqueName + " has no outside deck");
+            var decks = boat.interior.OrNull()?.GetComponent<MyShip>()?.floors ?? [];
+            Assert.True(decks.Length > 0 && decks[0].isOutside, boat.uniqueName + " has no outside first deck");
+            if (boat.startWith) Assert.Equal(2, decks.Length);
+            // Every deck has floor to stand furniture on, and its own parent for it.
+            Assert.All(decks, d => Assert.True(d._tileMap.Exists() && (d._tileMap!.rows.Count > 0 || d._tileMap.runs.Count > 0) && d._objects.Exists() && d.floor.Exists(), boat.uniqueName));
             foreach (var code in new[] { "en", "pt" })
                 Assert.Contains($"key=\"{boat.showName}\"", File.ReadAllText(Path.Combine(RepoContent.Root, "Languages", $"Language-{code}.xml")));
         }

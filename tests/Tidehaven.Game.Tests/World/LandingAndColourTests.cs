@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidehaven.Engine;
+using Tidehaven.Game.Interior;
 using Tidehaven.Game.World.Boats;
 
 namespace Tidehaven.Game.Tests.World;
@@ -181,11 +182,14 @@ public sealed class LandingAndColourTests : IDisposable
     {
         var f = Start();
         var interior = new SceneObject("WoodBoatInterior");
+        var store = interior.AddComponent<MyShip>();
+        // Only its decks are wanted here: the store's own start would open the edit screen.
+        store.Enabled = false;
+        store.floors = new Floor[4];
         for (int d = 0; d < 4; d++)
         {
-            var deck = new SceneObject("Deck" + d, interior).AddComponent<BoatDeck>();
-            deck.isOutside = d != 1;
-            deck._objects = new SceneObject("Furniture", deck.Owner);
+            var deck = store.floors[d] = new Floor { isOutside = d != 1 };
+            deck._objects = new SceneObject("Furniture", new SceneObject("Deck" + d, interior));
             var piece = new SceneObject("Chair", deck._objects) { LocalPosition = new Vector3(1, 0, 2) };
             piece.AddComponent<BoxCollider>();
             new SceneObject("Picture", piece) { LocalPosition = new Vector3(0.3f, 0.1f, 0) }.AddComponent<SpriteRenderer>().sortingOrder = 7;

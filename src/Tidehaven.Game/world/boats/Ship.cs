@@ -4,6 +4,7 @@ using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Core.Behaviours;
+using Tidehaven.Game.Interior;
 using Tidehaven.Game.Story;
 using Tidehaven.Game.UI;
 using Tidehaven.Game.World.Players;
@@ -86,6 +87,8 @@ public class Ship : Component, IReportState, ITriggerHandler
         values["x"] = p.X;
         values["z"] = p.Z;
         values["boat"] = ship?.uniqueName;
+        values["view"] = dir;
+        values["headingView"] = ViewName(dir);
     }
 
     /// <summary>Whether the player drives this boat.</summary>
@@ -136,27 +139,15 @@ public class Ship : Component, IReportState, ITriggerHandler
         ForceDirUpdate();
     }
 
-    /// <summary>Sizes the trails for <paramref name="settings"/> and builds its interior, then the exterior copies.</summary>
+    /// <summary>
+    /// Sizes the trails for <paramref name="settings"/> and has the edit screen build its interior; the new interior
+    /// asks for the exterior copies once its furniture is in.
+    /// </summary>
     public void BuildBoat(ShipSettings settings)
     {
         ship = settings;
         SetWaterTrialSize();
-        BuildInterior(settings);
-        BuildMobile();
-    }
-
-    // The interior store of the boat: one copy of its template, kept with the catalogue across maps.
-    static void BuildInterior(ShipSettings settings)
-    {
-        if (Ships.instance is not { } ships) return;
-        string name = settings.uniqueName + "Interior";
-        if (ships.currentShip.Exists() && ships.currentShip!.Name == name) return;
-        EngineObject.Destroy(ships.currentShip);
-        ships.currentShip = null;
-        if (!settings.interior.Exists()) return;
-        var copy = SceneObject.Instantiate(settings.interior!, ships.Owner);
-        copy.Name = name;
-        ships.currentShip = copy;
+        MyShipScreen.instance?.BuildInterior(settings);
     }
 
     /// <summary>True: docked and tappable; false: sailing, the solid colliders on.</summary>
@@ -203,6 +194,21 @@ public class Ship : Component, IReportState, ITriggerHandler
         return 0;
     }
 
+    /// <summary>What the view of a direction index shows, for the state file.</summary>
+    public static string ViewName(int dir) => dir switch
+    {
+        0 or 4 => "right",
+        2 or 7 => "left",
+        5 => "away",
+        6 => "away-left",
+        8 => "toward-left",
+        9 => "toward",
+        _ => "none",
+    };
+
+    // The views that face left are the mirrored ones: their spray swaps layers with the right-facing views'.
+    static bool FacesLeft(int dir) => dir is 2 or 6 or 7 or 8;
+
     /// <summary>Shows the view of <see cref="dir"/> with the current boat's variant; only changed children are touched.</summary>
     public void UpdateBoatTextures()
     {
@@ -229,8 +235,8 @@ public class Ship : Component, IReportState, ITriggerHandler
         foreach (var r in particlesReferences) r.OrNull()?.UpdateToActiveReferences();
         if (particlesRenderers.Length >= 2 && particlesRenderers[0].Exists() && particlesRenderers[1].Exists())
         {
-            if (dir == 2) { particlesRenderers[0]!.sortingLayerName = "Shadow"; particlesRenderers[1]!.sortingLayerName = "Objects"; }
-            else if (dir == 0) { particlesRenderers[0]!.sortingLayerName = "Objects"; particlesRenderers[1]!.sortingLayerName = "Shadow"; }
+            if (FacesLeft(dir)) { particlesRenderers[0]!.sortingLayerName = "Shadow"; particlesRenderers[1]!.sortingLayerName = "Objects"; }
+            else { particlesRenderers[0]!.sortingLayerName = "Objects"; particlesRenderers[1]!.sortingLayerName = "Shadow"; }
         }
     }
 
@@ -437,11 +443,11 @@ public class Ship : Component, IReportState, ITriggerHandler
     IEnumerator WaitCurrentShipBuild()
     {
         while (!(Ships.instance?.currentShip).Exists() || Global.instance is { isInLoadScreen: true }) yield return null;
-        var interior = Ships.instance!.currentShip!;
+        var interior = Ships.instance!.currentShip!.GetComponent<MyShip>();
         int k = 0;
-        foreach (var deck in interior.GetComponentsInChildren<BoatDeck>(includeInactive: true))
+        foreach (var deck in interior?.floors ?? Array.Empty<Floor>())
         {
-            if (!deck.isOutside) continue;
+            if (deck is null || !deck.isOutside) continue;
             for (int c = 0; c < mobileAreas.Count; c++)
             {
                 var container = mobileAreas[c];
