@@ -41,7 +41,7 @@ public class FishDiscoverManager : PopupScreen<FishDiscoverManager>, IReportStat
             fishName.SetIfChanged(Language.get(f.showName));
             if (fishImage.Exists() && fishImage!.sprite != f.sprite) fishImage.sprite = f.sprite;
         }
-        fishSize.SetIfChanged(fish.size.ToString("0.00", CultureInfo.CurrentCulture) + "m");
+        fishSize.SetIfChanged(Formats.Metres(fish.size));
         rankView.OrNull()?.Build(fish.level);
         SoundManager.instance.OrNull()?.PlayAudio("reward_sound");
     }
