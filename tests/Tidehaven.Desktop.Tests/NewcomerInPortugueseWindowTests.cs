@@ -156,6 +156,8 @@ public class NewcomerInPortugueseWindowTests
     public void A_newcomer_in_portuguese_sees_refusals_over_the_shop_reads_the_texts_and_keeps_the_pouch_open()
     {
         using var dir = new TempFolder("tidehaven-newcomer");
+        // The privacy notice that greets a fresh folder is the main road's to close.
+        SavedProgress.NoticeSeen(dir.FullName);
 
         var island = Play(dir, "island", Island);
         Assert.False(island.Report("Managers/FishCatch", "FishCatchManager").GetProperty("inBattle").GetBoolean());
@@ -179,6 +181,7 @@ public class NewcomerInPortugueseWindowTests
         Assert.True(clock.GetProperty("hour").GetInt32() >= 21);
 
         using var harbour = new TempFolder("tidehaven-newcomer-west");
+        SavedProgress.NoticeSeen(harbour.FullName);
         var west = Play(harbour, "west", West, false, "--scene", "MAP_1");
         var boat = west.Report("Boat", "Ship");
         var camera = west.Report("Main Camera", "MainCamera");
