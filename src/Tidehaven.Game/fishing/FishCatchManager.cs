@@ -206,7 +206,7 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
             battleValue.start(picked.fishValues.resistence + levelRecord.resistenceNumber, picked.fishValues.pullForce + levelRecord.pullForceNumber);
         }
         fishRarityName.SetIfChanged(Language.get(picked.rarity.ToString().ToLowerInvariant()));
-        fishSize.SetIfChanged(currentFish.size.ToString("0.00", CultureInfo.CurrentCulture) + "m");
+        fishSize.SetIfChanged(Formats.Metres(currentFish.size));
         rankView.OrNull()?.Build(level);
         rodView.OrNull()?.Build(rod);
 

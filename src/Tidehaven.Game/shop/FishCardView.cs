@@ -43,10 +43,9 @@ public class FishCardView : Component, ICardView
         discovered = discoveredFish;
         bool known = fish.know;
         CardLook.Set(fishName, known ? Language.get(fish.showName) : Unknown);
-        var map = fish.localizations.Count > 0 ? fish.localizations[0].map : Types.Maps.NONE;
-        CardLook.Set(fishAreaFound, Language.get(map == Types.Maps.NONE ? "????" : map.ToString().ToLowerInvariant()));
-        string size = discoveredFish is not null ? Metres(discoveredFish.size)
-            : known ? Language.get("size") + ": " + Metres(fish.sizeRecord) : "???";
+        CardLook.Set(fishAreaFound, Language.get(PlaceKey(fish)));
+        string size = discoveredFish is not null ? Formats.Metres(discoveredFish.size)
+            : known ? Language.get("size") + ": " + Formats.Metres(fish.sizeRecord) : "???";
         if (fishSizeRecord.Exists())
         {
             fishSizeRecord!.text = size;
@@ -100,8 +99,18 @@ public class FishCardView : Component, ICardView
         for (int i = 0; i < fishConditions.Length && i < on.Length; i++) CardLook.Show(fishConditions[i], on[i]);
     }
 
-    /// <summary>The one size text of the cards: one decimal, then "m".</summary>
-    public static string Metres(float size) => size.ToString("0.0", CultureInfo.InvariantCulture) + "m";
+    /// <summary>Where the fish lives: its first habitat's map, the island being the map named NONE.</summary>
+    public static string PlaceKey(Fish fish)
+    {
+        if (fish.localizations.Count == 0 || fish.localizations[0] is not { } habitat) return "????";
+        return habitat.map switch
+        {
+            Types.Maps.NONE => "map_island",
+            Types.Maps.MAP_1 => "map_1",
+            Types.Maps.MAP_2 => "map_2",
+            _ => "????",
+        };
+    }
 
     public void UpdateCard()
     {
@@ -119,7 +128,7 @@ public class FishCardView : Component, ICardView
         {
             CardLook.Show(Badge, fish.quantity > 0);
             CardLook.Set(fishQuantity, CardLook.Count(fish.quantity));
-            CardLook.Set(fishSizeRecord, Language.get("size") + ": " + Metres(fish.sizeRecord));
+            CardLook.Set(fishSizeRecord, Language.get("size") + ": " + Formats.Metres(fish.sizeRecord));
             for (int i = 0; i < fishStarLevel.Length && i < (int)fish.levelRecord; i++) CardLook.Show(fishStarLevel[i], true);
         }
         CardLook.Show(moneyView, fish.quantity > 0);

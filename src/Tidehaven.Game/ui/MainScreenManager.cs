@@ -82,8 +82,7 @@ public class MainScreenManager : ScreenManager<MainScreenManager>, IReportState
     void Keys()
     {
         if (UiSystem.IsTyping || !(Input.GetKeyDown(Key.I) || Input.GetKeyDown(Key.B))) return;
-        if (PouchManager.instance is { } pouch && pouch.IsOpen()) pouch.HidePouch();
-        else if (!ScreenRoster.Blocked(Blocks.Panels)) OpenPouch();
+        if (PouchManager.instance is { } pouch) pouch.Toggle();
     }
 
     public void UpdateMoney()

@@ -26,7 +26,7 @@ public sealed class CardTests : IDisposable
         Assert.Equal(locked, card.lockedViewParent!.ActiveSelf);
         Assert.Equal(!locked, card.moneyView!.Owner.ActiveSelf);
         Assert.Equal(locked ? "??????" : Language.get("lamp"), card.itemName!.text);
-        if (locked) Assert.Equal("等级5", card.lockedText!.text);
+        if (locked) Assert.Equal(Language.get("level") + " 5", card.lockedText!.text);
     }
 
     [Theory]
@@ -40,7 +40,7 @@ public sealed class CardTests : IDisposable
 
         Assert.Equal(locked, card.lockedView!.ActiveSelf);
         Assert.Equal(!locked, card.normalView!.ActiveSelf);
-        if (locked) Assert.Equal("等级8", card.lockedText!.text);
+        if (locked) Assert.Equal(Language.get("level") + " 8", card.lockedText!.text);
         else Assert.True(card.equipButton!.ActiveSelf);
     }
 

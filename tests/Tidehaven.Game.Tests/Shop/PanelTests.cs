@@ -212,6 +212,43 @@ public sealed class PanelTests : IDisposable
     }
 
     [Fact]
+    public void Each_press_of_I_counts_while_the_pouch_opens_and_closes_so_three_quick_presses_leave_it_open()
+    {
+        Input.Reset();
+        shop.Player.loaded = true;
+        new SceneObject("Hud").AddComponent<MainScreenManager>();
+        var pouch = new SceneObject("Pouch").AddComponent<PouchManager>();
+        pouch.screen = new SceneObject("Screen", pouch.Owner, active: false);
+        var animator = pouch.screen.AddComponent<Animator>();
+        var controller = new AnimatorController();
+        controller.layers.Add(new AnimatorLayer { name = "Base", states = { new AnimatorState { name = "Play" }, new AnimatorState { name = "Hide" } } });
+        animator.controller = controller;
+        pouch.animator = animator;
+        shop.World.Frame();
+        try
+        {
+            Press(Key.I);
+            Press(Key.I);
+            Assert.True(pouch.IsClosing());
+            Press(Key.I);
+            Assert.True(pouch.IsOpen());
+            Assert.False(pouch.IsClosing());
+            Assert.Equal("Play", animator.GetCurrentStateName());
+
+            // The closing animation's end switches it off; the next press opens it afresh.
+            Press(Key.I);
+            pouch.HideScreen();
+            Assert.False(pouch.IsOpen());
+            Press(Key.I);
+            Assert.True(pouch.IsOpen());
+        }
+        finally
+        {
+            Input.Reset();
+        }
+    }
+
+    [Fact]
     public void A_furniture_tab_without_a_selected_icon_keeps_its_icon_and_changes_its_background_and_label()
     {
         var tab = new SceneObject("Tab", active: false);

@@ -13,6 +13,7 @@ using Tidehaven.Game.Story;
 using Tidehaven.Game.UI;
 using Tidehaven.Game.World.Boats;
 using Tidehaven.Game.World.Objects;
+using Tidehaven.Game.World.Travel;
 
 namespace Tidehaven.Game.World.Players;
 
@@ -288,10 +289,13 @@ public class Player : SaveLoad, IReportState
         curEnergy = MathF.Max(curEnergy - quantity, 0f);
     }
 
-    /// <summary>The per-frame regeneration: real time, and only while the game runs at full speed or faster.</summary>
+    /// <summary>
+    /// The per-frame regeneration: real time, while the game runs at full speed or faster, and under the world map,
+    /// whose pause is a menu's: a player waiting there for the fare must see the energy come back.
+    /// </summary>
     public void UpdateRegenTime()
     {
-        if (Engine.Time.TimeScale < 1f) return;
+        if (Engine.Time.TimeScale < 1f && !(MapTravelManager.instance?.IsOpen() ?? false)) return;
         if (curEnergy >= GetEnergy()) return;
         currentEnegyRegenTime += Engine.Time.UnscaledDeltaTime;
         if (currentEnegyRegenTime >= energyRegenTime)
