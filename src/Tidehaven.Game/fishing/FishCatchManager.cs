@@ -187,6 +187,7 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
         currentFish.size = picked.fishSize.X + (picked.fishSize.Y - picked.fishSize.X) * Rand.Range(0f, 1f) * Rand.Range(0f, 1f);
         screen.OrNull()?.SetActive(true);
 
+        if (MainScreenManager.instance is { } tray && tray.GetTrayState()) tray.HideConstructionTray(true);
         if (!(CinematicSystem.instance?.IsTutorial() ?? false) && MainScreenManager.instance is { } hud)
         {
             hud.HideImportantScreen();

@@ -28,6 +28,8 @@ public class FishCardView : Component, ICardView
     public BlackWhiteGroup? blackWhiteGroup;
     [NonSerialized] public Fish? reference;
     [NonSerialized] public bool lastState;
+    /// <summary>The catch a new-fish card shows; its refreshes keep showing the catch, not the records.</summary>
+    [NonSerialized] public InBattleFish? discovered;
 
     protected override void OnStart() => UpdateCard();
     protected override void OnEnable() => UpdateCard();
@@ -38,6 +40,7 @@ public class FishCardView : Component, ICardView
     {
         if (fish.quantity > 0 && !fish.know) fish.Discover();
         reference = fish;
+        discovered = discoveredFish;
         bool known = fish.know;
         CardLook.Set(fishName, known ? Language.get(fish.showName) : Unknown);
         CardLook.Set(fishAreaFound, Language.get(PlaceKey(fish)));
@@ -85,7 +88,7 @@ public class FishCardView : Component, ICardView
         lastState = known;
         if (moneyView.Exists())
         {
-            moneyView!.Build(fish.price, fish.moneyType, Types.ItemType.FISH, 1, fish.showName);
+            moneyView!.Build(fish.price, fish.moneyType, Types.ItemType.FISH, MultBuySell.For(this), fish.showName);
             CardLook.Show(moneyView, fish.quantity > 0);
         }
     }
@@ -112,6 +115,11 @@ public class FishCardView : Component, ICardView
     public void UpdateCard()
     {
         if (reference is not { } fish) return;
+        if (discovered is not null)
+        {
+            Build(fish, discovered);
+            return;
+        }
         if (!fish.know || !lastState)
         {
             Build(fish, null);

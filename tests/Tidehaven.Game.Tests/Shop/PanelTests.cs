@@ -151,6 +151,7 @@ public sealed class PanelTests : IDisposable
         avatar.generator.Owner.SetParent(avatar.screen);
         var dress = shop.Skin("Dress", 0, owned: true, genre: Types.Genre.FEMALE);
         var shirt = shop.Skin("Shirt", 0, owned: true);
+        shirt.showName = "shirt_default";
         shirt.defaultEquipped = true;
 
         avatar.Show();
@@ -161,9 +162,9 @@ public sealed class PanelTests : IDisposable
         avatar.SetMale(false);
         shop.World.Frames(2);
         Assert.Equal(Types.Genre.MALE, shop.Player.genre);
-        Assert.Same(shirt, Wardrobe.Worn(shop.Player));
+        Assert.Same(shirt, shop.Player.currentSkin);
         Assert.Equal([shirt], avatar.generator.content.Children.Where(c => c.ActiveSelf).Select(c => c.GetComponent<AvatarItemView>()!.reference));
-        Assert.NotSame(dress, Wardrobe.Worn(shop.Player));
+        Assert.NotSame(dress, shop.Player.currentSkin);
     }
 
     void Press(Key key)
