@@ -166,6 +166,12 @@ public sealed record ScriptedRun(TempFolder Dir, string State, GameProcess.Resul
         }
     }
 
+    /// <summary>
+    /// Plays <paramref name="script"/> in <paramref name="earlier"/>'s folder, as the same player starting the game
+    /// again on what the earlier run saved; returns the new state file.
+    /// </summary>
+    public static string PlayAgain(ScriptedRun earlier, string script, params string[] args) => Play(earlier.Dir, "again", script, args).State;
+
     /// <summary>As <see cref="Play(string, string[])"/> on an empty data folder, which the privacy notice greets.</summary>
     public static ScriptedRun PlayNew(string script, params string[] args)
     {

@@ -59,7 +59,7 @@ public sealed class ProgressiveActionTests : IDisposable
         Assert.Equal(1, r.Player.curEnergy);
         Assert.False(r.Player.HasAction());
         Assert.False(tree.doing);
-        Assert.Equal(1, r.f.Told(ProgressiveAction.NoEnergyText));
+        Assert.Equal(1, r.f.Told(ProgressiveAction.NoEnergyKey));
     }
 
     [Fact]
@@ -184,7 +184,7 @@ public sealed class ProgressiveActionTests : IDisposable
         r.Player.curEnergy = energy;
         r.f.Tap(thing.Owner.Position);
         Assert.Equal(queued, r.Player.HasAction());
-        Assert.Equal(queued ? 0 : 1, r.f.Told(ProgressiveAction.NoEnergyText));
+        Assert.Equal(queued ? 0 : 1, r.f.Told(ProgressiveAction.NoEnergyKey));
     }
 
     [Fact]
