@@ -104,6 +104,9 @@ public abstract class MainRoadTests(string language)
         var harbour = Play(dir, "harbour", language);
         Assert.Equal("MAP_1", harbour.Root.GetProperty("scene").GetString());
         Assert.Equal(1, SavedProgress.Read(dir.FullName, p => p.getInt(Rods.ActualKey, -1, forceEdit: true)));
+        // The harbour's arrival cinematic played on the pier, where the world map's travel landed.
+        Assert.Equal(1, SavedProgress.Read(dir.FullName, p => p.getInt("cinematic_HarbourArrival", 0, forceEdit: true)));
+        Assert.False(harbour.Report("Managers/Cinematics", "CinematicSystem").GetProperty("running").GetBoolean());
         int money = harbour.Report("Player(Clone)", "Player").GetProperty("money").GetInt32();
         // The fish of the half hour (the first was sold on the island) sell for two to seven each; the rod took 100.
         int before = grown.GetProperty("money").GetInt32();

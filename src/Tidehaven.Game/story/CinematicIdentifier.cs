@@ -15,9 +15,16 @@ public class CinematicIdentifier : Component
     protected override void OnStart()
     {
         if (!registered.Contains(this)) registered.Add(this);
+        // First come keeps the name in the executor's register.
+        CinematicSystem.instance?.cinematicIdentifiers.TryAdd(identifier, this);
     }
 
-    protected override void OnDestroy() => registered.Remove(this);
+    protected override void OnDestroy()
+    {
+        registered.Remove(this);
+        if (CinematicSystem.instance is { } system && system.cinematicIdentifiers.TryGetValue(identifier, out var held) && held == this)
+            system.cinematicIdentifiers.Remove(identifier);
+    }
 
     /// <summary>Whether a live marker with this identifier has started.</summary>
     public static bool IsRegistered(string identifier)

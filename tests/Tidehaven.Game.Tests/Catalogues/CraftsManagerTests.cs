@@ -111,7 +111,7 @@ public class CraftsManagerTests : IDisposable
         if (tutorial)
         {
             f.world.Cinematics.isOnCinematic = true;
-            f.world.Cinematics.currentCinematic = new SceneObject("Tutorial");
+            f.world.Cinematics.cinematic = new SceneObject("Tutorial").AddComponent<Tidehaven.Game.Story.Cinematic>();
         }
         Engine.Time.TimeScale = timeScale;
         Start("fried_anchovyr", 1, out _);

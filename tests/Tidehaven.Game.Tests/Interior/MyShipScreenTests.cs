@@ -152,7 +152,7 @@ public sealed class MyShipScreenTests : IDisposable
     public void In_the_tutorial_opening_and_closing_leave_the_hud_as_it_was()
     {
         world.Cinematics.isOnCinematic = true;
-        world.Cinematics.currentCinematic = new SceneObject("Tutorial");
+        world.Cinematics.cinematic = new SceneObject("Tutorial").AddComponent<Tidehaven.Game.Story.Cinematic>();
         hud.screen!.SetActive(false);
         screen.show();
         Assert.False(hud.screen.ActiveSelf);

@@ -186,7 +186,7 @@ public sealed class MyShipTests : IDisposable
         store.place(Piece(), new Vector3(0, 0, 0));
         Assert.False(global.putMobileTrigger);
         world.Cinematics.isOnCinematic = true;
-        world.Cinematics.currentCinematic = new SceneObject("Tutorial");
+        world.Cinematics.cinematic = new SceneObject("Tutorial").AddComponent<Tidehaven.Game.Story.Cinematic>();
         store.place(Piece(), new Vector3(0, 0, 0));
         Assert.True(global.putMobileTrigger);
     }

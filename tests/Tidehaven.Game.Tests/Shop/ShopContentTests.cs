@@ -134,7 +134,7 @@ public sealed class ShopContentTests : IDisposable
         var pouch = PouchManager.instance!;
         var shop = ShopScreenManager.instance!;
         // A marker registers once its object is shown; the boats' price button stays hidden while they sell nothing.
-        static string? Mark(Component part) => part.Owner.GetComponent<Story.CinematicIdentifier>()?.identifier;
+        static string? Mark(Component part) => part.Owner.GetComponent<Tidehaven.Game.Story.CinematicIdentifier>()?.identifier;
         List<SceneObject> Page(ButtonManager bar, int tab) =>
             Cards(bar.buttons[tab]!.screenReference!.GetComponentInChildren<ItemGenerator>()!);
 

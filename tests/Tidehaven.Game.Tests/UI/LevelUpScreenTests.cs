@@ -164,13 +164,14 @@ public sealed class LevelUpScreenTests : IDisposable
     public void A_level_gained_in_the_tutorial_waits_for_its_end_and_the_reward_popup_waits_behind_it()
     {
         world.Cinematics.isOnCinematic = true;
-        world.Cinematics.currentCinematic = new SceneObject("Tutorial");
+        world.Cinematics.cinematic = new SceneObject("Tutorial").AddComponent<Tidehaven.Game.Story.Cinematic>();
 
         levels.AddExp(100, false);
         world.Frames(10);
         Assert.Equal((false, true), (levelUp.IsOpen(), levelUp.enqueued));
 
-        world.Cinematics.isOnCinematic = false;
+        // The tutorial's end, as the executor's epilogue leaves it.
+        (world.Cinematics.cinematic, world.Cinematics.isOnCinematic) = (null, false);
         world.Frame();
         Assert.Equal((true, false), (levelUp.IsOpen(), levelUp.enqueued));
 

@@ -184,7 +184,7 @@ public sealed class PlayerTests : IDisposable
         if (cinematic != "")
         {
             f.world.Cinematics.isOnCinematic = true;
-            f.world.Cinematics.currentCinematic = new SceneObject(cinematic);
+            f.world.Cinematics.cinematic = new SceneObject(cinematic).AddComponent<Tidehaven.Game.Story.Cinematic>();
         }
         player.DecayEnergy(5f);
         Assert.Equal(left, player.curEnergy);

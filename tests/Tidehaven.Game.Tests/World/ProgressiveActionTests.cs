@@ -67,7 +67,7 @@ public sealed class ProgressiveActionTests : IDisposable
     {
         r.f.Start();
         r.World.Cinematics.isOnCinematic = true;
-        r.World.Cinematics.currentCinematic = new SceneObject("Tutorial");
+        r.World.Cinematics.cinematic = new SceneObject("Tutorial").AddComponent<Tidehaven.Game.Story.Cinematic>();
         var tree = Start(r.Resource(ActionType.CHOP, 10, new Vector3(1, 0, 0)));
         float energy = r.Player.curEnergy;
         tree.DoActionEffect();
@@ -146,7 +146,7 @@ public sealed class ProgressiveActionTests : IDisposable
     {
         r.f.Start();
         r.World.Cinematics.isOnCinematic = true;
-        r.World.Cinematics.currentCinematic = new SceneObject("Tutorial");
+        r.World.Cinematics.cinematic = new SceneObject("Tutorial").AddComponent<Tidehaven.Game.Story.Cinematic>();
         var npc = r.Resource(ActionType.NPC, 1, new Vector3(1, 0, 0));
         r.Player.AddAction(npc);
         npc.DoAction();

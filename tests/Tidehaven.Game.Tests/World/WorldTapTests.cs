@@ -27,6 +27,7 @@ public sealed class WorldTapTests : IDisposable
         player.TeleportPlayer(new Vector3(0, 0, 0));
         f.global.lockGame = lockGame;
         f.world.Cinematics.isOnCinematic = cinematic;
+        f.world.Cinematics.freePlayer = !cinematic;
         f.Tap(new Vector3(3, 0, 2));
         f.WalkOut();
 
