@@ -44,6 +44,11 @@ public class Furniture : Component, IGameSelectable
     [NonSerialized] public bool readyToPlace;
     /// <summary>The hidden markers of the cells where it was dropped.</summary>
     [NonSerialized] public SceneObject? placeBlocks;
+    /// <summary>The interior it is registered in.</summary>
+    [NonSerialized] public MyShip? store;
+
+    /// <summary>The item it is a unit of: its object's name without "(Clone)".</summary>
+    public string ItemName => Owner.Name.Replace("(Clone)", "");
 
     /// <summary>The mask lookup in the current rotation; false without rotations and outside the mask.</summary>
     public bool getBlock(int a, int b) => getBlock(a, b, rotation);
@@ -145,9 +150,16 @@ public class Furniture : Component, IGameSelectable
     /// </summary>
     public void backToInventory()
     {
-        MyShip.Focused()?.remove(this);
-        if (Items.GetItem(Owner.Name.Replace("(Clone)", "")) is { } item && item.uids.Count < item.globalCount)
-            item.uids.Add(Core.Game.instance?.getUID() ?? Guid.NewGuid().ToString("N"));
+        (store.OrNull() ?? MyShip.Focused())?.remove(this);
+        GiveUnitBack();
+        store = null;
         EngineObject.Destroy(Owner);
+    }
+
+    /// <summary>One unplaced unit back to its item, never beyond the owned count.</summary>
+    public void GiveUnitBack()
+    {
+        if (Items.GetItem(ItemName) is { } item && item.uids.Count < item.globalCount)
+            item.uids.Add(Core.Game.instance?.getUID() ?? Guid.NewGuid().ToString("N"));
     }
 }
