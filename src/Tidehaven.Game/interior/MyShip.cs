@@ -215,8 +215,14 @@ public class MyShip : SaveLoad, IReportState
             }
             bool outside = fl < 0 || fl >= floors.Length;
             if (outside) fl = 0;
+            if (floors.Length == 0)
+            {
+                EngineObject.Destroy(o.Owner);
+                continue;
+            }
             o.floor = fl;
-            if (!placeObject(o, i, j, r, fl, quiet: true))
+            // Tested against the deck it goes to, so a damaged save with two pieces on one cell keeps the first.
+            if (!FreeIn(floors[fl].floorMap, o, i, j, r) || !placeObject(o, i, j, r, fl, quiet: true))
             {
                 Log.Warning(outside
                     ? $"{entry} names deck {prefs.getInt(p + "FurnitureFl" + index, 0)}, not one of the {floors.Length} decks, and does not fit deck 0; it stays in the inventory"
@@ -359,9 +365,11 @@ public class MyShip : SaveLoad, IReportState
     // ---- tests ----
 
     /// <summary>The occupancy test: no footprint cell of that rotation at (i, j) is held on the piece's layer.</summary>
-    public bool validObject(Furniture o, int i, int j, int rotation)
+    public bool validObject(Furniture o, int i, int j, int rotation) => FreeIn(currentFloorMap, o, i, j, rotation);
+
+    static bool FreeIn(Dictionary<Vector2Int, Furniture>[] maps, Furniture o, int i, int j, int rotation)
     {
-        var map = currentFloorMap[Layer(o)];
+        var map = maps[Layer(o)];
         for (int a = 0; a < o.lines; a++)
             for (int b = 0; b < o.cols; b++)
                 if (o.Covers(a, b, rotation) && map.ContainsKey(new Vector2Int(j + b, i + a))) return false;
