@@ -119,7 +119,7 @@ public class MyShip : SaveLoad, IReportState
             prefs.set(p + "FurnitureFl" + index, o.floor);
             prefs.set(p + "FurnitureI" + index, o.i);
             prefs.set(p + "FurnitureJ" + index, o.j);
-            prefs.set(p + "FurnitureR" + index, o.rotation);
+            prefs.set(p + "FurnitureR" + index, o.SavedRotation);
             prefs.set(p + "FurnitureName" + index, o.ItemName);
             string block = p + "Furniture" + index + "_block";
             var markers = o.placeBlocks.OrNull();
