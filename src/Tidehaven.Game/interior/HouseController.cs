@@ -15,7 +15,10 @@ public class HouseController : Component, IReportState
     /// <summary>The layer the interior views draw alone (the map cameras leave it out), and the house's own in the world.</summary>
     public const int EditLayer = 8, WorldLayer = 9;
 
-    static HouseController()
+    static HouseController() => EnsureLayers();
+
+    /// <summary>Names the two layers the house switches between, once.</summary>
+    public static void EnsureLayers()
     {
         if (LayerMask.NameToLayer(EditLayerName) < 0) LayerMask.SetName(EditLayer, EditLayerName);
         if (LayerMask.NameToLayer(WorldLayerName) < 0) LayerMask.SetName(WorldLayer, WorldLayerName);

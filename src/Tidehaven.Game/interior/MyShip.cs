@@ -45,6 +45,8 @@ public class MyShip : SaveLoad, IReportState
 
     public bool IsHouse => forceUID.Contains("House");
 
+    static MyShip() => HouseController.EnsureLayers();
+
     /// <summary>The interior being edited: the boat's while no house takes the focus.</summary>
     public static MyShip? Focused() => HouseController.instance.Exists() ? HouseController.instance!.GetFocus() : instance.OrNull();
 
@@ -460,10 +462,23 @@ public class MyShip : SaveLoad, IReportState
         o.Owner.SetParent(floors[fl]._objects, false);
         o.Owner.Name = o.Owner.Name.Replace("(Clone)", "");
         o.Owner.SetActive(true);
+        TakeLayer(o.Owner, floors[fl]._objects.OrNull()?.Layer ?? 0);
         o.floor = fl;
         setObject(o, i, j, r);
         add(o, fl);
         return true;
+    }
+
+    /// <summary>
+    /// A placed piece is drawn with its deck: its objects on the default layer or on either interior layer take the
+    /// deck's, so the house's layer walk moves them too; the rest (its click outlines) keep theirs.
+    /// </summary>
+    static void TakeLayer(SceneObject o, int layer)
+    {
+        string name = LayerMask.LayerToName(o.Layer);
+        if (o.Layer != 0 && name != HouseController.EditLayerName && name != HouseController.WorldLayerName) return;
+        o.Layer = layer;
+        for (int k = 0; k < o.ChildCount; k++) TakeLayer(o.GetChild(k), layer);
     }
 
     /// <summary>The drop of a piece from the inventory.</summary>
