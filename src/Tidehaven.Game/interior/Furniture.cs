@@ -15,7 +15,7 @@ public enum Category { LIVING_ROOM = 0, BEDROOM = 1, KITCHEN = 2, BATHROOM = 3, 
 /// it stands. A piece without rotation masks takes its whole rectangle. A tap selects it (the edit screen's floating
 /// controls follow it), a drag of the selected piece moves it cell by cell, a drag of any other pans the camera.
 /// </summary>
-public class Furniture : Component, IGameSelectable, IPointerClickHandler, IPointerDownHandler, IBeginDragHandler,
+public class Furniture : Component, IGameSelectable, IReportState, IPointerClickHandler, IPointerDownHandler, IBeginDragHandler,
     IDragHandler, IEndDragHandler, IScrollHandler
 {
     public const string IgnoreClickTag = "IgnoreClick";
@@ -355,6 +355,16 @@ public class Furniture : Component, IGameSelectable, IPointerClickHandler, IPoin
     public void OnEndDrag(PointerEventData data) => isDrag = false;
 
     public void OnScroll(PointerEventData data) => MainCamera.instance?.scroll(data.ScrollDelta);
+
+    public void Report(IDictionary<string, object?> values)
+    {
+        values["item"] = ItemName;
+        values["i"] = i;
+        values["j"] = j;
+        values["rotation"] = rotation;
+        values["deck"] = floor;
+        values["selected"] = Core.Game.instance?.selected == this;
+    }
 
     /// <summary>The remove control: back to the inventory.</summary>
     public void remove() => backToInventory();

@@ -14,6 +14,8 @@ public class HouseController : Component, IReportState
     public const string WorldLayerName = "Interior";
     /// <summary>The layer the interior views draw alone (the map cameras leave it out), and the house's own in the world.</summary>
     public const int EditLayer = 8, WorldLayer = 9;
+    /// <summary>The layers of the pieces' click outlines, which only the furniture's taps ray against.</summary>
+    public const int ClickLayer = 10;
 
     static HouseController() => EnsureLayers();
 
@@ -22,6 +24,8 @@ public class HouseController : Component, IReportState
     {
         if (LayerMask.NameToLayer(EditLayerName) < 0) LayerMask.SetName(EditLayer, EditLayerName);
         if (LayerMask.NameToLayer(WorldLayerName) < 0) LayerMask.SetName(WorldLayer, WorldLayerName);
+        if (LayerMask.NameToLayer(Furniture.ClickLayerName) < 0) LayerMask.SetName(ClickLayer, Furniture.ClickLayerName);
+        if (LayerMask.NameToLayer(Furniture.ClickFloorLayerName) < 0) LayerMask.SetName(ClickLayer + 1, Furniture.ClickFloorLayerName);
     }
 
     public static HouseController? instance;
