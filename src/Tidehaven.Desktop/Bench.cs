@@ -176,6 +176,7 @@ public static class Bench
                 output.WriteLine($"bench {name}: the content did not boot");
                 return 1;
             }
+            if (scratch is not null) GameStart.NoticeAlreadySeen();
             ScriptPlayer? player = null;
             // The UI's draw list is built as the window builds it each frame, so its work and bytes count too.
             void Frame()

@@ -1,5 +1,7 @@
+using Tidehaven.Desktop.Services;
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Services;
 
 namespace Tidehaven.Desktop;
 
@@ -13,6 +15,17 @@ public static class GameStart
     {
         if (options.DataDir is not null) DataFolder.Override(Path.GetFullPath(options.DataDir));
         if (options.Lang is not null) DeviceLanguage.Override(options.Lang == "pt" ? SystemLanguage.Portuguese : SystemLanguage.English);
+        // No games service and no store on the desktop (the engine's absent ones); analytics stay on this machine.
+        PlatformServices.Analytics = new LocalAnalyticsLog(() => DataFolder.Path);
+    }
+
+    /// <summary>
+    /// For the benches, which measure the game and not the privacy notice over it: the notice of their scratch data
+    /// folder counts as closed. Called after <see cref="Boot"/>, before the first frame starts the notice.
+    /// </summary>
+    public static void NoticeAlreadySeen()
+    {
+        if (PrivacyPolicyScreenManager.instance is { } notice) notice.seen = true;
     }
 
     static (string root, Task<ContentLibrary> open)? opening;

@@ -42,6 +42,8 @@ public static class HeadlessHost
                     break;
                 }
                 if (!step.Run()) break;
+                // Nothing is drawn here: a camera's one-shot picture is let go, what asked for it keeps its state.
+                if (runtime.TryGetSystem<RenderRegistry>(out var renders)) renders.ClearPendingRenders();
                 done++;
                 if (step.Screenshot is { } shot) Log.Warning($"No screenshot without a window: {shot}");
             }

@@ -160,12 +160,8 @@ public class EventUtil : Component
 
     public void HideLevelUpScreen()
     {
-        if (LevelUpScreenManager.instance is { } levelUp)
-        {
-            levelUp.screen.OrNull()?.SetActive(false);
-            levelUp.hiding = false;
-        }
-        if (MainScreenManager.instance is { } hud)
+        if (LevelUpScreenManager.instance is { } levelUp) levelUp.Closed();
+        else if (MainScreenManager.instance is { } hud)
         {
             hud.Show();
             hud.ShowImportantScreen();

@@ -3,12 +3,13 @@ using Tidehaven.Desktop.Tests.Support;
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Persistence;
+using Tidehaven.Game.Services;
 
 namespace Tidehaven.Desktop.Tests;
 
 /// <summary>
 /// A newcomer's main road from an empty data folder, stretch by stretch on that folder (Scripts/main-road-*.txt): the
-/// island in the window (chop, mine, a won battle, the pouch, the catch sold, a plank crafted), the rest of the first
+/// privacy notice closed, the island in the window (chop, mine, a won battle, the pouch, the catch sold, a plank crafted), the rest of the first
 /// half hour fishing and then the whole catch sold without a window, then in the window the oak rod bought, the
 /// harbour by the world map, the coast and back, a sail to the harbour's east landing place, and a last start that
 /// finds it all kept. The window stretches run on the stepped clock, so they play the same frames however busy the
@@ -73,6 +74,10 @@ public abstract class MainRoadTests(string language)
         Assert.True(owned.GetProperty("Stone").GetInt32() >= 1, "no stone reached the pouch");
         Assert.Equal(1, owned.GetProperty("Plank").GetInt32());
         Assert.Equal("", island.Report("Managers/Crafts", "CraftsManager").GetProperty("crafting").GetString());
+        // The privacy notice over the title card, closed by the player: it counts as seen from then on.
+        Assert.True(Notice(Shot("privacy.png")) > 60_000, "no privacy notice on the new folder");
+        Assert.False(island.Report("Managers/PrivacyPolicy", "PrivacyPolicyScreenManager").GetProperty("open").GetBoolean());
+        Assert.Equal(1, SavedProgress.Read(dir.FullName, p => p.getInt(PrivacyPolicyScreenManager.Key, 0, forceEdit: true)));
         Assert.True(Land(Shot("island.png")) > 12_000, "no land on the island");
         Assert.True(Cream(Shot("battle.png"), 220, 90, 1060, 620) > 100_000, "no battle panel");
         foreach (var panel in new[] { "pouch.png", "sold.png", "rods.png", "crafted.png" })
@@ -85,6 +90,10 @@ public abstract class MainRoadTests(string language)
         Assert.True(grown.GetProperty("level").GetInt32() >= 5, "the coast's level was not reached");
         Assert.InRange(grind.Root.GetProperty("frame").GetInt32() / 3600.0, 10.0, 35.0);
         Assert.True(grown.GetProperty("energy").GetDouble() >= 1, "the energy ran out");
+        // Each level's celebration was closed by a tap; the last one showed the level reached.
+        var celebration = grind.Report("Managers/LevelUp", "LevelUpScreenManager");
+        Assert.False(celebration.GetProperty("open").GetBoolean() || celebration.GetProperty("enqueued").GetBoolean());
+        Assert.Equal(grown.GetProperty("level").GetInt32().ToString(System.Globalization.CultureInfo.InvariantCulture), celebration.GetProperty("level").GetString());
         int catches = Caught(grind);
 
         // The whole catch sold, tap by tap on the fish cards' prices: nothing in it is looked at.
@@ -124,6 +133,9 @@ public abstract class MainRoadTests(string language)
         Assert.InRange(again.Report("Managers/TimeSystem", "TimeSystem").GetProperty("time").GetSingle(), time, time + 0.25f);
         Assert.True(Drawn(Shot("again.png")) > 100_000, "no harbour on the new start");
     }
+
+    // The notice's frame and text area, between the dark backdrop's edges.
+    static int Notice(string file) => Count(file, 260, 80, 1020, 640, 2, (r, g, b) => r > 150 && g > 140 && b > 110);
 
     static int Cream(string file, int x0, int y0, int x1, int y1) => Count(file, x0, y0, x1, y1, 1, (r, g, b) => r > 230 && g > 220 && b > 180);
 

@@ -22,8 +22,8 @@ public class QuitAndKillTests
         prefs.set(Fishs.Key(0, "know"), 1);
     });
 
-    // The shop from the tray (bottom right), its last tab sells; the first card is the sardine.
-    const string OpenSellTab = "tap 1228 668\nwait 30\ntap 1228 476\nwait 30\ntap 1076 131\nwait 30\n";
+    // The shop from the tray (bottom right), its seventh tab sells; the first card is the sardine.
+    const string OpenSellTab = "tap 1228 668\nwait 30\ntap 1228 476\nwait 30\ntap 958 131\nwait 30\n";
     const string SellOne = "tap 246 440\nwait 10\n";
 
     static (int Money, int Fish) Saved(string dataFolder) =>

@@ -90,6 +90,7 @@ public static class DrawBench
                 output.WriteLine("bench-draw: the game's content did not boot");
                 return;
             }
+            if (scratch is not null) GameStart.NoticeAlreadySeen();
             if (!Reach(runtime, painter, output, LoadScreenManager.DefaultScene)) return;
             if (only is "coast-minute")
             {
@@ -157,6 +158,7 @@ public static class DrawBench
         {
             Raylib.SetTargetFPS(60);
             if (!GameStart.Boot(options)) return;
+            if (scratch is not null) GameStart.NoticeAlreadySeen();
             double content = Since();
             int frames = 0;
             double firstFrame = 0;

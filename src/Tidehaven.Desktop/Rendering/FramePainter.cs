@@ -74,6 +74,11 @@ public sealed class FramePainter : IDisposable
         bool any = false;
         if (Runtime.HasCurrent && Runtime.Current.TryGetSystem<RenderRegistry>(out var registry))
         {
+            // Snapshots first: a camera asked to draw once does so into its target, enabled or not.
+            var once = registry.PendingRenders;
+            for (int i = 0; i < once.Count; i++)
+                if (once[i].Exists() && once[i].targetTexture is not null) DrawCamera(registry, once[i]);
+            registry.ClearPendingRenders();
             var cameras = registry.CamerasByDepth();
             for (int i = 0; i < cameras.Count; i++)
             {

@@ -53,17 +53,110 @@ public sealed class UiPainter
             failing = true;
             items = last;
         }
+        FillsCut = 0;
         try
         {
-            foreach (var item in items)
+            for (int i = 0; i < items.Count; i++)
             {
+                var item = items[i];
                 if (item.Hidden || item.Color.A <= 0) continue;
                 if (!Clip(item.Clip)) continue;
-                DrawItem(item);
+                if (CutCovered && IsShade(item) && Hole(items, i) is { } hole) FillAround(item, hole);
+                else DrawItem(item);
                 ItemsDrawn++;
             }
         }
         finally { Clip(null); }
+    }
+
+    /// <summary>Whether a see-through fill under an opaque panel is drawn around the panel only (on unless a test
+    /// compares the two).</summary>
+    public bool CutCovered { get; set; } = true;
+
+    /// <summary>Fills drawn around the panel over them in the last frame.</summary>
+    public int FillsCut { get; private set; }
+
+    // A screen's shade is a plain fill over the window, and the screen's panel, drawn next, covers most of it: the
+    // pixels under the panel would be blended only to be painted over, and a window of blended pixels is the
+    // dearest thing a software renderer draws. Only whole pixels well inside the panel's opaque centre are left
+    // out, so the picture is the same.
+    static bool IsShade(UiDrawItem item) =>
+        item.Kind == UiDrawKind.Image && item.ImageType != ImageType.Filled && item.Sprite is null && item.Material is null
+        && item.Clip is null && item.ScreenRect.Width * item.ScreenRect.Height >= Engine.Screen.Width * Engine.Screen.Height / 8f;
+
+    // The few items after a shade where its screen's panel is.
+    const int PanelSearch = 8;
+
+    /// <summary>The part of the shade at <paramref name="index"/> that an opaque panel drawn after it covers, in whole
+    /// pixels, when that is most of it.</summary>
+    Rect? Hole(List<UiDrawItem> items, int index)
+    {
+        var shade = items[index].ScreenRect;
+        for (int j = index + 1; j < items.Count && j <= index + PanelSearch; j++)
+        {
+            var panel = items[j];
+            if (panel.Hidden || panel.Kind != UiDrawKind.Image || panel.Clip is not null || panel.Material is not null || panel.Color.A < 1f) continue;
+            if (OpaqueCentre(panel) is not { } centre) continue;
+            // Whole pixels, a pixel in from the centre's edges, so the panel paints each of them in full.
+            float x0 = MathF.Max(MathF.Ceiling(centre.XMin) + 1, MathF.Ceiling(shade.XMin));
+            float y0 = MathF.Max(MathF.Ceiling(centre.YMin) + 1, MathF.Ceiling(shade.YMin));
+            float x1 = MathF.Min(MathF.Floor(centre.XMax) - 1, MathF.Floor(shade.XMax));
+            float y1 = MathF.Min(MathF.Floor(centre.YMax) - 1, MathF.Floor(shade.YMax));
+            if (x1 <= x0 || y1 <= y0) continue;
+            if ((x1 - x0) * (y1 - y0) < shade.Width * shade.Height / 4) continue;
+            return Engine.Rect.FromMinMax(x0, y0, x1, y1);
+        }
+        return null;
+    }
+
+    /// <summary>Where an image paints every pixel with an opaque colour: a plain fill's box, or a sliced sprite's
+    /// centre when the sprite's centre, and the texels around it, are opaque.</summary>
+    Rect? OpaqueCentre(UiDrawItem panel)
+    {
+        var r = panel.ScreenRect;
+        if (panel.Sprite is null) return panel.ImageType == ImageType.Filled ? null : r;
+        if (panel.ImageType != ImageType.Sliced || panel.SliceBorders == Vector4.Zero || !SolidCentre(panel.Sprite)) return null;
+        // As the sliced drawing places its centre: borders too wide for the box shrink together.
+        float left = panel.SliceBorders.X, bottom = panel.SliceBorders.Y, right = panel.SliceBorders.Z, top = panel.SliceBorders.W;
+        if (left + right > r.Width) { float k = r.Width / (left + right); left *= k; right *= k; }
+        if (bottom + top > r.Height) { float k = r.Height / (bottom + top); bottom *= k; top *= k; }
+        return Engine.Rect.FromMinMax(r.XMin + left, r.YMin + bottom, r.XMax - right, r.YMax - top);
+    }
+
+    readonly Dictionary<Sprite, bool> solidCentres = new(ReferenceEqualityComparer.Instance);
+
+    bool SolidCentre(Sprite sprite)
+    {
+        if (solidCentres.TryGetValue(sprite, out bool solid)) return solid;
+        var image = sprite.Image;
+        var b = sprite.Border;
+        // The centre between the borders and one texel around it, y down from the top row.
+        int x0 = (int)MathF.Floor(sprite.Rect.XMin + b.X) - 1, x1 = (int)MathF.Ceiling(sprite.Rect.XMax - b.Z) + 1;
+        int y0 = (int)MathF.Floor(sprite.Rect.YMin + b.W) - 1, y1 = (int)MathF.Ceiling(sprite.Rect.YMax - b.Y) + 1;
+        solid = x0 >= 0 && y0 >= 0 && x1 <= image.Width && y1 <= image.Height && x1 > x0 && y1 > y0;
+        for (int y = y0; solid && y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (image.Pixels[(y * image.Width + x) * 4 + 3] != 255) { solid = false; break; }
+        solidCentres[sprite] = solid;
+        return solid;
+    }
+
+    // The shade as up to four bands round the hole: below, above, then left and right of it.
+    void FillAround(UiDrawItem shade, Rect hole)
+    {
+        painter.Batch.Use(null);
+        var colour = QuadBatch.ColourFor(shade.Color, null);
+        var r = shade.ScreenRect;
+        Band(Engine.Rect.FromMinMax(r.XMin, r.YMin, r.XMax, hole.YMin), colour);
+        Band(Engine.Rect.FromMinMax(r.XMin, hole.YMax, r.XMax, r.YMax), colour);
+        Band(Engine.Rect.FromMinMax(r.XMin, hole.YMin, hole.XMin, hole.YMax), colour);
+        Band(Engine.Rect.FromMinMax(hole.XMax, hole.YMin, r.XMax, hole.YMax), colour);
+        FillsCut++;
+    }
+
+    void Band(Rect r, Raylib_cs.Color colour)
+    {
+        if (r.Width > 0 && r.Height > 0) Fill(r, colour);
     }
 
     void DrawItem(UiDrawItem item)

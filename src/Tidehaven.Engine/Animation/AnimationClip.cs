@@ -126,6 +126,13 @@ public sealed class AnimationClip : Asset
     [NonSerialized] internal AnimationEvent[] sortedEvents = Array.Empty<AnimationEvent>();
 
     [NonSerialized] internal bool prepared;
+    [NonSerialized] HashSet<string>? missingReceivers;
+
+    /// <summary>True the first time an event of this clip names <paramref name="function"/> with no receiver.</summary>
+    internal bool NoteMissingReceiver(string function)
+    {
+        lock (this) return (missingReceivers ??= new()).Add(function);
+    }
 
     public float Length => length;
 

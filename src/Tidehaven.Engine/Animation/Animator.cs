@@ -293,8 +293,9 @@ public sealed class Animator : Component
             if (e.time > hi) break;
             if (e.time < lo || (!inclusive && e.time == lo)) continue;
             int got = OperationInvoker.Invoke(Owner, e.function, e.Argument);
-            if (got == 0)
-                Warn($"event:{clip.Id}:{e.function}", $"Animation event '{e.function}' of clip '{clip.Id}' on '{Owner.Name}' has no receiver");
+            // Skipped, and told once per clip: every copy of a template would otherwise repeat it.
+            if (got == 0 && clip.NoteMissingReceiver(e.function))
+                Log.Warning($"Animation event '{e.function}' of clip '{clip.Id}' on '{Owner.Name}' has no receiver; it is skipped");
             if (!IsActiveAndEnabled || run.generation != generation) return false;
         }
         return true;

@@ -142,6 +142,25 @@ public sealed class Camera : Component
         return bounds;
     }
 
+    /// <summary>How many one-shot renders this camera was asked for; each one is drawn by the host at its next frame.</summary>
+    public int RenderRequests { get; private set; }
+
+    /// <summary>
+    /// Draws the camera once into its <see cref="targetTexture"/> at the host's next frame, even while the camera is
+    /// disabled (a snapshot). Without a target there is nothing to keep, so nothing is asked. A host that draws
+    /// nothing (headless) skips the picture; the request is still counted.
+    /// </summary>
+    public void Render()
+    {
+        if (targetTexture is null)
+        {
+            Log.Warning($"Camera '{Owner.Name}': Render needs a target texture; nothing is drawn");
+            return;
+        }
+        RenderRequests++;
+        if (Runtime.HasCurrent) Runtime.Current.System<RenderRegistry>().RequestRender(this);
+    }
+
     internal override void EngineEnable() => Runtime.Current.System<RenderRegistry>().Add(this);
     internal override void EngineDisable() => Runtime.Current.System<RenderRegistry>().Remove(this);
 }

@@ -45,6 +45,7 @@ public sealed class RenderRegistry : FrameSystem
     readonly List<Renderer> renderers = new();
     readonly List<Camera> cameras = new();
     readonly List<Camera> byDepth = new();
+    readonly List<Camera> oneShots = new();
     readonly Dictionary<long, List<Renderer>> buckets = new();
     readonly Stack<List<Renderer>> spareBuckets = new();
     readonly List<Renderer> wide = new(), loose = new(), stale = new(), refile = new();
@@ -329,6 +330,17 @@ public sealed class RenderRegistry : FrameSystem
         }
         return lastLayerIndex;
     }
+
+    /// <summary>Cameras asked to draw once into their target (<see cref="Camera.Render"/>), enabled or not, oldest first.</summary>
+    public IReadOnlyList<Camera> PendingRenders => oneShots;
+
+    internal void RequestRender(Camera camera)
+    {
+        if (!oneShots.Contains(camera)) oneShots.Add(camera);
+    }
+
+    /// <summary>The host has drawn the one-shot renders (or, with no drawing, lets them go).</summary>
+    public void ClearPendingRenders() => oneShots.Clear();
 
     /// <summary>Enabled cameras by depth, lowest first (equal depths in the order they were enabled). The list is reused.</summary>
     public IReadOnlyList<Camera> CamerasByDepth()

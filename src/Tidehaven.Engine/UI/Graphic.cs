@@ -16,6 +16,8 @@ public abstract class Graphic : Component, IUiState
     internal float stateAlpha = 1f;
     // A selectable's sprite swap shows this in place of the image's own sprite.
     internal Sprite? stateSprite;
+    // Its item in the UI's draw list, kept from one build to the next.
+    internal UiDrawItem? drawItem;
 
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? Owner.AddComponent<RectTransform>();
 

@@ -52,7 +52,7 @@ public sealed class GridLayoutGroup : LayoutGroup
     {
         get
         {
-            var (cols, rows) = Shape(LayoutChildren().Count);
+            var (cols, rows) = Shape(MeasuredChildren().Count);
             return new Vector2(
                 padding.left + padding.right + cols * cellSize.X + Math.Max(0, cols - 1) * spacing.X,
                 padding.top + padding.bottom + rows * cellSize.Y + Math.Max(0, rows - 1) * spacing.Y);
@@ -61,7 +61,7 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     public override void Arrange()
     {
-        var kids = LayoutChildren();
+        var kids = PlacedChildren();
         var (cols, rows) = Shape(kids.Count);
         var size = RectTransform.Size;
         var room = new Vector2(size.X - padding.left - padding.right, size.Y - padding.top - padding.bottom);

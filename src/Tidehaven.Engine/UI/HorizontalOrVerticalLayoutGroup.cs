@@ -29,6 +29,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     int Along => Vertical ? 1 : 0;
 
+    // The sizes of the children along the group and of their cells, kept from one arrangement to the next.
+    float[] sizes = Array.Empty<float>(), cells = Array.Empty<float>();
+
     bool Controls(int axis) => axis == 0 ? childControlWidth : childControlHeight;
     bool Expands(int axis) => axis == 0 ? childForceExpandWidth : childForceExpandHeight;
 
@@ -45,7 +48,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     {
         get
         {
-            var kids = LayoutChildren();
+            var kids = MeasuredChildren();
             int a = Along, c = 1 - a;
             float along = 0, across = 0;
             foreach (var k in kids)
@@ -61,27 +64,37 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     public override void Arrange()
     {
-        var kids = LayoutChildren();
+        var kids = PlacedChildren();
         if (reverseArrangement) kids.Reverse();
         var size = RectTransform.Size;
         var room = new Vector2(size.X - padding.left - padding.right, size.Y - padding.top - padding.bottom);
         int a = Along, c = 1 - a;
         float roomAlong = Get(room, a), roomAcross = Get(room, c);
 
-        var sizes = kids.Select(k => ChildSize(k, a)).ToArray();
-        float total = sizes.Sum() + (kids.Count > 1 ? spacing * (kids.Count - 1) : 0);
-        float spare = roomAlong - total;
-        var cells = (float[])sizes.Clone();
-        if (spare > 0 && kids.Count > 0)
+        int n = kids.Count;
+        if (sizes.Length < n) { sizes = new float[n * 2]; cells = new float[n * 2]; }
+        // Sums in double, so the fractions of a long row do not pile up.
+        double sum = 0;
+        for (int i = 0; i < n; i++)
         {
-            var flex = kids.Select(k => Get(LayoutSizes.Flexible(k), a)).ToArray();
-            float flexSum = flex.Sum();
-            if (Controls(a) && flexSum > 0)
-                for (int i = 0; i < kids.Count; i++) { sizes[i] += spare * flex[i] / flexSum; cells[i] = sizes[i]; }
-            else if (Expands(a))
-                for (int i = 0; i < kids.Count; i++) { cells[i] += spare / kids.Count; if (Controls(a)) sizes[i] = cells[i]; }
+            sizes[i] = cells[i] = ChildSize(kids[i], a);
+            sum += sizes[i];
         }
-        float used = cells.Sum() + (kids.Count > 1 ? spacing * (kids.Count - 1) : 0);
+        float total = (float)sum + (n > 1 ? spacing * (n - 1) : 0);
+        float spare = roomAlong - total;
+        if (spare > 0 && n > 0)
+        {
+            sum = 0;
+            for (int i = 0; i < n; i++) sum += Get(LayoutSizes.Flexible(kids[i]), a);
+            float flexSum = (float)sum;
+            if (Controls(a) && flexSum > 0)
+                for (int i = 0; i < n; i++) { sizes[i] += spare * Get(LayoutSizes.Flexible(kids[i]), a) / flexSum; cells[i] = sizes[i]; }
+            else if (Expands(a))
+                for (int i = 0; i < n; i++) { cells[i] += spare / n; if (Controls(a)) sizes[i] = cells[i]; }
+        }
+        sum = 0;
+        for (int i = 0; i < n; i++) sum += cells[i];
+        float used = (float)sum + (n > 1 ? spacing * (n - 1) : 0);
         int col = (int)childAlignment % 3, row = (int)childAlignment / 3;
         float alignAlong = a == 0 ? col * 0.5f : row * 0.5f;
         float alignAcross = c == 0 ? col * 0.5f : row * 0.5f;

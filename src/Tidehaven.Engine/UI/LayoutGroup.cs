@@ -34,9 +34,18 @@ public abstract class LayoutGroup : Component, IUiState
     internal override void EngineDisable() { Runtime.Current.System<UiLayoutSystem>().Remove(this); UiSystem.MarkChanged(); }
 
     /// <summary>The children the group places.</summary>
-    public List<RectTransform> LayoutChildren()
+    public List<RectTransform> LayoutChildren() => ChildrenInto(new List<RectTransform>());
+
+    // Kept lists for the group's own passes, one for measuring and one for placing (a parent measures its
+    // children while it places them): laying out allocates nothing.
+    readonly List<RectTransform> measured = new(), placed = new();
+
+    internal List<RectTransform> MeasuredChildren() => ChildrenInto(measured);
+    internal List<RectTransform> PlacedChildren() => ChildrenInto(placed);
+
+    List<RectTransform> ChildrenInto(List<RectTransform> list)
     {
-        var list = new List<RectTransform>();
+        list.Clear();
         foreach (var child in Owner.children)
         {
             if (!child.ActiveInHierarchy || child.GetComponent<RectTransform>() is not { } rt) continue;

@@ -32,12 +32,20 @@ public static class RichText
     }
 
     /// <summary>The runs of the text, adjacent runs of one style merged; with markup off, the text as one run.</summary>
-    public static List<TextRun> Parse(string? text, bool markup = true)
-    {
-        var runs = new List<TextRun>();
-        if (string.IsNullOrEmpty(text)) return runs;
-        if (!markup) { runs.Add(new TextRun(text, null, false, null)); return runs; }
+    public static List<TextRun> Parse(string? text, bool markup = true) => ParseInto(new List<TextRun>(), text, markup);
 
+    /// <summary>The same runs written into a list that is cleared first; a text without tags is one run of itself.</summary>
+    internal static List<TextRun> ParseInto(List<TextRun> runs, string? text, bool markup)
+    {
+        runs.Clear();
+        if (string.IsNullOrEmpty(text)) return runs;
+        if (!markup || !text.Contains('<')) { runs.Add(new TextRun(text, null, false, null)); return runs; }
+        // Apart, so the tags' closures are made only for a text that has tags.
+        return ParseTags(runs, text);
+    }
+
+    static List<TextRun> ParseTags(List<TextRun> runs, string text)
+    {
         var colors = new Stack<Color>();
         var sizes = new Stack<float>();
         int bold = 0;
@@ -100,6 +108,12 @@ public static class RichText
             return false;
         }
     }
+
+    /// <summary>
+    /// Text shown as written inside marked-up text: each "&lt;" is followed by an empty bold pair, so nothing after
+    /// it can read as a tag (a player's name, say).
+    /// </summary>
+    public static string Literal(string? text) => string.IsNullOrEmpty(text) ? "" : text.Replace("<", "<<b></b>", StringComparison.Ordinal);
 
     /// <summary>The text without its tags, as a reader sees it.</summary>
     public static string Strip(string? text) => string.Concat(Parse(text).Select(r => r.Text));

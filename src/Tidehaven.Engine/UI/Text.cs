@@ -26,7 +26,8 @@ public sealed class Text : Graphic
     bool parsedMarkup;
     List<TextRun> runs = new();
 
-    /// <summary>The styled runs of the current text (cached until the text changes).</summary>
+    /// <summary>The styled runs of the current text (cached until the text changes; a list given out is reused
+    /// for a later text once this one is no longer among the recent).</summary>
     public IReadOnlyList<TextRun> Runs
     {
         get
@@ -42,7 +43,9 @@ public sealed class Text : Graphic
                 }
                 else
                 {
-                    runs = RichText.Parse(text, supportRichText);
+                    // Before the first text nothing holds the first list.
+                    var list = parsedFrom is null ? runs : Take(freeRuns) ?? new List<TextRun>();
+                    runs = RichText.ParseInto(list, text, supportRichText);
                     (cacheKey, cached) = (null, null);
                 }
                 parsedFrom = text;
@@ -60,12 +63,34 @@ public sealed class Text : Graphic
     // (a fight's gauge): a text met again is not parsed and laid out anew. A layout is reused only under its own key.
     const int RecentTexts = 32;
     Dictionary<string, (bool markup, List<TextRun> runs, (TextLayout.Settings, Rect, IReadOnlyList<TextRun>, bool, int, int, object, object)? key, TextLayoutResult? layout)>? recent;
+    // The lists and layouts of texts forgotten, filled again by the next new texts: a label whose value keeps
+    // changing (a gauge counting down) allocates nothing once it has shown a few.
+    List<List<TextRun>>? freeRuns;
+    List<TextLayoutResult>? freeLayouts;
+
+    static T? Take<T>(List<T>? free) where T : class
+    {
+        if (free is not { Count: > 0 }) return null;
+        var last = free[^1];
+        free.RemoveAt(free.Count - 1);
+        return last;
+    }
 
     void Remember()
     {
         if (parsedFrom is null) return;
         recent ??= new(StringComparer.Ordinal);
-        if (recent.Count >= RecentTexts && !recent.ContainsKey(parsedFrom)) recent.Clear();
+        if (recent.Count >= RecentTexts && !recent.ContainsKey(parsedFrom))
+        {
+            freeRuns ??= new();
+            freeLayouts ??= new();
+            foreach (var (_, old) in recent)
+            {
+                freeRuns.Add(old.runs);
+                if (old.layout is { } l) freeLayouts.Add(l);
+            }
+            recent.Clear();
+        }
         recent[parsedFrom] = (parsedMarkup, runs, cacheKey, cached);
     }
 
@@ -75,16 +100,30 @@ public sealed class Text : Graphic
         var s = new TextLayout.Settings(font, fontSize * pixelScale, drawColor, fontStyle == FontStyle.Bold, alignment,
             horizontalOverflow == HorizontalWrapMode.Wrap, verticalOverflow == VerticalWrapMode.Truncate, lineSpacing, pixelScale);
         var key = (s, box, Runs, resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize, (object)TextMetrics.MeasureWidth, (object)TextMetrics.LineHeight);
-        if (cached is not null && cacheKey is { } k && k.settings == key.s && k.box == key.box && ReferenceEquals(k.runs, key.Item3)
+        if (cached is not null && cacheKey is { } k && k.settings == key.s && ReferenceEquals(k.runs, key.Item3)
             && k.fit == key.resizeTextForBestFit && k.min == key.resizeTextMinSize && k.max == key.resizeTextMaxSize
             && ReferenceEquals(k.measure, key.Item7) && ReferenceEquals(k.line, key.Item8))
-            return cached;
+        {
+            if (k.box == key.box) return cached;
+            // A box of the same size elsewhere (a bar's label as the bar grows) holds the same layout, moved.
+            if (k.box.Width == box.Width && k.box.Height == box.Height)
+            {
+                ShiftLayout(cached, new Vector2(box.X - k.box.X, box.Y - k.box.Y));
+                // The box as given, not as the sum of the moves, so the next frame in the same place matches.
+                cacheKey = key;
+                return cached;
+            }
+        }
         if (resizeTextForBestFit)
             s = s with { Size = TextLayout.BestFitSize(Runs, box, s, resizeTextMinSize, resizeTextMaxSize) };
-        cached = TextLayout.Layout(Runs, box, s);
+        // The current text's own layout is laid out again in place; a new text's comes from a forgotten one.
+        cached = TextLayout.LayoutInto(cached ?? Take(freeLayouts) ?? new TextLayoutResult(), Runs, box, s);
         cacheKey = key;
         return cached;
     }
+
+    // Measuring for the layout groups writes into these, read at once.
+    [ThreadStatic] static TextLayoutResult? measuring;
 
     /// <summary>Unwrapped width, and height when wrapped at the current width, in canvas units.</summary>
     public override Vector2 PreferredSize
@@ -92,13 +131,15 @@ public sealed class Text : Graphic
         get
         {
             var s = new TextLayout.Settings(font, fontSize, color, fontStyle == FontStyle.Bold, alignment, false, false, lineSpacing, 1f);
-            var wide = TextLayout.Layout(Runs, new Rect(0, 0, float.PositiveInfinity, float.PositiveInfinity), s);
+            var scratch = measuring ??= new TextLayoutResult();
+            var wide = TextLayout.LayoutInto(scratch, Runs, new Rect(0, 0, float.PositiveInfinity, float.PositiveInfinity), s);
+            var size = new Vector2(wide.Width, wide.Height);
             // A text that sets its own width to the unwrapped one does not wrap.
             bool fitsWidth = GetComponent<ContentSizeFitter>() is { horizontalFit: not FitMode.Unconstrained } f && f.IsActiveAndEnabled;
-            if (horizontalOverflow != HorizontalWrapMode.Wrap || fitsWidth) return new Vector2(wide.Width, wide.Height);
+            if (horizontalOverflow != HorizontalWrapMode.Wrap || fitsWidth) return size;
             float width = RectTransform.Size.X;
-            var wrapped = TextLayout.Layout(Runs, new Rect(0, 0, width, float.PositiveInfinity), s with { Wrap = true });
-            return new Vector2(wide.Width, wrapped.Height);
+            var wrapped = TextLayout.LayoutInto(scratch, Runs, new Rect(0, 0, width, float.PositiveInfinity), s with { Wrap = true });
+            return size with { Y = wrapped.Height };
         }
     }
 

@@ -26,6 +26,38 @@ public sealed class TextLayoutResult
     public float Height { get; internal set; }
     /// <summary>The base size used, after best fit, in pixels.</summary>
     public float Size { get; internal set; }
+
+    // Lines a longer layout had, kept for a later layout written into this result that needs them again.
+    readonly List<TextLine> spare = new();
+
+    /// <summary>The result's line at <paramref name="index"/> for a layout written again, emptied: its own, else a kept one.</summary>
+    internal TextLine LineAt(int index)
+    {
+        if (index < Lines.Count)
+        {
+            Lines[index].Runs.Clear();
+            return Lines[index];
+        }
+        TextLine line;
+        if (spare.Count == 0) line = new TextLine();
+        else
+        {
+            line = spare[^1];
+            spare.RemoveAt(spare.Count - 1);
+        }
+        Lines.Add(line);
+        return line;
+    }
+
+    internal void KeepLines(int count)
+    {
+        for (int i = Lines.Count - 1; i >= count; i--)
+        {
+            Lines[i].Runs.Clear();
+            spare.Add(Lines[i]);
+            Lines.RemoveAt(i);
+        }
+    }
 }
 
 /// <summary>Lays styled runs out in lines: words wrap at the box's width, '\n' breaks a line.</summary>
@@ -34,9 +66,14 @@ public static class TextLayout
     public readonly record struct Settings(Font? Font, float Size, Color Color, bool Bold, TextAnchor Alignment,
         bool Wrap, bool Truncate, float LineSpacing, float UnitScale);
 
-    public static TextLayoutResult Layout(IReadOnlyList<TextRun> runs, Rect box, Settings s)
+    public static TextLayoutResult Layout(IReadOnlyList<TextRun> runs, Rect box, Settings s) => LayoutInto(new TextLayoutResult(), runs, box, s);
+
+    /// <summary>The same layout written into a result laid out before, whose lines are reused: a text laid out
+    /// again allocates nothing when its words need no splitting.</summary>
+    internal static TextLayoutResult LayoutInto(TextLayoutResult result, IReadOnlyList<TextRun> runs, Rect box, Settings s)
     {
-        var result = new TextLayoutResult { Size = s.Size };
+        result.Width = 0;
+        result.Size = s.Size;
         var lines = BreakLines(runs, s.Wrap ? box.Width : float.PositiveInfinity, s);
 
         float total = 0;
@@ -47,24 +84,26 @@ public static class TextLayout
             total += l.Height;
             keep++;
         }
-        lines.RemoveRange(keep, lines.Count - keep);
 
         int col = (int)s.Alignment % 3, row = (int)s.Alignment / 3;
         float top = row switch { 0 => box.YMax, 1 => box.Y + (box.Height + total) / 2f, _ => box.Y + total };
         float y = top;
-        foreach (var line in lines)
+        for (int i = 0; i < keep; i++)
         {
+            var line = lines[i];
             y -= line.Height;
             float x = col switch { 0 => box.X, 1 => box.X + (box.Width - line.Width) / 2f, _ => box.XMax - line.Width };
-            var placed = new TextLine { Width = line.Width, Height = line.Height };
+            var placed = result.LineAt(i);
+            placed.Width = line.Width;
+            placed.Height = line.Height;
             foreach (var r in line.Runs)
             {
                 placed.Runs.Add(r with { Box = new Rect(x, y, r.Box.Width, line.Height) });
                 x += r.Box.Width;
             }
-            result.Lines.Add(placed);
             result.Width = MathF.Max(result.Width, line.Width);
         }
+        result.KeepLines(keep);
         result.Height = total;
         return result;
     }
@@ -89,17 +128,35 @@ public static class TextLayout
         public float Width, Height;
     }
 
+    // The lines being broken, and their objects for the next text: layout runs on one thread at a time per thread.
+    [ThreadStatic] static List<Line>? broken;
+    [ThreadStatic] static List<Line>? freeLines;
+
+    static Line NewLine()
+    {
+        var free = freeLines ??= new List<Line>();
+        if (free.Count == 0) return new Line();
+        var line = free[^1];
+        free.RemoveAt(free.Count - 1);
+        line.Runs.Clear();
+        line.Width = line.Height = 0;
+        return line;
+    }
+
+    // The lines returned are valid until the next call on the same thread.
     static List<Line> BreakLines(IReadOnlyList<TextRun> runs, float maxWidth, Settings s)
     {
-        var lines = new List<Line>();
+        var lines = broken ??= new List<Line>();
+        (freeLines ??= new List<Line>()).AddRange(lines);
+        lines.Clear();
         if (runs.Count == 0) return lines;
-        var line = new Line();
+        var line = NewLine();
         float baseLine = TextMetrics.LineHeight(s.Font, s.Size) * s.LineSpacing;
 
         void EndLine()
         {
             // Spaces at the end of a wrapped line take no room.
-            while (line.Runs.Count > 0 && line.Runs[^1].Text.Length > 0 && line.Runs[^1].Text.TrimEnd(' ').Length < line.Runs[^1].Text.Length)
+            while (line.Runs.Count > 0 && line.Runs[^1].Text.Length > 0 && line.Runs[^1].Text[^1] == ' ')
             {
                 var last = line.Runs[^1];
                 var trimmed = last.Text.TrimEnd(' ');
@@ -112,7 +169,7 @@ public static class TextLayout
             }
             if (line.Height <= 0) line.Height = baseLine;
             lines.Add(line);
-            line = new Line();
+            line = NewLine();
         }
 
         void Add(string text, Color color, bool bold, float size)
@@ -133,15 +190,31 @@ public static class TextLayout
             line.Height = MathF.Max(line.Height, TextMetrics.LineHeight(s.Font, size) * s.LineSpacing);
         }
 
-        foreach (var run in runs)
+        // By index: the runs come as an interface, whose enumerator would be boxed.
+        for (int r = 0; r < runs.Count; r++)
         {
+            var run = runs[r];
             var color = run.Color is { } c ? new Color(c.R, c.G, c.B, c.A * s.Color.A) : s.Color;
             bool bold = run.Bold || s.Bold;
             float size = run.Size is { } rs ? rs * s.UnitScale : s.Size;
-            foreach (var token in Tokens(run.Text))
+            var text = run.Text;
+            // A run on one line that nothing wraps ends as itself, merged whole: its words need not be cut apart.
+            if (!float.IsFinite(maxWidth) && text.AsSpan().IndexOfAny('\n', '\r') < 0)
             {
-                if (token == "\n") { EndLine(); continue; }
-                bool space = token[0] == ' ';
+                Add(text, color, bold, size);
+                continue;
+            }
+            // Words, runs of spaces and line breaks, in order.
+            for (int i = 0; i < text.Length;)
+            {
+                if (text[i] == '\r') { i++; continue; }
+                if (text[i] == '\n') { EndLine(); i++; continue; }
+                int j = i;
+                bool space = text[i] == ' ';
+                while (j < text.Length && text[j] != '\n' && text[j] != '\r' && (text[j] == ' ') == space) j++;
+                // The whole text is itself, not a copy.
+                var token = text.Substring(i, j - i);
+                i = j;
                 if (space && line.Runs.Count == 0 && lines.Count > 0 && float.IsFinite(maxWidth)) continue;
                 float w = TextMetrics.MeasureWidth(token, s.Font, size, bold);
                 if (!space && line.Width + w > maxWidth + 0.01f && line.Width > 0)
@@ -170,22 +243,8 @@ public static class TextLayout
             }
         }
         EndLine();
+        // The line begun after the last is not used.
+        freeLines!.Add(line);
         return lines;
-    }
-
-    /// <summary>Words, runs of spaces and line breaks, in order.</summary>
-    static IEnumerable<string> Tokens(string text)
-    {
-        int i = 0;
-        while (i < text.Length)
-        {
-            if (text[i] == '\n') { yield return "\n"; i++; continue; }
-            if (text[i] == '\r') { i++; continue; }
-            int j = i;
-            bool space = text[i] == ' ';
-            while (j < text.Length && text[j] != '\n' && text[j] != '\r' && (text[j] == ' ') == space) j++;
-            yield return text[i..j];
-            i = j;
-        }
     }
 }

@@ -51,6 +51,23 @@ public sealed class UiDrawItem
     // The filled outline's list, kept across refills so a changing fill does not allocate.
     internal List<FillVertex>? fillBuffer;
 
+    /// <summary>Starts the item over for a build that places its graphic again.</summary>
+    internal void Place(Graphic graphic, Canvas canvas, int sortingOrder, Rect? clip, bool hidden)
+    {
+        Graphic = graphic;
+        Canvas = canvas;
+        SortingOrder = sortingOrder;
+        Clip = clip;
+        Hidden = hidden;
+        off = false;
+        Color = default;
+        Material = null;
+        Hittable = false;
+        Kind = UiDrawKind.Image;
+        ScreenRect = default;
+        ResetDrawing();
+    }
+
     /// <summary>Clears what a graphic's fill writes, so an item filled again in place matches a new one.</summary>
     internal void ResetDrawing()
     {

@@ -139,6 +139,15 @@ public sealed class UiSystem : FrameSystem
     readonly List<UiDrawItem> walkItems = new();
     List<UiDrawItem> allItems = new();
     List<UiDrawItem> drawList = new();
+    // The lists of the build before the last: a rebuild fills these and hands them out, so the lists handed out
+    // last stay as they were, and a rebuild (effect icons coming and going in a fight) allocates nothing.
+    List<UiDrawItem> spareItems = new();
+    List<UiDrawItem> spareDrawList = new();
+    // A build's canvases in draw order, each with its items, and the lists kept for them.
+    readonly List<(int order, int seq, List<UiDrawItem> items)> layers = new();
+    readonly List<List<UiDrawItem>> layerLists = new();
+    int layerListsUsed;
+    readonly Dictionary<Canvas, bool> raycasters = new();
     readonly List<(int node, Vector2 delta)> moves = new();
     // Nodes whose box changed in size or shape, with nothing else about them: their subtree is placed again.
     readonly List<int> refits = new();
@@ -419,34 +428,43 @@ public sealed class UiSystem : FrameSystem
         rootFrames.Clear();
         walkItems.Clear();
         var w = new UiStateWriter(stateValues, stateRefs, stateColours);
-        var layers = new List<(int order, int seq, List<UiDrawItem> items)>();
-        var raycasters = new Dictionary<Canvas, bool>();
+        layers.Clear();
+        layerListsUsed = 0;
+        raycasters.Clear();
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
             if (!c.IsActiveAndEnabled || !c.IsRoot) continue;
             var rt = c.RectTransform;
-            var items = new List<UiDrawItem>();
+            var items = LayerList();
             layers.Add((c.sortingOrder, layers.Count, items));
             var frame = rt.ComputeFrame();
             rootFrames.Add(frame);
             // A canvas can be a root because the canvas above it is disabled: it still lies in its parent's box.
-            Walk(c.Owner, -1, frame, Vector2.Zero, true, c, items, 1f, true, null, layers, raycasters, ref w);
+            Walk(c.Owner, -1, frame, Vector2.Zero, true, c, items, 1f, true, null, ref w);
         }
         w.ClearRest();
         stateValues = w.Values;
         stateRefs = w.Refs;
         stateColours = w.Colours;
         layers.Sort(static (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.seq.CompareTo(b.seq));
-        // Fresh lists: a list handed out before stays as it was.
-        allItems = new List<UiDrawItem>(walkItems.Count);
+        (allItems, spareItems) = (spareItems, allItems);
+        (drawList, spareDrawList) = (spareDrawList, drawList);
+        allItems.Clear();
         foreach (var l in layers) allItems.AddRange(l.items);
-        drawList = new List<UiDrawItem>(allItems.Count);
         Cull();
     }
 
+    List<UiDrawItem> LayerList()
+    {
+        if (layerListsUsed == layerLists.Count) layerLists.Add(new List<UiDrawItem>());
+        var list = layerLists[layerListsUsed++];
+        list.Clear();
+        return list;
+    }
+
     void Walk(SceneObject obj, int parentNode, RectTransform.Frame frame, Vector2 parentScale, bool isRoot, Canvas canvas, List<UiDrawItem> items, float alpha, bool blocks,
-        Rect? clip, List<(int order, int seq, List<UiDrawItem> items)> layers, Dictionary<Canvas, bool> raycasters, ref UiStateWriter w)
+        Rect? clip, ref UiStateWriter w)
     {
         if (nodeCount == nodes.Length) Array.Resize(ref nodes, nodes.Length * 2);
         int index = nodeCount++;
@@ -479,7 +497,7 @@ public sealed class UiSystem : FrameSystem
                 canvas = nested;
                 if (nested.overrideSorting)
                 {
-                    items = new List<UiDrawItem>();
+                    items = LayerList();
                     layers.Add((nested.sortingOrder, layers.Count, items));
                 }
             }
@@ -501,14 +519,9 @@ public sealed class UiSystem : FrameSystem
         foreach (var comp in obj.components)
         {
             if (comp is not Graphic gr) continue;
-            var item = new UiDrawItem
-            {
-                Graphic = gr,
-                Canvas = canvas,
-                SortingOrder = canvas.EffectiveSortingOrder,
-                Clip = clip,
-                Hidden = maskLive && !mask!.showMaskGraphic,
-            };
+            // A graphic keeps its item from build to build.
+            var item = gr.drawItem ??= new UiDrawItem();
+            item.Place(gr, canvas, canvas.EffectiveSortingOrder, clip, maskLive && !mask!.showMaskGraphic);
             if (gr.IsActiveAndEnabled) Paint(item, gr, alpha, blocks && casts, frame);
             else item.off = true;
             items.Add(item);
@@ -524,7 +537,7 @@ public sealed class UiSystem : FrameSystem
         for (int k = 0; k < children.Count; k++)
         {
             int child = nodeCount;
-            Walk(children[k], index, frame, frame.Scale, false, canvas, items, alpha, blocks, clip, layers, raycasters, ref w);
+            Walk(children[k], index, frame, frame.Scale, false, canvas, items, alpha, blocks, clip, ref w);
             hasMask |= nodes[child].HasMask;
             hasLayout |= nodes[child].HasLayout;
         }
@@ -724,8 +737,13 @@ public sealed class UiSystem : FrameSystem
         walkItems.Clear();
         repaints.Clear();
         LayoutScope.Clear();
+        layers.Clear();
+        layerLists.Clear();
+        raycasters.Clear();
         allItems = new();
         drawList = new();
+        spareItems = new();
+        spareDrawList = new();
         FocusedInput = null;
     }
 }

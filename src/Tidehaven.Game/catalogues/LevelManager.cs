@@ -99,6 +99,8 @@ public class LevelManager : SaveLoad
         level++;
         exp = carried;
         PlaySound("win_3");
+        // At most one show waits: the levels gained meanwhile show as the one it reads when it opens.
+        if (UI.LevelUpScreenManager.instance is { enqueued: false } screen) screen.Show();
         EffectAttrs.instance?.UpdateSpells();
         var analytics = AnalyticsManager.instance;
         if (level == 2) analytics?.LogEvent("level_up_2");

@@ -11,6 +11,7 @@ namespace Tidehaven.Game.Economy;
 /// One gain: a kind, a name and an amount, and a story flag to set once granted. Quests, dialogues, crafting and
 /// purchases all grant through <see cref="Process"/>.
 /// </summary>
+[Serializable]
 public class Reward
 {
     /// <summary>A name that tops up energy by a third of the maximum instead of granting a thing.</summary>

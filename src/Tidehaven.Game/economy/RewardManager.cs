@@ -57,6 +57,8 @@ public class RewardManager : PopupScreen<RewardManager>, IReportState
         shown = reward;
         Open();
         rewardView.OrNull()?.Build(reward);
+        // The popup covers the tray's corner: an open tray folds away, keeping the banner down.
+        if (MainScreenManager.instance is { } hud && hud.TrayOpen()) hud.HideConstructionTray(true);
     }
 
     public override void Hide()

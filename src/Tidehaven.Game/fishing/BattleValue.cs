@@ -62,6 +62,7 @@ public class BattleValue : Component
             rect!.sizeDelta = startBarSize;
         }
         if (valueView.Exists()) valueView!.anchoredPosition = valueView.anchoredPosition with { X = 0f };
+        MakeTexts(Math.Min(getResistance(), 1000));
         updateSubResistance();
         stoped = true;
     }
@@ -106,14 +107,31 @@ public class BattleValue : Component
         shownTenths = tenths;
         // The gauge changes its text every few frames in a fight: each shown value is made once.
         if (!shownTexts.TryGetValue(tenths, out var shown))
-        {
-            string text = value.ToString("0.0", CultureInfo.CurrentCulture);
-            shownTexts[tenths] = shown = value > 0f ? "+" + text : text;
-        }
+            shownTexts[tenths] = shown = Shown(value);
         valueText!.text = shown;
     }
 
+    static string Shown(float value)
+    {
+        string text = value.ToString("0.0", CultureInfo.CurrentCulture);
+        return value > 0f ? "+" + text : text;
+    }
+
     static readonly Dictionary<long, string> shownTexts = new();
+
+    // Every value the gauge can show between its bounds is made as the battle opens, so the frames of the fight
+    // allocate nothing for it.
+    static void MakeTexts(int bound)
+    {
+        for (int t = -bound * 10; t <= bound * 10; t++)
+        {
+            float v = t / 10f;
+            long key = (long)t * 2 + (v > 0f ? 1 : 0);
+            if (!shownTexts.ContainsKey(key)) shownTexts[key] = Shown(v);
+        }
+        // A value above zero that shows as zero.
+        shownTexts.TryAdd(1, Shown(0.01f));
+    }
 
     public void updateSubResistance()
     {

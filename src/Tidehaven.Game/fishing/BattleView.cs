@@ -28,4 +28,6 @@ public class BattleView : Component
     /// <summary>The damage number copied at each push.</summary>
     public SceneObject? result;
     public SkillButtonManager? spells;
+    /// <summary>The backdrop, whose material hears the battle's real-time clock.</summary>
+    public Image? background;
 }

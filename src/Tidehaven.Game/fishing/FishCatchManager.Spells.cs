@@ -12,6 +12,7 @@ public partial class FishCatchManager
     public SkillButtonManager? skillButtonManager;
     /// <summary>The effects active now on both sides, in the order they started.</summary>
     [NonSerialized] public List<InBattleSpells> inBattleSpells = new();
+    readonly List<InBattleSpells> ticking = new();
 
     /// <summary>Casts a spell for a side; the button checks the charge and the cooldown first.</summary>
     public void UseSpell(Spell spell, Types.Entity entity)
@@ -32,7 +33,7 @@ public partial class FishCatchManager
     public void RemoveEffect(InBattleSpells item)
     {
         if (item.spellReference is { } spell) Side(item.affecting)?.RemoveEffect(spell);
-        if (item.skillBaseItemReference.Exists()) EngineObject.Destroy(item.skillBaseItemReference!.Owner);
+        if (item.skillBaseItemReference.Exists()) item.skillBaseItemReference!.End();
         inBattleSpells.Remove(item);
         SyncExaust();
     }
@@ -41,16 +42,11 @@ public partial class FishCatchManager
     public void ClearEffects()
     {
         foreach (var item in inBattleSpells)
-            if (item.skillBaseItemReference.Exists()) EngineObject.Destroy(item.skillBaseItemReference!.Owner);
+            if (item.skillBaseItemReference.Exists()) item.skillBaseItemReference!.End();
         foreach (var item in inBattleSpells.ToArray())
             if (item.spellReference is { } spell) Side(item.affecting)?.RemoveEffect(spell);
         foreach (var side in new[] { player, fish })
-        {
-            if (side?.skillViewManager is not { } icons) continue;
-            foreach (var icon in icons.instantiatedObjects)
-                if (icon.Exists()) EngineObject.Destroy(icon.Owner);
-            icons.instantiatedObjects.Clear();
-        }
+            side?.skillViewManager.OrNull()?.KeepAll();
         currentFishAtkTime = 0f;
         inBattleSpells.Clear();
         SyncExaust();
@@ -70,8 +66,11 @@ public partial class FishCatchManager
     public void UpdateInBattleSkillsDuration(float dt)
     {
         if (inBattleSpells.Count == 0) return;
-        // A copy, so every record is ticked once even when another ends in the same pass.
-        foreach (var item in inBattleSpells.ToArray())
+        // A copy, so every record is ticked once even when another ends in the same pass; kept, as this runs
+        // every frame of a fight.
+        ticking.Clear();
+        ticking.AddRange(inBattleSpells);
+        foreach (var item in ticking)
         {
             item.currentDurationTime -= dt;
             // A zero duration counts as run out, so the icon shows its last moment rather than dividing by zero.

@@ -27,8 +27,15 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
     /// <summary>The text of the refusal when no rod is equipped.</summary>
     public const string NoRodKey = "battle_no_rod";
 
-    /// <summary>The battle screen's animator (the bool "Push").</summary>
+    /// <summary>The fish's animator (the bool "Push").</summary>
     public Animator? fishAnimator;
+    /// <summary>
+    /// The screen's authored animations "CallBattleAnim", "Win", "Lose" and "Exit", whose events call the handlers
+    /// below; enabled only while one plays. A state it lacks is stood in for by a timer of the same length.
+    /// </summary>
+    public Animator? thisAnimator;
+    /// <summary>The background; its material's "UnscaledTime" is fed with the battle's own real-time clock.</summary>
+    public Image? bgImage;
     /// <summary>The player's pose on the battle screen.</summary>
     public Character? maleSkeletonGraphic;
     public Character? femaleSkeletonGraphic;
@@ -58,10 +65,12 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
     /// <summary>Real seconds after a push before the bars restart.</summary>
     public float pushCooldown = 1f;
     public float criticalFactor = 1.5f;
-    /// <summary>Real seconds of the opening before the fish starts pulling.</summary>
+    /// <summary>Real seconds of the opening before the fish starts pulling, when its animation is missing.</summary>
     public float openingTime = 0.6f;
-    /// <summary>Real seconds of the win, lose and exit animations before the battle closes.</summary>
+    /// <summary>Real seconds of the win, lose and exit animations before the battle closes, when they are missing.</summary>
     public float endingTime = 1f;
+    /// <summary>Real seconds past an animation's end after which a handler its events never called runs anyway.</summary>
+    public const float LateEventGrace = 0.5f;
     /// <summary>Real seconds of the push animation before the poses return to waiting.</summary>
     public float pushTime = 0.4f;
 
@@ -78,6 +87,10 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
     // The animation playing on the screen ("CallBattleAnim", "Win", "Lose", "Exit") and its real seconds so far.
     string playing = "";
     float playingTime;
+    // Seconds after which the playing step ends by itself: the stand-in timer, or an animation's end plus the grace.
+    float playingLimit;
+    bool clipDriven;
+    readonly HashSet<string> missingClips = new();
     bool buttonInteractable = true;
     // Real seconds left of the push animation; below 0 when none plays.
     float pushLeft = -1f;
@@ -87,6 +100,8 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
         base.OnCreate();
         BuildScreen();
         screen.OrNull()?.SetActive(false);
+        thisAnimator ??= GetComponent<Animator>();
+        if (thisAnimator.Exists()) thisAnimator!.Enabled = false;
     }
 
     // The screen's view comes from its template; a screen authored with its own view keeps it.
@@ -115,6 +130,7 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
         pointerRect = view.marker ?? pointerRect;
         resultTemplate = view.result ?? resultTemplate;
         resultTemplate.OrNull()?.SetActive(false);
+        bgImage = view.background ?? bgImage;
         skillButtonManager = view.spells ?? skillButtonManager;
         weaponButton?.onClick.AddListener(PushFish);
         exitButton?.onClick.AddListener(ForceExit);
@@ -144,6 +160,9 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
             level = clamped;
         }
         var levelRecord = picked.GetFishLevel(level);
+        // A fish of its third level opens with the world's picture frozen and sparkling.
+        if (level == 2) PostEffectController.instance?.Show();
+        else PostEffectController.instance?.NotShow();
 
         // The battle closes the save gate until it ends: what was done before it is saved now, as a travel saves
         // before its loading screen, so that a quit or a crash during the fight keeps it.
@@ -209,12 +228,30 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
     {
         playing = state;
         playingTime = 0f;
+        var animator = thisAnimator;
+        clipDriven = animator.Exists() && animator!.HasState(state);
+        if (clipDriven)
+        {
+            animator!.Enabled = true;
+            animator.Play(state, 0, 0f);
+            playingLimit = animator.GetCurrentStateLength() + LateEventGrace;
+            return;
+        }
+        if (missingClips.Add(state))
+            Log.Warning($"FishCatchManager: the battle screen has no animation '{state}'; a timer of the same length stands in");
+        playingLimit = state == "CallBattleAnim" ? openingTime : endingTime;
+        // What the opening clip keys: the caught label belongs to the end of a won battle only.
+        if (state == "CallBattleAnim") winEffect.OrNull()?.SetActive(false);
     }
+
+    /// <summary>Which authored step plays now ("CallBattleAnim", "Win", "Lose", "Exit"), empty when none.</summary>
+    public string PlayingStep => playing;
 
     /// <summary>The opening has played: the fish starts pulling.</summary>
     public void Event_StartBattleCounters()
     {
         battleValue?.play();
+        if (thisAnimator.Exists()) thisAnimator!.Enabled = false;
         playing = "";
     }
 
@@ -305,6 +342,7 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
             buttonInteractable = interactable;
         }
         unscaledTime += dt;
+        bgImage.OrNull()?.material?.SetFloat("UnscaledTime", unscaledTime);
         float n = battleValue?.getNormalized() ?? 0.5f;
         posValue += (n - posValue) * Math.Min(Math.Max(dt, 0f), 1f);
         if (!fishPivot.Exists() || !lostingPoint.Exists() || !winningPoint.Exists()) return;
@@ -321,7 +359,8 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
         if (fishPivot.Position != to) fishPivot.Position = to;
     }
 
-    // Stands in for the screen's authored animations: each calls its handler once it has played.
+    // The authored animations call their handlers by their events; a missing one is stood in for by its timer, and
+    // an event that never came (a misnamed one, skipped) is made up for shortly after the end, so a battle always ends.
     void Animate(float dt)
     {
         if (pushLeft >= 0f)
@@ -331,9 +370,11 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
         }
         if (playing.Length == 0) return;
         playingTime += dt;
+        if (playingTime < playingLimit) return;
         string state = playing;
-        if (state == "CallBattleAnim" && playingTime >= openingTime) Event_StartBattleCounters();
-        else if (state != "CallBattleAnim" && playingTime >= endingTime)
+        if (clipDriven) Log.Warning($"FishCatchManager: the animation '{state}' ended without calling its handler; it is called now");
+        if (state == "CallBattleAnim") Event_StartBattleCounters();
+        else
         {
             playing = "";
             if (state == "Win") Win();
@@ -437,6 +478,7 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
         Time.TimeScale = 1f;
         battleValue?.stop();
         playing = "";
+        if (thisAnimator.Exists()) thisAnimator!.Enabled = false;
         screen.OrNull()?.SetActive(false);
         AdsManager.instance?.ShowBanner();
         if (!(CinematicSystem.instance?.IsTutorial() ?? false) && MainScreenManager.instance is { } hud)
@@ -460,6 +502,7 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
         values["level"] = currentFish.level;
         values["gauge"] = battleValue?.value;
         values["result"] = result;
+        values["step"] = playing;
         // What a push would deal now, as the bars show it (0 while a push is refused): a watcher pushes when it gains.
         values["pushGain"] = IsOpen() && !ending && !Frozen && !atkCooldown && player?.myBar is { } pb && fish?.myBar is { } fb ? PushDamage(pb, fb) : 0;
     }

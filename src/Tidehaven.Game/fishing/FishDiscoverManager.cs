@@ -9,8 +9,8 @@ namespace Tidehaven.Game.Fishing;
 /// The new-fish card: opens on the first catch of a fish and shows the catch's size and level. A tap or key closes
 /// it only once its opening animation has allowed it.
 /// </summary>
-[ScreenRole(Escape = true)]
-public class FishDiscoverManager : PopupScreen<FishDiscoverManager>
+[ScreenRole(Blocks.LevelUp, Escape = true)]
+public class FishDiscoverManager : PopupScreen<FishDiscoverManager>, IReportState
 {
     public const string ScreenTemplate = "DiscoverScreen";
 
@@ -57,5 +57,13 @@ public class FishDiscoverManager : PopupScreen<FishDiscoverManager>
         base.OnUpdate();
         CloseOnTap();
         PlayOpening();
+    }
+
+    public void Report(IDictionary<string, object?> values)
+    {
+        values["open"] = IsOpen();
+        values["canHide"] = canHide;
+        values["opensByAnimation"] = OpensByAnimation;
+        values["fish"] = shown?.fish?.name;
     }
 }

@@ -179,7 +179,7 @@ public class Fishing : Component
         while (lineRenderer.Exists() && lineRenderer.Owner.ActiveInHierarchy)
         {
             t += 2f * Time.UnscaledDeltaTime;
-            var tip = Player.instance?.Owner.Position ?? Owner.Position;
+            var tip = Player.instance?.GetRodBonePos() ?? Owner.Position;
             var target = targetTile.Position;
             float baitZ = fishingLineAnim.Exists() ? fishingLineAnim!.LocalPosition.Z : 0f;
             if (lineRenderer.PositionCount != 2) lineRenderer.PositionCount = 2;

@@ -17,6 +17,8 @@ public class AdsManager : Component
 
     /// <summary>The remove-ads offer button, shown beside the banner.</summary>
     public SceneObject? noAdsButton;
+    /// <summary>The remove-ads offer's screen.</summary>
+    public SceneObject? removeAdsScreen;
     /// <summary>True once a banner has been asked for.</summary>
     [NonSerialized] public bool bannerLoaded;
     /// <summary>True while the wait between two interstitials runs.</summary>
@@ -44,6 +46,13 @@ public class AdsManager : Component
     {
         bannerShown = false;
         noAdsButton.OrNull()?.SetActive(false);
+    }
+
+    /// <summary>Closes the remove-ads offer (the desktop has none: it shows no adverts) and shows the banner again.</summary>
+    public void HideRemoveAdsScreen()
+    {
+        removeAdsScreen.OrNull()?.SetActive(false);
+        ShowBanner();
     }
 
     public void LoadBanner() { }

@@ -5,6 +5,7 @@ using Tidehaven.Game.Core.Behaviours;
 using Tidehaven.Game.Crafting;
 using Tidehaven.Game.Fishing;
 using Tidehaven.Game.Fishing.Spells;
+using Tidehaven.Game.Services;
 using Tidehaven.Game.Story;
 using Tidehaven.Game.World.Players;
 
@@ -164,7 +165,8 @@ public class ItemGenerator : Component, IReportState
                 foreach (var skin in skins.ToList()) Card<AvatarItemView>(template, list)?.Build(skin, buy);
                 break;
             case Types.ItemGeneratorArea.PREMIUM:
-                // The desktop game has no store, so there are no offers to list.
+                foreach (var offer in MyIAPManager.instance?.premiumItems ?? [])
+                    if (offer is not null) Card<PremiumItemView>(template, list)?.Build(offer);
                 break;
         }
     }

@@ -2,6 +2,8 @@ using System.Globalization;
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Localisation;
+using Tidehaven.Game.Services;
 using Tidehaven.Game.UI;
 using Tidehaven.Game.World.Players;
 
@@ -31,6 +33,8 @@ public class MoneyView : Component
     [NonSerialized] public Types.ItemType itemType;
     [NonSerialized] public int quantity = 1;
     [NonSerialized] public bool prepared;
+    /// <summary>The store offer this button prices (<see cref="BuildPremium"/>).</summary>
+    [NonSerialized] public PremiumItem? premiumItemReference;
 
     public void Build(int value, Types.MoneyType type, Types.ItemType iType, int quantityToSell, string iName)
     {
@@ -38,12 +42,15 @@ public class MoneyView : Component
         int shownQuantity = quantityToSell;
         if (type == Types.MoneyType.PREMIUM)
         {
-            // No store on the desktop: an offer button shows no price and buys nothing.
+            // The store's own price text; without a store (the desktop) it says there is none.
             realMoneyText.OrNull()?.Owner.SetActive(true);
             moneyText.OrNull()?.Owner.SetActive(false);
             itemName = iName;
             itemValue = value;
-            if (realMoneyText.Exists()) realMoneyText!.text = "";
+            var price = premiumItemReference is { } offer && MyIAPManager.instance is { } store
+                ? store.GetLocalizedPrice(offer.itemID)
+                : Language.get(MyIAPManager.Unavailable);
+            realMoneyText.SetIfChanged(price);
         }
         else
         {
@@ -89,6 +96,13 @@ public class MoneyView : Component
         return text;
     }
 
+    /// <summary>Prices a store offer with the store's price text; a tap buys it through the store.</summary>
+    public void BuildPremium(PremiumItem item)
+    {
+        premiumItemReference = item;
+        Build(0, Types.MoneyType.PREMIUM, Types.ItemType.NONE, 1, "");
+    }
+
     public void Rebuild(int newQuantity) => Build(originalValue, moneyType, itemType, newQuantity, itemName);
 
     /// <summary>The tap handler bound to the button.</summary>
@@ -96,7 +110,8 @@ public class MoneyView : Component
     {
         if (moneyType == Types.MoneyType.PREMIUM)
         {
-            Log.Error("ERROR: CANT FIND PREMIUM ITEM");
+            if (premiumItemReference is not null && GetComponentInParent<PremiumItemView>() is { } entry) entry.Purchase();
+            else Log.Error("ERROR: CANT FIND PREMIUM ITEM");
             return;
         }
         switch (stateButton)

@@ -28,6 +28,13 @@ public class TrayController : Component, IReportState
 
     protected override void OnEnable() => UpdateButtonState();
 
+    // Switched off mid-sequence (the HUD hidden for a screen), its steps stop with it: it ends closed, so it is not
+    // left half open and refusing the toggle.
+    protected override void OnDisable()
+    {
+        if (doingAnimation) HideNow();
+    }
+
     public void UpdateButtonState() => UpdateForcedButtonState(trayState);
 
     public void UpdateForcedButtonState(bool forceState)

@@ -8,6 +8,7 @@ using Tidehaven.Game.Pouch;
 using Tidehaven.Game.Services;
 using Tidehaven.Game.Shop;
 using Tidehaven.Game.Story;
+using Tidehaven.Game.UI.Feedback;
 using Tidehaven.Game.World.Players;
 using Tidehaven.Game.World.Travel;
 
@@ -30,6 +31,9 @@ public class MainScreenManager : ScreenManager<MainScreenManager>, IReportState
     public BarController? energyBar;
     public Text? moneyText;
     public Text? coinText;
+    /// <summary>The counters' pulse at a change of the money and the gems.</summary>
+    public ValueChangeAnim? moneyAnim;
+    public ValueChangeAnim? coinAnim;
     /// <summary>The level number and experience bar beside the counters.</summary>
     public LevelUpBar? levelBar;
     /// <summary>The construction tray and its toggle.</summary>
@@ -85,6 +89,7 @@ public class MainScreenManager : ScreenManager<MainScreenManager>, IReportState
     public void UpdateMoney()
     {
         if (Player.instance is not { } player) return;
+        Pulse(moneyAnim, shownMoney, player.money);
         shownMoney = player.money;
         Write(moneyText, player.money);
     }
@@ -92,8 +97,15 @@ public class MainScreenManager : ScreenManager<MainScreenManager>, IReportState
     public void UpdateCoin()
     {
         if (Player.instance is not { } player) return;
+        Pulse(coinAnim, shownCoin, player.coin);
         shownCoin = player.coin;
         Write(coinText, player.coin);
+    }
+
+    // The first value written is no change to show.
+    static void Pulse(ValueChangeAnim? anim, int shown, int now)
+    {
+        if (shown != int.MinValue && shown != now && anim.Exists() && anim!.IsActiveAndEnabled) anim.Animate(now - (float)shown, null);
     }
 
     static void Write(Text? text, int value)
@@ -155,13 +167,24 @@ public class MainScreenManager : ScreenManager<MainScreenManager>, IReportState
 
     public void ToogleConstructionTray() => constructionTray.OrNull()?.Toogle();
 
-    public void PlusExp() { }
+    /// <summary>A test switch's button: a whole level's worth of experience, through the flying icons.</summary>
+    public void PlusExp()
+    {
+        if (Global.instance is not { addMoneyCoinEnergyHack: true } || LevelManager.instance is not { } levels) return;
+        levels.AddExp(levels.GetLevelExp(levels.level), true);
+    }
 
     public void PlusEnergy() => ComingSoon();
 
     public void PlusPlayer() => AvatarScreenManager.instance?.Show();
 
     public void HideAllScreens() { }
+
+    /// <summary>The sign-in control: a sign-in that cannot happen here says so in the popup.</summary>
+    public void TryLogin() => PlatformSignInManager.instance?.Login(status =>
+    {
+        if (status != SignInStatus.Success) MsgInfoManager.instance?.Show("signin_unavailable", Types.MsgInfoPos.MIDDLE, false, false);
+    });
 
     static void ComingSoon() => MsgInfoManager.instance?.Show("comming_soon", Types.MsgInfoPos.MIDDLE, false, false);
 

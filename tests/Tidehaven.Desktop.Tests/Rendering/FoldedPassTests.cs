@@ -17,9 +17,10 @@ public class FoldedPassTests
     const int Width = 1280, Height = 720;
 
     /// <summary>The window's back buffer as RGBA bytes, top row first.</summary>
-    static unsafe byte[] Frame(FramePainter painter, bool fold)
+    static unsafe byte[] Frame(FramePainter painter, bool fold, UiPainter? ui = null, bool cut = true)
     {
         painter.FoldPasses = fold;
+        if (ui is not null) ui.CutCovered = cut;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         painter.DrawWorld();
@@ -38,6 +39,7 @@ public class FoldedPassTests
             Raylib.UnloadImage(image);
             Raylib.EndDrawing();
             painter.FoldPasses = true;
+            if (ui is not null) ui.CutCovered = true;
         }
     }
 
@@ -68,14 +70,16 @@ public class FoldedPassTests
         return (int)(sum / (picture.Length / 4 * 3));
     }
 
-    [GameDisplayFact]
-    public void Every_map_by_day_and_by_night_looks_the_same_folded_as_drawn_in_full()
+    /// <summary>The game booted to the island in a hidden window, with its painter and a hand-stepped clock.</summary>
+    static void InGame(string title, Action<FramePainter, UiPainter, Action<int>> play)
     {
         using var data = new TempFolder("tidehaven-folded");
+        // The maps themselves, not the privacy notice of a new folder over them.
+        SavedProgress.NoticeSeen(data.FullName);
         DataFolder.Override(data.FullName);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "folded passes");
+        Raylib.InitWindow(Width, Height, title);
         Assert.True(Raylib.IsWindowReady());
         Rlgl.DisableBackfaceCulling();
         Engine.Screen.Width = Width;
@@ -84,60 +88,23 @@ public class FoldedPassTests
         {
             var clock = new ManualClock();
             using var log = Log.Capture();
-            using (var runtime = new Runtime(clock))
-            using (var painter = new FramePainter())
+            using var runtime = new Runtime(clock);
+            using var painter = new FramePainter();
+            var ui = UiPainter.Install(painter);
+            Assert.True(GameStart.Boot(new Options(), GameContent.Root), string.Join("\n", log.Errors));
+            void Step(int frames)
             {
-                UiPainter.Install(painter);
-                Assert.True(GameStart.Boot(new Options(), GameContent.Root), string.Join("\n", log.Errors));
-                void Step(int frames)
+                for (int i = 0; i < frames; i++)
                 {
-                    for (int i = 0; i < frames; i++)
-                    {
-                        clock.Advance(1.0 / 60);
-                        Input.Advance();
-                        runtime.Tick();
-                    }
+                    clock.Advance(1.0 / 60);
+                    Input.Advance();
+                    runtime.Tick();
                 }
-                void Reach(string scene)
-                {
-                    for (int i = 0; i < 60 * 60 && !Bench.OnScene(scene); i++) Step(1);
-                    Assert.True(Bench.OnScene(scene), $"not on {scene}: {SceneManager.ActiveSceneName}\n{string.Join("\n", log.Errors)}");
-                }
-
-                Reach(LoadScreenManager.DefaultScene);
-                foreach (var map in new[] { "MyIsland", "MAP_1", "MAP_2" })
-                {
-                    if (map != LoadScreenManager.DefaultScene)
-                    {
-                        LoadScreenManager.instance!.LoadScene(map);
-                        Step(1);
-                        Reach(map);
-                    }
-                    // Under clouds the shade darkens the map too, and the night must darken what it draws.
-                    if (WeatherManager.instance is { } weather) weather.weather = Types.Weather.CLOUDY;
-                    var pictures = new List<byte[]>();
-                    foreach (var hour in new[] { 12f, 2f })
-                    {
-                        TimeSystem.instance!.time = hour;
-                        Step(3);
-                        // Twice folded first, so that the light camera's kept picture is what the fold reads.
-                        Frame(painter, fold: true);
-                        var folded = Frame(painter, fold: true);
-                        Assert.Equal(1, painter.OverlaysFolded);
-                        Assert.Equal(1, painter.CameraPassesKept);
-                        var full = Frame(painter, fold: false);
-                        Assert.Equal(0, painter.OverlaysFolded);
-                        var (largest, pixels) = Compare(folded, full);
-                        // The fold rounds the colours before the picture is made rather than after: a step or two at most.
-                        Assert.True(largest <= 2,
-                            $"{map} at {hour}h: folded and full frames differ by up to {largest} in {pixels} pixels; " +
-                            $"at the centre {At(folded, Width / 2, Height / 2)} against {At(full, Width / 2, Height / 2)}");
-                        pictures.Add(folded);
-                    }
-                    Assert.True(Brightness(pictures[1]) < Brightness(pictures[0]) * 0.7, $"{map}: the night is not darker than the day");
-                }
-                runtime.Quit();
             }
+            for (int i = 0; i < 60 * 60 && !Bench.OnIsland(); i++) Step(1);
+            Assert.True(Bench.OnIsland(), $"not on the island: {SceneManager.ActiveSceneName}\n{string.Join("\n", log.Errors)}");
+            play(painter, ui, Step);
+            runtime.Quit();
         }
         finally
         {
@@ -145,4 +112,77 @@ public class FoldedPassTests
             DataFolder.Override(null);
         }
     }
+
+    [GameDisplayFact]
+    public void Every_map_by_day_and_by_night_looks_the_same_folded_as_drawn_in_full() => InGame("folded passes", (painter, _, Step) =>
+    {
+        void Reach(string scene)
+        {
+            for (int i = 0; i < 60 * 60 && !Bench.OnScene(scene); i++) Step(1);
+            Assert.True(Bench.OnScene(scene), $"not on {scene}: {SceneManager.ActiveSceneName}");
+        }
+        foreach (var map in new[] { "MyIsland", "MAP_1", "MAP_2" })
+        {
+            if (map != LoadScreenManager.DefaultScene)
+            {
+                LoadScreenManager.instance!.LoadScene(map);
+                Step(1);
+                Reach(map);
+            }
+            // Under clouds the shade darkens the map too, and the night must darken what it draws.
+            if (WeatherManager.instance is { } weather) weather.weather = Types.Weather.CLOUDY;
+            var pictures = new List<byte[]>();
+            foreach (var hour in new[] { 12f, 2f })
+            {
+                TimeSystem.instance!.time = hour;
+                Step(3);
+                // Twice folded first, so that the light camera's kept picture is what the fold reads.
+                Frame(painter, fold: true);
+                var folded = Frame(painter, fold: true);
+                Assert.Equal(1, painter.OverlaysFolded);
+                Assert.Equal(1, painter.CameraPassesKept);
+                var full = Frame(painter, fold: false);
+                Assert.Equal(0, painter.OverlaysFolded);
+                var (largest, pixels) = Compare(folded, full);
+                // The fold rounds the colours before the picture is made rather than after: a step or two at most.
+                Assert.True(largest <= 2,
+                    $"{map} at {hour}h: folded and full frames differ by up to {largest} in {pixels} pixels; " +
+                    $"at the centre {At(folded, Width / 2, Height / 2)} against {At(full, Width / 2, Height / 2)}");
+                pictures.Add(folded);
+            }
+            Assert.True(Brightness(pictures[1]) < Brightness(pictures[0]) * 0.7, $"{map}: the night is not darker than the day");
+        }
+    });
+
+    [GameDisplayFact]
+    public void A_screens_shade_drawn_round_its_panel_looks_as_drawn_whole_by_day_and_by_night() => InGame("cut shades", (painter, ui, Step) =>
+    {
+        void Same(string what)
+        {
+            // Past the screen's opening animation, so its panel is opaque.
+            Step(90);
+            foreach (var hour in new[] { 12f, 2f })
+            {
+                TimeSystem.instance!.time = hour;
+                Step(3);
+                Frame(painter, fold: true, ui);
+                var cut = Frame(painter, fold: true, ui, cut: true);
+                Assert.Equal(1, ui.FillsCut);
+                var whole = Frame(painter, fold: true, ui, cut: false);
+                Assert.Equal(0, ui.FillsCut);
+                var (largest, pixels) = Compare(cut, whole);
+                Assert.True(pixels == 0, $"{what} at {hour}h: the cut and whole shades differ by up to {largest} in {pixels} pixels");
+            }
+        }
+
+        Game.Shop.ShopScreenManager.instance!.Show();
+        Same("the shop");
+        Game.Shop.ShopScreenManager.instance!.Hide();
+        Step(60);
+
+        Global.instance!.forceFish = "OldWhiskers";
+        Game.Fishing.FishCatchManager.instance!.StartHunt(Types.FishingArea.RED);
+        Assert.True(Game.Fishing.FishCatchManager.instance.IsOpen());
+        Same("a battle");
+    });
 }

@@ -143,13 +143,32 @@ public sealed record ScriptedRun(TempFolder Dir, string State, GameProcess.Resul
     /// </summary>
     public static ScriptedRun Play(string script, params string[] args) => Play(script, null, args);
 
-    /// <summary>As <see cref="Play(string, string[])"/>, with the data folder first given saved progress by <paramref name="seed"/>.</summary>
+    /// <summary>
+    /// As <see cref="Play(string, string[])"/>, with the data folder first given saved progress by <paramref name="seed"/>.
+    /// The folder has the privacy notice seen, as after a first run; <see cref="PlayNew"/> starts from an empty one.
+    /// </summary>
     public static ScriptedRun Play(string script, Action<string>? seed, params string[] args)
     {
         var dir = new TempFolder("tidehaven-script");
         try
         {
+            SavedProgress.NoticeSeen(dir.FullName);
             seed?.Invoke(dir.FullName);
+            return Play(dir, "session", script, args);
+        }
+        catch
+        {
+            dir.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>As <see cref="Play(string, string[])"/> on an empty data folder, which the privacy notice greets.</summary>
+    public static ScriptedRun PlayNew(string script, params string[] args)
+    {
+        var dir = new TempFolder("tidehaven-script");
+        try
+        {
             return Play(dir, "session", script, args);
         }
         catch

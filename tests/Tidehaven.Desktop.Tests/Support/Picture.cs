@@ -35,6 +35,14 @@ public sealed class Picture : IDisposable
         return ink;
     }
 
+    /// <summary>How many pixels of the rectangle (right and bottom edges left out) pass <paramref name="test"/>.</summary>
+    public int Count(Func<(int R, int G, int B), bool> test, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++) for (int x = x0; x < x1; x++) if (test(At(x, y))) n++;
+        return n;
+    }
+
     /// <summary>How many pixels of the rectangle are within a small distance of <paramref name="colour"/>.</summary>
     public int CountNear((int R, int G, int B) colour, int x0, int y0, int x1, int y1)
     {

@@ -1,5 +1,6 @@
 using Tidehaven.Engine;
 using Tidehaven.Game.Persistence;
+using Tidehaven.Game.Services;
 
 namespace Tidehaven.Desktop.Tests.Support;
 
@@ -12,8 +13,21 @@ public static class SavedProgress
 {
     static readonly Lock turn = new();
 
+    /// <summary>
+    /// Saved progress as an earlier session left it: that session's player closed the privacy notice, so the run
+    /// plays from its start (a <paramref name="fill"/> may set "show_privacy_policy" back to 0).
+    /// </summary>
     public static void Write(string dataFolder, Action<SecurePrefs> fill) =>
-        Read(dataFolder, prefs => { fill(prefs); prefs.saveData(); return 0; });
+        Read(dataFolder, prefs =>
+        {
+            prefs.set(PrivacyPolicyScreenManager.Key, 1);
+            fill(prefs);
+            prefs.saveData();
+            return 0;
+        });
+
+    /// <summary>The privacy notice that greets a new data folder, closed in an earlier run, so the run plays from the start.</summary>
+    public static void NoticeSeen(string dataFolder) => Write(dataFolder, _ => { });
 
     public static T Read<T>(string dataFolder, Func<SecurePrefs, T> use)
     {

@@ -314,6 +314,8 @@ public class AnimatorTests
         using var w = new TestWorld();
         var clip = Clip("c", 0.1f, true, new[] { Track("Nope", "x", KeyInterpolation.Linear, (0f, 1f)) }, new[] { Event(0.05f, "NoSuchOperation") });
         var (a, _, _) = Build(Controller(new AnimatorState { name = "S", clip = clip }));
+        // A second copy playing the same clip: its missing receiver was told already.
+        var (copy, _, _) = Build(Controller(new AnimatorState { name = "S", clip = clip }));
         a.Play("Nowhere");
         a.Play("Nowhere");
         a.SetBool("Ghost", true);
@@ -322,8 +324,10 @@ public class AnimatorTests
         Assert.Single(lines, l => l.Contains("'Nowhere' could not be found"));
         Assert.Single(lines, l => l.Contains("'Ghost' does not exist"));
         Assert.Single(lines, l => l.Contains("'NoSuchOperation'") && l.Contains("no receiver"));
-        Assert.Single(lines, l => l.Contains("not bound"));
+        // Each animator binds the clip's tracks for itself, so each tells its own unbound track.
+        Assert.Equal(2, lines.Count(l => l.Contains("not bound")));
         Assert.True(a.IsInState("S"));
+        Assert.True(copy.IsInState("S"));
     }
 
     [Fact]

@@ -128,10 +128,15 @@ public class InPlaceChangeTests
         Assert.Equal(rebuilds, system.Rebuilds);
         Assert.True(system.DrawListVersion > version, what);
         Assert.Equal(laysOut, layout.Runs > layouts);
-        string drawn = Describe(kept);
+        DrawsAsARebuild(kept);
+    }
 
+    /// <summary>The kept list draws what a rebuild of the whole tree, in a list of its own, gives.</summary>
+    static void DrawsAsARebuild(List<UiDrawItem> kept)
+    {
+        string drawn = Describe(kept);
         UiSystem.MarkChanged();
-        var fresh = system.BuildDrawList();
+        var fresh = UiSystem.Instance.BuildDrawList();
         Assert.NotSame(kept, fresh);
         Assert.Equal(Describe(fresh), drawn);
     }
@@ -164,6 +169,87 @@ public class InPlaceChangeTests
         for (int i = 8; i < 32; i++) Show(i, move: false);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         DrawsAsARebuild();
+    }
+
+    [Fact]
+    public void Icons_coming_and_going_in_a_row_rebuild_the_list_as_a_fresh_build_would_and_allocate_nothing_once_each_was_shown()
+    {
+        using var ui = new UiWorld();
+        var s = Build();
+        var row = s.First.Owner.Parent!;
+        // A fight's effect icons, in a row a group places, switched on and off as effects come and go.
+        var icons = Enumerable.Range(0, 3).Select(i => UiFactory.Panel($"icon {i}", row, new Vector2(20, 20), Vector2.Zero, Color.Red)).ToArray();
+        icons[0].type = ImageType.Filled;
+        var system = UiSystem.Instance;
+        void Step(int i)
+        {
+            icons[i % 3].Owner.SetActive(i % 2 == 0);
+            icons[0].fillAmount = (i % 10) / 10f;
+            ui.Frame();
+            system.FrameDrawList();
+        }
+        for (int i = 0; i < 12; i++) Step(i);
+        int rebuilds = system.Rebuilds;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 12; i < 36; i++) Step(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(system.Rebuilds >= rebuilds + 20);
+        DrawsAsARebuild(system.FrameDrawList());
+    }
+
+    [Fact]
+    public void A_label_counting_through_new_values_draws_as_a_lone_label_would_and_allocates_nothing_once_it_showed_a_few()
+    {
+        using var ui = new UiWorld();
+        var s = Build();
+        var system = UiSystem.Instance;
+        // Made beforehand, as a fight's gauge makes its values when it opens.
+        var values = Enumerable.Range(0, 200).Select(i => (-i / 10f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        void Show(int i)
+        {
+            s.Label.text = values[i];
+            ui.Frame();
+            system.FrameDrawList();
+        }
+        for (int i = 0; i < 80; i++) Show(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 80; i < 200; i++) Show(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var twin = UiFactory.Label("twin", s.View.Owner, s.Label.text, 20, Color.Black);
+        ui.Frame();
+        var list = system.FrameDrawList();
+        string Lines(Graphic g) => Describe(list.Single(i => i.Graphic == g)).Split(" | ", 2)[1];
+        Assert.Equal(Lines(twin), Lines(s.Label));
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, HorizontalWrapMode.Overflow)]
+    [InlineData(TextAnchor.MiddleCenter, HorizontalWrapMode.Wrap)]
+    [InlineData(TextAnchor.LowerRight, HorizontalWrapMode.Wrap)]
+    public void A_text_whose_box_moved_keeps_its_layout_moved_there_without_allocating(TextAnchor alignment, HorizontalWrapMode wrap)
+    {
+        using var ui = new UiWorld();
+        var s = Build();
+        Text Made()
+        {
+            var t = UiFactory.Label("t", s.View.Owner, "Old Whiskers pulls <b>hard</b> to the left", 20, Color.Black);
+            (t.alignment, t.horizontalOverflow) = (alignment, wrap);
+            return t;
+        }
+        var (label, twin) = (Made(), Made());
+        Rect at = new(100, 100, 160, 60), moved = new(137.5f, 80.25f, 160, 60);
+        var first = label.LayoutIn(at, 1, Color.Black);
+        label.LayoutIn(moved, 1, Color.Black);
+        label.LayoutIn(at, 1, Color.Black);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var shifted = label.LayoutIn(moved, 1, Color.Black);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(first, shifted);
+        static string Lines(TextLayoutResult r) => string.Join(" | ", r.Lines.Select(l => $"{l.Width} {l.Height} {string.Join(' ', l.Runs)}"));
+        Assert.Equal(Lines(twin.LayoutIn(moved, 1, Color.Black)), Lines(shifted));
+        Assert.True(shifted.Lines.Count > (wrap == HorizontalWrapMode.Wrap ? 1 : 0));
     }
 
     [Fact]

@@ -35,6 +35,18 @@ public class TextTests
         Assert.Equal("a gold fish", RichText.Strip("a <color=yellow>gold</color> fish"));
     }
 
+    [Theory]
+    [InlineData("<color=red>Ana</color>")]
+    [InlineData("a<b>c</b>")]
+    [InlineData("<<size=90>>")]
+    [InlineData("plain")]
+    public void Literal_text_inside_markup_shows_as_written_in_the_surrounding_style(string name)
+    {
+        var runs = RichText.Parse("<color=#E3D815>" + RichText.Literal(name) + "</color>");
+        Assert.Equal(name, string.Concat(runs.Select(r => r.Text)));
+        Assert.All(runs, r => Assert.Equal((Color.Hex("#E3D815"), false, (float?)null), (r.Color!.Value, r.Bold, r.Size)));
+    }
+
     static (Text text, UiWorld ui) Label(string content, Vector2 size, TextAnchor align, int fontSize = 20)
     {
         var ui = new UiWorld();

@@ -70,7 +70,8 @@ public class FishsTests : IDisposable
 
         Assert.Null(Fishs.GetFish(Types.FishingArea.RED));
 
-        Assert.Equal(["cant find any fish", "LogEvent: fish_not_find_in_area_red"], world.Log.Errors);
+        Assert.Equal(["cant find any fish"], world.Log.Errors);
+        Assert.Equal(["open_app", "fish_not_find_in_area_red"], world.Analytics.Events);
     }
 
     [Theory]

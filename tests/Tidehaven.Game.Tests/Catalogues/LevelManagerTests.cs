@@ -30,7 +30,7 @@ public class LevelManagerTests : IDisposable
     static Curve Keys(params float[] values) =>
         new(values.Select((v, i) => new Keyframe(10 * (i + 1), v, 15, 15)).ToArray());
 
-    List<string> Events() => world.Log.Errors.Where(e => e.StartsWith("LogEvent: ")).ToList();
+    List<string> Events() => world.Analytics.Events.Where(e => e != "open_app").Select(e => "LogEvent: " + e).ToList();
 
     [Fact]
     public void The_table_samples_the_curve_every_ten_times_the_factor_rounding_halves_to_even()

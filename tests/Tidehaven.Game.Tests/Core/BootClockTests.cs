@@ -16,6 +16,7 @@ public class BootClockTests : IDisposable
     BootClockTests(string? storedLanguage)
     {
         DeviceLanguage.Override(SystemLanguage.English);
+        world.NoticeSeen();
         if (storedLanguage is not null)
         {
             // A language chosen in an earlier run.

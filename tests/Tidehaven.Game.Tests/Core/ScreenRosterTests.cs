@@ -27,7 +27,7 @@ public sealed class ScreenRosterTests : IDisposable
         ["ConfigScreenManager"] = "",
         ["EditMapManager"] = "sub-canvas panels camera-follow",
         ["FishCatchManager"] = "time saving needed-to-save sub-canvas panels escape",
-        ["FishDiscoverManager"] = "escape",
+        ["FishDiscoverManager"] = "level-up escape",
         ["FurnitureScreen"] = "",
         ["LevelUpScreenManager"] = "time walking level-up",
         ["LoadScreenManager"] = "time saving needed-to-save",
@@ -41,10 +41,12 @@ public sealed class ScreenRosterTests : IDisposable
         ["MyShipScreen screen2"] = "saving camera-follow indoor-bounds escape",
         ["NpcShopManager"] = "",
         ["PouchManager"] = "walking level-up sub-canvas panels escape",
+        ["PrivacyPolicyScreenManager"] = "time walking level-up panels escape",
         ["QuestLogManager"] = "",
         ["RewardManager"] = "level-up escape",
         ["ShipColorManager"] = "escape",
         ["ShopScreenManager"] = "walking level-up sub-canvas panels escape",
+        ["SignInWelcomeScreenManager"] = "escape",
         ["StarterPackManager"] = "time sub-canvas panels",
     };
 

@@ -4,6 +4,7 @@ using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Economy;
 using Tidehaven.Game.Fishing;
+using Tidehaven.Game.Shop;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.UI;
 using Tidehaven.Game.World.Players;
@@ -184,6 +185,21 @@ public class RewardTests : IDisposable
         levelUp.screen.SetActive(false);
         Assert.Equal(0, FrameOfOpening() % 10);
         Assert.Equal((0, true), ((int)Report()["queue"]!, (bool)Report()["open"]!));
+    }
+
+    [Fact]
+    public void A_reward_shown_while_the_tray_is_open_folds_it_away()
+    {
+        var hud = new SceneObject("Hud").AddComponent<MainScreenManager>();
+        hud.constructionTray = new SceneObject("Tray", hud.Owner).AddComponent<TrayController>();
+        hud.constructionTray.ShowTray(true);
+        world.Frame();
+        Assert.True(hud.TrayOpen());
+
+        Of(Types.ItemType.GEM, "", 1).Process(true);
+
+        Assert.True(popup.IsOpen());
+        Assert.False(hud.TrayOpen());
     }
 
     Dictionary<string, object?> Report()

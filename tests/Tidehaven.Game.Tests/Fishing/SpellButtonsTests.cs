@@ -114,6 +114,41 @@ public sealed class SpellButtonsTests : IDisposable
     }
 
     [BootContentFact]
+    public void An_ended_effects_icons_are_kept_and_the_next_effect_shows_them_again_as_fresh_copies()
+    {
+        OpenBattle();
+        var view = Battle.player!.skillViewManager!;
+        Battle.fish!.DoAction(new FishSkill { effect = Types.Effect.SILENCE, duration = 5, cooldown = 9 });
+        var (row, overCard) = (view.instantiatedObjects[0], view.instantiatedObjects[1]);
+        var picture = row.sprite!.color;
+        // Caught mid-blink near its end: faded and swollen.
+        row.time = 9f;
+        row.sprite.color = picture with { A = 0.3f };
+        row.Owner.LocalScale = new Vector3(1.08f, 1.08f, 1.08f);
+
+        Battle.RemoveEffect(Battle.inBattleSpells[0]);
+        world.Frames(2);
+        // Switched off, not destroyed, and the over-card copy with it.
+        Assert.True(row.Exists() && overCard.Exists());
+        Assert.False(row.Owner.ActiveSelf || overCard.Owner.ActiveSelf);
+        Assert.Empty(view.instantiatedObjects);
+
+        Battle.fish!.DoAction(new FishSkill { effect = Types.Effect.SILENCE, duration = 5, cooldown = 9 });
+        Assert.Equal(new[] { row, overCard }, view.instantiatedObjects);
+        Assert.Same(row, Battle.inBattleSpells[0].skillBaseItemReference);
+        Assert.True(row.Owner.ActiveSelf && overCard.Owner.ActiveSelf);
+        Assert.Same(row.Owner, overCard.controller);
+        Assert.Equal((1f, picture, Vector3.One), (row.time, row.sprite!.color, row.Owner.LocalScale));
+        Assert.Same(row.Owner, row.Owner.Parent!.GetChild(row.Owner.Parent.ChildCount - 1));
+
+        // The battle's end keeps every icon for the next battle.
+        Battle.ClearEffects();
+        world.Frame();
+        Assert.False(row.Owner.ActiveSelf || overCard.Owner.ActiveSelf);
+        Assert.Empty(view.instantiatedObjects);
+    }
+
+    [BootContentFact]
     public void An_effect_icon_counts_up_to_ten_as_its_effect_runs_out_and_a_zero_cooldown_shows_ready()
     {
         var (_, freeze) = OpenBattle();

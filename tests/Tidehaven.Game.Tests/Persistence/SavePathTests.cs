@@ -63,7 +63,7 @@ public class SavePathTests : IDisposable
     [Fact]
     public void An_advert_that_fails_to_show_releases_its_save_lock()
     {
-        var ads = world.Managers.AddComponent<Services.AdsManager>();
+        var ads = world.Managers.AddComponent<Tidehaven.Game.Services.AdsManager>();
         ads.ShowInterestial();
         Assert.False(global.lockSave);
         world.Runtime.SetFocus(false);

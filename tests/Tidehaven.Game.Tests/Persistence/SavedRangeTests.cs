@@ -24,7 +24,8 @@ public sealed class SavedRangeTests : IDisposable
     static LevelManager Levels => LevelManager.instance!;
     static Fish FishAt(int i) => Fishs.instance!.fishs[i];
     static float Volume(bool music) => music ? ConfigScreenManager.instance!.BGMSlider!.value : ConfigScreenManager.instance!.SFXSlider!.value;
-    static Color Hull => Runtime.Current.FindAll<BoatColorController>(includeInactive: true).First(c => c.boatUniqueName == "WoodBoat")
+    // The view shown now: each view's colours load as it is switched on.
+    static Color Hull => Runtime.Current.FindAll<BoatColorController>(includeInactive: true).First(c => c.boatUniqueName == "WoodBoat" && c.Owner.ActiveInHierarchy)
         .boatColorParts.First(p => p.partUniqueName == "hull").partRenderer!.color;
 
     // Key, the text stored, the value the game then holds, and what the log line says.

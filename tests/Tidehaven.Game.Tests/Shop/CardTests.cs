@@ -93,7 +93,7 @@ public sealed class CardTests : IDisposable
         Assert.True(pouchCards[1].Owner.GetChild(0).ActiveSelf);
         Assert.Equal((true, false), (pouchCards[1].equippedText!.ActiveSelf, pouchCards[1].equipButton!.ActiveSelf));
         Assert.Equal((false, true), (pouchCards[0].equippedText!.ActiveSelf, pouchCards[0].equipButton!.ActiveSelf));
-        Assert.Contains("LogEvent: buyrod_OakRod", shop.World.Log.Errors);
+        Assert.Contains("buyrod_OakRod", shop.World.Analytics.Events);
 
         // A second tap has nothing left to sell.
         shopCard.moneyView.Click();

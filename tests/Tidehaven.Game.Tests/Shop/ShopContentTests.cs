@@ -37,7 +37,7 @@ public sealed class ShopContentTests : IDisposable
         var pouch = PouchManager.instance!;
         var shop = ShopScreenManager.instance!;
         Assert.Equal((4, 4), (pouch.mainButtonManager!.buttons.Length, pouch.inventorySubButtonManager!.buttons.Length));
-        Assert.Equal((7, 2, 3), (shop.mainButtonManager!.buttons.Length, shop.inventorySubButtonManager!.buttons.Length, shop.yardSubButtonManager!.buttons.Length));
+        Assert.Equal((8, 2, 3), (shop.mainButtonManager!.buttons.Length, shop.inventorySubButtonManager!.buttons.Length, shop.yardSubButtonManager!.buttons.Length));
         Assert.NotNull(pouch.craftItemGenerator);
 
         var seen = new HashSet<Types.ItemGeneratorArea>();
@@ -61,6 +61,7 @@ public sealed class ShopContentTests : IDisposable
                         Types.ItemGeneratorArea.RECIPES => list.buy ? typeof(RecipeItemView) : typeof(CraftRecipeBaseView),
                         Types.ItemGeneratorArea.FURNITURES or Types.ItemGeneratorArea.ENVIRONMENT
                             or Types.ItemGeneratorArea.ENVIRONMENT_DECORATION => typeof(FurnitureCardView),
+                        Types.ItemGeneratorArea.PREMIUM => typeof(PremiumItemView),
                         _ => typeof(ItemCardView),
                     };
                     Assert.NotNull(list.baseObject!.GetComponent(card));
@@ -83,7 +84,7 @@ public sealed class ShopContentTests : IDisposable
         shop.Show(ShopScreenManager.SellTab);
         Visit(shop.inventorySubButtonManager, i => shop.inventorySubButtonManager.ActiveButton(i));
 
-        Assert.Superset(new HashSet<Types.ItemGeneratorArea>(Enum.GetValues<Types.ItemGeneratorArea>().Except([Types.ItemGeneratorArea.AVATAR, Types.ItemGeneratorArea.PREMIUM])), seen);
+        Assert.Superset(new HashSet<Types.ItemGeneratorArea>(Enum.GetValues<Types.ItemGeneratorArea>().Except([Types.ItemGeneratorArea.AVATAR])), seen);
         Assert.Empty(world.Log.Errors);
     }
 

@@ -41,9 +41,7 @@ public sealed class ShopFixture : IDisposable
         Tools = new SceneObject("Tools", World.Managers).AddComponent<Tools>();
         Skins = new SceneObject("Skins", World.Managers).AddComponent<Skins>();
         Levels = new SceneObject("Levels", World.Managers).AddComponent<LevelManager>();
-        Popup = new SceneObject("Popup", World.Managers).AddComponent<MsgInfoManager>();
-        Popup.screen = new SceneObject("Screen", Popup.Owner, active: false);
-        Popup.text = new SceneObject("Text", Popup.screen).AddComponent<Text>();
+        Popup = World.AddPopup();
     }
 
     public void Dispose() => World.Dispose();

@@ -24,6 +24,8 @@ public sealed class GameWorld : IDisposable
         Directory.CreateDirectory(DataPath);
         DataFolder.Override(DataPath);
         engine = new TestWorld();
+        PlatformServices.Reset();
+        PlatformServices.Analytics = Analytics;
         Runtime.CreateScene(scene);
         Managers = new SceneObject("Managers");
         Runtime.KeepAcrossLoads(Managers);
@@ -49,6 +51,9 @@ public sealed class GameWorld : IDisposable
         Interior.screen2 = ClosedScreen(Interior.Owner, "EditPanel2");
         Cinematics = new SceneObject("Cinematics", Managers).AddComponent<CinematicSystem>();
     }
+
+    /// <summary>The analytics service of the world: every event the game sends, once its manager has started.</summary>
+    public RecordingAnalytics Analytics { get; } = new();
 
     public ManualClock Clock => engine.Clock;
     public Runtime Runtime => engine.Runtime;
@@ -78,10 +83,12 @@ public sealed class GameWorld : IDisposable
 
     /// <summary>
     /// Boots the repository's content and runs frames until the boot scene has handed over to the title card, then
-    /// <paramref name="settle"/> more; fails with the content's errors when it does not open.
+    /// <paramref name="settle"/> more; fails with the content's errors when it does not open. The privacy notice of
+    /// a new data folder was seen in an earlier run unless <paramref name="newFolder"/>.
     /// </summary>
-    public void BootRepositoryContent(int settle = 40)
+    public void BootRepositoryContent(int settle = 40, bool newFolder = false)
     {
+        if (!newFolder) NoticeSeen();
         Assert.True(SceneManager.Boot(RepoContent.Root), string.Join("\n", Log.Errors));
         for (int i = 0; i < 60 && SceneManager.ActiveSceneName == "Boot"; i++) Frame();
         Frames(settle);
@@ -96,6 +103,25 @@ public sealed class GameWorld : IDisposable
         Frames(5);
     }
 
+    /// <summary>The information popup with its screen closed and its text, as the HUD's template makes it.</summary>
+    public Tidehaven.Game.UI.MsgInfoManager AddPopup()
+    {
+        var popup = new SceneObject("Popup", Managers).AddComponent<Tidehaven.Game.UI.MsgInfoManager>();
+        popup.screen = new SceneObject("Screen", popup.Owner, active: false);
+        popup.text = new SceneObject("Text", popup.screen).AddComponent<Text>();
+        return popup;
+    }
+
+    /// <summary>Stores the privacy notice as seen, as a player who closed it in an earlier run left it.</summary>
+    public void NoticeSeen()
+    {
+        var prefs = AddSecurePrefs();
+        Frame();
+        prefs.set(Tidehaven.Game.Services.PrivacyPolicyScreenManager.Key, 1);
+        EngineObject.Destroy(prefs);
+        Frame();
+    }
+
     public void Frame(float dt = Frame60) => engine.Frame(dt);
 
     public void Frames(int count, float dt = Frame60) => engine.Frames(count, dt);
@@ -103,6 +129,8 @@ public sealed class GameWorld : IDisposable
     public void Dispose()
     {
         engine.Dispose();
+        PlatformServices.Reset();
+        Tidehaven.Game.Services.MyIAPManager.ResetStore();
         DataFolder.Override(null);
         try { Directory.Delete(DataPath, recursive: true); }
         catch (IOException) { }

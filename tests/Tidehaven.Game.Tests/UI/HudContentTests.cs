@@ -7,6 +7,7 @@ using Tidehaven.Game.Pouch;
 using Tidehaven.Game.Shop;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.UI;
+using Tidehaven.Game.UI.Feedback;
 using Tidehaven.Game.World.Players;
 using Tidehaven.Game.World.Travel;
 
@@ -21,6 +22,7 @@ public sealed class HudContentTests : IDisposable
     {
         DeviceLanguage.Override(SystemLanguage.English);
         Input.Reset();
+        world.NoticeSeen();
         Assert.True(SceneManager.Boot(RepoContent.Root), string.Join("\n", world.Log.Errors));
         for (int i = 0; i < 900 && !(SceneManager.ActiveSceneName == "MyIsland" && LoadScreenManager.instance is { IsLoading: false }); i++) world.Frame();
         world.Frames(5);
@@ -42,6 +44,31 @@ public sealed class HudContentTests : IDisposable
         Input.SetPointer(point, primaryHeld: false);
         Input.Advance();
         world.Frame();
+    }
+
+    [BootContentFact]
+    public void The_huds_and_the_trays_buttons_click_and_squeeze_and_the_level_up_screen_waits_closed_beside_them()
+    {
+        var hud = MainScreenManager.instance!;
+        var buttons = hud.Owner.GetComponentsInChildren<ButtonSound>(includeInactive: true);
+        Assert.Equal(9, buttons.Count); // three plus buttons, the tray's five and its toggle
+        foreach (var sound in buttons)
+        {
+            Assert.Equal("button_click", sound.audioName);
+            var calls = sound.GetComponent<Button>()!.onClick.calls;
+            Assert.Equal(("ButtonAnimationController", "Click"), (calls[0].component, calls[0].method));
+            Assert.True(sound.GetComponent<Animator>()!.HasState("Press"), sound.Owner.Name);
+        }
+        var plus = buttons.Single(b => b.Owner.Name == "PlusEnergy");
+        Click(plus.GetComponent<RectTransform>()!);
+        Assert.Equal("Press", plus.GetComponent<Animator>()!.GetCurrentStateName());
+        Assert.NotNull(hud.moneyAnim);
+        Assert.NotNull(hud.coinAnim);
+
+        var levelUp = LevelUpScreenManager.instance!;
+        Assert.False(levelUp.IsOpen());
+        Assert.True(new[] { "Show", "Loop", "Hide" }.All(s => levelUp.animator!.HasState(s)));
+        Assert.Empty(world.Log.Errors);
     }
 
     [BootContentFact]

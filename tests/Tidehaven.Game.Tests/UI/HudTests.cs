@@ -1,8 +1,10 @@
 using Tidehaven.Engine;
+using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Shop;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.UI;
+using Tidehaven.Game.UI.Feedback;
 using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.Tests.UI;
@@ -102,6 +104,40 @@ public sealed class HudTests : IDisposable
         hud.PlusMoney();
         hud.PlusCoin();
         Assert.Equal((1_000_040, 10_005), (player.money, player.coin));
+    }
+
+    [Theory]
+    [InlineData(false, 1, 30)]
+    [InlineData(true, 2, 30)] // the 100 that completes level 1, credited as the icons land
+    public void Plus_exp_adds_the_current_levels_experience_only_with_the_test_switch(bool hack, int level, int exp)
+    {
+        var hud = Hud();
+        world.AddGlobal().addMoneyCoinEnergyHack = hack;
+        var levels = new SceneObject("Levels").AddComponent<LevelManager>();
+        levels.levelUpXP = new Curve([new Keyframe(10, 100, 0, 0), new Keyframe(20, 250, 0, 0), new Keyframe(30, 400, 0, 0)]);
+        levels.levelMax = 3;
+        levels.SetLevelStages();
+        levels.exp = 30;
+
+        hud.PlusExp();
+
+        Assert.Equal((level, exp), (levels.level, levels.exp));
+    }
+
+    [Fact]
+    public void A_change_of_money_or_gems_pulses_its_counter_but_the_first_value_does_not()
+    {
+        var hud = Hud();
+        hud.moneyAnim = hud.moneyText!.Owner.AddComponent<ValueChangeAnim>();
+        hud.moneyAnim.animText = hud.moneyText;
+        hud.coinAnim = hud.coinText!.Owner.AddComponent<ValueChangeAnim>();
+        hud.coinAnim.animText = hud.coinText;
+        world.Frame();
+        Assert.False(hud.moneyAnim.hit || hud.coinAnim.hit);
+
+        player.coin -= 2;
+        world.Frame();
+        Assert.Equal((false, true, -2f), (hud.moneyAnim.hit, hud.coinAnim.hit, hud.coinAnim.value));
     }
 
     ScreensManager Views(out SceneObject[] views)

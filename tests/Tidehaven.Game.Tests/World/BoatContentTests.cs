@@ -29,6 +29,38 @@ public sealed class BoatContentTests : IDisposable
 
     static bool Loaded() => LoadScreenManager.instance is { IsLoading: false } l && !Singleton.IsOpen(l.screen) && Ship.instance is { built: true };
 
+    [BootContentTheory]
+    [InlineData(90f, 4, "right")]
+    [InlineData(10f, 5, "away")]
+    [InlineData(350f, 6, "away-left")]
+    [InlineData(270f, 7, "left")]
+    [InlineData(200f, 8, "toward-left")]
+    [InlineData(160f, 9, "toward")]
+    public void Each_of_the_six_headings_shows_its_own_view_of_every_boat_with_a_seat(float heading, int dir, string view)
+    {
+        BootToIsland(() => Global.instance!.disableTutorial = true);
+        var ship = Ship.instance!;
+        var ships = Ships.instance!;
+        Assert.True(ship.defaultController);
+        for (int id = 0; id < ships.ships.Count; id++)
+        {
+            ships.actual = id;
+            ship.ship = ships.ships[id];
+            ship.Owner.Rotation = Rotations.Euler(0, heading, 0);
+            ship.ForceDirUpdate();
+
+            var views = ship.pivot!;
+            for (int i = 0; i < views.ChildCount; i++) Assert.Equal(i == dir, views.GetChild(i).ActiveSelf);
+            var variant = views.GetChild(dir).GetComponent<ShipState>()!.boats[id]!;
+            Assert.True(variant.ActiveSelf, $"{ships.ships[id].uniqueName} has no view {dir}");
+            Assert.All(variant.GetComponentsInChildren<SpriteRenderer>(), r => Assert.NotNull(r.sprite));
+            Assert.NotNull(ship.GetSit());
+            var state = new Dictionary<string, object?>();
+            ship.Report(state);
+            Assert.Equal(view, state["headingView"]);
+        }
+    }
+
     [BootContentFact]
     public void With_the_tutorial_off_the_first_load_grants_the_wooden_boat_and_docks_it_at_the_island_port_with_the_stick_hidden()
     {

@@ -22,7 +22,8 @@ public sealed class PlayerTests : IDisposable
         Assert.Equal((money, 5, 100f), (player.money, player.coin, player.curEnergy));
         Assert.Equal((-2f, 3f), (player.Owner.Position.X, player.Owner.Position.Z));
         Assert.Equal(Types.Genre.MALE, player.genre);
-        Assert.Equal(Types.PlayerInternalExternal.INTERNAL, player.externalInternal);
+        // On the map, so the camera's bounds hold from the first frame.
+        Assert.Equal(Types.PlayerInternalExternal.EXTERNAL, player.externalInternal);
     }
 
     [Theory]

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Tidehaven.Engine;
+using Tidehaven.Game.Core;
 using Tidehaven.Game.Fishing;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.World.Containers;
+using Tidehaven.Game.World.State;
 using Tidehaven.Game.World.Water;
 using Tidehaven.Game.World.Weather;
 
@@ -45,6 +47,10 @@ public sealed class SeaContentTests : IDisposable
             Assert.False(FishingSpotManager.instance.IsInFishingArea(new Vector3(at.X, -99, at.Z)), $"{map}: {cell} is a fishing area");
         }
         Assert.True(cells >= 200, $"{map}: only {cells} deep-sea cells");
+        // Inland, on the land the player walks, is never deep sea.
+        var walkable = world.Runtime.FindAll<Tilemap>().Single(t => t.Owner.Name == "Walkable");
+        foreach (var land in walkable.UsedCells().Take(50))
+            Assert.False(FishingSpotManager.instance!.IsInDeedSea(new Vector3(land.X, land.Y, 0)), $"{map}: land {land} counts as deep sea");
 
         var manager = ContainerManager.instance!;
         SceneObject? made = null;
@@ -59,5 +65,30 @@ public sealed class SeaContentTests : IDisposable
         var s = cam.WorldToScreen(made.Position);
         Assert.True(Physics.RaycastFromScreen(cam, new Vector2(s.X, s.Y), out var hit));
         Assert.NotNull(hit.Object.GetComponent<Container>());
+    }
+
+    [BootContentTheory]
+    [InlineData("MAP_1")]
+    [InlineData("MAP_2")]
+    public void The_sparkle_spots_of_a_map_spawn_only_while_they_are_on_screen(string map)
+    {
+        // Through the loading screen, as a crossing goes: the spots wait switched off until it is done.
+        world.BootToIsland();
+        LoadScreenManager.instance!.LoadScene(map, 1.25f);
+        for (int i = 0; i < 900 && !(SceneManager.ActiveSceneName == map && LoadScreenManager.instance is { IsLoading: false }); i++) world.Frame();
+        world.Frames(5);
+        var spots = world.Runtime.FindAll<WaterAreaEffectController>().ToList();
+        Assert.Equal(6, spots.Count);
+        foreach (var spot in spots)
+        {
+            var watch = spot.GetComponent<OnVisibleStateController>()!;
+            Assert.Same(spot, watch.waterAreaEffect);
+            var glint = spot.GetComponent<SpriteRenderer>()!;
+            glint.ReportVisibility(true);
+            glint.ReportVisibility(false);
+            Assert.False(spot.Enabled, $"{map}: {spot.Owner.Position} spawns off screen");
+            glint.ReportVisibility(true);
+            Assert.True(spot.Enabled);
+        }
     }
 }

@@ -33,7 +33,7 @@ public class WorldChangeTests : IDisposable
         return flags;
     }
 
-    IEnumerable<string> Events() => world.Log.Errors.Where(e => e.StartsWith("LogEvent: "));
+    IEnumerable<string> Events() => world.Analytics.Events.Where(e => e != "open_app").Select(e => "LogEvent: " + e);
 
     [Fact]
     public void A_flag_is_found_in_any_letter_case_and_of_two_names_differing_only_in_case_the_first_wins()

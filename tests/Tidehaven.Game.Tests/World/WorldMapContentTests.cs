@@ -38,6 +38,7 @@ public sealed class WorldMapContentTests : IDisposable
 
     void BootTo(string scene, int level)
     {
+        world.NoticeSeen();
         Assert.True(SceneManager.Boot(RepoContent.Root), string.Join("\n", world.Log.Errors));
         RunUntil(() => Arrived("MyIsland"));
         if (scene != "MyIsland")

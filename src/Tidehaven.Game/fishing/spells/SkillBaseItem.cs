@@ -16,6 +16,9 @@ public class SkillBaseItem : Component
     [NonSerialized] public float time = 1f;
     [NonSerialized] public bool hasController;
     [NonSerialized] public SceneObject? controller;
+    // The template it was copied from and the row that keeps it when its effect ends.
+    internal SkillBaseItem? madeFrom;
+    internal SkillViewManager? keeper;
 
     public void Build(Spell spell, int id, SceneObject? controller)
     {
@@ -25,11 +28,32 @@ public class SkillBaseItem : Component
         hasController = controller is not null;
     }
 
+    /// <summary>Ends the icon: kept by its row for a later effect, or destroyed when it has none.</summary>
+    public void End()
+    {
+        if (keeper.Exists()) keeper!.Keep(this);
+        else EngineObject.Destroy(Owner);
+    }
+
+    /// <summary>Puts back what showing an effect changed, so a kept icon shows as a fresh copy of its template.</summary>
+    internal void Restore(SkillBaseItem template)
+    {
+        time = 1f;
+        Owner.LocalScale = template.Owner.LocalScale;
+        if (sprite.Exists() && template.sprite.Exists()) sprite!.color = template.sprite!.color;
+    }
+
     protected override void OnUpdate()
     {
+        // The over-card copy goes with its row icon: destroyed with it, or kept when the row icon is kept.
         if (hasController && !controller.Exists())
         {
             EngineObject.Destroy(Owner);
+            return;
+        }
+        if (hasController && !controller!.ActiveSelf)
+        {
+            End();
             return;
         }
         if (animator.Exists() || time < 8f || !sprite.Exists()) return;

@@ -87,6 +87,8 @@ public class Ship : Component, IReportState, ITriggerHandler
         values["x"] = p.X;
         values["z"] = p.Z;
         values["boat"] = ship?.uniqueName;
+        values["view"] = dir;
+        values["headingView"] = ViewName(dir);
     }
 
     /// <summary>Whether the player drives this boat.</summary>
@@ -192,6 +194,21 @@ public class Ship : Component, IReportState, ITriggerHandler
         return 0;
     }
 
+    /// <summary>What the view of a direction index shows, for the state file.</summary>
+    public static string ViewName(int dir) => dir switch
+    {
+        0 or 4 => "right",
+        2 or 7 => "left",
+        5 => "away",
+        6 => "away-left",
+        8 => "toward-left",
+        9 => "toward",
+        _ => "none",
+    };
+
+    // The views that face left are the mirrored ones: their spray swaps layers with the right-facing views'.
+    static bool FacesLeft(int dir) => dir is 2 or 6 or 7 or 8;
+
     /// <summary>Shows the view of <see cref="dir"/> with the current boat's variant; only changed children are touched.</summary>
     public void UpdateBoatTextures()
     {
@@ -218,8 +235,8 @@ public class Ship : Component, IReportState, ITriggerHandler
         foreach (var r in particlesReferences) r.OrNull()?.UpdateToActiveReferences();
         if (particlesRenderers.Length >= 2 && particlesRenderers[0].Exists() && particlesRenderers[1].Exists())
         {
-            if (dir == 2) { particlesRenderers[0]!.sortingLayerName = "Shadow"; particlesRenderers[1]!.sortingLayerName = "Objects"; }
-            else if (dir == 0) { particlesRenderers[0]!.sortingLayerName = "Objects"; particlesRenderers[1]!.sortingLayerName = "Shadow"; }
+            if (FacesLeft(dir)) { particlesRenderers[0]!.sortingLayerName = "Shadow"; particlesRenderers[1]!.sortingLayerName = "Objects"; }
+            else { particlesRenderers[0]!.sortingLayerName = "Objects"; particlesRenderers[1]!.sortingLayerName = "Shadow"; }
         }
     }
 

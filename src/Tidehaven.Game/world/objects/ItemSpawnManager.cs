@@ -90,8 +90,12 @@ public class ItemSpawnManager : SaveLoad, IReportState
         return 0f;
     }
 
+    /// <summary>Trees and rocks of this map that fell or crumbled by their "Destroy" animation before their remains showed.</summary>
+    [NonSerialized] public int fallsPlayed;
+
     public void Report(IDictionary<string, object?> values)
     {
+        values["fallsPlayed"] = fallsPlayed;
         foreach (var spot in itemSpawnControllers)
             if (spot.Exists()) values[string.IsNullOrEmpty(spot.treeUid) ? spot.Name : spot.treeUid] = spot.State();
     }

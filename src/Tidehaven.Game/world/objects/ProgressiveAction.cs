@@ -36,6 +36,9 @@ public class ProgressiveAction : ActionObject
     protected override void OnCreate()
     {
         currentResistence = resistence;
+        // The object's own animator plays its hits and its fall; it runs only once one is asked for.
+        animator ??= GetComponent<Animator>();
+        if (animator.Exists()) animator!.Enabled = false;
         if (destroyEffects.Exists())
             foreach (var child in destroyEffects!.Children) effectObjects.Add(child);
     }
@@ -138,7 +141,14 @@ public class ProgressiveAction : ActionObject
         {
             case Types.ActionType.CHOP:
             case Types.ActionType.MINE:
-                animator!.Enabled = true;
+                if (!animator!.HasState("Destroy"))
+                {
+                    // Without its fall the object still goes, at once, so the spot can grow again.
+                    Log.Warning($"ProgressiveAction '{Name}': its animator has no 'Destroy' state; it goes without falling");
+                    End();
+                    return;
+                }
+                animator.Enabled = true;
                 animator.Play("Destroy", 0, 0f);
                 break;
             case Types.ActionType.NONE:
@@ -154,6 +164,7 @@ public class ProgressiveAction : ActionObject
     public void End()
     {
         if (!this.Exists()) return;
+        if (animator.Exists() && animator!.Enabled && animator.IsInState("Destroy") && ItemSpawnManager.instance is { } spots) spots.fallsPlayed++;
         DropSpawnManager.instance?.ProcessDrops(drops, Owner, true);
         var manager = DropSpawnManager.instance;
         var cam = Camera.Main;
@@ -196,5 +207,6 @@ public class ProgressiveAction : ActionObject
     {
         base.Report(values);
         values["resistance"] = currentResistence;
+        values["falling"] = waitingToDestroy && animator.Exists() && animator!.IsInState("Destroy");
     }
 }

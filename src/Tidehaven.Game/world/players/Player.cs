@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
@@ -63,6 +64,9 @@ public class Player : SaveLoad, IReportState
     public SceneObject? cameraPoint;
     public Types.PlayerInternalExternal externalInternal = Types.PlayerInternalExternal.INTERNAL;
     [NonSerialized] public Types.PlayerInternalExternal lastExternalInternal;
+    /// <summary>The zoom of a new game's first look at the island.</summary>
+    public const float NewGameZoom = 6f;
+    [NonSerialized] bool opensNewGame;
     [NonSerialized] public Animator? playerAnim;
     [NonSerialized] public Vector3 targetStartPos;
     [NonSerialized] public int money;
@@ -149,6 +153,10 @@ public class Player : SaveLoad, IReportState
         // A new game is one that never saved a position, wherever that position was.
         if (prefs is null || !prefs.hasKey("player_pos_x"))
         {
+            // It starts on the map, not indoors: the camera's bounds hold on foot from the first frame. The first
+            // look keeps the close zoom a new game has always opened with, until a door or a travel changes the side.
+            externalInternal = Types.PlayerInternalExternal.EXTERNAL;
+            opensNewGame = true;
             TeleportPlayer();
             AddEnergy(startingEnergy);
             coin += startingCoins;
@@ -349,7 +357,15 @@ public class Player : SaveLoad, IReportState
         anim.Owner.LocalScale = new Vector3(sx, 1, 1);
     }
 
-    public Vector3 GetRodBonePos() => rodBone.Exists() ? rodBone!.Position : Vector3.Zero;
+    /// <summary>The rod's tip on the shown body: its "rodTip" bone, which follows the rod as the body poses it.</summary>
+    public const string RodTipBone = "rodTip";
+
+    /// <summary>Where the line leaves the rod: the body's rod-tip bone, else the authored rod bone object.</summary>
+    public Vector3 GetRodBonePos()
+    {
+        if (anim.Exists() && anim!.TryGetBoneLocal(RodTipBone, out _)) return anim.GetBonePosition(RodTipBone);
+        return rodBone.Exists() ? rodBone!.Position : Vector3.Zero;
+    }
 
     /// <summary>Boards a boat: the stick shows, the camera takes the boat's zoom and the boat its solid colliders.</summary>
     public void StartDrive(Ship? ship)
@@ -410,6 +426,25 @@ public class Player : SaveLoad, IReportState
         }
     }
 
+    /// <summary>
+    /// Lowers the motor's volume by 2 a second of game time and lets its source go at 0. No part of the game starts it
+    /// yet (the motor stops at once on landing); it is here for the fades that want the motor to die away.
+    /// </summary>
+    public IEnumerator AudioFade()
+    {
+        while (motorAudio.Exists())
+        {
+            motorAudio!.volume -= 2f * Engine.Time.DeltaTime;
+            if (motorAudio.volume <= 0f)
+            {
+                EngineObject.Destroy(motorAudio.Owner);
+                motorAudio = null;
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
     // ---- The action queue ----
 
     public void AddAction(ActionObject a)
@@ -449,11 +484,11 @@ public class Player : SaveLoad, IReportState
         {
             case Types.ActionType.CHOP:
                 SetAnimBool("Chop", true);
-                playerAnim?.Play("UseAxe_1");
+                playerAnim?.Play(SwingState(Types.ActionType.CHOP, Tools.GetTool(Types.ToolType.AXE)?.level ?? 0));
                 break;
             case Types.ActionType.MINE:
                 SetAnimBool("Mine", true);
-                playerAnim?.Play("UsePickaxe_1");
+                playerAnim?.Play(SwingState(Types.ActionType.MINE, Tools.GetTool(Types.ToolType.PICKAXE)?.level ?? 0));
                 break;
             case Types.ActionType.NPC:
             case Types.ActionType.JUST_SHINNY:
@@ -463,6 +498,10 @@ public class Player : SaveLoad, IReportState
                 break;
         }
     }
+
+    /// <summary>The body's swing for a chop or a mine with a tool of that level (from 0): one authored swing per level.</summary>
+    public static string SwingState(Types.ActionType kind, int toolLevel) =>
+        (kind == Types.ActionType.MINE ? "UsePickaxe_" : "UseAxe_") + (toolLevel + 1).ToString(CultureInfo.InvariantCulture);
 
     public void ResetActionAnimation()
     {
@@ -518,6 +557,13 @@ public class Player : SaveLoad, IReportState
             else if (agent.stoppingDistance == 1.5f && queued is not { type: Types.ActionType.NPC }) agent.stoppingDistance = 1f;
         }
 
+        // Once the loading screen has gone, after the boat and the landing have had their say about the view.
+        if (opensNewGame && Global.instance is not { isInLoadScreen: true } && MainCamera.instance is { } first)
+        {
+            first.newOrthographicSize = NewGameZoom;
+            opensNewGame = false;
+            lastExternalInternal = externalInternal;
+        }
         if (externalInternal != lastExternalInternal)
         {
             if (MainCamera.instance is { } camera)
