@@ -63,8 +63,9 @@ public class Furniture : Component, IGameSelectable, IReportState, IPointerClick
     /// <summary>The interior it is registered in.</summary>
     [NonSerialized] public MyShip? store;
 
-    /// <summary>The item it is a unit of: its object's name without "(Clone)".</summary>
-    public string ItemName => Owner.Name.Replace("(Clone)", "");
+    /// <summary>The item it is a unit of; set as a piece is made, else its object's name without "(Clone)".</summary>
+    [NonSerialized] public string itemName = "";
+    public string ItemName => itemName != "" ? itemName : Owner.Name.Replace("(Clone)", "");
 
     /// <summary>Shows red: its last rotation did not fit and it is out of the interior's maps.</summary>
     public bool IsRed { get; private set; }

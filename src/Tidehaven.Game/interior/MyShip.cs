@@ -42,6 +42,7 @@ public class MyShip : SaveLoad, IReportState
     public string forceUID = "";
     public bool isFirstHouse;
     [NonSerialized] public bool loaded;
+    [NonSerialized] int pieceSerial;
 
     public bool IsHouse => forceUID.Contains("House");
 
@@ -266,7 +267,9 @@ public class MyShip : SaveLoad, IReportState
             {
                 var copy = SceneObject.Instantiate(template);
                 copy.Name = item.name;
-                return copy.GetComponent<Furniture>();
+                var piece = copy.GetComponent<Furniture>()!;
+                piece.itemName = item.name;
+                return piece;
             }
         return null;
     }
@@ -460,7 +463,9 @@ public class MyShip : SaveLoad, IReportState
         if (o is null || !o.Exists() || !validObject(o, i, j, r)) return false;
         if (!ValidFloor(fl, "placeObject", quiet)) return false;
         o.Owner.SetParent(floors[fl]._objects, false);
-        o.Owner.Name = o.Owner.Name.Replace("(Clone)", "");
+        // One name per piece, so each has a path of its own in the state file; the item stays in itemName.
+        if (o.itemName == "") o.itemName = o.Owner.Name.Replace("(Clone)", "");
+        o.Owner.Name = o.itemName + "-" + (++pieceSerial).ToString(System.Globalization.CultureInfo.InvariantCulture);
         o.Owner.SetActive(true);
         TakeLayer(o.Owner, floors[fl]._objects.OrNull()?.Layer ?? 0);
         o.floor = fl;
@@ -488,7 +493,7 @@ public class MyShip : SaveLoad, IReportState
         if (validObject(o, i, j, 0))
         {
             int fl = getCurrentFloor();
-            Items.GetItem(o.Owner.Name.Replace("(Clone)", ""))?.remove();
+            Items.GetItem(o.ItemName)?.remove();
             placeObject(o, i, j, 0, fl);
             o.floor = getCurrentFloor();
         }
