@@ -294,7 +294,7 @@ public class MyShip : SaveLoad, IReportState
 
     /// <summary>
     /// The first house's starting layout on deck 0; each piece becomes an owned unit of its item as it is placed.
-    /// The boats marked to start with become owned, and the layout is marked made once saving is open.
+    /// The layout is marked made once saving is open.
     /// </summary>
     void PlaceFirstHouse()
     {
@@ -302,8 +302,7 @@ public class MyShip : SaveLoad, IReportState
         foreach (var (i, j) in FirstFloorCells) PlaceStarting(house?.floorFurniture, i, j);
         foreach (var (i, j) in FirstBedCells) PlaceStarting(house?.bedFurniture, i, j);
         PlaceStarting(house?.tableFurniture, FirstTableCell.i, FirstTableCell.j);
-        foreach (var ship in Ships.instance?.ships ?? new List<ShipSettings>())
-            if (ship.Exists() && ship.startWith && !ship.hasShip) ship.hasShip = true;
+        // The starter boat is the loading screen's to grant, once the tutorial allows it, not the house's.
         StartRoutine(WaitToSaveFirstShip());
     }
 

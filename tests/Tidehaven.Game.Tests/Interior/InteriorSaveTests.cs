@@ -264,7 +264,7 @@ public sealed class InteriorSaveTests : IDisposable
     }
 
     [Fact]
-    public void The_first_house_gets_its_starting_layout_once_and_its_pieces_become_owned_units()
+    public void The_first_house_gets_its_starting_layout_once_and_its_pieces_become_owned_units_but_no_boat()
     {
         var boat = new SceneObject("Sloop", ships.Owner).AddComponent<ShipSettings>();
         boat.startWith = true;
@@ -279,7 +279,7 @@ public sealed class InteriorSaveTests : IDisposable
         Assert.Equal((21, 2, 1), (house.furnitures.Count(f => f.ItemName == "Floor"), house.furnitures.Count(f => f.ItemName == "Bed"), house.furnitures.Count(f => f.ItemName == "Table")));
         Assert.Equal([(1, 4), (1, 0)], house.furnitures.Where(f => f.ItemName == "Bed").Select(f => (f.i, f.j)));
         Assert.Equal((2, 0), (Item("Bed").globalCount, Item("Bed").count));
-        Assert.True(boat.hasShip);
+        Assert.False(boat.hasShip);
         Assert.Equal(1, prefs.getInt("Housefirst_furnitures_intance=", 0));
         house.save();
         EngineObject.Destroy(house.Owner);
