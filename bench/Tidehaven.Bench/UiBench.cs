@@ -150,7 +150,7 @@ public static class UiBench
         Console.WriteLine($"{what}: mean {times.Average():F3} ms, median {times[Measured / 2]:F3} ms, p99 {times[Measured * 99 / 100]:F3} ms, {bytes / (double)Measured:F1} bytes a frame, {rebuilds} rebuilds and {layouts} layout runs in {Measured} frames");
     }
 
-    static string ContentRoot()
+    internal static string ContentRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "content", "build.json"))) return Path.Combine(dir.FullName, "content");

@@ -69,7 +69,7 @@ public class AuthoredAnimationWindowTests
     // beside the player, who stands at its foot.
     static readonly string ChopSession = ScriptLines.Arrive("MyIsland") + """
         tap 520 210
-        wait-until IslandTree:ProgressiveAction.falling = true within 900
+        wait-until IslandObjects/Spot_IslandTree_-2_2/IslandTree:ProgressiveAction.falling = true within 900
         wait 24
         screenshot falling.png
         wait-until Resources/Drops:DropSpawnManager.pickups > 0 within 600
@@ -88,8 +88,8 @@ public class AuthoredAnimationWindowTests
         using var json = JsonDocument.Parse(File.ReadAllText(state));
         var root = json.RootElement;
         var objects = root.GetProperty("objects").EnumerateArray().Select(o => o.GetProperty("path").GetString()!).ToList();
-        Assert.DoesNotContain("IslandTree", objects);
-        Assert.Contains("Stump", objects);
+        Assert.DoesNotContain("IslandObjects/Spot_IslandTree_-2_2/IslandTree", objects);
+        Assert.Contains("IslandObjects/Spot_IslandTree_-2_2/Stump", objects);
         var kept = Kept(root);
         Assert.Equal(98f, Report(kept, "Player(Clone)", "Player").GetProperty("energy").GetSingle(), 0);
 

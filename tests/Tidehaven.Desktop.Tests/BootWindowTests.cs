@@ -32,7 +32,8 @@ public class BootWindowTests
         var loader = kept["Managers/LoadScreen"].GetProperty("report").GetProperty("LoadScreenManager");
         Assert.False(loader.GetProperty("loading").GetBoolean());
         Assert.False(loader.GetProperty("firstLoad").GetBoolean());
-        var objects = root.GetProperty("objects").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!);
+        // The island's bushes and fences share their names: the first of each path is enough.
+        var objects = root.GetProperty("objects").EnumerateArray().GroupBy(o => o.GetProperty("path").GetString()!).ToDictionary(g => g.Key, g => g.First());
         Assert.True(objects["Boat"].GetProperty("report").GetProperty("Ship").GetProperty("built").GetBoolean());
 
         // Loose checks only: what draws here grows as the drawing of tilemaps and canvases lands.

@@ -27,9 +27,10 @@ public class ChopTreeTests
         using var json = JsonDocument.Parse(File.ReadAllText(state));
         var root = json.RootElement;
         var objects = root.GetProperty("objects").EnumerateArray().Select(o => o.GetProperty("path").GetString()!).ToList();
-        Assert.DoesNotContain("IslandTree", objects);
-        Assert.Contains("Stump", objects);
-        Assert.Contains("IslandRock", objects);
+        // The island's trees and rocks stand on respawn spots named after them and their cells.
+        Assert.DoesNotContain("IslandObjects/Spot_IslandTree_-2_2/IslandTree", objects);
+        Assert.Contains("IslandObjects/Spot_IslandTree_-2_2/Stump", objects);
+        Assert.Contains("IslandObjects/Spot_IslandRock_3_-2/IslandRock", objects);
         var kept = root.GetProperty("persistent").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!);
         var player = kept["Player(Clone)"].GetProperty("report").GetProperty("Player");
         // Five hits at one energy each.

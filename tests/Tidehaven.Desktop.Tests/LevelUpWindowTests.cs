@@ -36,9 +36,9 @@ public class LevelUpWindowTests
         wait 10
         tap 438 440
         key Escape
-        wait 12
+        wait 50
         screenshot pulse.png
-        wait 60
+        wait 120
         screenshot rest.png
         quit
         """;
@@ -76,7 +76,8 @@ public class LevelUpWindowTests
         Assert.True(Gold("levelup.png", 660, 290, 840, 420) > 150, "no level badge on the celebration");
         Assert.True(Gold("closed.png", 660, 290, 840, 420) < 20, "the celebration stayed after the tap");
 
-        // The money counter (top centre) grows and turns green while it pulses, and rests navy afterwards.
+        // The money counter (top centre) grows and turns green while it pulses, and rests navy afterwards. It takes the
+        // sale as the coins land (0.6 to 1 s after it), a third at a time.
         int Green(string file)
         {
             using var p = new Picture(Path.Combine(dir.FullName, file));

@@ -33,7 +33,8 @@ public class PlayerWalkTests
         Assert.Equal("MALE", player.GetProperty("genre").GetString());
         Assert.Equal((40, 5, 100f), (player.GetProperty("money").GetInt32(), player.GetProperty("gems").GetInt32(), player.GetProperty("energy").GetSingle()));
 
-        var objects = root.GetProperty("objects").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!);
+        // The island's bushes and fences share their names: the first of each path is enough.
+        var objects = root.GetProperty("objects").EnumerateArray().GroupBy(o => o.GetProperty("path").GetString()!).ToDictionary(g => g.Key, g => g.First());
         var camera = objects["Main Camera"].GetProperty("report").GetProperty("MainCamera");
         Assert.Equal(x, camera.GetProperty("x").GetSingle(), 2);
         Assert.Equal(z + 1, camera.GetProperty("z").GetSingle(), 2);

@@ -11,7 +11,7 @@ public class WorldMapWindowTests
 {
     // Saved progress on the harbour at level 5 with the map button shown: the HUD's button (top right, under the
     // clock) opens the world map centred on the harbour; the coast's picture is then at (1030, 550) and the popup's travel button at
-    // (640, 490). On the coast the map centres there, and the harbour's picture lies at (482, 130).
+    // (640, 490). On the coast the map keeps every place in view, and the harbour's picture lies at (543, 190).
     static readonly string Session = ScriptLines.Arrive("MAP_1") + """
         screenshot harbour.png
         tap 1216 136
@@ -26,7 +26,7 @@ public class WorldMapWindowTests
         key M
         wait 60
         screenshot worldmap-coast.png
-        tap 482 130
+        tap 543 190
         wait 30
         tap 640 490
         """ + "\n" + ScriptLines.Arrive("MAP_1") + """

@@ -81,8 +81,13 @@ public sealed class UiPainter
     // dearest thing a software renderer draws. Only whole pixels well inside the panel's opaque centre are left
     // out, so the picture is the same.
     static bool IsShade(UiDrawItem item) =>
-        item.Kind == UiDrawKind.Image && item.ImageType != ImageType.Filled && item.Sprite is null && item.Material is null
+        item.Kind == UiDrawKind.Image && item.ImageType != ImageType.Filled && item.Sprite is null && PlainMaterial(item.Material)
         && item.Clip is null && item.ScreenRect.Width * item.ScreenRect.Height >= Engine.Screen.Width * Engine.Screen.Height / 8f;
+
+    // A material that only holds parameters (the battle's backdrop keeps its clock in one) or tints draws as a
+    // plain fill, so the shade under it can still be cut.
+    static bool PlainMaterial(Engine.Material? material) =>
+        material is null || (material.Kind is MaterialKind.Default or MaterialKind.Tint && material.MainTexture is null);
 
     // The few items after a shade where its screen's panel is.
     const int PanelSearch = 8;
@@ -145,7 +150,7 @@ public sealed class UiPainter
     void FillAround(UiDrawItem shade, Rect hole)
     {
         painter.Batch.Use(null);
-        var colour = QuadBatch.ColourFor(shade.Color, null);
+        var colour = QuadBatch.ColourFor(shade.Color, shade.Material);
         var r = shade.ScreenRect;
         Band(Engine.Rect.FromMinMax(r.XMin, r.YMin, r.XMax, hole.YMin), colour);
         Band(Engine.Rect.FromMinMax(r.XMin, hole.YMax, r.XMax, r.YMax), colour);

@@ -51,7 +51,7 @@ public static class TextDrawing
     /// <summary>
     /// The advance of a piece of one-line text in pixels: its drawn width plus the spacing after its last character,
     /// so that pieces measured apart (the UI's layout measures word by word) add up to the whole. Bold draws a
-    /// second time one font pixel to the right, inside that spacing, so it is no wider.
+    /// second time half a font pixel to the right, inside that spacing, so it is no wider.
     /// </summary>
     public static float MeasureWidth(string text, float size, bool bold) =>
         string.IsNullOrEmpty(text) ? 0 : Measure(text, size).X + Scale(PixelSize(size));
@@ -70,12 +70,19 @@ public static class TextDrawing
         Engine.TextMetrics.LineHeight = (_, size) => LineHeight(size);
     }
 
-    /// <summary>Draws text with the top-left corner of its box at this window point; bold draws it twice, a font pixel apart.</summary>
+    /// <summary>
+    /// Draws text with the top-left corner of its box at this window point. Bold draws it a second time a whole window
+    /// pixel or two to the right (half a font pixel): a whole font pixel would close the one-pixel gaps inside the
+    /// letters and smear them into blocks.
+    /// </summary>
     public static void DrawAtTop(QuadBatch quads, string text, Vector2 topLeft, float size, Engine.Color colour, bool bold)
     {
         DrawAtTop(quads, text, topLeft, size, colour);
-        if (bold) DrawAtTop(quads, text, topLeft + new Vector2(Scale(PixelSize(size)), 0), size, colour);
+        if (bold) DrawAtTop(quads, text, topLeft + new Vector2(BoldOffset(size), 0), size, colour);
     }
+
+    /// <summary>How far to the right bold draws its second pass: whole window pixels, within the spacing after a letter.</summary>
+    public static int BoldOffset(float size) => Math.Max(1, Scale(PixelSize(size)) / 2);
 
     /// <summary>Draws text whose box has its bottom-left corner at this engine screen point.</summary>
     public static void Draw(QuadBatch quads, string text, Vector2 bottomLeft, float size, Engine.Color colour)

@@ -26,7 +26,7 @@ public sealed class RenderRegistry : FrameSystem
     struct SortKey
     {
         public int Layer, Order, Sequence;
-        public float Height;
+        public float Depth, Height;
     }
 
     sealed class ByKey : IComparer<SortKey>
@@ -34,6 +34,7 @@ public sealed class RenderRegistry : FrameSystem
         public int Compare(SortKey a, SortKey b)
         {
             if (a.Layer != b.Layer) return a.Layer < b.Layer ? -1 : 1;
+            if (a.Depth != b.Depth) return a.Depth < b.Depth ? -1 : 1;
             if (a.Order != b.Order) return a.Order < b.Order ? -1 : 1;
             int c = a.Height.CompareTo(b.Height);
             return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
@@ -286,7 +287,7 @@ public sealed class RenderRegistry : FrameSystem
         }
     }
 
-    /// <summary>Enabled renderers in draw order: sorting layer, order in layer, height, then registration.</summary>
+    /// <summary>Enabled renderers in draw order: sorting layer, depth (in a depth-sorted layer), order in layer, height, then registration.</summary>
     public List<Renderer> InDrawOrder(int cullingMask = ~0)
     {
         var list = new List<Renderer>(renderers.Count);
@@ -312,12 +313,21 @@ public sealed class RenderRegistry : FrameSystem
         for (int i = 0; i < n; i++)
         {
             var r = list[i];
-            keys[i] = new SortKey { Layer = LayerIndex(r.sortingLayerName), Order = r.sortingOrder, Height = r.Owner.Position.Y, Sequence = r.drawSequence };
+            int layer = LayerIndex(r.sortingLayerName);
+            keys[i] = new SortKey { Layer = layer, Depth = SortingLayers.IsDepthSorted(layer) ? -DepthOf(r) : 0f, Order = r.sortingOrder, Height = r.Owner.Position.Y, Sequence = r.drawSequence };
             items[i] = r;
         }
         Array.Sort(keys, items, 0, n, byKey);
         for (int i = 0; i < n; i++) list[i] = items[i];
         Array.Clear(items, 0, n);
+    }
+
+    /// <summary>The z a renderer sorts by in a depth-sorted layer: its nearest <see cref="SortingGroup"/>'s, else its own.</summary>
+    static float DepthOf(Renderer r)
+    {
+        for (var o = r.Owner; o is not null; o = o.Parent)
+            if (o.GetComponent<SortingGroup>() is not null) return o.Position.Z;
+        return r.Owner.Position.Z;
     }
 
     // Most renderers of a frame share a handful of layer names.

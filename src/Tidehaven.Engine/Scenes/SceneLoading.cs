@@ -12,7 +12,18 @@ public sealed class SceneLoading : FrameSystem
     /// <summary>Late among the systems of its phase: a scene that arrives does so after cameras and layout ran.</summary>
     public override int Order => 1000;
 
-    public ContentLibrary? Library { get; internal set; }
+    /// <summary>The open content folder; opening one makes its build list's sorting layers the world's.</summary>
+    public ContentLibrary? Library
+    {
+        get => library;
+        internal set
+        {
+            library = value;
+            value?.BuildList.ApplySortingLayers();
+        }
+    }
+
+    ContentLibrary? library;
     /// <summary>Build steps (one object or one component's fields) an asynchronous load takes per frame.</summary>
     public int StepsPerFrame { get; set; } = 64;
     public int PendingCount => queue.Count;

@@ -97,7 +97,7 @@ public class Fish : Component
     public void Remove(int value) => quantity = Math.Max(0, quantity - (value == 0 ? 1 : value));
 
     /// <summary>Sells <paramref name="value"/> fish (0 sells one): only those held are sold and paid for; with none held nothing happens.</summary>
-    public void Sell(int value, SceneObject? monewViewReference) => quantity -= Wallet.SellHeld(value, quantity, moneyType, price);
+    public void Sell(int value, SceneObject? monewViewReference) => quantity -= Wallet.SellHeld(value, quantity, moneyType, price, true, monewViewReference);
 
     public bool CanUse() => onUseAttrs.onUseAddEnergy != 0 && Wallet.CanGainEnergy();
 

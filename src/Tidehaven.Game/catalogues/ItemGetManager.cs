@@ -60,7 +60,7 @@ public class ItemGetManager : Component
                 rod.addGlobal(quantity, true);
                 return true;
             case Types.ItemType.MONEY:
-                Wallet.Pay(Types.MoneyType.MONEY, quantity);
+                Wallet.Pay(Types.MoneyType.MONEY, quantity, showEffect: true);
                 return true;
             case Types.ItemType.GEM:
                 Wallet.Pay(Types.MoneyType.GEM, quantity);
@@ -86,10 +86,10 @@ public class ItemGetManager : Component
                 Items.GetItem(itemName)?.RemoveGlobal(quantity);
                 break;
             case Types.ItemType.MONEY:
-                Wallet.Spend(Types.MoneyType.MONEY, quantity);
+                Wallet.Spend(Types.MoneyType.MONEY, quantity, showEffect: true);
                 break;
             case Types.ItemType.GEM:
-                Wallet.Spend(Types.MoneyType.GEM, quantity);
+                Wallet.Spend(Types.MoneyType.GEM, quantity, showEffect: true);
                 break;
         }
     }

@@ -108,7 +108,7 @@ public class ItemValues : Component
     /// at the rounded unit price; with none held nothing happens.
     /// </summary>
     public void Sell(int valueQuantity, bool showEffect, SceneObject? moneyViewReference) =>
-        globalCount -= Wallet.SellHeld(valueQuantity, globalCount, moneyType, value);
+        globalCount -= Wallet.SellHeld(valueQuantity, globalCount, moneyType, value, showEffect, moneyViewReference);
 
     public bool CanUse() => onUseAttrs.onUseAddEnergy != 0 && Wallet.CanGainEnergy();
 

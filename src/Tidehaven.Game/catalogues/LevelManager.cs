@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tidehaven.Engine;
+using Tidehaven.Game.UI;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Fishing.Spells;
 using Tidehaven.Game.Persistence;
@@ -32,6 +33,9 @@ public class LevelManager : SaveLoad
     [NonSerialized] public int level = 1;
     [NonSerialized] public int exp;
     [NonSerialized] public bool loaded;
+
+    /// <summary>The HUD's experience bar, which the level holder beside the counters drives.</summary>
+    public BarController? bar => LevelUpBar.instance?.bar;
 
     protected override void OnCreate() => _instance = this;
 

@@ -50,24 +50,33 @@ public class ShipSettings : Component
     public Vector3 trail3Size = Vector3.One;
     public string soundMotor = "";
 
-    /// <summary>Makes this boat the active one, owned, and rebuilds the sailing boat.</summary>
+    /// <summary>
+    /// Makes this boat the active one, owned, and rebuilds the sailing boat. The boat under a sailing player is not
+    /// swapped at sea: the new one takes its place when the player lands.
+    /// </summary>
     public void SetBoat(bool closeBoatScreen)
     {
-        var boat = Ship.instance.OrNull();
-        if (boat is not null)
-            foreach (var state in boat.GetComponentsInChildren<ShipState>(includeInactive: true)) state.DisableAll();
         var ships = Ships.instance;
         if (ships is null) return;
         int index = ships.ships.FindIndex(s => s.Exists() && s.uniqueName == uniqueName);
         if (index < 0) return;
         ships.actual = index;
         ships.ships[index].hasShip = true;
-        if (boat is not null)
+        if (Ship.instance.OrNull() is { } boat)
         {
-            foreach (var area in boat.mobileAreas) EngineObject.Destroy(area);
-            boat.mobileAreas.Clear();
-            boat.BuildBoat();
+            if (boat.IsSailing()) boat.swapOnLanding = true;
+            else Rebuild(boat);
         }
         if (closeBoatScreen && MyShipScreen.instance is { } screen) screen.After(0f, screen.close);
+    }
+
+    /// <summary>Switches every view variant off, drops the exterior copies and builds the catalogue's active boat.</summary>
+    public static void Rebuild(Ship boat)
+    {
+        boat.swapOnLanding = false;
+        foreach (var state in boat.GetComponentsInChildren<ShipState>(includeInactive: true)) state.DisableAll();
+        foreach (var area in boat.mobileAreas) EngineObject.Destroy(area);
+        boat.mobileAreas.Clear();
+        boat.BuildBoat();
     }
 }

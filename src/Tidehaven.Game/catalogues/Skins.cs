@@ -44,20 +44,33 @@ public class Skins : SaveLoad
     public void LoadDelayed()
     {
         var prefs = SecurePrefs.instance;
-        var player = Player.instance;
-        var genre = player?.genre ?? Types.Genre.NONE;
         foreach (var skin in skins)
         {
             if (!skin.Exists()) continue;
-            if (!skin.IsDefault) skin.hasSkin = prefs?.getInt(OwnedKey(skin), 0) == 1;
-            skin.equipped = prefs?.getInt(EquippedKey(skin), 0) == 1;
-            if (skin.equipped && skin.genre == genre) Wardrobe.SetSkin(skin);
+            if (!skin.IsDefault) skin.hasSkin = prefs?.getIntWithin(OwnedKey(skin), 0, 0, 1) == 1;
+            skin.equipped = prefs?.getIntWithin(EquippedKey(skin), 0, 0, 1) == 1;
         }
-        if (Wardrobe.Worn(player) is null
-            && skins.FirstOrDefault(s => s.Exists() && (s.defaultEquipped || s.equipped) && s.genre == genre) is { } fallback)
-            Wardrobe.SetSkin(fallback);
         loaded = true;
+        if (Player.instance is { loaded: true } player) Dress(player);
     }
+
+    /// <summary>
+    /// Puts on the flagged outfit of the player's body (the last flagged one wins), else the first default or flagged
+    /// one of that body. Outfits of the other body keep their flags for it.
+    /// </summary>
+    public void Dress(Player player)
+    {
+        player.currentSkin = null;
+        foreach (var skin in skins)
+            if (skin.Exists() && skin.equipped && skin.genre == player.genre) player.SetSkin(skin);
+        if (player.currentSkin is null
+            && skins.FirstOrDefault(s => s.Exists() && (s.defaultEquipped || s.equipped) && s.genre == player.genre) is { } fallback)
+            player.SetSkin(fallback);
+    }
+
+    /// <summary>The first outfit worn by default on <paramref name="genre"/>'s body, or null.</summary>
+    public static Skin? DefaultFor(Types.Genre genre) =>
+        instance?.skins.FirstOrDefault(s => s.Exists() && s.genre == genre && s.defaultEquipped);
 
     public override void save()
     {

@@ -9,22 +9,25 @@ namespace Tidehaven.Game.Catalogues;
 /// </summary>
 public static class Wallet
 {
-    /// <summary>Pays <paramref name="total"/> in the given currency; any other currency pays nothing.</summary>
-    public static void Pay(Types.MoneyType currency, int total)
+    /// <summary>
+    /// Pays <paramref name="total"/> in the given currency, with flying icons from <paramref name="from"/> (or the
+    /// player) when <paramref name="showEffect"/>; any other currency pays nothing.
+    /// </summary>
+    public static void Pay(Types.MoneyType currency, int total, bool showEffect = false, SceneObject? from = null)
     {
         var player = Player.instance;
         if (player is null) return;
-        if (currency == Types.MoneyType.GEM) player.AddCoin(total);
-        else if (currency == Types.MoneyType.MONEY) player.AddMoney(total);
+        if (currency == Types.MoneyType.GEM) player.AddCoin(total, showEffect, from);
+        else if (currency == Types.MoneyType.MONEY) player.AddMoney(total, showEffect, from);
     }
 
     /// <summary>Takes <paramref name="total"/> in the given currency; any other currency takes nothing.</summary>
-    public static void Spend(Types.MoneyType currency, int total)
+    public static void Spend(Types.MoneyType currency, int total, bool showEffect = false, SceneObject? from = null)
     {
         var player = Player.instance;
         if (player is null) return;
-        if (currency == Types.MoneyType.GEM) player.RemoveCoin(total);
-        else if (currency == Types.MoneyType.MONEY) player.RemoveMoney(total);
+        if (currency == Types.MoneyType.GEM) player.RemoveCoin(total, showEffect, from);
+        else if (currency == Types.MoneyType.MONEY) player.RemoveMoney(total, showEffect, from);
     }
 
     /// <summary>
@@ -54,11 +57,11 @@ public static class Wallet
     /// Sells <paramref name="asked"/> units (0 asks for one), never more than the <paramref name="held"/> ones, each
     /// paid at the rounded unit price of <paramref name="value"/>; returns how many were sold.
     /// </summary>
-    public static int SellHeld(int asked, int held, Types.MoneyType currency, int value)
+    public static int SellHeld(int asked, int held, Types.MoneyType currency, int value, bool showEffect = false, SceneObject? from = null)
     {
         int n = Math.Min(asked == 0 ? 1 : asked, held);
         if (n <= 0) return 0;
-        Pay(currency, (int)Math.Clamp((long)n * UnitSalePrice(value), 0L, int.MaxValue));
+        Pay(currency, (int)Math.Clamp((long)n * UnitSalePrice(value), 0L, int.MaxValue), showEffect, from);
         return n;
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tidehaven.Engine;
+using Tidehaven.Game.Localisation;
 using Tidehaven.Game.Persistence;
 using EngineTime = Tidehaven.Engine.Time;
 
@@ -85,18 +86,8 @@ public class TimeSystem : SaveLoad, IReportState
     /// <summary>The hour the notifications go by: halves go to the even hour (12.5 gives 12, 13.5 gives 14).</summary>
     public static int RoundedHour(float t) => (int)Math.Round(t, MidpointRounding.ToEven);
 
-    /// <summary>The clock's text: the hour rounded half away from zero, then "am" up to 12 and "pm" after (15.2 is "15pm").</summary>
-    public static string DisplayText(float t)
-    {
-        int hour = (int)Math.Round(t, MidpointRounding.AwayFromZero);
-        bool am = t >= 0 && t <= 12;
-        // The label is set every fixed step: the day's few texts are made once, not once a step.
-        if (hour < 0 || hour > 24) return hour.ToString(CultureInfo.InvariantCulture) + (am ? "am" : "pm");
-        int slot = hour * 2 + (am ? 0 : 1);
-        return displayTexts[slot] ??= hour.ToString(CultureInfo.InvariantCulture) + (am ? "am" : "pm");
-    }
-
-    static readonly string?[] displayTexts = new string?[50];
+    /// <summary>The clock's text in the player's language ("1pm", "13h").</summary>
+    public static string DisplayText(float t) => Formats.Hour(t);
 
     // --- lifecycle --------------------------------------------------------------------------------------------
 

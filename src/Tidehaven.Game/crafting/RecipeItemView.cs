@@ -54,8 +54,11 @@ public class RecipeItemView : Component, IPurchaseCard, ICardView
             CardLook.Grey(blackWhiteGroup, true);
             CardLook.Show(lockedView, true);
             CardLook.Set(lockedViewText, CardLook.LockText(r.levelToBuy));
+            // The lock's level sits where the description is: the description waits for the level.
+            CardLook.Show(description, false);
             return;
         }
+        CardLook.Show(description, true);
         CardLook.Show(moneyView, !r.hasRecipe);
         if (!r.hasRecipe) moneyView.OrNull()?.Build(r.price, r.moneyType, Types.ItemType.RECIPE, 1, "");
         CardLook.Grey(blackWhiteGroup, false);

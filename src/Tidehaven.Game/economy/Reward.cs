@@ -45,7 +45,7 @@ public class Reward
             else if (items.AddItem(type, itemName, quantity) && showReward) RewardManager.instance?.Show(this);
         }
         if (questStateName.Length > 0)
-            WorldChange.instance?.SetWorldChange(questStateName, questState);
+            WorldChange.instance?.SetWorldChange(questStateName, questState, true);
     }
 
     // These kinds have nothing to grant through a reward; the facade would count some of them as granted.

@@ -1,4 +1,5 @@
 using Tidehaven.Engine;
+using Tidehaven.Game.Localisation;
 
 namespace Tidehaven.Game.Fishing;
 
@@ -100,7 +101,7 @@ public class BattleBar : Component
             // Off and on again restarts the text's appear animation.
             barValueText!.Owner.SetActive(false);
             barValueText.Owner.SetActive(true);
-            barValueText.text = value.ToString("0.0", System.Globalization.CultureInfo.CurrentCulture);
+            barValueText.text = value.ToString("0.0", Formats.Numbers);
         }
         stoped = true;
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tidehaven.Engine;
+using Tidehaven.Game.Localisation;
 using Tidehaven.Game.Core;
 
 namespace Tidehaven.Game.Fishing;
@@ -113,7 +114,7 @@ public class BattleValue : Component
 
     static string Shown(float value)
     {
-        string text = value.ToString("0.0", CultureInfo.CurrentCulture);
+        string text = value.ToString("0.0", Formats.Numbers);
         return value > 0f ? "+" + text : text;
     }
 

@@ -1,12 +1,10 @@
 using Tidehaven.Engine;
+using Tidehaven.Game.Shop;
 
 namespace Tidehaven.Game.Fishing;
 
-/// <summary>The new-fish card's parts, named by its template, which the card's manager takes when it places the view.</summary>
+/// <summary>The new-fish card's look: the fish card on it, which the card's manager takes when it places the view.</summary>
 public class DiscoverView : Component
 {
-    public Text? fishName;
-    public Image? fishImage;
-    public Text? fishSize;
-    public FishRankView? rankView;
+    public FishCardView? card;
 }

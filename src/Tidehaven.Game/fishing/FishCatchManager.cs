@@ -187,6 +187,7 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
         currentFish.size = picked.fishSize.X + (picked.fishSize.Y - picked.fishSize.X) * Rand.Range(0f, 1f) * Rand.Range(0f, 1f);
         screen.OrNull()?.SetActive(true);
 
+        if (MainScreenManager.instance is { } tray && tray.GetTrayState()) tray.HideConstructionTray(true);
         if (!(CinematicSystem.instance?.IsTutorial() ?? false) && MainScreenManager.instance is { } hud)
         {
             hud.HideImportantScreen();
@@ -205,7 +206,7 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
             battleValue.start(picked.fishValues.resistence + levelRecord.resistenceNumber, picked.fishValues.pullForce + levelRecord.pullForceNumber);
         }
         fishRarityName.SetIfChanged(Language.get(picked.rarity.ToString().ToLowerInvariant()));
-        fishSize.SetIfChanged(currentFish.size.ToString("0.00", CultureInfo.CurrentCulture) + "m");
+        fishSize.SetIfChanged(Formats.Metres(currentFish.size));
         rankView.OrNull()?.Build(level);
         rodView.OrNull()?.Build(rod);
 

@@ -1,7 +1,6 @@
-using System.Globalization;
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
-using Tidehaven.Game.Localisation;
+using Tidehaven.Game.Shop;
 
 namespace Tidehaven.Game.Fishing;
 
@@ -14,21 +13,16 @@ public class FishDiscoverManager : PopupScreen<FishDiscoverManager>, IReportStat
 {
     public const string ScreenTemplate = "DiscoverScreen";
 
-    public Text? fishName;
-    public Image? fishImage;
-    public Text? fishSize;
-    public FishRankView? rankView;
+    /// <summary>The card on the screen: the fish, the caught size and the level's stars.</summary>
+    public FishCardView? fishCardView;
 
     /// <summary>The catch the card shows.</summary>
     [NonSerialized] public InBattleFish? shown;
 
     protected override void PlaceView()
     {
-        if (fishName is not null || ScreenView.Place(screen, ScreenTemplate)?.GetComponent<DiscoverView>() is not { } view) return;
-        fishName = view.fishName;
-        fishImage = view.fishImage;
-        fishSize = view.fishSize;
-        rankView = view.rankView;
+        if (fishCardView is not null || ScreenView.Place(screen, ScreenTemplate)?.GetComponent<DiscoverView>() is not { } view) return;
+        fishCardView = view.card;
     }
 
     /// <summary>Opens the card for a catch.</summary>
@@ -36,13 +30,7 @@ public class FishDiscoverManager : PopupScreen<FishDiscoverManager>, IReportStat
     {
         shown = fish;
         Open();
-        if (fish.fish is { } f)
-        {
-            fishName.SetIfChanged(Language.get(f.showName));
-            if (fishImage.Exists() && fishImage!.sprite != f.sprite) fishImage.sprite = f.sprite;
-        }
-        fishSize.SetIfChanged(fish.size.ToString("0.00", CultureInfo.CurrentCulture) + "m");
-        rankView.OrNull()?.Build(fish.level);
+        if (fish.fish is { } f) fishCardView.OrNull()?.Build(f, fish);
         SoundManager.instance.OrNull()?.PlayAudio("reward_sound");
     }
 

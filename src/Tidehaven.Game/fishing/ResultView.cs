@@ -12,6 +12,8 @@ namespace Tidehaven.Game.Fishing;
 public class ResultView : Component
 {
     public Text? dmgText;
+    /// <summary>The number's own box.</summary>
+    public RectTransform? thisRect => GetComponent<RectTransform>();
     /// <summary>Where it flies; its arrival adds the damage to <see cref="gauge"/>.</summary>
     [NonSerialized] public SceneObject? target;
     [NonSerialized] public BattleValue? gauge;

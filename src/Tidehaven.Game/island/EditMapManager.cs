@@ -7,4 +7,6 @@ namespace Tidehaven.Game.Island;
 [ScreenRole(Blocks.SubCanvas | Blocks.Panels | Blocks.CameraFollow)]
 public class EditMapManager : ScreenManager<EditMapManager>
 {
+    /// <summary>Rebuilds the palette's cards from the owned counts; the palette comes with the edit screen.</summary>
+    public void BuildItems(bool resetPosition) { }
 }

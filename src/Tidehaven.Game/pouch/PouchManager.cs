@@ -68,6 +68,17 @@ public class PouchManager : ScreenManager<PouchManager>, IReportState
         Panels.Closing(animator, screen);
     }
 
+    /// <summary>Open but playing its closing animation: a press of I or B opens it again.</summary>
+    public bool IsClosing() => IsOpen() && animator.Exists() && animator!.Enabled && animator.IsInState("Hide");
+
+    /// <summary>The pouch keys: each press turns the pouch, also while it opens or closes.</summary>
+    public void Toggle()
+    {
+        if (IsClosing()) ShowPouch();
+        else if (IsOpen()) HidePouch();
+        else if (!ScreenRoster.Blocked(Blocks.Panels)) ShowPouch();
+    }
+
     /// <summary>Called at the end of the closing animation.</summary>
     public void HideScreen() => screen.OrNull()?.SetActive(false);
 

@@ -61,7 +61,7 @@ public class AvatarItemView : Component, IPurchaseCard, ICardView
     {
         if (reference is not { } skin) return;
         bool offered = (moneyView.Exists() && moneyView!.Owner.ActiveSelf) || (equipButton.Exists() && equipButton!.ActiveSelf);
-        Wardrobe.SetSkin(skin);
+        Player.instance?.SetSkin(skin);
         if (GetComponentInParent<AvatarScreenManager>(includeInactive: true) is { } avatar) avatar.SetSkinPreview();
         if (offered && GetComponentInParent<ItemGenerator>(includeInactive: true) is { } list) list.Rebuild();
         else UpdateCard();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Localisation;
 using Tidehaven.Game.UI;
 
 namespace Tidehaven.Game.Shop;
@@ -8,10 +9,8 @@ namespace Tidehaven.Game.Shop;
 /// <summary>What the cards share: the level lock text, setting a text or a picture only when there is one, greying.</summary>
 public static class CardLook
 {
-    /// <summary>The level lock text: the level written straight after the word, no space.</summary>
-    public const string LockPrefix = "等级";
-
-    public static string LockText(int level) => LockPrefix + level.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The level lock text in the player's language, as the rod cards write it ("Level 3", "Nível 3").</summary>
+    public static string LockText(int level) => Language.get("level") + " " + level.ToString(CultureInfo.InvariantCulture);
 
     public static void Set(Text? text, string value)
     {

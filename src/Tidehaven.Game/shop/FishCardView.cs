@@ -28,6 +28,8 @@ public class FishCardView : Component, ICardView
     public BlackWhiteGroup? blackWhiteGroup;
     [NonSerialized] public Fish? reference;
     [NonSerialized] public bool lastState;
+    /// <summary>The catch a new-fish card shows; its refreshes keep showing the catch, not the records.</summary>
+    [NonSerialized] public InBattleFish? discovered;
 
     protected override void OnStart() => UpdateCard();
     protected override void OnEnable() => UpdateCard();
@@ -38,12 +40,12 @@ public class FishCardView : Component, ICardView
     {
         if (fish.quantity > 0 && !fish.know) fish.Discover();
         reference = fish;
+        discovered = discoveredFish;
         bool known = fish.know;
         CardLook.Set(fishName, known ? Language.get(fish.showName) : Unknown);
-        var map = fish.localizations.Count > 0 ? fish.localizations[0].map : Types.Maps.NONE;
-        CardLook.Set(fishAreaFound, Language.get(map == Types.Maps.NONE ? "????" : map.ToString().ToLowerInvariant()));
-        string size = discoveredFish is not null ? Metres(discoveredFish.size)
-            : known ? Language.get("size") + ": " + Metres(fish.sizeRecord) : "???";
+        CardLook.Set(fishAreaFound, Language.get(PlaceKey(fish)));
+        string size = discoveredFish is not null ? Formats.Metres(discoveredFish.size)
+            : known ? Language.get("size") + ": " + Formats.Metres(fish.sizeRecord) : "???";
         if (fishSizeRecord.Exists())
         {
             fishSizeRecord!.text = size;
@@ -86,7 +88,7 @@ public class FishCardView : Component, ICardView
         lastState = known;
         if (moneyView.Exists())
         {
-            moneyView!.Build(fish.price, fish.moneyType, Types.ItemType.FISH, 1, fish.showName);
+            moneyView!.Build(fish.price, fish.moneyType, Types.ItemType.FISH, MultBuySell.For(this), fish.showName);
             CardLook.Show(moneyView, fish.quantity > 0);
         }
     }
@@ -97,11 +99,27 @@ public class FishCardView : Component, ICardView
         for (int i = 0; i < fishConditions.Length && i < on.Length; i++) CardLook.Show(fishConditions[i], on[i]);
     }
 
-    static string Metres(float size) => size.ToString("0.0", CultureInfo.InvariantCulture) + "m";
+    /// <summary>Where the fish lives: its first habitat's map, the island being the map named NONE.</summary>
+    public static string PlaceKey(Fish fish)
+    {
+        if (fish.localizations.Count == 0 || fish.localizations[0] is not { } habitat) return "????";
+        return habitat.map switch
+        {
+            Types.Maps.NONE => "map_island",
+            Types.Maps.MAP_1 => "map_1",
+            Types.Maps.MAP_2 => "map_2",
+            _ => "????",
+        };
+    }
 
     public void UpdateCard()
     {
         if (reference is not { } fish) return;
+        if (discovered is not null)
+        {
+            Build(fish, discovered);
+            return;
+        }
         if (!fish.know || !lastState)
         {
             Build(fish, null);
@@ -110,7 +128,7 @@ public class FishCardView : Component, ICardView
         {
             CardLook.Show(Badge, fish.quantity > 0);
             CardLook.Set(fishQuantity, CardLook.Count(fish.quantity));
-            CardLook.Set(fishSizeRecord, Language.get("size") + ": " + Metres(fish.sizeRecord));
+            CardLook.Set(fishSizeRecord, Language.get("size") + ": " + Formats.Metres(fish.sizeRecord));
             for (int i = 0; i < fishStarLevel.Length && i < (int)fish.levelRecord; i++) CardLook.Show(fishStarLevel[i], true);
         }
         CardLook.Show(moneyView, fish.quantity > 0);

@@ -181,7 +181,8 @@ public class MoneyView : Component
         if (FindCard() is not { } card) return;
         if (!TryBuy()) return;
         card.Deliver(this);
-        SoundManager.instance.OrNull()?.PlayAudio("buy_sell");
+        // A boat card may still refuse, and its purchase has the reward popup's sound.
+        if (itemType != Types.ItemType.SHIP) SoundManager.instance.OrNull()?.PlayAudio("buy_sell");
     }
 
     public void Sell()

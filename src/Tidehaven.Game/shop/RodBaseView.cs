@@ -73,7 +73,7 @@ public class RodBaseView : Component, IPurchaseCard, ICardView
             CardLook.Show(equipButton, false);
             CardLook.Show(moneyView, false);
             CardLook.Show(lockedView, true);
-            CardLook.Set(levelToUnlock, Language.get("level") + " " + r.levelToBuy.ToString(CultureInfo.InvariantCulture));
+            CardLook.Set(levelToUnlock, CardLook.LockText(r.levelToBuy));
         }
     }
 

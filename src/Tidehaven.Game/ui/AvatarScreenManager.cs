@@ -69,15 +69,7 @@ public class AvatarScreenManager : ScreenManager<AvatarScreenManager>, IReportSt
         malePreview.OrNull()?.Owner.SetActive(male);
         if (!justLayout)
         {
-            if (Player.instance is { } player && player.genre != genre)
-            {
-                player.ChangeSex(genre);
-                if (Skins.instance?.skins.FirstOrDefault(s => s.Exists() && s.genre == genre && s.defaultEquipped) is { } skin)
-                {
-                    skin.hasSkin = true;
-                    Wardrobe.SetSkin(skin);
-                }
-            }
+            if (Player.instance is { } player && player.genre != genre) player.ChangeSex(genre);
             UpdateList();
         }
         After(0f, SetSkinPreview, realTime: true);
@@ -97,8 +89,8 @@ public class AvatarScreenManager : ScreenManager<AvatarScreenManager>, IReportSt
         var genre = player?.genre == Types.Genre.FEMALE ? Types.Genre.FEMALE : Types.Genre.MALE;
         var preview = genre == Types.Genre.FEMALE ? femalePreview : malePreview;
         if (!preview.Exists()) return;
-        var skins = Skins.instance?.skins.Where(s => s.Exists() && s.genre == genre).ToList() ?? new();
-        var worn = Wardrobe.Worn(player) ?? skins.FirstOrDefault(s => s.equipped) ?? skins.FirstOrDefault(s => s.defaultEquipped);
+        // The outfit the body in the world wears, so the panel and the world never disagree.
+        var worn = player?.currentSkin is { } s && s.genre == genre ? s : Skins.DefaultFor(genre);
         preview!.sprite = worn?.sprite;
         // An empty picture would draw as a white box.
         preview.Enabled = worn?.sprite is not null;
@@ -110,6 +102,6 @@ public class AvatarScreenManager : ScreenManager<AvatarScreenManager>, IReportSt
     {
         values["open"] = IsOpen();
         values["genre"] = Player.instance?.genre.ToString();
-        values["worn"] = Wardrobe.Worn(Player.instance)?.uniqueName;
+        values["worn"] = Player.instance?.currentSkin?.uniqueName;
     }
 }

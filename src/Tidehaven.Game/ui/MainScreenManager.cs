@@ -70,8 +70,8 @@ public class MainScreenManager : ScreenManager<MainScreenManager>, IReportState
             energyBar.OrNull()?.Build(Round(Wallet.MaxEnergy(player)), Round(player.curEnergy));
             shownEnergy = Round(player.curEnergy);
         }
-        if (player.money != shownMoney) UpdateMoney();
-        if (player.coin != shownCoin) UpdateCoin();
+        if (Shown(player.money, Types.ScreenEffectType.MONEY) != shownMoney) UpdateMoney();
+        if (Shown(player.coin, Types.ScreenEffectType.GEM) != shownCoin) UpdateCoin();
         if (Round(player.curEnergy) != shownEnergy || Wallet.MaxEnergy(player) != lastMax) UpdateEnergy();
         levelBar.OrNull()?.Refresh();
         Keys();
@@ -82,25 +82,30 @@ public class MainScreenManager : ScreenManager<MainScreenManager>, IReportState
     void Keys()
     {
         if (UiSystem.IsTyping || !(Input.GetKeyDown(Key.I) || Input.GetKeyDown(Key.B))) return;
-        if (PouchManager.instance is { } pouch && pouch.IsOpen()) pouch.HidePouch();
-        else if (!ScreenRoster.Blocked(Blocks.Panels)) OpenPouch();
+        if (PouchManager.instance is { } pouch) pouch.Toggle();
     }
 
     public void UpdateMoney()
     {
         if (Player.instance is not { } player) return;
-        Pulse(moneyAnim, shownMoney, player.money);
-        shownMoney = player.money;
-        Write(moneyText, player.money);
+        int now = Shown(player.money, Types.ScreenEffectType.MONEY);
+        Pulse(moneyAnim, shownMoney, now);
+        shownMoney = now;
+        Write(moneyText, now);
     }
 
     public void UpdateCoin()
     {
         if (Player.instance is not { } player) return;
-        Pulse(coinAnim, shownCoin, player.coin);
-        shownCoin = player.coin;
-        Write(coinText, player.coin);
+        int now = Shown(player.coin, Types.ScreenEffectType.GEM);
+        Pulse(coinAnim, shownCoin, now);
+        shownCoin = now;
+        Write(coinText, now);
     }
+
+    // The counter holds back what is still flying to it, so it moves as each icon lands.
+    static int Shown(int held, Types.ScreenEffectType type) =>
+        Wallet.Add(held, -(long)(ScreenEffectManager.instance?.InFlight(type) ?? 0));
 
     // The first value written is no change to show.
     static void Pulse(ValueChangeAnim? anim, int shown, int now)
@@ -158,6 +163,10 @@ public class MainScreenManager : ScreenManager<MainScreenManager>, IReportState
     public void OpenShop(int tab) => ShopScreenManager.instance?.Show(tab);
 
     // The construction tray.
+    /// <summary>Whether the tray is open (its buttons out).</summary>
+    public bool GetTrayState() => constructionTray.Exists() && constructionTray!.trayState;
+
+    /// <summary>Whether the tray is open or still moving.</summary>
     public bool TrayOpen() => constructionTray.Exists() && (constructionTray!.trayState || constructionTray.doingAnimation);
 
     public void ShowConstructionTray() => constructionTray.OrNull()?.ShowTray(false);

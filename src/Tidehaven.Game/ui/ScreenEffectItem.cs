@@ -17,6 +17,8 @@ public class ScreenEffectItem : Component
     [NonSerialized] public float speedOffset;
     /// <summary>The experience this icon credits on arrival; paid once, also when the icon is destroyed early.</summary>
     [NonSerialized] public int credit;
+    /// <summary>The part of a money or gem change this icon brings to its counter on arrival; also paid once.</summary>
+    [NonSerialized] public int shown;
 
     RectTransform? rect;
 
@@ -100,9 +102,10 @@ public class ScreenEffectItem : Component
 
     void PayCredit()
     {
-        int owed = credit;
-        credit = 0;
+        int owed = credit, landed = shown;
+        credit = shown = 0;
         ScreenEffectManager.Credit(owed);
+        if (landed != 0 && referenceValues is { } values) ScreenEffectManager.instance?.Land(values.type, landed);
     }
 
     // An icon switched off with the HUD would never arrive: it credits and goes at once.

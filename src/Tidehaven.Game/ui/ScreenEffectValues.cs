@@ -13,6 +13,8 @@ public class ScreenEffectValues
     public SceneObject? target;
     /// <summary>The part of an experience gain that three equal shares leave over; the last icon credits it.</summary>
     public int remainder;
+    /// <summary>For money and gems the wallet's change the counter shows as the icons land.</summary>
+    public int amount;
     /// <summary>How many of the burst's icons have been made.</summary>
     public int iconsMade;
 

@@ -136,6 +136,9 @@ public sealed record ScriptedRun(TempFolder Dir, string State, GameProcess.Resul
 
     public void Dispose() => Dir.Dispose();
 
+    /// <summary>Plays another script on the same data folder, as the next start of the game would.</summary>
+    public ScriptedRun Next(string name, string script, params string[] args) => Play(Dir, name, script, args);
+
     /// <summary>
     /// Writes the script into a fresh folder and plays it in the real game with a state file and that folder as the
     /// data folder, plus <paramref name="args"/>; fails the test unless the game ends with exit code 0. A window run
@@ -162,6 +165,12 @@ public sealed record ScriptedRun(TempFolder Dir, string State, GameProcess.Resul
             throw;
         }
     }
+
+    /// <summary>
+    /// Plays <paramref name="script"/> in <paramref name="earlier"/>'s folder, as the same player starting the game
+    /// again on what the earlier run saved; returns the new state file.
+    /// </summary>
+    public static string PlayAgain(ScriptedRun earlier, string script, params string[] args) => Play(earlier.Dir, "again", script, args).State;
 
     /// <summary>As <see cref="Play(string, string[])"/> on an empty data folder, which the privacy notice greets.</summary>
     public static ScriptedRun PlayNew(string script, params string[] args)

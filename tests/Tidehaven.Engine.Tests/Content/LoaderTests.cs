@@ -241,6 +241,8 @@ public class LoaderTests
     [InlineData("assets/a.json", """{ "assets": [ { "$type": "Sprite", "$id": "s" } ] }""", "content/assets/a.json: s: $type: Sprite cannot be authored here (it has no parameterless constructor)")]
     [InlineData("assets/a.json", """{ "assets": [ { "$type": "FishAsset", "$id": "dot" } ] }""", "content/assets/a.json: dot: $id: asset id 'dot' is taken")]
     [InlineData("build.json", """{ "scenes": ["../secrets"] }""", "content/build.json: -: scenes[0]: \"../secrets\" is not a scene name (letters, digits, '_', '-', spaces)")]
+    [InlineData("build.json", """{ "scenes": [], "sortingLayers": ["Default", "Sky"], "depthSortedLayers": ["Standing"] }""", "content/build.json: -: depthSortedLayers: 'Standing' is not in \"sortingLayers\"")]
+    [InlineData("build.json", """{ "scenes": [], "sortingLayers": ["Sky", "Sky"] }""", "content/build.json: -: sortingLayers[1]: 'Sky' is listed twice")]
     [InlineData("build.json", """{ "scenes": ["Missing"] }""", "content/build.json: -: scenes[0]: no scene file scenes/Missing.json")]
     public void Broken_files_fail_with_the_file_and_where_in_it(string path, string text, string expected)
     {

@@ -161,6 +161,35 @@ public class RenderIndexTests
     }
 
     [Fact]
+    public void A_depth_sorted_layer_draws_what_stands_further_back_first_and_a_sorting_group_keeps_its_parts_together()
+    {
+        using var world = new TestWorld();
+        SortingLayers.Set(new[] { "Default", "Standing", "Sky" }, new[] { "Standing" });
+        try
+        {
+            var registry = world.Runtime.System<RenderRegistry>();
+            var sprite = SpriteOf(16, 16);
+            var ground = Walker("Ground", new Vector3(0, 0, 5), sprite);
+            // A character north of the tree (further back), its head higher up than its feet, in front of its body.
+            var player = new SceneObject("Player") { LocalPosition = new Vector3(0, 0.1f, 2.6f) };
+            player.AddComponent<SortingGroup>();
+            var body = Walker("Body", new Vector3(0, 0, 0.3f), sprite, player);
+            var head = Walker("Head", new Vector3(0, 0, 1.2f), sprite, player);
+            (body.sortingOrder, head.sortingOrder) = (10, 11);
+            var tree = Walker("Tree", new Vector3(0.4f, 0, 2f), sprite);
+            var sky = Walker("Tint", new Vector3(0, 5, 0), sprite);
+            foreach (var r in new[] { body, head, tree }) r.sortingLayerName = "Standing";
+            sky.sortingLayerName = "Sky";
+
+            Assert.Equal(new Renderer[] { ground, body, head, tree, sky }, registry.InDrawOrder());
+            // Walked round to the front of the tree, it is drawn over it.
+            player.LocalPosition = new Vector3(0, 0.1f, 1.4f);
+            Assert.Equal(new Renderer[] { ground, tree, body, head, sky }, registry.InDrawOrder());
+        }
+        finally { SortingLayers.Set(Array.Empty<string>()); }
+    }
+
+    [Fact]
     public void Cameras_come_by_depth_with_ties_in_the_order_they_were_enabled()
     {
         using var world = new TestWorld();

@@ -55,7 +55,7 @@ public class SkinsAndToolsTests : IDisposable
         Load();
 
         Assert.True(skins.loaded);
-        Assert.Same(Skin("FemaleDefault"), Wardrobe.Worn(player));
+        Assert.Same(Skin("FemaleDefault"), player.currentSkin);
         Assert.Equal(["FemaleDefault"], skins.skins.Where(s => s.equipped).Select(s => s.uniqueName));
         Assert.Equal(["MaleDefault", "FemaleDefault"], skins.skins.Where(s => s.hasSkin).Select(s => s.uniqueName));
     }
@@ -67,7 +67,7 @@ public class SkinsAndToolsTests : IDisposable
         prefs.set("MaleSailor_skin_equipped", 1);
         Load();
 
-        Assert.Same(Skin("FemaleDefault"), Wardrobe.Worn(player));
+        Assert.Same(Skin("FemaleDefault"), player.currentSkin);
         Assert.True(Skin("MaleSailor").equipped);
         Assert.True(Skin("MaleSailor").hasSkin);
     }
@@ -80,7 +80,7 @@ public class SkinsAndToolsTests : IDisposable
         prefs.set("FemaleNight_skin_equipped", 1);
         Load();
         Assert.True(Skin("FemaleDefault").hasSkin);
-        Assert.Same(Skin("FemaleNight"), Wardrobe.Worn(player));
+        Assert.Same(Skin("FemaleNight"), player.currentSkin);
 
         prefs.deleteAll();
         skins.save();

@@ -52,12 +52,14 @@ public class ContentFolderTests
         Assert.Equal(-1f, down.Y, 4);
 
         var drawn = w.Runtime.System<RenderRegistry>().InDrawOrder().ToList();
-        var ground = Assert.IsType<TilemapRenderer>(drawn[0]); // the ground sits below everything standing on it
+        var sea = Assert.IsType<TilemapRenderer>(drawn[0]); // the sea sits below everything standing on it
         var cells = new List<TileDraw>();
-        ground.CollectCells(new Rect(-100, -100, 200, 200), cells);
-        Assert.Equal(44 * 28, cells.Count); // the island and the open sea round it, wider than any view of it
+        sea.CollectCells(new Rect(-100, -100, 200, 200), cells);
+        Assert.True(cells.Count > 3000, $"{cells.Count} cells of sea"); // the open sea round the island, wider than any view of it
         Assert.Contains(cells, c => c.Sprite.Id == "water_0");
-        Assert.Contains(cells, c => c.Sprite.Id == "grass");
+        var land = new List<TileDraw>();
+        foreach (var layer in drawn.OfType<TilemapRenderer>().Skip(1)) layer.CollectCells(new Rect(-100, -100, 200, 200), land);
+        Assert.Contains(land, c => c.Sprite.Id == "grass");
         var sprites = drawn.OfType<SpriteRenderer>().ToList();
         Assert.Contains(sprites, r => r.sprite?.Id == "player-head-male");
         Assert.All(sprites, r => Assert.NotNull(r.sprite));

@@ -25,6 +25,7 @@ public sealed class ScreenBindingTests : IDisposable
         { FishDiscoverManager.ScreenTemplate, typeof(DiscoverView) },
         { RewardManager.ScreenTemplate, typeof(RewardView) },
         { ShopScreenManager.ViewTemplate, typeof(ShopView) },
+        { ShipInfoScreenView.ScreenTemplate, typeof(ShipInfoView) },
         { PouchManager.ViewTemplate, typeof(PouchView) },
         { AvatarScreenManager.ViewTemplate, typeof(AvatarView) },
     };

@@ -64,14 +64,15 @@ public class BootClockTests : IDisposable
         float noon = clock.lightMaterial.Tint.Grayscale;
         clock.time = 18.2f;
         world.Frames(3);
-        Assert.Equal("18pm", clock.timeText!.text);
+        Assert.Equal("6pm", clock.timeText!.text);
         float dusk = clock.lightMaterial.Tint.Grayscale;
         clock.time = 1f;
         world.Frames(3);
         float night = clock.lightMaterial.Tint.Grayscale;
         Assert.Equal(1f, noon, 3);
         Assert.InRange(dusk, night, noon - 0.2f);
-        Assert.InRange(night, 0f, 0.4f);
+        // Dark, yet light enough that ground, paths and water stay apart.
+        Assert.InRange(night, 0.3f, 0.5f);
         Assert.Equal("1am", clock.timeText.text);
         Assert.Equal(-41.26491f - 304.99997f * clock.time / 24f, clock.moveArea!.anchoredPosition.X, 1);
     }

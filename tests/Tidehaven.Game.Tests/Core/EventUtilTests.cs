@@ -287,9 +287,13 @@ public sealed class EventUtilTests : IDisposable
         // The bite check has nothing to show until the NPCs roll their chance; here it only has to be found.
         Call("CheckBaitAnimation");
         var stages = plant.GetComponent<PlantStages>()!;
-        stages.stage = 3;
+        var fruit = new SceneObject("Fruit", plant);
+        fruit.AddComponent<ProgressiveAction>().type = Types.ActionType.COLLECT;
+        stages.plantSettings.stages = [.. Enumerable.Range(0, 3).Select(i => new FruitStage { stageObj = new SceneObject("Stage" + i, plant) }),
+            new FruitStage { stageObj = fruit }];
+        stages.SetPlantStage(3);
         Call("RegretPlantStage");
-        Assert.Equal(2, stages.stage);
+        Assert.Equal(2, stages.growIndex);
     }
 
     [Fact]

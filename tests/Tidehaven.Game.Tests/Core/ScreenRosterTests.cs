@@ -44,6 +44,7 @@ public sealed class ScreenRosterTests : IDisposable
         ["PrivacyPolicyScreenManager"] = "time walking level-up panels escape",
         ["QuestLogManager"] = "",
         ["RewardManager"] = "level-up escape",
+        ["ShipInfoScreenView"] = "panels escape",
         ["ShipColorManager"] = "escape",
         ["ShopScreenManager"] = "walking level-up sub-canvas panels escape",
         ["SignInWelcomeScreenManager"] = "escape",

@@ -39,8 +39,8 @@ public sealed class RewardContentTests : IDisposable
 
         var card = FishDiscoverManager.instance!;
         Assert.True(card.IsOpen());
-        Assert.Equal(Tidehaven.Game.Localisation.Language.get(fish.showName), card.fishName!.text);
-        Assert.EndsWith("m", card.fishSize!.text);
+        Assert.Equal(Tidehaven.Game.Localisation.Language.get(fish.showName), card.fishCardView!.fishName!.text);
+        Assert.Matches(@"^\d+\.\d\d m$", card.fishCardView.fishSizeRecord!.text); // the one size text the battle and the pouch show too
         card.Hide();
 
         var popup = RewardManager.instance!;

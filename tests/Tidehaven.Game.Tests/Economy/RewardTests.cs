@@ -39,6 +39,7 @@ public class RewardTests : IDisposable
         card.screen = new SceneObject("CardScreen", card.Owner, active: false);
         flags = new SceneObject("Flags", world.Managers).AddComponent<WorldChange>();
         flags.worldChanges.Add(new WorldBool { tag = "got_gift" });
+        new SceneObject("Analytics", world.Managers).AddComponent<Tidehaven.Game.Services.AnalyticsManager>();
         levelUp = new SceneObject("LevelUp", world.Managers).AddComponent<LevelUpScreenManager>();
         levelUp.screen = new SceneObject("LevelUpScreen", levelUp.Owner, active: false);
 
@@ -93,6 +94,7 @@ public class RewardTests : IDisposable
         Of(type, "Sardine", 5, "got_gift").Process(true);
 
         Assert.True(FlagSet);
+        Assert.Contains("world_change__got_gift__true", world.Analytics.Events);
         Assert.False(popup.IsOpen());
         Assert.Empty(popup.queue);
         Assert.Equal((100, 0), (player.money, sardine.quantity));

@@ -51,7 +51,8 @@ public sealed class BattleScreenContentTests : IDisposable
     [BootContentTheory]
     [InlineData("MAP_1", 561, new[] { Types.FishingArea.RED, Types.FishingArea.GREEN, Types.FishingArea.LIGHTBLUE, Types.FishingArea.BLUE, Types.FishingArea.YELLOW })]
     [InlineData("MAP_2", 577, new[] { Types.FishingArea.BLUE, Types.FishingArea.PURPLE, Types.FishingArea.PINK, Types.FishingArea.ORANGE, Types.FishingArea.GRAY })]
-    [InlineData("MyIsland", 634, new[] { Types.FishingArea.LIGHTBLUE, Types.FishingArea.BLUE })]
+    // The island paints an area on every water cell of its sea.
+    [InlineData("MyIsland", 3192, new[] { Types.FishingArea.LIGHTBLUE, Types.FishingArea.BLUE })]
     public void Every_water_cell_of_a_map_lies_in_one_of_the_areas_its_fish_bite_in(string scene, int cells, Types.FishingArea[] areas)
     {
         Boot();

@@ -26,7 +26,7 @@ public sealed class CardTests : IDisposable
         Assert.Equal(locked, card.lockedViewParent!.ActiveSelf);
         Assert.Equal(!locked, card.moneyView!.Owner.ActiveSelf);
         Assert.Equal(locked ? "??????" : Language.get("lamp"), card.itemName!.text);
-        if (locked) Assert.Equal("等级5", card.lockedText!.text);
+        if (locked) Assert.Equal(Language.get("level") + " 5", card.lockedText!.text);
     }
 
     [Theory]
@@ -40,7 +40,7 @@ public sealed class CardTests : IDisposable
 
         Assert.Equal(locked, card.lockedView!.ActiveSelf);
         Assert.Equal(!locked, card.normalView!.ActiveSelf);
-        if (locked) Assert.Equal("等级8", card.lockedText!.text);
+        if (locked) Assert.Equal(Language.get("level") + " 8", card.lockedText!.text);
         else Assert.True(card.equipButton!.ActiveSelf);
     }
 
@@ -133,7 +133,7 @@ public sealed class CardTests : IDisposable
         var everyday = shop.Skin("Everyday", 0, owned: true);
         shop.Skin("Sailor", 40);
         shop.Skin("Fisher", 40);
-        Wardrobe.SetSkin(everyday);
+        shop.Player.SetSkin(everyday);
         var list = shop.Generator(Types.ItemGeneratorArea.AVATAR, true, shop.SkinCard);
         list.Generate();
         var cards = list.content!.Children.Select(c => c.GetComponent<AvatarItemView>()!).ToList();
@@ -141,7 +141,7 @@ public sealed class CardTests : IDisposable
         cards[1].moneyView!.Click();
 
         Assert.Equal(60, shop.Player.money);
-        Assert.Same(cards[1].reference, Wardrobe.Worn(shop.Player));
+        Assert.Same(cards[1].reference, shop.Player.currentSkin);
         Assert.Equal([false, true, false], cards.Select(c => c.equippedText!.ActiveSelf));
         Assert.Equal([true, false, false], cards.Select(c => c.equipButton!.ActiveSelf));
         Assert.True(cards[2].moneyView!.Owner.ActiveSelf);

@@ -107,8 +107,10 @@ public class CraftingCardTests : IDisposable
         Assert.Empty(card.allRequires);
 
         var shop = ShopCard(recipe);
-        Assert.Equal("等级5", shop.lockedViewText!.text);
+        Assert.Equal(Language.get("level") + " 5", shop.lockedViewText!.text);
         Assert.False(shop.moneyView!.Owner.ActiveSelf);
+        // The lock's level takes the description's place.
+        Assert.False(shop.description!.Owner.ActiveSelf);
 
         levels.level = 5;
         card.UpdateCard();
@@ -116,6 +118,7 @@ public class CraftingCardTests : IDisposable
         Assert.False(card.lockedView.ActiveSelf);
         Assert.True(card.craftButton.Owner.ActiveSelf);
         Assert.True(shop.moneyView.Owner.ActiveSelf);
+        Assert.True(shop.description.Owner.ActiveSelf);
     }
 
     RecipeItemView ShopCard(Recipe recipe, SceneObject? list = null)
@@ -123,6 +126,7 @@ public class CraftingCardTests : IDisposable
         var card = Template<RecipeItemView>("RecipeCard", list);
         card.moneyView = new SceneObject("Price", card.Owner).AddComponent<MoneyView>();
         card.lockedViewText = new SceneObject("LockedText", card.Owner).AddComponent<Text>();
+        card.description ??= new SceneObject("Description", card.Owner).AddComponent<Text>();
         card.Build(recipe);
         return card;
     }

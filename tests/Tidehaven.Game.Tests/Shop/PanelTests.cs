@@ -151,6 +151,7 @@ public sealed class PanelTests : IDisposable
         avatar.generator.Owner.SetParent(avatar.screen);
         var dress = shop.Skin("Dress", 0, owned: true, genre: Types.Genre.FEMALE);
         var shirt = shop.Skin("Shirt", 0, owned: true);
+        shirt.showName = "shirt_default";
         shirt.defaultEquipped = true;
 
         avatar.Show();
@@ -161,9 +162,9 @@ public sealed class PanelTests : IDisposable
         avatar.SetMale(false);
         shop.World.Frames(2);
         Assert.Equal(Types.Genre.MALE, shop.Player.genre);
-        Assert.Same(shirt, Wardrobe.Worn(shop.Player));
+        Assert.Same(shirt, shop.Player.currentSkin);
         Assert.Equal([shirt], avatar.generator.content.Children.Where(c => c.ActiveSelf).Select(c => c.GetComponent<AvatarItemView>()!.reference));
-        Assert.NotSame(dress, Wardrobe.Worn(shop.Player));
+        Assert.NotSame(dress, shop.Player.currentSkin);
     }
 
     void Press(Key key)
@@ -203,6 +204,43 @@ public sealed class PanelTests : IDisposable
             shop.Popup.Hide();
             Press(Key.Escape);
             Assert.False(store.IsOpen());
+        }
+        finally
+        {
+            Input.Reset();
+        }
+    }
+
+    [Fact]
+    public void Each_press_of_I_counts_while_the_pouch_opens_and_closes_so_three_quick_presses_leave_it_open()
+    {
+        Input.Reset();
+        shop.Player.loaded = true;
+        new SceneObject("Hud").AddComponent<MainScreenManager>();
+        var pouch = new SceneObject("Pouch").AddComponent<PouchManager>();
+        pouch.screen = new SceneObject("Screen", pouch.Owner, active: false);
+        var animator = pouch.screen.AddComponent<Animator>();
+        var controller = new AnimatorController();
+        controller.layers.Add(new AnimatorLayer { name = "Base", states = { new AnimatorState { name = "Play" }, new AnimatorState { name = "Hide" } } });
+        animator.controller = controller;
+        pouch.animator = animator;
+        shop.World.Frame();
+        try
+        {
+            Press(Key.I);
+            Press(Key.I);
+            Assert.True(pouch.IsClosing());
+            Press(Key.I);
+            Assert.True(pouch.IsOpen());
+            Assert.False(pouch.IsClosing());
+            Assert.Equal("Play", animator.GetCurrentStateName());
+
+            // The closing animation's end switches it off; the next press opens it afresh.
+            Press(Key.I);
+            pouch.HideScreen();
+            Assert.False(pouch.IsOpen());
+            Press(Key.I);
+            Assert.True(pouch.IsOpen());
         }
         finally
         {

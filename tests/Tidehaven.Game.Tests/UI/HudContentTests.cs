@@ -35,9 +35,10 @@ public sealed class HudContentTests : IDisposable
         world.Dispose();
     }
 
-    void Click(RectTransform target)
+    void Click(RectTransform target) => Click(target.ScreenRect.Center);
+
+    void Click(System.Numerics.Vector2 point)
     {
-        var point = target.ScreenRect.Center;
         Input.SetPointer(point, primaryHeld: true);
         Input.Advance();
         world.Frame();
@@ -130,6 +131,35 @@ public sealed class HudContentTests : IDisposable
     }
 
     [BootContentFact]
+    public void The_trays_labels_take_the_click_like_its_icons_and_no_click_on_the_interface_walks_the_player()
+    {
+        var hud = MainScreenManager.instance!;
+        var clicks = world.Runtime.FindAll<InputPointClickUI>().Single();
+        var tray = hud.constructionTray!;
+        tray.ShowTray(false);
+        world.Frames(60);
+        Assert.True(tray.trayState);
+
+        // The pouch's tag, left of its button: its label.
+        var tag = tray.Owner.GetComponentsInChildren<RectTransform>().First(r => r.Owner.Name == "Tag" && r.Owner.Parent!.Name == "Button1");
+        Click(tag);
+        world.Frames(30);
+        Assert.True(PouchManager.instance!.IsOpen());
+        PouchManager.instance.HidePouch();
+        world.Frames(60);
+
+        // The HUD's strip, the clock, the language panel: the interface, not the ground under it.
+        var parts = new[] { "Wallet", "ClockPanel", "LanguagePanel" }
+            .Select(n => world.Runtime.FindAll<RectTransform>().First(r => r.Owner.Name == n && r.Owner.ActiveInHierarchy)).ToList();
+        var before = Player.instance!.Owner.Position;
+        foreach (var part in parts)
+            Click(part.ScreenRect.Min + new System.Numerics.Vector2(6, 6));
+        world.Frames(30);
+        Assert.Equal(default, clicks.eventDataReference);
+        Assert.Equal(before, Player.instance.Owner.Position);
+    }
+
+    [BootContentFact]
     public void The_popup_draws_above_the_panels_the_battle_and_the_world_map_whose_refusals_it_shows()
     {
         static int Order(SceneObject? screen)
@@ -146,5 +176,23 @@ public sealed class HudContentTests : IDisposable
             FishCatchManager.instance!.screen, MapTravelManager.instance!.screen, MapTravelMsgManager.instance!.screen,
         ];
         Assert.All(below, screen => Assert.True(Order(screen) < popup, $"{screen!.Parent?.Name} draws at {Order(screen)}, over the popup's {popup}"));
+        // The notices of what was gained show over a panel too, under the popup.
+        int notices = ScreenRoster.DrawOrder(NoticeListManager.instance!.Owner);
+        Assert.All(below, screen => Assert.True(Order(screen) < notices, $"{screen!.Parent?.Name} draws over the notices"));
+        Assert.True(notices < popup);
+    }
+
+    [BootContentFact]
+    public void A_floating_text_is_drawn_above_the_night_tint_not_darkened_with_the_world()
+    {
+        // Twelve texts run the order offset through its whole round, 10 down to -1.
+        for (int i = 0; i < 12; i++) UpperInfoManager.Say("x", Color.White);
+        world.Frame();
+        var order = world.Runtime.System<RenderRegistry>().InDrawOrder().ToList();
+        int overlay = order.FindIndex(r => r is QuadRenderer && r.Owner.Name == "DayNight");
+        var texts = order.Select((r, i) => (r, i)).Where(p => p.r.Owner.GetComponent<UpperInfoBase>() is not null).ToList();
+        Assert.True(overlay >= 0);
+        Assert.Equal(12, texts.Count);
+        Assert.All(texts, p => Assert.True(p.i > overlay, $"order {p.r.sortingOrder} under the tint's {order[overlay].sortingOrder}"));
     }
 }

@@ -129,4 +129,46 @@ public sealed class ScreenEffectManagerTests : IDisposable
         }
         finally { Time.TimeScale = 1; }
     }
+
+    // The wallet changes at once; the counter holds back what is still flying and ends on exactly the wallet.
+    [Theory]
+    [InlineData("a sale", 100, 37, false, Types.ScreenEffectType.MONEY)]
+    [InlineData("a purchase", 100, 37, true, Types.ScreenEffectType.MONEY)]
+    [InlineData("gems won", 5, 2, false, Types.ScreenEffectType.GEM)]
+    [InlineData("gems spent", 5, 4, true, Types.ScreenEffectType.GEM)]
+    public void Money_and_gems_with_the_effect_reach_the_counter_in_parts_that_add_up_to_the_change(
+        string _, int held, int amount, bool spend, Types.ScreenEffectType type)
+    {
+        var player = new SceneObject("Player").AddComponent<Tidehaven.Game.World.Players.Player>();
+        (player.money, player.coin) = (held, held);
+        var card = new SceneObject("Card", expTarget.Owner.Parent).AddComponent<RectTransform>();
+        bool money = type == Types.ScreenEffectType.MONEY;
+        if (money && spend) player.RemoveMoney(amount, true, card.Owner);
+        else if (money) player.AddMoney(amount, true, card.Owner);
+        else if (spend) player.RemoveCoin(amount, true, null);
+        else player.AddCoin(amount, true, null);
+        int change = spend ? -amount : amount;
+
+        Assert.Equal(held + change, money ? player.money : player.coin);
+        Assert.Equal(change, effects.InFlight(type));
+        var seen = new List<int> { effects.InFlight(type) };
+        for (int i = 0; i < 300 && (effects.started || Icons(type) > 0); i++)
+        {
+            world.Frame();
+            if (effects.InFlight(type) != seen[^1]) seen.Add(effects.InFlight(type));
+        }
+        Assert.Equal(0, effects.InFlight(type));
+        Assert.InRange(seen.Count, 2, 4); // the counter moved in up to three steps
+    }
+
+    [Fact]
+    public void Without_the_effect_or_with_the_layer_off_nothing_is_held_back()
+    {
+        var player = new SceneObject("Player").AddComponent<Tidehaven.Game.World.Players.Player>();
+        player.AddMoney(50);
+        Assert.Equal(0, effects.InFlight(Types.ScreenEffectType.MONEY));
+        effects.Owner.SetActive(false);
+        effects.AddEffect(Types.ScreenEffectType.MONEY, 1, null, 30);
+        Assert.Equal(0, effects.InFlight(Types.ScreenEffectType.MONEY));
+    }
 }

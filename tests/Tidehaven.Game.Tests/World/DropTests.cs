@@ -83,6 +83,7 @@ public sealed class DropTests : IDisposable
         r.f.Start();
         var flags = r.World.Managers.AddComponent<WorldChange>();
         flags.worldChanges.Add(new WorldBool { tag = "first_wood" });
+        r.World.Managers.AddComponent<Tidehaven.Game.Services.AnalyticsManager>();
         r.Player.TeleportPlayer(new Vector3(0, 0, 0));
         var near = new SceneObject("Near") { Position = new Vector3(1.5f, 0, 0) };
         r.drops.ProcessDrops(Table(ResourceFixture.Row("Wood", 1, 1, flag: "first_wood"), ResourceFixture.Row("Stone", 1, 1)), near, false);
@@ -93,6 +94,7 @@ public sealed class DropTests : IDisposable
         Assert.Equal(1, r.wood.globalCount);
         Assert.Equal(1, r.stone.globalCount);
         Assert.True(flags.GetWorldChange("first_wood")?.state);
+        Assert.Contains("world_change__first_wood__true", r.World.Analytics.Events);
         Assert.DoesNotContain(r.World.Log.Errors, e => e.Contains("World Change")); // the stone's empty flag is no lookup
         Assert.Empty(r.drops.instantiatedObjs);
     }

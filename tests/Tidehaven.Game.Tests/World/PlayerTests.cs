@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidehaven.Engine;
+using Tidehaven.Game.World.Travel;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 
@@ -145,6 +146,21 @@ public sealed class PlayerTests : IDisposable
         Engine.Time.TimeScale = scale;
         f.world.Frames(70);
         Assert.Equal(expected, player.curEnergy);
+    }
+
+    [Fact]
+    public void Energy_comes_back_under_the_world_map_though_it_pauses_the_game()
+    {
+        var player = f.Start(p => (p.energyRegenTime, p.energyRegenAmount) = (1f, 5f));
+        var map = new SceneObject("WorldMap").AddComponent<MapTravelManager>();
+        map.screen = new SceneObject("Screen", map.Owner, active: false);
+        f.world.Frame();
+        player.curEnergy = 0f;
+        map.Show();
+        Assert.Equal(0f, Engine.Time.TimeScale);
+        f.world.Frames(70);
+        Assert.Equal(5f, player.curEnergy);
+        map.Hide();
     }
 
     [Fact]

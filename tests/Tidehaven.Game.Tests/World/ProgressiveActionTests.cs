@@ -59,7 +59,7 @@ public sealed class ProgressiveActionTests : IDisposable
         Assert.Equal(1, r.Player.curEnergy);
         Assert.False(r.Player.HasAction());
         Assert.False(tree.doing);
-        Assert.Equal(1, r.f.Told(ProgressiveAction.NoEnergyText));
+        Assert.Equal(1, r.f.Told(ProgressiveAction.NoEnergyKey));
     }
 
     [Fact]
@@ -130,11 +130,13 @@ public sealed class ProgressiveActionTests : IDisposable
     public void Harvesting_a_plant_drops_its_table_and_takes_the_plant_back_a_stage()
     {
         r.f.Start();
-        var plant = new SceneObject("Plant").AddComponent<Island.PlantStages>();
-        plant.stage = 3;
+        var plant = new SceneObject("Plant").AddComponent<Game.Island.PlantStages>();
         var fruit = r.Resource(ActionType.COLLECT, 1, new Vector3(1, 0, 0), plant.Owner);
+        plant.plantSettings.stages = [.. Enumerable.Range(0, 3).Select(i => new Game.Island.FruitStage { stageObj = new SceneObject("Stage" + i, plant.Owner) }),
+            new Game.Island.FruitStage { stageObj = fruit.Owner }];
+        plant.SetPlantStage(3);
         Start(fruit);
-        Assert.Equal(2, plant.stage);
+        Assert.Equal(2, plant.growIndex);
         Assert.Equal(2, r.Pickups().Count);
         Assert.True(fruit.Exists());
     }
@@ -182,7 +184,7 @@ public sealed class ProgressiveActionTests : IDisposable
         r.Player.curEnergy = energy;
         r.f.Tap(thing.Owner.Position);
         Assert.Equal(queued, r.Player.HasAction());
-        Assert.Equal(queued ? 0 : 1, r.f.Told(ProgressiveAction.NoEnergyText));
+        Assert.Equal(queued ? 0 : 1, r.f.Told(ProgressiveAction.NoEnergyKey));
     }
 
     [Fact]

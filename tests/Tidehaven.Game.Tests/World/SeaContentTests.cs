@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Island;
 using Tidehaven.Game.Fishing;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.World.Containers;
@@ -36,7 +37,8 @@ public sealed class SeaContentTests : IDisposable
         var band = LocalSettings.instance?.lastWaterFade;
         Assert.NotNull(band);
         var ground = world.Runtime.FindAll<Tilemap>().Single(t => t.Owner.Name == "Ground");
-        var deep = ContentLibrary.Current.Get<TileBase>("tile-deep-water");
+        // Deep water on the drawn maps; the island's deep sea is a band over its water layer.
+        var deep = map == "MyIsland" ? ContentLibrary.Current.Get<TileBase>(MapEditorController.WaterName) : ContentLibrary.Current.Get<TileBase>("tile-deep-water");
         int cells = 0;
         foreach (var cell in band!.UsedCells())
         {
@@ -44,7 +46,8 @@ public sealed class SeaContentTests : IDisposable
             var at = new Vector3(cell.X, 0, cell.Y);
             Assert.True(FishingSpotManager.instance!.IsInDeedSea(new Vector3(cell.X, cell.Y, 0)), $"{map}: {cell}");
             Assert.Same(deep, ground.GetTile(ground.WorldToCell(new Vector3(at.X, ground.Owner.Position.Y, at.Z))));
-            Assert.False(FishingSpotManager.instance.IsInFishingArea(new Vector3(at.X, -99, at.Z)), $"{map}: {cell} is a fishing area");
+            // The island's fishing areas cover all its water; the drawn maps' stop short of the deep sea.
+            if (map != "MyIsland") Assert.False(FishingSpotManager.instance.IsInFishingArea(new Vector3(at.X, -99, at.Z)), $"{map}: {cell} is a fishing area");
         }
         Assert.True(cells >= 200, $"{map}: only {cells} deep-sea cells");
         // Inland, on the land the player walks, is never deep sea.

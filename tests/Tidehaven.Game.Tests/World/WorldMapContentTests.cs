@@ -62,6 +62,32 @@ public sealed class WorldMapContentTests : IDisposable
     }
 
     [BootContentFact]
+    public void The_map_opens_with_every_place_and_its_name_in_view_from_each_place()
+    {
+        BootTo("MyIsland", 1);
+        foreach (var scene in new[] { "MyIsland", "MAP_1", "MAP_2" })
+        {
+            if (scene != "MyIsland")
+            {
+                Loader.LoadScene(scene, MapTravelManager.TravelLoadTime);
+                RunUntil(() => Arrived(scene));
+            }
+            Map.Show();
+            world.Frames(60);
+            var view = Map.scrollRect!.viewport!.ScreenRect;
+            foreach (var entry in Map.screen!.GetComponentsInChildren<WorldMapView>())
+                foreach (var name in entry.mapNames)
+                {
+                    var r = name!.Owner.GetComponent<RectTransform>()!.ScreenRect;
+                    Assert.True(r.XMin >= view.XMin && r.XMax <= view.XMax && r.YMin >= view.YMin && r.YMax <= view.YMax,
+                        $"from {scene}: {name.text} at {r} outside {view}");
+                }
+            Map.Hide();
+            world.Frames(5);
+        }
+    }
+
+    [BootContentFact]
     public void The_map_offers_the_places_the_players_level_has_reached_and_explains_the_others()
     {
         BootTo("MyIsland", 1);

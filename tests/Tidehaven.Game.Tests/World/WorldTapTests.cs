@@ -64,7 +64,7 @@ public sealed class WorldTapTests : IDisposable
     [InlineData(6, 10f, 1, 7f, null)]
     [InlineData(6, 2f, 0, 2f, "without_energy")]
     [InlineData(10, 10f, 0, 10f, "far_away")]
-    [InlineData(10, 2f, 0, 2f, InputPointClickUI.NoEnergyText)]
+    [InlineData(10, 2f, 0, 2f, InputPointClickUI.NoEnergyKey)]
     public void A_tap_on_water_by_the_shore_casts_within_reach_or_says_why_not(int waterX, float energy, int casts, float left, string? told)
     {
         var player = f.Start();
@@ -83,7 +83,7 @@ public sealed class WorldTapTests : IDisposable
 
     [Theory]
     [InlineData(10f, true, null)]
-    [InlineData(2f, false, InputPointClickUI.NoEnergyText)]
+    [InlineData(2f, false, InputPointClickUI.NoEnergyKey)]
     public void A_tap_on_water_away_from_the_shore_walks_there_and_queues_the_fishing(float energy, bool queued, string? told)
     {
         var player = f.Start();

@@ -76,6 +76,9 @@ public class InputJoystick : Component, IPointerDownHandler, IPointerUpHandler, 
         landingButtonAnim.OrNull()?.Play("Disable", 0, 0f);
     }
 
+    /// <summary>Whether the stick is on screen (its images are on while the player sails).</summary>
+    public bool IsShown() => Owner.ActiveInHierarchy && backGroundImage.Exists() && backGroundImage!.Enabled;
+
     public bool IsLandingButtonShown() => landingButton.Exists() && landingButton!.Owner.ActiveInHierarchy;
 
     /// <summary>The landing button's click: the player gets off the boat.</summary>

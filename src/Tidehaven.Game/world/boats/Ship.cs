@@ -54,6 +54,8 @@ public class Ship : Component, IReportState, ITriggerHandler
     public MobileArea[] mobileAreasParent = Array.Empty<MobileArea>();
     /// <summary>The two exterior containers: normal, then mirrored.</summary>
     [NonSerialized] public List<SceneObject> mobileAreas = new();
+    /// <summary>Set when another boat was bought while this one sails: the swap waits for the landing.</summary>
+    [NonSerialized] public bool swapOnLanding;
     /// <summary>The deck copies placed into the containers.</summary>
     [NonSerialized] public List<SceneObject> instantiatedFurnituresParent = new();
     /// <summary>The boat being shown; null until the first build.</summary>
@@ -279,6 +281,8 @@ public class Ship : Component, IReportState, ITriggerHandler
     {
         var player = Player.instance;
         player?.EndDrive();
+        // A boat bought at sea is the one that docks.
+        if (swapOnLanding) ShipSettings.Rebuild(this);
         var landing = LandingManager.instance;
         var area = landing?.GetPassingLandingArea();
         if (area.Exists() && area!.playerPoint.Exists()) player?.TeleportPlayer(area.playerPoint);

@@ -8,7 +8,8 @@ public class DropCheck : Component, ITriggerHandler
 {
     static DropCheck? _instance;
 
-    public static DropCheck? instance => _instance.Exists() ? _instance : null;
+    /// <summary>The current body's sphere when the player carries one, else the last one made.</summary>
+    public static DropCheck? instance => Player.instance?.dropCheck is { } own && own.Exists() ? own : _instance.Exists() ? _instance : null;
 
     public const int IgnoreRaycastLayer = 2;
 

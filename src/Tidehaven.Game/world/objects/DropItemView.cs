@@ -62,6 +62,6 @@ public class DropItemView : Component
         Core.SoundManager.instance.OrNull()?.PlayAudio("pop", null, true);
         itemReference?.addGlobal(1, true);
         if (dropReference is { worldChange.tag: { Length: > 0 } tag })
-            WorldChange.instance?.SetWorldChange(tag, dropReference.worldChange.state);
+            WorldChange.instance?.SetWorldChange(tag, dropReference.worldChange.state, true);
     }
 }

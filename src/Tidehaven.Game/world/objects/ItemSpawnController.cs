@@ -102,7 +102,7 @@ public class ItemSpawnController : Component
         if (index >= 0 && index < items.Length) indexReference = index;
         if (isAgriculture)
         {
-            if (copy.GetComponent<PlantStages>() is { } plant) plant.stage = startGrowingIndex;
+            if (copy.GetComponent<PlantStages>() is { } plant) plant.SetPlantStage(startGrowingIndex);
         }
     }
 

@@ -15,8 +15,8 @@ namespace Tidehaven.Game.World.Objects;
 /// </summary>
 public class ProgressiveAction : ActionObject
 {
-    /// <summary>Refused hits say this as it is: it is not a text key.</summary>
-    public const string NoEnergyText = "Sem energia";
+    /// <summary>The short refusal when energy is short (its key).</summary>
+    public const string NoEnergyKey = "no_energy";
     /// <summary>What a hit takes off kinds that use no tool.</summary>
     public const int ToolLessDamage = 30;
     /// <summary>How hard a chop shakes the crown.</summary>
@@ -124,7 +124,7 @@ public class ProgressiveAction : ActionObject
             return;
         }
         player.CancelAction(null);
-        UpperInfoManager.Say(NoEnergyText, Color.White);
+        UpperInfoManager.Say(Language.get(NoEnergyKey), Color.White);
     }
 
     public void DestroyObject()

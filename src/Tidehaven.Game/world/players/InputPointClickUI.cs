@@ -34,8 +34,8 @@ public class InputPointClickUI : Component
     public const string ActionObjectTag = "ActionObject";
     public const string FishingWaterTag = "FishingWater";
     public const string ShipTag = "Ship";
-    /// <summary>The fixed refusal when energy is short away from a cast in reach.</summary>
-    public const string NoEnergyText = "Sem energia";
+    /// <summary>The short refusal when energy is short (its key).</summary>
+    public const string NoEnergyKey = "no_energy";
 
     static readonly Vector3[] NeighbourOffsets =
     {
@@ -156,7 +156,7 @@ public class InputPointClickUI : Component
             if (progressive is null || progressive.type == Types.ActionType.NPC) return action;
             // Compared with the cast's cost, not the object's own: the tap only asks whether the player can still act.
             if (progressive.energyPerHit <= 0 || player.curEnergy >= player.fishingEnergyCost) return action;
-            Say(NoEnergyText);
+            Say(Language.get(NoEnergyKey));
             return null;
         }
 
@@ -186,7 +186,7 @@ public class InputPointClickUI : Component
         {
             if (!enough)
             {
-                Say(NoEnergyText);
+                Say(Language.get(NoEnergyKey));
                 return null;
             }
             var p = hitObject.Position;
@@ -194,7 +194,7 @@ public class InputPointClickUI : Component
             return hitObject.GetComponent<ActionObject>();
         }
         if (inReach) return null;
-        Say(enough ? Language.get("far_away") : NoEnergyText);
+        Say(enough ? Language.get("far_away") : Language.get(NoEnergyKey));
         return null;
     }
 

@@ -3,6 +3,7 @@ using Tidehaven.Engine;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Interior;
 using Tidehaven.Game.Island;
+using Tidehaven.Game.World.Boats;
 
 namespace Tidehaven.Game.World.Players;
 
@@ -220,6 +221,31 @@ public class MainCamera : Component, IReportState
             f = fx;
         }
         Owner.Position = pos;
+        if (!lockCamera && player?.driving is { } boat) KeepClearOfStick(cam, boat.Owner.Position);
         cam.orthographicSize *= f;
+    }
+
+    /// <summary>Margin, in screen pixels, the boat keeps from the on-screen stick.</summary>
+    public const float StickMargin = 24f;
+
+    /// <summary>
+    /// At a map's edge the bounds stop the camera and the boat can run under the stick at the bottom left: the view
+    /// then moves on past the bounds as far as keeps the boat clear of it, the shorter way (up or right of it).
+    /// </summary>
+    void KeepClearOfStick(Camera cam, Vector3 boat)
+    {
+        if (InputJoystick.instance is not { } stick || !stick.IsShown()) return;
+        if (stick.Owner.GetComponent<RectTransform>() is not { } rt) return;
+        var area = rt.ScreenRect;
+        var at = cam.WorldToScreen(boat);
+        float right = area.XMax + StickMargin - at.X, up = area.YMax + StickMargin - at.Y;
+        if (at.X < area.XMin - StickMargin || at.Y < area.YMin - StickMargin || right <= 0 || up <= 0) return;
+        var one = cam.WorldToScreen(boat + Vector3.UnitX);
+        float pixelsPerUnit = MathF.Abs(one.X - at.X);
+        if (pixelsPerUnit <= 0) return;
+        var pos = Owner.Position;
+        if (right <= up) pos.X -= right / pixelsPerUnit;
+        else pos.Z -= up / pixelsPerUnit;
+        Owner.Position = pos;
     }
 }

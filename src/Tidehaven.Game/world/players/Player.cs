@@ -13,6 +13,7 @@ using Tidehaven.Game.Story;
 using Tidehaven.Game.UI;
 using Tidehaven.Game.World.Boats;
 using Tidehaven.Game.World.Objects;
+using Tidehaven.Game.World.Travel;
 
 namespace Tidehaven.Game.World.Players;
 
@@ -42,6 +43,16 @@ public class Player : SaveLoad, IReportState
     public SceneObject? femaleSkeletonMecanimObject;
     public SceneObject? maleRodBone;
     public SceneObject? femaleRodBone;
+    /// <summary>The objects carrying each body's drawn character, and each body's pickup sphere.</summary>
+    public SceneObject? maleRenderer;
+    public SceneObject? femaleRenderer;
+    public SceneObject? maleDropChecker;
+    public SceneObject? femaleDropChecker;
+    /// <summary>The current body's drawn character and pickup sphere.</summary>
+    [NonSerialized] public Character? renderer;
+    [NonSerialized] public DropCheck? dropCheck;
+    /// <summary>The outfit worn.</summary>
+    [NonSerialized] public Skin? currentSkin;
     public Fishing? fishing;
     public Types.Genre genre = Types.Genre.NONE;
     /// <summary>The boat being driven, or null on foot.</summary>
@@ -136,6 +147,7 @@ public class Player : SaveLoad, IReportState
         values["genre"] = genre;
         values["moving"] = isMoving;
         values["externalInternal"] = externalInternal.ToString();
+        values["skin"] = currentSkin?.uniqueName;
     }
 
     // ---- Persistence ----
@@ -146,7 +158,9 @@ public class Player : SaveLoad, IReportState
     public override void load()
     {
         var prefs = SecurePrefs.instance;
-        ChangeSex((prefs?.getIntWithin("genre", 0, 0, 1) ?? 0) != 0 ? Types.Genre.FEMALE : Types.Genre.MALE);
+        // The outfit catalogue may have loaded first: its stored flags dress the body, not the defaults.
+        SwapBody((prefs?.getIntWithin("genre", 0, 0, 1) ?? 0) != 0 ? Types.Genre.FEMALE : Types.Genre.MALE);
+        if (Skins.instance is { loaded: true } outfits) outfits.Dress(this);
         int side = prefs?.getIntWithin("external_internal", 0, (int)Types.PlayerInternalExternal.NONE, (int)Types.PlayerInternalExternal.EXTERNAL) ?? 0;
         externalInternal = side == 0 ? Types.PlayerInternalExternal.INTERNAL : (Types.PlayerInternalExternal)side;
 
@@ -206,13 +220,49 @@ public class Player : SaveLoad, IReportState
 
     // ---- Wallet and energy ----
 
-    // Sums stop at the ceiling: a sale at the top keeps the most a wallet holds rather than wrapping negative.
-    public void AddMoney(int value, bool showEffect = false, SceneObject? moneyViewReference = null) => money = Wallet.Add(money, value);
-    public void RemoveMoney(int value, bool showEffect = false, SceneObject? moneyViewReference = null) => money = Wallet.Add(money, -(long)value);
-    public void SetMoney(int value) => money = value;
-    public void AddCoin(int value, bool showEffect = false, SceneObject? moneyViewReference = null) => coin = Wallet.Add(coin, value);
-    public void RemoveCoin(int value, bool showEffect = false, SceneObject? moneyViewReference = null) => coin = Wallet.Add(coin, -(long)value);
-    public void SetCoin(int value) => coin = value;
+    // Sums stop at the ceiling: a sale at the top keeps the most a wallet holds rather than wrapping negative. The
+    // wallet changes at once; with the effect the HUD counter follows as the icons land.
+    public void AddMoney(int value, bool showEffect = false, SceneObject? moneyViewReference = null) =>
+        ChangeMoney(value, showEffect, moneyViewReference);
+    public void RemoveMoney(int value, bool showEffect = false, SceneObject? moneyViewReference = null) =>
+        ChangeMoney(-(long)value, showEffect, moneyViewReference);
+    public void SetMoney(int value)
+    {
+        money = value;
+        MainScreenManager.instance?.UpdateMoney();
+    }
+    public void AddCoin(int value, bool showEffect = false, SceneObject? moneyViewReference = null) =>
+        ChangeCoin(value, showEffect, moneyViewReference);
+    public void RemoveCoin(int value, bool showEffect = false, SceneObject? moneyViewReference = null) =>
+        ChangeCoin(-(long)value, showEffect, moneyViewReference);
+    public void SetCoin(int value)
+    {
+        coin = value;
+        MainScreenManager.instance?.UpdateCoin();
+    }
+
+    void ChangeMoney(long amount, bool showEffect, SceneObject? from)
+    {
+        int before = money;
+        money = Wallet.Add(money, amount);
+        Fly(Types.ScreenEffectType.MONEY, money - before, showEffect, from);
+        MainScreenManager.instance?.UpdateMoney();
+    }
+
+    void ChangeCoin(long amount, bool showEffect, SceneObject? from)
+    {
+        int before = coin;
+        coin = Wallet.Add(coin, amount);
+        Fly(Types.ScreenEffectType.GEM, coin - before, showEffect, from);
+        MainScreenManager.instance?.UpdateCoin();
+    }
+
+    static void Fly(Types.ScreenEffectType type, int change, bool showEffect, SceneObject? from)
+    {
+        if (showEffect && change != 0 && ScreenEffectManager.instance is { } effects)
+            effects.AddEffect(type, change > 0 ? 1 : -1, from, change);
+    }
+
     public int GetMoney() => money;
     public int GetCoin() => coin;
     public int GetExp() => exp;
@@ -240,10 +290,13 @@ public class Player : SaveLoad, IReportState
         curEnergy = MathF.Max(curEnergy - quantity, 0f);
     }
 
-    /// <summary>The per-frame regeneration: real time, and only while the game runs at full speed or faster.</summary>
+    /// <summary>
+    /// The per-frame regeneration: real time, while the game runs at full speed or faster, and under the world map,
+    /// whose pause is a menu's: a player waiting there for the fare must see the energy come back.
+    /// </summary>
     public void UpdateRegenTime()
     {
-        if (Engine.Time.TimeScale < 1f) return;
+        if (Engine.Time.TimeScale < 1f && !(MapTravelManager.instance?.IsOpen() ?? false)) return;
         if (curEnergy >= GetEnergy()) return;
         currentEnegyRegenTime += Engine.Time.UnscaledDeltaTime;
         if (currentEnegyRegenTime >= energyRegenTime)
@@ -255,12 +308,27 @@ public class Player : SaveLoad, IReportState
 
     // ---- Body ----
 
+    /// <summary>Swaps to the other body and puts on its default outfit; every default outfit is flagged worn.</summary>
     public void ChangeSex(Types.Genre newGenre)
     {
-        SceneObject? on, off;
-        if (newGenre == Types.Genre.FEMALE) (on, off, rodBone) = (femaleSkeletonMecanimObject, maleSkeletonMecanimObject, femaleRodBone);
-        else if (newGenre == Types.Genre.MALE) (on, off, rodBone) = (maleSkeletonMecanimObject, femaleSkeletonMecanimObject, maleRodBone);
-        else return;
+        if (!SwapBody(newGenre)) return;
+        foreach (var skin in Skins.instance?.skins ?? new())
+        {
+            if (!skin.Exists()) continue;
+            skin.equipped = skin.IsDefault;
+            if (skin.equipped && skin.genre == genre) SetSkin(skin);
+        }
+    }
+
+    /// <summary>Switches the bodies, their drawn character, pickup sphere and rod bone; false for a genre with no body.</summary>
+    public bool SwapBody(Types.Genre newGenre)
+    {
+        SceneObject? on, off, look, sphere;
+        if (newGenre == Types.Genre.FEMALE)
+            (on, off, rodBone, look, sphere) = (femaleSkeletonMecanimObject, maleSkeletonMecanimObject, femaleRodBone, femaleRenderer, femaleDropChecker);
+        else if (newGenre == Types.Genre.MALE)
+            (on, off, rodBone, look, sphere) = (maleSkeletonMecanimObject, femaleSkeletonMecanimObject, maleRodBone, maleRenderer, maleDropChecker);
+        else return false;
         genre = newGenre;
         off.OrNull()?.SetActive(false);
         if (on.Exists())
@@ -269,6 +337,28 @@ public class Player : SaveLoad, IReportState
             anim = on.GetComponent<Character>();
             playerAnim = on.GetComponent<Animator>();
         }
+        renderer = (look ?? on)?.GetComponent<Character>() ?? anim;
+        if (sphere.Exists()) dropCheck = sphere!.GetComponent<DropCheck>();
+        return true;
+    }
+
+    /// <summary>
+    /// Wears <paramref name="s"/>: the outfit worn before loses its flag and the body draws the new one. An outfit the
+    /// body cannot draw (a skin its skeleton lacks) puts on the body's default outfit instead, logged.
+    /// </summary>
+    public void SetSkin(Skin s)
+    {
+        if (renderer.Exists() && renderer!.data is { } data && s.skinName.Length > 0 && data.FindSkin(s.skinName) is null)
+        {
+            Log.Error($"Player: the outfit '{s.uniqueName}' names the skin '{s.skinName}', which the {genre} body does not have; its default outfit is worn");
+            s.equipped = false;
+            if (Skins.DefaultFor(genre) is { } fallback && !ReferenceEquals(fallback, s)) SetSkin(fallback);
+            return;
+        }
+        if (currentSkin.Exists() && !ReferenceEquals(currentSkin, s)) currentSkin!.equipped = false;
+        currentSkin = s;
+        s.equipped = true;
+        if (renderer.Exists() && s.skinName.Length > 0 && renderer!.Skin != s.skinName) renderer.SetSkin(s.skinName);
     }
 
     /// <summary>Whether nothing holds the player still: no cast, no boat, no screen that takes the world's input.</summary>

@@ -92,9 +92,37 @@ public class MapTravelManager : ScreenManager<MapTravelManager>, IReportState
         var scale = contentPanel.PixelScale;
         if (scale.X == 0 || scale.Y == 0) return;
         var offset = (view.ScreenRect.Center - target.ScreenRect.Center) / scale;
+        offset = KeepPlacesInView(view.ScreenRect, offset * scale) / scale;
         newPos = contentPanel.anchoredPosition + offset;
         moveTime = 0;
         updatePos = true;
+    }
+
+    /// <summary>
+    /// Where the glide may go (a screen offset): as close to centring its target as keeps every place, with its name
+    /// and level plates, inside the view, along each axis on which they all fit.
+    /// </summary>
+    Vector2 KeepPlacesInView(Rect view, Vector2 offset)
+    {
+        if (!screen.Exists()) return offset;
+        bool any = false;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var place in screen!.GetComponentsInChildren<WorldMapView>())
+            foreach (var part in place.Owner.GetComponentsInChildren<RectTransform>())
+            {
+                var r = part.ScreenRect;
+                if (r.Width <= 0 || r.Height <= 0) continue;
+                any = true;
+                (x0, y0, x1, y1) = (MathF.Min(x0, r.XMin), MathF.Min(y0, r.YMin), MathF.Max(x1, r.XMax), MathF.Max(y1, r.YMax));
+            }
+        if (!any) return offset;
+        return new Vector2(Keep(offset.X, x0, x1, view.XMin, view.XMax), Keep(offset.Y, y0, y1, view.YMin, view.YMax));
+
+        static float Keep(float shift, float lo, float hi, float viewLo, float viewHi)
+        {
+            if (hi - lo > viewHi - viewLo) return shift;
+            return Math.Clamp(shift, viewLo - lo, viewHi - hi);
+        }
     }
 
     /// <summary>Sets the player outdoors and travels to the map scene through the loading screen.</summary>

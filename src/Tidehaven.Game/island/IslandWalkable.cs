@@ -1,0 +1,68 @@
+using Tidehaven.Engine;
+
+namespace Tidehaven.Game.Island;
+
+/// <summary>
+/// The island's walkable layer, kept equal to its land: every cell of the terrain editor's land layers (sand, slope,
+/// grass, ground, park), less the lakes. The walkable grid and the boat's shore wall read it, so both follow the
+/// island as it is built and reshaped.
+/// </summary>
+public class IslandWalkable : Component
+{
+    public MapEditorController? editor;
+
+    [NonSerialized] Tilemap? walkable;
+    [NonSerialized] readonly HashSet<Vector3Int> land = new();
+    [NonSerialized] readonly List<Vector3Int> changed = new();
+    [NonSerialized] readonly List<TileBase?> tiles = new();
+
+    static readonly Tile LandTile = new() { Id = "island-land" };
+
+    protected override void OnCreate()
+    {
+        walkable = GetComponent<Tilemap>();
+        foreach (var layer in LandLayers()) layer.CellsChanged += OnLandChanged;
+        Refresh();
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var layer in LandLayers()) layer.CellsChanged -= OnLandChanged;
+    }
+
+    IEnumerable<Tilemap> LandLayers()
+    {
+        if (editor is null) yield break;
+        foreach (var layer in new[] { editor.sand_Tilemap, editor.slope_Tilemap, editor.grass_Tilemap, editor.agriculture_Tilemap, editor.detail_Tilemap })
+            if (layer is not null) yield return layer;
+    }
+
+    void OnLandChanged(Tilemap _, BoundsInt __) => Refresh();
+
+    /// <summary>Sets and clears only the cells whose walkability changed.</summary>
+    public void Refresh()
+    {
+        if (walkable is null || editor is null) return;
+        land.Clear();
+        foreach (var layer in LandLayers())
+            foreach (var cell in layer.UsedCells()) land.Add(cell);
+        if (editor.detail_Tilemap is { } detail && editor.lakeTile is { } lake)
+            foreach (var cell in detail.UsedCells())
+                if (detail.GetTile(cell) == lake) land.Remove(cell);
+        changed.Clear();
+        tiles.Clear();
+        foreach (var cell in walkable.UsedCells())
+            if (!land.Contains(cell))
+            {
+                changed.Add(cell);
+                tiles.Add(null);
+            }
+        foreach (var cell in land)
+            if (!walkable.HasTile(cell))
+            {
+                changed.Add(cell);
+                tiles.Add(LandTile);
+            }
+        if (changed.Count > 0) walkable.SetTiles(changed, tiles);
+    }
+}
