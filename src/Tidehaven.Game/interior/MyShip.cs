@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
@@ -41,11 +42,14 @@ public class MyShip : SaveLoad, IReportState
     public string forceUID = "";
     public bool isFirstHouse;
     [NonSerialized] public bool loaded;
+    [NonSerialized] int pieceSerial;
 
     public bool IsHouse => forceUID.Contains("House");
 
+    static MyShip() => HouseController.EnsureLayers();
+
     /// <summary>The interior being edited: the boat's while no house takes the focus.</summary>
-    public static MyShip? Focused() => instance.OrNull();
+    public static MyShip? Focused() => HouseController.instance.Exists() ? HouseController.instance!.GetFocus() : instance.OrNull();
 
     protected override void OnCreate()
     {
@@ -55,6 +59,7 @@ public class MyShip : SaveLoad, IReportState
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        ReturnUnits();
     }
 
     protected override void OnStart()
@@ -75,13 +80,263 @@ public class MyShip : SaveLoad, IReportState
         if (Ship.instance is { firstTimeBuilding: true }) screen.close();
     }
 
-    // The pieces' keys and their reading come with the furniture; until then an interior starts empty.
-    public override void save() { }
+    public enum MyShipMode { None = 0, Inside = 1, Outside = 2 }
 
-    public override void load()
+    public const string HouseModeKey = "HouseMode";
+    /// <summary>The height every saved cell marker is written at.</summary>
+    public const float MarkerHeight = 90f;
+    [NonSerialized] MyShipMode _mode;
+
+    /// <summary>The house mode, read from "HouseMode" at first use (missing: inside).</summary>
+    public MyShipMode mode
     {
-        loaded = true;
+        get
+        {
+            if (_mode == MyShipMode.None)
+                _mode = (MyShipMode)(SecurePrefs.instance?.getIntWithin(HouseModeKey, (int)MyShipMode.Inside, 1, 2) ?? 1);
+            return _mode;
+        }
+        set
+        {
+            if (CanSave()) SecurePrefs.instance?.saveData();
+            _mode = value;
+            SecurePrefs.instance?.set(HouseModeKey, (int)value);
+        }
+    }
+
+    string FirstLayoutKey => forceUID + "first_furnitures_intance=";
+
+    static string Text(float v) => v.ToString(Global.nfi);
+
+    /// <summary>Writes every piece under keys prefixed with <see cref="forceUID"/>; the house is saved from the world origin.</summary>
+    public override void save()
+    {
+        if (!loaded || SecurePrefs.instance is not { } prefs) return;
+        bool reset = EnterHouseEdit();
+        string p = forceUID;
+        prefs.set(p + "Furnitures", furnitures.Count);
+        for (int n = 0; n < furnitures.Count; n++)
+        {
+            var o = furnitures[n];
+            string index = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            prefs.set(p + "FurnitureFl" + index, o.floor);
+            prefs.set(p + "FurnitureI" + index, o.i);
+            prefs.set(p + "FurnitureJ" + index, o.j);
+            prefs.set(p + "FurnitureR" + index, o.SavedRotation);
+            prefs.set(p + "FurnitureName" + index, o.ItemName);
+            string block = p + "Furniture" + index + "_block";
+            var markers = o.placeBlocks.OrNull();
+            prefs.set(p + "Furniture" + index + "_blockCount", markers?.ChildCount ?? 0);
+            for (int k = 0; markers is not null && k < markers.ChildCount; k++)
+            {
+                var local = markers.GetChild(k).LocalPosition;
+                string marker = block + k.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                prefs.set(marker + "_PosX", Text(local.X));
+                prefs.set(marker + "_PosY", MarkerHeight);
+                prefs.set(marker + "_PosZ", Text(local.Z));
+            }
+            if (!o.savePosition) continue;
+            var pos = o.getPos();
+            var rot = o.getRot();
+            prefs.set(p + "PosX" + index, Text(pos.X));
+            prefs.set(p + "PosY" + index, Text(pos.Y));
+            prefs.set(p + "PosZ" + index, Text(pos.Z));
+            prefs.set(p + "RotX" + index, Text(rot.X));
+            prefs.set(p + "RotY" + index, Text(rot.Y));
+            prefs.set(p + "RotZ" + index, Text(rot.Z));
+            prefs.set(p + "RotW" + index, Text(rot.W));
+        }
+        if (reset) After(0f, () => HouseController.instance?.ResetHouse());
+    }
+
+    // A house saves and loads in edit mode; it leaves it afterwards only when it was not being edited already.
+    bool EnterHouseEdit()
+    {
+        if (!IsHouse || HouseController.instance is not { } house || house.inEditMode) return false;
+        house.SetEditMode();
+        return true;
+    }
+
+    public override void load() => StartRoutine(WaitToLoad());
+
+    /// <summary>Rebuilds the saved pieces once the boat interior exists; the first house gets its starting layout once.</summary>
+    public IEnumerator WaitToLoad()
+    {
+        while (Ships.instance?.currentShip is null) yield return null;
+        bool reset = false;
+        if (IsHouse)
+        {
+            reset = EnterHouseEdit();
+            if (isFirstHouse && (SecurePrefs.instance?.getInt(FirstLayoutKey, 0) ?? 0) != 1) PlaceFirstHouse();
+            yield return Wait.RealSeconds(0);
+        }
+        using (Log.Collapse()) LoadPieces();
         waitToBuild = true;
+        loaded = true;
+        if (IsHouse)
+        {
+            if (reset) After(0f, () => HouseController.instance?.ResetHouse());
+            getCurrentFloor();
+        }
+    }
+
+    /// <summary>
+    /// Places each saved entry that names a catalogue item, taking one of its unplaced units; every value is held to
+    /// its range first. An entry with no unit left, or that fits nowhere, is not placed.
+    /// </summary>
+    public void LoadPieces()
+    {
+        if (SecurePrefs.instance is not { } prefs) return;
+        string p = forceUID;
+        int count = prefs.getIntWithin(p + "Furnitures", 0, 0, Items.MaxStoredCount);
+        for (int n = 0; n < count; n++)
+        {
+            string index = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            string name = prefs.getString(p + "FurnitureName" + index, "");
+            int i = prefs.getInt(p + "FurnitureI" + index, 0);
+            int j = prefs.getInt(p + "FurnitureJ" + index, 0);
+            int r = prefs.getInt(p + "FurnitureR" + index, 0);
+            int fl = prefs.getInt(p + "FurnitureFl" + index, 0);
+            int markers = prefs.getInt(p + "Furniture" + index + "_blockCount", 0);
+            if (Items.GetItem(name) is not { } item) continue;
+            string entry = $"MyShip {Owner.Name}: saved piece {n} ({name})";
+            if (item.count == 0)
+            {
+                Log.Warning($"{entry} has no unplaced unit left; not placed");
+                continue;
+            }
+            if (NewPiece(item) is not { } o)
+            {
+                Log.Warning($"{entry} has no furniture object; it stays in the inventory");
+                continue;
+            }
+            if (r < 0 || r >= Math.Max(1, o.rotations.Length))
+            {
+                SecurePrefs.instance.reportOutOfRange(p + "FurnitureR" + index, r.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    $"outside 0 to {Math.Max(1, o.rotations.Length) - 1}", "0");
+                r = 0;
+            }
+            bool outside = fl < 0 || fl >= floors.Length;
+            if (outside) fl = 0;
+            if (floors.Length == 0)
+            {
+                EngineObject.Destroy(o.Owner);
+                continue;
+            }
+            o.floor = fl;
+            // Tested against the deck it goes to, so a damaged save with two pieces on one cell keeps the first.
+            if (!FreeIn(floors[fl].floorMap, o, i, j, r) || !placeObject(o, i, j, r, fl, quiet: true))
+            {
+                Log.Warning(outside
+                    ? $"{entry} names deck {prefs.getInt(p + "FurnitureFl" + index, 0)}, not one of the {floors.Length} decks, and does not fit deck 0; it stays in the inventory"
+                    : $"{entry} does not fit at ({i}, {j}); it stays in the inventory");
+                EngineObject.Destroy(o.Owner);
+                continue;
+            }
+            if (outside) Log.Warning($"{entry} names a deck outside the {floors.Length} decks; placed on deck 0");
+            item.remove();
+            var holder = NewPlaceBlocks(o);
+            if (markers < 0 || markers > o.lines * o.cols)
+            {
+                Log.Warning($"{entry} names {markers} cell markers, more than its {o.lines * o.cols} cells; none kept");
+                markers = 0;
+            }
+            for (int k = 0; k < markers && blockBase.Exists(); k++)
+            {
+                string marker = p + "Furniture" + index + "_block" + k.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                var copy = SceneObject.Instantiate(blockBase!, holder);
+                if (copy.GetComponent<SpriteRenderer>() is { } sr) sr.Enabled = false;
+                copy.LocalPosition = new Vector3(prefs.getFloat(marker + "_PosX", 0), prefs.getFloat(marker + "_PosY", 0), prefs.getFloat(marker + "_PosZ", 0));
+            }
+            if (o.savePosition)
+            {
+                var pos = o.getPos();
+                o.setPos(new Vector3(prefs.getFloat(p + "PosX" + index, pos.X), prefs.getFloat(p + "PosY" + index, pos.Y), prefs.getFloat(p + "PosZ" + index, pos.Z)));
+                var q = o.getRot();
+                o.setRot(new Quaternion(prefs.getFloat(p + "RotX" + index, q.X), prefs.getFloat(p + "RotY" + index, q.Y),
+                    prefs.getFloat(p + "RotZ" + index, q.Z), prefs.getFloat(p + "RotW" + index, q.W)));
+            }
+        }
+    }
+
+    /// <summary>A new piece of that item: a copy of its furniture object, named as the item.</summary>
+    public static Furniture? NewPiece(ItemValues item)
+    {
+        foreach (var template in item.objectReference)
+            if (template.Exists() && template.GetComponent<Furniture>() is not null)
+            {
+                var copy = SceneObject.Instantiate(template);
+                copy.Name = item.name;
+                var piece = copy.GetComponent<Furniture>()!;
+                piece.itemName = item.name;
+                return piece;
+            }
+        return null;
+    }
+
+    static SceneObject NewPlaceBlocks(Furniture o)
+    {
+        var holder = new SceneObject(PlaceBlocksName);
+        holder.SetParent(o.Owner, true);
+        holder.SetActive(false);
+        o.placeBlocks = holder;
+        return holder;
+    }
+
+    /// <summary>The cells of the first house's floor, its two beds and its table.</summary>
+    public static readonly (int i, int j)[] FirstFloorCells =
+    [
+        (2, 0), (2, 1), (2, 2), (2, 3), (2, 4), (1, 0), (1, 1), (1, 2), (1, 3), (1, 4), (0, 0), (0, 1), (0, 2), (0, 3), (0, 4),
+        (-1, 0), (-1, 1), (-1, 2), (-1, 3), (-1, 4), (-2, 2),
+    ];
+    public static readonly (int i, int j)[] FirstBedCells = [(1, 4), (1, 0)];
+    public static readonly (int i, int j) FirstTableCell = (-1, 0);
+
+    /// <summary>
+    /// The first house's starting layout on deck 0; each piece becomes an owned unit of its item as it is placed.
+    /// The layout is marked made once saving is open.
+    /// </summary>
+    void PlaceFirstHouse()
+    {
+        var house = HouseController.instance;
+        foreach (var (i, j) in FirstFloorCells) PlaceStarting(house?.floorFurniture, i, j);
+        foreach (var (i, j) in FirstBedCells) PlaceStarting(house?.bedFurniture, i, j);
+        PlaceStarting(house?.tableFurniture, FirstTableCell.i, FirstTableCell.j);
+        // The starter boat is the loading screen's to grant, once the tutorial allows it, not the house's.
+        StartRoutine(WaitToSaveFirstShip());
+    }
+
+    void PlaceStarting(Furniture? template, int i, int j)
+    {
+        if (!template.Exists() || floors.Length == 0) return;
+        var copy = SceneObject.Instantiate(template!.Owner);
+        copy.Name = template.Owner.Name.Replace("(Clone)", "");
+        var o = copy.GetComponent<Furniture>()!;
+        o.floor = 0;
+        if (!placeObject(o, i, j, 0, 0, quiet: true))
+        {
+            EngineObject.Destroy(copy);
+            return;
+        }
+        if (Items.GetItem(o.ItemName) is { } item)
+        {
+            item.addGlobal();
+            item.remove();
+        }
+        NewPlaceBlocks(o);
+    }
+
+    IEnumerator WaitToSaveFirstShip()
+    {
+        yield return Wait.Until(CanSave);
+        SecurePrefs.instance?.set(FirstLayoutKey, 1);
+    }
+
+    /// <summary>Gives each placed piece's unit back to the inventory: a rebuilt interior takes them again as it loads.</summary>
+    void ReturnUnits()
+    {
+        if (Items.instance is null) return;
+        foreach (var o in furnitures) o.GiveUnitBack();
     }
 
     public void Report(IDictionary<string, object?> values)
@@ -114,9 +369,11 @@ public class MyShip : SaveLoad, IReportState
     // ---- tests ----
 
     /// <summary>The occupancy test: no footprint cell of that rotation at (i, j) is held on the piece's layer.</summary>
-    public bool validObject(Furniture o, int i, int j, int rotation)
+    public bool validObject(Furniture o, int i, int j, int rotation) => FreeIn(currentFloorMap, o, i, j, rotation);
+
+    static bool FreeIn(Dictionary<Vector2Int, Furniture>[] maps, Furniture o, int i, int j, int rotation)
     {
-        var map = currentFloorMap[Layer(o)];
+        var map = maps[Layer(o)];
         for (int a = 0; a < o.lines; a++)
             for (int b = 0; b < o.cols; b++)
                 if (o.Covers(a, b, rotation) && map.ContainsKey(new Vector2Int(j + b, i + a))) return false;
@@ -154,21 +411,21 @@ public class MyShip : SaveLoad, IReportState
         o.updateSprite();
     }
 
-    bool ValidFloor(int fl, string what)
+    bool ValidFloor(int fl, string what, bool quiet = false)
     {
         if (fl >= 0 && fl < floors.Length) return true;
-        Log.Error($"MyShip {Owner.Name}: {what} asked for deck {fl}, which is not one of its {floors.Length} decks; ignored");
+        if (!quiet) Log.Error($"MyShip {Owner.Name}: {what} asked for deck {fl}, which is not one of its {floors.Length} decks; ignored");
         return false;
     }
 
-    /// <summary>Registers the piece on deck <paramref name="fl"/>; a piece already on those cells of its layer is taken out first.</summary>
+    /// <summary>Registers the piece on deck <paramref name="fl"/>; a piece already on those cells of its layer goes back to the inventory.</summary>
     public void add(Furniture o, int fl)
     {
         if (!ValidFloor(fl, "add")) return;
         int layer = Layer(o);
         for (int a = 0; a < o.lines; a++)
             for (int b = 0; b < o.cols; b++)
-                if (o.Covers(a, b, o.rotation) && getFurn(o.i + a, o.j + b, layer) is { } other && other != o) remove(other);
+                if (o.Covers(a, b, o.rotation) && getFurn(o.i + a, o.j + b, layer) is { } other && other != o) other.backToInventory();
         var map = floors[fl].floorMap[layer];
         for (int a = 0; a < o.lines; a++)
             for (int b = 0; b < o.cols; b++)
@@ -177,7 +434,8 @@ public class MyShip : SaveLoad, IReportState
                 map[new Vector2Int(o.j + b, o.i + a)] = o;
                 updateGround(o.i + a, o.j + b);
             }
-        furnitures.Add(o);
+        o.store = this;
+        if (!furnitures.Contains(o)) furnitures.Add(o);
     }
 
     /// <summary>Takes the piece out of the current deck's maps (only its own cells) and out of the list.</summary>
@@ -198,16 +456,33 @@ public class MyShip : SaveLoad, IReportState
         furnitures.Remove(o);
     }
 
-    /// <summary>The checked placement on deck <paramref name="fl"/>.</summary>
-    public void placeObject(Furniture? o, int i, int j, int r, int fl)
+    /// <summary>The checked placement on deck <paramref name="fl"/>; false when the piece does not fit there.</summary>
+    public bool placeObject(Furniture? o, int i, int j, int r, int fl, bool quiet = false)
     {
-        if (o is null || !o.Exists() || !validObject(o, i, j, r)) return;
-        if (!ValidFloor(fl, "placeObject")) return;
+        if (o is null || !o.Exists() || !validObject(o, i, j, r)) return false;
+        if (!ValidFloor(fl, "placeObject", quiet)) return false;
         o.Owner.SetParent(floors[fl]._objects, false);
-        o.Owner.Name = o.Owner.Name.Replace("(Clone)", "");
+        // One name per piece, so each has a path of its own in the state file; the item stays in itemName.
+        if (o.itemName == "") o.itemName = o.Owner.Name.Replace("(Clone)", "");
+        o.Owner.Name = o.itemName + "-" + (++pieceSerial).ToString(System.Globalization.CultureInfo.InvariantCulture);
         o.Owner.SetActive(true);
+        TakeLayer(o.Owner, floors[fl]._objects.OrNull()?.Layer ?? 0);
+        o.floor = fl;
         setObject(o, i, j, r);
         add(o, fl);
+        return true;
+    }
+
+    /// <summary>
+    /// A placed piece is drawn with its deck: its objects on the default layer or on either interior layer take the
+    /// deck's, so the house's layer walk moves them too; the rest (its click outlines) keep theirs.
+    /// </summary>
+    static void TakeLayer(SceneObject o, int layer)
+    {
+        string name = LayerMask.LayerToName(o.Layer);
+        if (o.Layer != 0 && name != HouseController.EditLayerName && name != HouseController.WorldLayerName) return;
+        o.Layer = layer;
+        for (int k = 0; k < o.ChildCount; k++) TakeLayer(o.GetChild(k), layer);
     }
 
     /// <summary>The drop of a piece from the inventory.</summary>
@@ -217,7 +492,7 @@ public class MyShip : SaveLoad, IReportState
         if (validObject(o, i, j, 0))
         {
             int fl = getCurrentFloor();
-            Items.GetItem(o.Owner.Name.Replace("(Clone)", ""))?.remove();
+            Items.GetItem(o.ItemName)?.remove();
             placeObject(o, i, j, 0, fl);
             o.floor = getCurrentFloor();
         }

@@ -71,6 +71,7 @@ public class MyShipScreen : ScreenManager<MyShipScreen>, IReportState
     static bool IsTutorial() => CinematicSystem.instance?.IsTutorial() ?? false;
 
     // The house takes the focus once the view switch has put it into edit mode.
+    // The view switch's house view, not the house controller's mode: a house save or load also sets that for a moment.
     static bool HouseInEditMode() => ScreensManager.instance is { editingHouse: true };
 
     /// <summary>Opens the boat edit view; while the house is edited, the house edit view.</summary>

@@ -10,6 +10,11 @@ namespace Tidehaven.Game.Island;
 public class IslandWalkable : Component
 {
     public MapEditorController? editor;
+    /// <summary>Walkable layers beside the island's land (the home's room). They are held back until the land is built,
+    /// so a player placed before the build is not drawn to them as the only walkable ground.</summary>
+    public Tilemap[] heldUntilBuilt = [];
+
+    [NonSerialized] readonly List<(Tilemap layer, List<Vector3Int> cells, List<TileBase?> tiles)> held = new();
 
     [NonSerialized] Tilemap? walkable;
     [NonSerialized] readonly HashSet<Vector3Int> land = new();
@@ -21,6 +26,14 @@ public class IslandWalkable : Component
     protected override void OnCreate()
     {
         walkable = GetComponent<Tilemap>();
+        foreach (var layer in heldUntilBuilt)
+        {
+            if (layer is null) continue;
+            var cells = layer.UsedCells().ToList();
+            var kept = cells.Select(c => layer.GetTile(c)).ToList();
+            layer.SetTiles(cells, cells.Select(_ => (TileBase?)null).ToList());
+            held.Add((layer, cells, kept));
+        }
         foreach (var layer in LandLayers()) layer.CellsChanged += OnLandChanged;
         Refresh();
     }
@@ -64,5 +77,10 @@ public class IslandWalkable : Component
                 tiles.Add(LandTile);
             }
         if (changed.Count > 0) walkable.SetTiles(changed, tiles);
+        if (land.Count > 0 && held.Count > 0)
+        {
+            foreach (var (layer, cells, kept) in held) layer.SetTiles(cells, kept);
+            held.Clear();
+        }
     }
 }

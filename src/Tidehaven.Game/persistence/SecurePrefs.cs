@@ -268,7 +268,7 @@ public partial class SecurePrefs : Component
     public int getInt(string name, int n, bool forceEdit = false, bool noUpload = false)
     {
         if (mode == -1) return n;
-        if (mode == 1 && !forceEdit) return auxData.TryGetValue(name, out var aux) ? (int)aux : n;
+        if (mode == 1 && !forceEdit) return auxData.TryGetValue(name, out var aux) && aux is int held ? held : n;
         if (!TryReadText(name, out var text)) return n;
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)) return value;
         return NotParsed(name, text, "int", n);
@@ -277,7 +277,14 @@ public partial class SecurePrefs : Component
     public float getFloat(string name, float n, bool forceEdit = false, bool noUpload = false)
     {
         if (mode == -1) return n;
-        if (mode == 1 && !forceEdit) return auxData.TryGetValue(name, out var aux) ? (float)aux : n;
+        // Floats are also kept as their text (the interiors' positions), as the platform store keeps them all.
+        if (mode == 1 && !forceEdit)
+            return auxData.TryGetValue(name, out var aux) ? aux switch
+            {
+                float held => held,
+                string auxText when float.TryParse(auxText, NumberStyles.Float, Global.nfi, out var parsed) => parsed,
+                _ => n,
+            } : n;
         if (!TryReadText(name, out var text)) return n;
         // Stored floats never hold group separators; accepting them would read a damaged "12.5" as 125.
         if (float.TryParse(text, NumberStyles.Float, Global.nfi, out var value)) return value;
@@ -287,7 +294,7 @@ public partial class SecurePrefs : Component
     public string getString(string name, string s, bool forceEdit = false, bool noUpload = false)
     {
         if (mode == -1) return s;
-        if (mode == 1 && !forceEdit) return auxData.TryGetValue(name, out var aux) ? (string)aux : s;
+        if (mode == 1 && !forceEdit) return auxData.TryGetValue(name, out var aux) && aux is string held ? held : s;
         return TryReadText(name, out var text) ? text : s;
     }
 

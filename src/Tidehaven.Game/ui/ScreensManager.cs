@@ -48,14 +48,17 @@ public class ScreensManager : Component
         {
             case screens.MYHOUSE:
                 editingHouse = true;
+                HouseController.instance?.SetEditMode();
                 ShowInterior();
                 break;
             case screens.MYSHIP:
                 editingHouse = false;
+                HouseController.instance?.ResetHouse();
                 ShowInterior();
                 break;
             case screens.MAIN:
                 editingHouse = false;
+                HouseController.instance?.ResetHouse();
                 SetScreen(3, true);
                 SetScreen(4, true);
                 SetWorldBodies(true);

@@ -380,7 +380,8 @@ public class SecurePrefsTests : IDisposable
         Assert.False(prefs.hasKey("b"));
         Assert.True(prefs.hasKey("b", forceEdit: true));
         Assert.Equal(1, world.Prefs.Count);
-        Assert.Throws<InvalidCastException>(() => prefs.getString("a"));
+        // Read as another kind it gives the default, as the platform store does.
+        Assert.Equal("", prefs.getString("a"));
         prefs.deleteAll();
         Assert.False(prefs.hasKey("a"));
         Assert.Equal(1, world.Prefs.Count);

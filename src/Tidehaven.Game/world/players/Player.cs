@@ -146,6 +146,7 @@ public class Player : SaveLoad, IReportState
         values["energy"] = curEnergy;
         values["genre"] = genre;
         values["moving"] = isMoving;
+        values["externalInternal"] = externalInternal.ToString();
         values["skin"] = currentSkin?.uniqueName;
     }
 
