@@ -108,11 +108,15 @@ public class MyShip : SaveLoad, IReportState
 
     static string Text(float v) => v.ToString(Global.nfi);
 
-    /// <summary>Writes every piece under keys prefixed with <see cref="forceUID"/>; the house is saved from the world origin.</summary>
+    /// <summary>
+    /// Writes every piece under keys prefixed with <see cref="forceUID"/>. The house's pieces are saved where they
+    /// stand in edit mode, at the world origin, without moving the house there: moved for a save, it would vanish
+    /// from the world for a frame (its edit layer is the interior views') under a player standing in it.
+    /// </summary>
     public override void save()
     {
         if (!loaded || SecurePrefs.instance is not { } prefs) return;
-        bool reset = EnterHouseEdit();
+        var fromEditPlace = IsHouse ? Owner.Position : Vector3.Zero;
         string p = forceUID;
         prefs.set(p + "Furnitures", furnitures.Count);
         for (int n = 0; n < furnitures.Count; n++)
@@ -136,7 +140,7 @@ public class MyShip : SaveLoad, IReportState
                 prefs.set(marker + "_PosZ", Text(local.Z));
             }
             if (!o.savePosition) continue;
-            var pos = o.getPos();
+            var pos = o.getPos() - fromEditPlace;
             var rot = o.getRot();
             prefs.set(p + "PosX" + index, Text(pos.X));
             prefs.set(p + "PosY" + index, Text(pos.Y));
@@ -146,10 +150,9 @@ public class MyShip : SaveLoad, IReportState
             prefs.set(p + "RotZ" + index, Text(rot.Z));
             prefs.set(p + "RotW" + index, Text(rot.W));
         }
-        if (reset) After(0f, () => HouseController.instance?.ResetHouse());
     }
 
-    // A house saves and loads in edit mode; it leaves it afterwards only when it was not being edited already.
+    // A house loads in edit mode; it leaves it afterwards only when it was not being edited already.
     bool EnterHouseEdit()
     {
         if (!IsHouse || HouseController.instance is not { } house || house.inEditMode) return false;
