@@ -109,14 +109,13 @@ public class MyShip : SaveLoad, IReportState
     static string Text(float v) => v.ToString(Global.nfi);
 
     /// <summary>
-    /// Writes every piece under keys prefixed with <see cref="forceUID"/>. The house's pieces are saved where they
-    /// stand in edit mode, at the world origin, without moving the house there: moved for a save, it would vanish
-    /// from the world for a frame (its edit layer is the interior views') under a player standing in it.
+    /// Writes every piece under keys prefixed with <see cref="forceUID"/>. Positions are the interior's own, as they
+    /// stand in edit mode at the world origin, so the house saves without moving there: moved for a save, it would
+    /// vanish from the world for a frame (its edit layer is the interior views') under a player standing in it.
     /// </summary>
     public override void save()
     {
         if (!loaded || SecurePrefs.instance is not { } prefs) return;
-        var fromEditPlace = IsHouse ? Owner.Position : Vector3.Zero;
         string p = forceUID;
         prefs.set(p + "Furnitures", furnitures.Count);
         for (int n = 0; n < furnitures.Count; n++)
@@ -140,7 +139,7 @@ public class MyShip : SaveLoad, IReportState
                 prefs.set(marker + "_PosZ", Text(local.Z));
             }
             if (!o.savePosition) continue;
-            var pos = o.getPos() - fromEditPlace;
+            var pos = o.getPos() - Owner.Position;
             var rot = o.getRot();
             prefs.set(p + "PosX" + index, Text(pos.X));
             prefs.set(p + "PosY" + index, Text(pos.Y));
@@ -253,8 +252,9 @@ public class MyShip : SaveLoad, IReportState
             }
             if (o.savePosition)
             {
-                var pos = o.getPos();
-                o.setPos(new Vector3(prefs.getFloat(p + "PosX" + index, pos.X), prefs.getFloat(p + "PosY" + index, pos.Y), prefs.getFloat(p + "PosZ" + index, pos.Z)));
+                var pos = o.getPos() - Owner.Position;
+                o.setPos(Owner.Position + new Vector3(prefs.getFloat(p + "PosX" + index, pos.X), prefs.getFloat(p + "PosY" + index, pos.Y),
+                    prefs.getFloat(p + "PosZ" + index, pos.Z)));
                 var q = o.getRot();
                 o.setRot(new Quaternion(prefs.getFloat(p + "RotX" + index, q.X), prefs.getFloat(p + "RotY" + index, q.Y),
                     prefs.getFloat(p + "RotZ" + index, q.Z), prefs.getFloat(p + "RotW" + index, q.W)));
@@ -474,12 +474,16 @@ public class MyShip : SaveLoad, IReportState
 
     // ---- registering ----
 
+    /// <summary>
+    /// Puts the piece at its cell, from the interior's own place (the world origin while it is edited), so a piece
+    /// placed while the house stands in the world stands in it too.
+    /// </summary>
     public void setObject(Furniture o, int i, int j, int r)
     {
         o.i = i;
         o.j = j;
         o.rotation = r;
-        o.setPos(new Vector3(blockSize * j - o.originOffset.X, -o.originOffset.Y, blockSize * i - o.originOffset.Z));
+        o.setPos(Owner.Position + new Vector3(blockSize * j - o.originOffset.X, -o.originOffset.Y, blockSize * i - o.originOffset.Z));
         o.updateSprite();
     }
 

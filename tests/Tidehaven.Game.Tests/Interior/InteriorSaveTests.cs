@@ -320,6 +320,23 @@ public sealed class InteriorSaveTests : IDisposable
     }
 
     [Fact]
+    public void Pieces_loaded_while_the_house_stands_in_the_world_stand_in_it()
+    {
+        Own("Chair", 1);
+        var store = Loaded(Store("House"));
+        Drop(store, "Chair", 2, 3);
+        store.save();
+        EngineObject.Destroy(store.Owner);
+        world.Frames(1);
+
+        // The view switch may take the house out of edit mode before its entries are placed.
+        var again = Store("House");
+        again.Owner.Position = new Vector3(40, 0, 3);
+        Loaded(again);
+        Assert.Equal(new Vector3(43, 0, 5), again.furnitures.Single().getPos());
+    }
+
+    [Fact]
     public void A_house_loads_in_edit_mode_and_leaves_it_only_when_it_was_not_being_edited()
     {
         var store = Store("House", decks: 1);
