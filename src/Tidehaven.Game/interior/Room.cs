@@ -92,6 +92,8 @@ public class Room : SaveLoad
         float total = 0;
         foreach (var entry in table) total += entry?.prob ?? 0;
         int deck = store.getCurrentFloor();
+        // An item the catalogue lacks is logged once for the whole room, not once a cell.
+        using var collapse = Log.Collapse();
         for (int row = i * lines; row < (i + 1) * lines; row++)
             for (int column = j * cols; column < (j + 1) * cols; column++)
             {
