@@ -58,6 +58,9 @@ public sealed class Character : Component
     /// <summary>Raised when a non-looping animation reaches its end: the track and the animation's name.</summary>
     public event Action<int, string>? Completed;
 
+    /// <summary>Goes up by one each time the parts are posed anew, so a host that draws <see cref="Pose"/> redraws only then.</summary>
+    public int PoseVersion { get; private set; }
+
     /// <summary>The parts in draw order, back first.</summary>
     public IReadOnlyList<PartPose> Pose { get { EnsureReady(); return pose; } }
 
@@ -274,6 +277,7 @@ public sealed class Character : Component
             boneLocal[b.name] = local;
         }
 
+        PoseVersion++;
         builtFlipX = flipX;
         builtDrawParts = drawParts;
         builtSkin = skinName;
