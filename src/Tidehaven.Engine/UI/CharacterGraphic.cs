@@ -20,6 +20,7 @@ public sealed class CharacterGraphic : Graphic
     protected override void OnCreate()
     {
         base.OnCreate();
+        // A body on another object is told here; the one beside it sees this graphic itself.
         if (Body is { } body) body.drawParts = false;
     }
 
