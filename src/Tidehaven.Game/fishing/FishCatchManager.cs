@@ -240,6 +240,10 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
         RunPose(femaleSkeletonGraphic, animation, loop);
     }
 
+    Character? ShownPose() =>
+        maleSkeletonGraphic.Exists() && maleSkeletonGraphic!.Owner.ActiveInHierarchy ? maleSkeletonGraphic
+        : femaleSkeletonGraphic.Exists() && femaleSkeletonGraphic!.Owner.ActiveInHierarchy ? femaleSkeletonGraphic : null;
+
     static void RunPose(Character? pose, string animation, bool loop)
     {
         if (pose.Exists() && pose!.Owner.ActiveSelf) pose.SetAnimation(0, animation, loop);
@@ -551,6 +555,8 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
         values["gauge"] = battleValue?.value;
         values["result"] = result;
         values["step"] = playing;
+        // The player's body on the screen: the rod's pose it plays ("bamboorod_waiting", "bamboorod_bait").
+        values["pose"] = ShownPose()?.GetAnimationName() ?? "";
         // What a push would deal now, as the bars show it (0 while a push is refused): a watcher pushes when it gains.
         values["pushGain"] = IsOpen() && !ending && !Frozen && !atkCooldown && player?.myBar is { } pb && fish?.myBar is { } fb ? PushDamage(pb, fb) : 0;
     }
