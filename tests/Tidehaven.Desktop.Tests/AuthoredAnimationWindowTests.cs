@@ -27,7 +27,9 @@ public class AuthoredAnimationWindowTests
         wait-until Managers/FishCatch:FishCatchManager.pushGain >= 1 within 600
         key Space
         wait 4
+        wait-until Managers/FishCatch:FishCatchManager.pose = goldenrod_bait within 2
         screenshot push.png
+        wait-until Managers/FishCatch:FishCatchManager.pose = goldenrod_waiting within 60
         repeat 60 until Managers/FishCatch:FishCatchManager.step = Win or Managers/FishCatch:FishCatchManager.inBattle = false
         wait-until Managers/FishCatch:FishCatchManager.pushGain >= 1 or Managers/FishCatch:FishCatchManager.step = Win or Managers/FishCatch:FishCatchManager.inBattle = false within 600
         key Space 2
