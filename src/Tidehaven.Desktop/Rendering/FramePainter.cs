@@ -113,6 +113,7 @@ public sealed class FramePainter : IDisposable
         for (int i = 0; i < inView.Count; i++)
             if (inView[i] is TilemapRenderer tr && Drawers.For(tr.GetType()) is TilemapDrawer tiles)
                 tiles.Prepare(tr, camera, textures, quads);
+        Tiles.PrepareRuns(inView, camera, Drawers, quads, FoldPasses);
 
         var texture = camera.targetTexture;
         int width = texture?.Width ?? Engine.Screen.Width;
