@@ -23,13 +23,19 @@ public sealed class TilemapDrawer : IRendererDrawer, IDisposable
     const int ChurnPauseFrames = 30;
     const float Fit = 1e-4f;
 
-    sealed class Chunk
+    // A drawing kept in a render texture while it is in use.
+    abstract class Held
     {
         public RenderTexture2D Target;
-        public bool HasTarget, Empty;
+        public bool HasTarget;
+        public int LastUsedFrame;
+    }
+
+    sealed class Chunk : Held
+    {
+        public bool Empty;
         public int Version = -1, LookKey;
         public readonly List<(ImageData image, int version)> Images = new(1);
-        public int LastUsedFrame;
         // A chunk that changes frame after frame (a cell tinted every frame) is drawn cell by cell for a while
         // instead of being drawn again into its texture every frame.
         public int LastRedraw = int.MinValue / 2, PrevRedraw = int.MinValue / 2, CellByCellUntil;
@@ -182,14 +188,7 @@ public sealed class TilemapDrawer : IRendererDrawer, IDisposable
         if (chunk.Empty) return true;
 
         int ppu = layer.PixelsPerUnit, pixels = size * ppu;
-        if (!chunk.HasTarget)
-        {
-            chunk.Target = Raylib.LoadRenderTexture(pixels, pixels);
-            Raylib.SetTextureFilter(chunk.Target.Texture, TextureFilter.Point);
-            Raylib.SetTextureWrap(chunk.Target.Texture, TextureWrap.Clamp);
-            chunk.HasTarget = true;
-            ChunksHeld++;
-        }
+        Hold(chunk, pixels);
         ChunksRedrawn++;
 
         quads.BeginTarget(chunk.Target);
@@ -247,12 +246,9 @@ public sealed class TilemapDrawer : IRendererDrawer, IDisposable
         public Vector3 Origin;
     }
 
-    sealed class JoinedChunk
+    sealed class JoinedChunk : Held
     {
-        public RenderTexture2D Target;
-        public bool HasTarget;
         public readonly List<(Chunk chunk, int stamp)> Parts = new(4);
-        public int LastUsedFrame;
     }
 
     /// <summary>
@@ -386,14 +382,7 @@ public sealed class TilemapDrawer : IRendererDrawer, IDisposable
     void Join(GroundRun run, JoinedChunk picture, QuadBatch quads)
     {
         int pixels = run.Size * run.PixelsPerUnit;
-        if (!picture.HasTarget)
-        {
-            picture.Target = Raylib.LoadRenderTexture(pixels, pixels);
-            Raylib.SetTextureFilter(picture.Target.Texture, TextureFilter.Point);
-            Raylib.SetTextureWrap(picture.Target.Texture, TextureWrap.Clamp);
-            picture.HasTarget = true;
-            ChunksHeld++;
-        }
+        Hold(picture, pixels);
         ChunksRedrawn++;
         quads.BeginTarget(picture.Target);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
@@ -455,14 +444,6 @@ public sealed class TilemapDrawer : IRendererDrawer, IDisposable
     {
         foreach (var picture in run.Pictures.Values) Release(picture);
         run.Pictures.Clear();
-    }
-
-    void Release(JoinedChunk picture)
-    {
-        if (!picture.HasTarget) return;
-        Raylib.UnloadRenderTexture(picture.Target);
-        picture.HasTarget = false;
-        ChunksHeld--;
     }
 
     public void Draw(Renderer renderer, DrawContext context)
@@ -550,37 +531,47 @@ public sealed class TilemapDrawer : IRendererDrawer, IDisposable
         foreach (var (first, run) in runs)
         {
             if (!first.Exists() || frame - run.LastUsedFrame > ReleaseAfterFrames) { ReleaseRun(run); goneRuns.Add(first); continue; }
-            released.Clear();
-            foreach (var (key, picture) in run.Pictures)
-                if (frame - picture.LastUsedFrame > ReleaseAfterFrames) released.Add(key);
-            foreach (var key in released)
-            {
-                Release(run.Pictures[key]);
-                run.Pictures.Remove(key);
-            }
+            ReleaseStale(run.Pictures);
         }
         foreach (var first in goneRuns) runs.Remove(first);
         gone.Clear();
         foreach (var (tr, layer) in layers)
         {
             if (!tr.Exists() || frame - layer.LastUsedFrame > ReleaseAfterFrames) { ReleaseLayer(layer); gone.Add(tr); continue; }
-            released.Clear();
-            foreach (var (key, chunk) in layer.Chunks)
-                if (frame - chunk.LastUsedFrame > ReleaseAfterFrames) released.Add(key);
-            foreach (var key in released)
-            {
-                Release(layer.Chunks[key]);
-                layer.Chunks.Remove(key);
-            }
+            ReleaseStale(layer.Chunks);
         }
         foreach (var tr in gone) layers.Remove(tr);
     }
 
-    void Release(Chunk chunk)
+    // A square render texture for the drawing, made once and kept until it is let go.
+    void Hold(Held drawing, int pixels)
     {
-        if (!chunk.HasTarget) return;
-        Raylib.UnloadRenderTexture(chunk.Target);
-        chunk.HasTarget = false;
+        if (drawing.HasTarget) return;
+        drawing.Target = Raylib.LoadRenderTexture(pixels, pixels);
+        Raylib.SetTextureFilter(drawing.Target.Texture, TextureFilter.Point);
+        Raylib.SetTextureWrap(drawing.Target.Texture, TextureWrap.Clamp);
+        drawing.HasTarget = true;
+        ChunksHeld++;
+    }
+
+    // Lets go of the drawings out of use for a while.
+    void ReleaseStale<T>(Dictionary<Vector3Int, T> held) where T : Held
+    {
+        released.Clear();
+        foreach (var (key, drawing) in held)
+            if (frame - drawing.LastUsedFrame > ReleaseAfterFrames) released.Add(key);
+        foreach (var key in released)
+        {
+            Release(held[key]);
+            held.Remove(key);
+        }
+    }
+
+    void Release(Held drawing)
+    {
+        if (!drawing.HasTarget) return;
+        Raylib.UnloadRenderTexture(drawing.Target);
+        drawing.HasTarget = false;
         ChunksHeld--;
     }
 
