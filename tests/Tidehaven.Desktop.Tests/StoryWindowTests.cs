@@ -20,13 +20,13 @@ public class StoryWindowTests
         tap 482 130
         wait 30
         tap 640 490
-        wait-scene MAP_1
+        skip-scene MAP_1
         """ + "\n";
 
     static readonly string First = ToTheHarbour + $"""
-        wait-until {Cinematics}.lastPlayed = HarbourArrival within 1200
-        wait-until {Cinematics}.running = false
-        wait-until Managers/LoadScreen:LoadScreenManager.screen = false within 900
+        skip-until {Cinematics}.lastPlayed = HarbourArrival within 1200
+        skip-until {Cinematics}.running = false
+        skip-until Managers/LoadScreen:LoadScreenManager.screen = false within 900
         wait 30
         screenshot arrived.png
         quit
@@ -41,7 +41,7 @@ public class StoryWindowTests
         wait 30
         tap 640 490
         """ + "\n" + ToTheHarbour + $"""
-        wait-until Managers/LoadScreen:LoadScreenManager.screen = false within 900
+        skip-until Managers/LoadScreen:LoadScreenManager.screen = false within 900
         wait 120
         screenshot again.png
         quit
