@@ -217,15 +217,6 @@ public partial class Furniture : Component, IGameSelectable, IReportState, IPoin
 
     public Bounds getBounds() => new(getPos() + boundsOffset, bounds.Size);
 
-    /// <summary>The box around the drag picture's renderers, grown from the world origin.</summary>
-    public Bounds getDragBounds()
-    {
-        var box = new Bounds(Vector3.Zero, Vector3.Zero);
-        if (dragSprite.Exists())
-            foreach (var r in dragSprite!.Owner.GetComponentsInChildren<Renderer>(includeInactive: true)) box.Encapsulate(r.WorldBounds);
-        return box;
-    }
-
     public void select()
     {
         FurnitureScreen.instance?.show(this);
