@@ -48,7 +48,13 @@ public class DragDropItem : ItemView, IBeginDragHandler, IDragHandler, IEndDragH
         if (item is not { } it) return;
         int count = it.count;
         if (image.Exists()) image!.raycastTarget = count > 0 && !it.noDrag;
-        if (count == 0 && !isDrag) Destroy(Owner);
+        if (count == 0 && !isDrag)
+        {
+            // Off first, so the list's empty hint no longer counts it.
+            Owner.SetActive(false);
+            Destroy(Owner);
+            Owner.Parent?.GetComponentInParent<Shop.ItemGenerator>()?.ShowEmptyHint();
+        }
     }
 
     // A card switched off mid-drag never hears the drag's end: it ends the drag as a refused drop does.
@@ -127,9 +133,10 @@ public class DragDropItem : ItemView, IBeginDragHandler, IDragHandler, IEndDragH
         interior.showBlocks(template, drop);
         interior.worldToTile(drop, out int i, out int j);
         lastCell = new Vector2Int(j, i);
-        lastReady = template.readyToPlace;
+        // Green only where the drop will place it: on the deck and on free cells.
+        lastReady = template.readyToPlace && interior.canPlace(template, drop);
         previewed = true;
-        dragImage!.color = template.readyToPlace ? Free : Held;
+        dragImage!.color = lastReady ? Free : Held;
     }
 
     public void EndDrag()

@@ -19,6 +19,8 @@ namespace Tidehaven.Game.Shop;
 public class ItemGenerator : Component, IReportState
 {
     public const float GemSortWeight = 100_000f;
+    /// <summary>An inventory card is named after its piece or boat plus this.</summary>
+    public const string CardSuffix = "Card";
 
     public Types.ItemGeneratorArea areaType;
     public SceneObject? content;
@@ -62,7 +64,8 @@ public class ItemGenerator : Component, IReportState
 
     bool InCategory(ItemValues item) => furnitureType == Category.NONE || Furniture.CategoryOf(item) == furnitureType;
 
-    void ShowEmptyHint()
+    /// <summary>Shows the empty-list hint exactly while the first list has no card showing.</summary>
+    public void ShowEmptyHint()
     {
         if (emptyHint.Exists()) emptyHint!.SetActive(!content.Exists() || !content!.Children.Any(c => c.ActiveSelf));
     }
@@ -169,6 +172,7 @@ public class ItemGenerator : Component, IReportState
                 foreach (var ship in (Ships.instance?.ships ?? new()).Where(s => s.Exists() && s.hasShip && !s.hideInShop).ToList())
                     if (Card<ItemView>(template, list) is { } card)
                     {
+                        card.Owner.Name = ship.uniqueName + CardSuffix;
                         card.shipReference = ship;
                         card.build();
                         card.refresh();
@@ -259,6 +263,8 @@ public class ItemGenerator : Component, IReportState
         foreach (var item in pieces.ToList())
         {
             if (Card<ItemView>(template, list) is not { } card) continue;
+            // Named after the piece, so a script finds its card however the list is filtered.
+            card.Owner.Name = item.name + CardSuffix;
             card.itemName = item.name;
             card.build();
             card.refresh();
