@@ -22,8 +22,10 @@ public class FurnitureDragWindowTests
         wait 40
         tap 575 131
         wait 30
+        tap 376 227
+        wait 30
         screenshot home.png
-        tap 822 438
+        tap 246 478
         wait 20
         key Escape
         wait 30
