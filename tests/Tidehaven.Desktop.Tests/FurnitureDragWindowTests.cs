@@ -6,16 +6,22 @@ namespace Tidehaven.Desktop.Tests;
 
 public class FurnitureDragWindowTests
 {
+    // The tray's toggle (bottom right), then its boat button, until the boat's edit view is up.
+    const string OpenBoat = """
+        tap 1228 668
+        wait 30
+        tap 1228 284
+        wait-until Managers/MyShipScreen:MyShipScreen.open = true within 300
+        wait 40
+        """;
+
     const string Card = "Managers/MyShipScreen/EditView/FurniturePanel/FurnitureList/Content/WoodChairCard";
 
     // At the harbour with a small aquarium on the boat's outside deck at cell (0, 0): the shop (tray toggle bottom
-    // right, the shop button above it), its home tab on the furniture sub-tab, the wooden chair's price; then the
-    // tray's boat button. The chair's card (bottom left of the panel) is dragged onto the aquarium's cell, which
+    // right, the shop button above it), its home tab on the furniture sub-tab, the "Living" chip, the wooden chair's
+    // price (the first card); then the tray's boat button. The chair's card (bottom left of the panel) is dragged onto the aquarium's cell, which
     // refuses it, then one cell to the right, where it is placed and its card goes.
-    static readonly string Session = $"""
-        wait-scene MAP_1
-        wait-until Managers/LoadScreen:LoadScreenManager.screen = false
-        wait 30
+    static readonly string Session = ScriptLines.Arrive("MAP_1") + $"""
         tap 1228 668
         wait 30
         tap 1228 476
@@ -29,11 +35,7 @@ public class FurnitureDragWindowTests
         wait 20
         key Escape
         wait 30
-        tap 1228 668
-        wait 30
-        tap 1228 284
-        wait-until Managers/MyShipScreen:MyShipScreen.open = true within 300
-        wait 40
+        {OpenBoat}
         screenshot edit.png
         drag 285 655 670 330 30
         wait-until {Card}:DragDropItem.colour = red within 60
@@ -51,15 +53,7 @@ public class FurnitureDragWindowTests
         """;
 
     // The same data folder again: the boat's edit view shows both pieces and an empty list.
-    const string Again = """
-        wait-scene MAP_1
-        wait-until Managers/LoadScreen:LoadScreenManager.screen = false
-        wait 30
-        tap 1228 668
-        wait 30
-        tap 1228 284
-        wait-until Managers/MyShipScreen:MyShipScreen.open = true within 300
-        wait 40
+    static readonly string Again = ScriptLines.Arrive("MAP_1") + OpenBoat + "\n" + """
         screenshot again.png
         quit
         """;
@@ -104,14 +98,13 @@ public class FurnitureDragWindowTests
     public void A_chair_bought_in_the_shop_is_refused_on_a_held_cell_placed_on_a_free_one_and_kept_across_a_restart()
     {
         using var session = ScriptedRun.Play(Session, SavedGame);
-        foreach (var f in Directory.GetFiles(session.Dir.FullName, "*.png")) File.Copy(f, Path.Combine("/tmp/i48", Path.GetFileName(f)), true);
         var first = Objects(session.State);
+        Assert.Equal(2000 - 50, first["Player(Clone)"].GetProperty("report").GetProperty("Player").GetProperty("money").GetInt32());
         Assert.Equal([("AquariumSmall", 0, 0), ("WoodChair", 0, 1)], Pieces(first));
         // The last unit's card went once it was placed.
         Assert.DoesNotContain(Card, first.Keys);
 
         var again = Objects(ScriptedRun.PlayAgain(session, Again));
-        foreach (var f in Directory.GetFiles(session.Dir.FullName, "*.png")) File.Copy(f, Path.Combine("/tmp/i48", Path.GetFileName(f)), true);
         Assert.Equal([("AquariumSmall", 0, 0), ("WoodChair", 0, 1)], Pieces(again));
         var list = again["Managers/MyShipScreen/EditView/FurniturePanel/FurnitureList"].GetProperty("report").GetProperty("ItemsListView");
         Assert.Equal(0, list.GetProperty("cards").GetInt32());

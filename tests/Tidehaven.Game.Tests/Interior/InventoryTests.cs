@@ -300,6 +300,23 @@ public sealed class InventoryTests : IDisposable
     }
 
     [Fact]
+    public void The_scenes_lists_fill_once_a_frame_after_the_start()
+    {
+        Own("WoodChair", 1);
+        var generator = Generator(f.CardTemplate<DragDropItem>().Owner, buy: false, Category.NONE);
+        generator.DeleteAll();
+        f.world.Frame();
+        var loader = new SceneObject("Loader").AddComponent<Game.UI.LoadGeneratorManager>();
+        loader.itemGenerators = [generator, null];
+        f.world.Frame();
+        Assert.Equal(0, generator.content!.Children.Count(c => c.Exists()));
+        f.world.Frames(2);
+        Assert.Equal(["WoodChairCard"], generator.content.Children.Where(c => c.Exists()).Select(c => c.Name));
+        f.world.Frames(5);
+        Assert.Single(generator.content.Children, c => c.Exists());
+    }
+
+    [Fact]
     public void The_shops_furniture_list_prices_every_piece_of_the_chosen_category()
     {
         var template = new SceneObject("FurnitureCard", f.templates);
