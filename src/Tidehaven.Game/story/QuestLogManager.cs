@@ -266,9 +266,12 @@ public partial class QuestLogManager : SaveLoad, IScreen, IReportState
         obj.Clear();
         if (itemBase.Exists() && content.Exists())
         {
-            foreach (var entry in questLogs)
+            for (int i = 0; i < questLogs.Count; i++)
             {
+                var entry = questLogs[i];
                 var card = SceneObject.Instantiate(itemBase!.Owner, content);
+                // Scripts and the state file tell the cards apart by their place.
+                card.Name = "Quest" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 card.GetComponent<QuestLogItemView>()?.Build(entry);
                 obj.Add(card);
             }
