@@ -73,16 +73,15 @@ public partial class QuestLogManager
         questLogs.Clear();
         if (SecurePrefs.instance is { } prefs)
         {
-            int count = prefs.getIntWithin(CountKey, 0, 0, MaxStoredQuests);
+            int count = prefs.getIntWithin(CountKey, 0, 0, MaxStoredQuests), unnamed = 0;
             for (int i = 0; i < count; i++)
             {
-                if (!prefs.hasKey(Key(i, "name")))
-                {
-                    Log.Error($"Quest log: the saved entry {i} has no name (key '{Key(i, "name")}'); it is left out");
-                    continue;
-                }
-                questLogs.Add(LoadEntry(prefs, i));
+                // Every save writes the name: an entry without one was never saved (a count larger than the log).
+                if (!prefs.hasKey(Key(i, "name"))) unnamed++;
+                else questLogs.Add(LoadEntry(prefs, i));
             }
+            if (unnamed > 0)
+                Log.Error($"Quest log: {unnamed} of the {count} saved entries have no name in the preferences; they are left out");
         }
         loaded = true;
         lastQuestsCount = questLogs.Count;
