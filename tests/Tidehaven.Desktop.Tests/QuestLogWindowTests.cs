@@ -66,7 +66,6 @@ public class QuestLogWindowTests
     {
         using var session = ScriptedRun.Play(Session, TwoQuests);
         var (dir, state, run) = session;
-        foreach (var f in Directory.GetFiles(dir.FullName)) File.Copy(f, Path.Combine("/tmp/i52shots", Path.GetFileName(f)), true);
 
         using var json = JsonDocument.Parse(File.ReadAllText(state));
         var kept = json.RootElement.GetProperty("persistent").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!);
