@@ -68,8 +68,8 @@ public class QuestLogWindowTests
         var (dir, state, run) = session;
 
         using var json = JsonDocument.Parse(File.ReadAllText(state));
-        var kept = json.RootElement.GetProperty("persistent").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!);
-        var log = kept["Managers/QuestLog"].GetProperty("report").GetProperty("QuestLogManager");
+        var log = json.RootElement.GetProperty("persistent").EnumerateArray()
+            .Single(o => o.GetProperty("path").GetString() == "Managers/QuestLog").GetProperty("report").GetProperty("QuestLogManager");
         Assert.Equal(2, log.GetProperty("count").GetInt32());
         var entries = log.GetProperty("entries").EnumerateArray().ToList();
         Assert.Equal(["Wood for the pier", "A first catch"], entries.Select(e => e.GetProperty("name").GetString()));
