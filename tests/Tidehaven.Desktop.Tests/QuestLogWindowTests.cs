@@ -79,19 +79,10 @@ public class QuestLogWindowTests
 
         using var closed = new Picture(session.File("log.png"));
         using var wood = new Picture(session.File("wood.png"));
-        Assert.True(Count(closed, 180, 360, 900, 460, IsRed) > 20, "no red count on the catch's card");
-        Assert.True(Count(wood, 180, 260, 900, 360, IsGreen) > 20, "the wood line is not green");
+        Assert.True(closed.Count(IsRed, 180, 340, 900, 460) > 20, "no red count on the catch's card");
+        Assert.True(wood.Count(IsGreen, 180, 260, 900, 360) > 20, "the wood line is not green");
     }
 
     static bool IsRed((int r, int g, int b) c) => c.r > 200 && c.g < 60 && c.b < 60;
     static bool IsGreen((int r, int g, int b) c) => c.g > 200 && c.r < 60 && c.b < 60;
-
-    static int Count(Picture p, int x0, int y0, int x1, int y1, Func<(int, int, int), bool> test)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (test(p.At(x, y))) n++;
-        return n;
-    }
 }

@@ -40,34 +40,34 @@ public sealed class QuestLogSaveTests : IDisposable
     [Fact]
     public void Every_key_family_is_written_as_named_and_a_load_and_a_second_save_write_the_same()
     {
-        Log.questLogs.Add(new QuestLog { questName = "q_first" });
         Log.questLogs.Add(Full());
+        Log.questLogs.Add(new QuestLog { questName = "q_second" });
         Log.save();
 
         Assert.Equal(2, f.prefs.getInt("quests_count"));
-        Assert.Equal("q_pier", f.prefs.getString("1_quest_name"));
-        Assert.Equal("q_pier_desc", f.prefs.getString("1_quest_description"));
-        Assert.Equal("uid_pier", f.prefs.getString("1_quest_uid"));
+        Assert.Equal("q_pier", f.prefs.getString("0_quest_name"));
+        Assert.Equal("q_pier_desc", f.prefs.getString("0_quest_description"));
+        Assert.Equal("uid_pier", f.prefs.getString("0_quest_uid"));
         // Stored inverted: 1 for a card shown collapsed.
-        Assert.Equal((0, 1), (f.prefs.getInt("0_quest_colapsed", -1), f.prefs.getInt("1_quest_colapsed", -1)));
-        Assert.Equal(2, f.prefs.getInt("1_quest_quests_count"));
-        Assert.Equal((int)T.FISH, f.prefs.getInt("1_quest_quests_1_type"));
-        Assert.Equal("Sardine", f.prefs.getString("1_quest_quests_1_itemname"));
-        Assert.Equal((int)C.SIZE_BIGGER_EQUAL_THAN, f.prefs.getInt("1_quest_quests_1_condition"));
-        Assert.Equal(3, f.prefs.getInt("1_quest_quests_0_value"));
-        Assert.Equal(1.5f, f.prefs.getFloat("1_quest_quests_1_fvalue"));
-        Assert.Equal(4, f.prefs.getInt("1_quest_reward_count"));
-        Assert.Equal((int)T.GEM, f.prefs.getInt("1_quest_reward_3_type"));
-        Assert.Equal("g", f.prefs.getString("1_quest_reward_3_itemname"));
-        Assert.Equal(2, f.prefs.getInt("1_quest_reward_3_quantity"));
-        Assert.Equal("storm", f.prefs.getString("1_quest_reward_2_queststateid"));
-        Assert.Equal(1, f.prefs.getInt("1_quest_reward_2_questState"));
+        Assert.Equal((1, 0), (f.prefs.getInt("0_quest_colapsed", -1), f.prefs.getInt("1_quest_colapsed", -1)));
+        Assert.Equal(2, f.prefs.getInt("0_quest_quests_count"));
+        Assert.Equal((int)T.FISH, f.prefs.getInt("0_quest_quests_1_type"));
+        Assert.Equal("Sardine", f.prefs.getString("0_quest_quests_1_itemname"));
+        Assert.Equal((int)C.SIZE_BIGGER_EQUAL_THAN, f.prefs.getInt("0_quest_quests_1_condition"));
+        Assert.Equal(3, f.prefs.getInt("0_quest_quests_0_value"));
+        Assert.Equal(1.5f, f.prefs.getFloat("0_quest_quests_1_fvalue"));
+        Assert.Equal(4, f.prefs.getInt("0_quest_reward_count"));
+        Assert.Equal((int)T.GEM, f.prefs.getInt("0_quest_reward_3_type"));
+        Assert.Equal("g", f.prefs.getString("0_quest_reward_3_itemname"));
+        Assert.Equal(2, f.prefs.getInt("0_quest_reward_3_quantity"));
+        Assert.Equal("storm", f.prefs.getString("0_quest_reward_2_queststateid"));
+        Assert.Equal(1, f.prefs.getInt("0_quest_reward_2_questState"));
+        Assert.Equal(0, f.prefs.getInt("1_quest_reward_count", -1));
         var written = Stored();
 
         Log.load();
-        Assert.Equal(["q_first", "q_pier"], Log.questLogs.Select(e => e.questName));
-        Assert.True(Log.questLogs[0].colapsed);
-        Assert.False(Log.questLogs[1].colapsed);
+        Assert.Equal(["q_pier", "q_second"], Log.questLogs.Select(e => e.questName));
+        Assert.Equal([false, true], Log.questLogs.Select(e => e.colapsed));
         Log.save();
         Assert.Equal(written, Stored());
     }
