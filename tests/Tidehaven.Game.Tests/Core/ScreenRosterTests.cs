@@ -42,7 +42,7 @@ public sealed class ScreenRosterTests : IDisposable
         ["NpcShopManager"] = "",
         ["PouchManager"] = "walking level-up sub-canvas panels escape",
         ["PrivacyPolicyScreenManager"] = "time walking level-up panels escape",
-        ["QuestLogManager"] = "",
+        ["QuestLogManager"] = "escape",
         ["RewardManager"] = "level-up escape",
         ["ShipInfoScreenView"] = "panels escape",
         ["ShipColorManager"] = "escape",
