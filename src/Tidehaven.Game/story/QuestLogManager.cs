@@ -7,7 +7,7 @@ namespace Tidehaven.Game.Story;
 /// and closed by the fades and the animation events; the screen's cards and the saves come with the log itself.
 /// </summary>
 [ScreenRole]
-public class QuestLogManager : ScreenManager<QuestLogManager>
+public partial class QuestLogManager : ScreenManager<QuestLogManager>
 {
     [NonSerialized] public List<QuestLog> questLogs = new();
 
