@@ -1,8 +1,16 @@
 namespace Tidehaven.Game.Story;
 
 // The least of the quest log that the dialogue box calls, until the log itself lands: delete this file then.
-public partial class QuestLogManager
+public partial class QuestLogManager : Tidehaven.Engine.IReportState
 {
+    public void Report(IDictionary<string, object?> values)
+    {
+        values["count"] = questLogs.Count;
+        var entries = new List<object?>(questLogs.Count);
+        foreach (var entry in questLogs) entries.Add(new Dictionary<string, object?> { ["name"] = entry.questName });
+        values["entries"] = entries;
+    }
+
     /// <summary>Adds an entry; one of a name already in the log is refused.</summary>
     public void AddQuest(QuestLog log)
     {
