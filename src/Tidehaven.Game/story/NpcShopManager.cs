@@ -3,6 +3,7 @@ using Tidehaven.Game.Core;
 using Tidehaven.Game.Services;
 using Tidehaven.Game.Shop;
 using Tidehaven.Game.UI;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.Story;
 
@@ -59,7 +60,7 @@ public class NpcShopManager : ScreenManager<NpcShopManager>, IReportState
         AdsManager.instance?.ShowBanner();
     }
 
-    /// <summary>Builds the cards of the stock afresh. An entry its catalogue lacks gets no card.</summary>
+    /// <summary>Builds the cards of the stock afresh. An entry its catalogue lacks gets no card, nor an outfit of the other body.</summary>
     public void BuildShop()
     {
         foreach (var card in instantiatedObjs) if (card.Exists()) Destroy(card);
@@ -71,7 +72,8 @@ public class NpcShopManager : ScreenManager<NpcShopManager>, IReportState
             switch (entry.type)
             {
                 case Types.ItemType.SKIN:
-                    if (avatarItemView is null || entry.GetSkin() is not { } skin) break;
+                    // As in the wardrobe, only the outfits of the player's body.
+                    if (avatarItemView is null || entry.GetSkin() is not { } skin || skin.genre != (Player.instance?.genre ?? Types.Genre.MALE)) break;
                     var skinCard = Instantiate(avatarItemView);
                     if (skinCard.moneyView.Exists()) skinCard.moneyView!.stateButton = Types.MoneyViewButton.BUY;
                     skinCard.Build(skin, true);

@@ -513,6 +513,10 @@ public sealed class NpcDialogueTests : IDisposable
         var coat = new SceneObject("Coat", skins.Owner).AddComponent<Skin>();
         coat.showName = "coat";
         skins.skins.Add(coat);
+        var dress = new SceneObject("Dress", skins.Owner).AddComponent<Skin>();
+        dress.showName = "dress";
+        dress.genre = Types.Genre.FEMALE;
+        skins.skins.Add(dress);
         shop.avatarItemView = new SceneObject("SkinCard").AddComponent<AvatarItemView>();
         shop.avatarItemView.moneyView = new SceneObject("Price", shop.avatarItemView.Owner).AddComponent<MoneyView>();
         shop.itemCardView = new SceneObject("ItemCard").AddComponent<ItemCardView>();
@@ -521,6 +525,7 @@ public sealed class NpcDialogueTests : IDisposable
         npc.shopItem.items =
         [
             new ShopItems { name = "coat", type = Types.ItemType.SKIN },
+            new ShopItems { name = "dress", type = Types.ItemType.SKIN }, // not for this player's body
             new ShopItems { name = "rodA", type = Types.ItemType.ROD },
             new ShopItems { name = "wood", type = Types.ItemType.ITEM },
             new ShopItems { name = "no such thing", type = Types.ItemType.ITEM },
