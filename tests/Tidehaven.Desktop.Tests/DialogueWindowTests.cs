@@ -1,7 +1,5 @@
 using System.Text.Json;
 using Tidehaven.Desktop.Tests.Support;
-using Tidehaven.Game.Catalogues;
-using Tidehaven.Game.World.State;
 
 namespace Tidehaven.Desktop.Tests;
 
@@ -10,16 +8,9 @@ public class DialogueWindowTests
     const string Box = "Managers/Dialogue:MsgManager";
     const string Shop = "Managers/NpcShop:NpcShopManager";
 
-    // Saved progress on the coast at level 5 with the map button shown; the world map's harbour picture lies at
-    // (482, 130) and the popup's travel button at (640, 490). In the harbour, once the arrival has played, Pell
-    // stands west of the pier at (-1.5, 0.2), at (572, 400) on screen.
-    static readonly string Script = ScriptLines.Arrive("MAP_2") + $"""
-        key M
-        wait 60
-        tap 482 130
-        wait 30
-        tap 640 490
-        wait-scene MAP_1
+    // From the coast (saved progress at level 5) to the harbour by the world map. Once the arrival has played, Pell
+    // stands west of the pier at (-1.5, 0.2), at (572, 400) on screen; the box's Yes button lies at (803, 664).
+    static readonly string Script = StoryWindowTests.ToTheHarbour + $"""
         wait-until Managers/Cinematics:CinematicSystem.lastPlayed = HarbourArrival within 1200
         wait-until Managers/Cinematics:CinematicSystem.running = false
         wait-until Managers/LoadScreen:LoadScreenManager.screen = false within 900
@@ -48,18 +39,10 @@ public class DialogueWindowTests
         quit
         """;
 
-    static void OnTheCoastAtLevel5(string dataFolder) =>
-        SavedProgress.Write(dataFolder, prefs =>
-        {
-            prefs.set(LevelManager.LevelKey, 5, forceEdit: true);
-            prefs.set(WorldChange.Key(1), 1); // "Mostrar Botao do Mapa", second in the authored list
-            prefs.set("current_map", "MAP_2");
-        });
-
     [GameWindowFact]
     public void Pell_on_the_pier_talks_gives_his_quest_and_opens_his_shop()
     {
-        using var session = ScriptedRun.Play(Script, OnTheCoastAtLevel5);
+        using var session = ScriptedRun.Play(Script, StoryWindowTests.OnTheCoastAtLevel5);
         var state = Read(session.State);
         var box = Report(state, "Managers/Dialogue", "MsgManager");
         Assert.False(box.GetProperty("open").GetBoolean());

@@ -51,6 +51,7 @@ public class MsgManager : ScreenManager<MsgManager>, IReportState
     [NonSerialized] public bool cinematicEndDialogue;
     // The frame the box last opened on a message: the press that led to it is not also a tap on it.
     [NonSerialized] int shownFrame = -1;
+    [NonSerialized] bool rewardWasOpen;
 
     /// <summary>The text of <paramref name="m"/> in the player's language; its set becomes the current one.</summary>
     public string SelectText(Msg m)
@@ -177,9 +178,12 @@ public class MsgManager : ScreenManager<MsgManager>, IReportState
     {
         base.OnUpdate();
         if (!IsOpen()) return;
-        if (!Shown(yesButtonObj) && !Shown(noButtonObj) && Input.PointerPressed && !RewardOpen()
-            && Engine.Time.FrameCount != shownFrame && !OnButton())
+        // The press that closes the reward popup is the popup's, and a box waiting for it is hidden: neither taps the box.
+        bool rewardOpen = RewardOpen();
+        if (!Shown(yesButtonObj) && !Shown(noButtonObj) && Input.PointerPressed && !rewardOpen && !rewardWasOpen
+            && !waitingExitScreen && Engine.Time.FrameCount != shownFrame && !OnButton())
             Tap();
+        rewardWasOpen = rewardOpen;
         if (waitingExitScreen && curNpc.Exists() && !RewardOpen())
         {
             var npc = curNpc!;

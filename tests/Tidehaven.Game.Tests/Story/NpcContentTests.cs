@@ -16,10 +16,7 @@ public sealed class NpcContentTests : IDisposable
     {
         DeviceLanguage.Override(SystemLanguage.English);
         Input.Reset();
-        world.NoticeSeen();
-        Assert.True(SceneManager.Boot(RepoContent.Root), string.Join("\n", world.Log.Errors));
-        for (int i = 0; i < 900 && !(SceneManager.ActiveSceneName == "MyIsland" && LoadScreenManager.instance is { IsLoading: false }); i++) world.Frame();
-        world.Frames(5);
+        world.BootToIsland();
     }
 
     public void Dispose()

@@ -288,6 +288,8 @@ public sealed class NpcDialogueTests : IDisposable
         Tap();
         Assert.Equal(0, box.msgReference!.id);
         rewards.screen.SetActive(false);
+        Tap(); // in the frame after the popup closed: the press that closed it is its own
+        Assert.Equal(0, box.msgReference!.id);
         Tap();
         Assert.Equal(1, box.msgReference!.id);
 
