@@ -13,7 +13,7 @@ public class StoryWindowTests
 
     // Saved progress on the coast at level 5 with the map button shown; the world map's harbour picture lies at
     // (482, 130) and the popup's travel button at (640, 490).
-    static readonly string ToTheHarbour = ScriptLines.Arrive("MAP_2") + """
+    internal static readonly string ToTheHarbour = ScriptLines.Arrive("MAP_2") + """
         screenshot coast.png
         key M
         wait 60
@@ -47,7 +47,7 @@ public class StoryWindowTests
         quit
         """;
 
-    static void OnTheCoastAtLevel5(string dataFolder) =>
+    internal static void OnTheCoastAtLevel5(string dataFolder) =>
         SavedProgress.Write(dataFolder, prefs =>
         {
             prefs.set(LevelManager.LevelKey, 5, forceEdit: true);
