@@ -92,6 +92,27 @@ public class FishingSpotManager : Component
             }
     }
 
+    /// <summary>
+    /// Enters the area that <paramref name="layer"/> has just been given at <paramref name="cell"/> under the cell's
+    /// rounded position, unless that key is already present: the tile's own object, or the area it shares.
+    /// </summary>
+    public void EnterArea(Tilemap layer, Vector3Int cell)
+    {
+        var key = Cell(layer.CellToWorld(cell));
+        if (fishingAreas.ContainsKey(key)) return;
+        var area = layer.GetInstantiatedObject(cell);
+        if (area is null && layer.GetTile(cell) is { } tile) sharedAreas.TryGetValue(tile, out area);
+        if (area is not null) fishingAreas.Add(key, area);
+    }
+
+    /// <summary>Takes the cell's entry out of the map.</summary>
+    public void LeaveArea(Tilemap layer, Vector3Int cell)
+    {
+        var key = Cell(layer.CellToWorld(cell));
+        fishingAreas.Remove(key);
+        DropTapTarget(key);
+    }
+
     void DropTapTarget(Vector3Int key)
     {
         if (!tapTargets.Remove(key, out var target)) return;

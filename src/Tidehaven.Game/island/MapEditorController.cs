@@ -12,7 +12,7 @@ namespace Tidehaven.Game.Island;
 /// names in the saves), one <see cref="TerrainInfo"/> per editable cell under <see cref="areas"/>, kept in
 /// "terrain_infos", and the table of which item a removed tile gives back.
 /// </summary>
-public class MapEditorController : SaveLoad, IReportState
+public partial class MapEditorController : SaveLoad, IReportState
 {
     public const string TerrainInfosKey = "terrain_infos";
 
