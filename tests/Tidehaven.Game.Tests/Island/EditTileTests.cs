@@ -155,8 +155,8 @@ public sealed class EditTileTests : IDisposable
         x.AssertAreasFollowTheLayer();
         x.AssertWalkableIsTheLand();
         Assert.Equal(3 + 3 + 1, x.spots.fishingAreas.Count);
-        Assert.True(x.spots.IsInFishingArea(new Vector3(4, -99, 1)));
-        Assert.False(x.spots.IsInFishingArea(new Vector3(1, -99, 0)));
+        Assert.True(x.spots.IsInFishingArea(new Vector3(4, 0, 1)));
+        Assert.False(x.spots.IsInFishingArea(new Vector3(1, 0, 0)));
     }
 
     [Fact]
