@@ -20,14 +20,14 @@ public class InputCheck : Component, IWorldPointerHandler
 
     bool IsCell => !isForAgriculture && isForIslandEdit;
 
-    protected override void OnCreate() => terrainInfo ??= GetComponent<TerrainInfo>();
-
     /// <summary>A tool is chosen, this entry has not painted yet, and the pointer is on the map, not a panel or a dragged card.</summary>
     bool CanPaint() =>
         EditMapManager.instance is { } editor && editor.selectedTerrain.Exists() && !erased && !editor.IsOverUI() && !editor.IsDragging();
 
     void Paint()
     {
+        // A cell's record sits beside it on the cell.
+        terrainInfo ??= GetComponent<TerrainInfo>();
         if (terrainInfo.Exists()) MapEditorController.instance?.EditTile(terrainInfo!);
         erased = true;
     }
