@@ -204,5 +204,10 @@ public partial class MapEditorController : SaveLoad, IReportState
         var tiles = new Dictionary<string, object?>();
         foreach (var name in LayerNames) tiles[name] = Layer(name) is { } layer && layer.Exists() ? layer.TileCount : 0;
         values["tiles"] = tiles;
+        var types = new Dictionary<string, object?>();
+        foreach (var type in Enum.GetValues<Types.TerrainType>()) types[type.ToString()] = 0;
+        foreach (var info in terrainInfos.Values)
+            if (info.Exists()) types[info.terrainType.ToString()] = (int)types[info.terrainType.ToString()]! + 1;
+        values["terrain"] = types;
     }
 }
