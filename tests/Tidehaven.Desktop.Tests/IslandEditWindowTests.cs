@@ -11,7 +11,8 @@ namespace Tidehaven.Desktop.Tests;
 /// </summary>
 public class IslandEditWindowTests
 {
-    // The edit view (camera size 8): the strip is painted from the beach down over the bay west of the boat.
+    // The edit view (camera size 8): the strip is painted from the west beach down into the sea; the dock's cells
+    // (within five of it) stay as they are.
     static readonly string Paint = """
         wait-until Managers/PrivacyPolicy:PrivacyPolicyScreenManager.open = true within 600
         wait 40
@@ -48,21 +49,25 @@ public class IslandEditWindowTests
         wait-until EditMapManager:EditMapManager.open = true within 600
         wait 60
         screenshot edit.png
+        # "mover" pans: the map moves up three cells, so the beach west of the fish farm clears the palette.
+        drag 640 300 640 165 20
+        wait 10
+        screenshot panned.png
         tap 476 652
         wait 10
-        drag 560 420 560 515 30
+        drag 280 420 280 515 30
         wait 10
         screenshot sand.png
         tap 264 652
         wait 10
-        tap 600 220
+        tap 600 85
         wait 10
         screenshot erased.png
         tap 1204 676
         wait-until EditMapManager:EditMapManager.open = false within 600
         wait 60
         screenshot exited.png
-        tap 550 555
+        tap 280 650
         wait-until Player(Clone):Player.moving = false within 900
         wait 30
         screenshot walked.png
@@ -105,23 +110,23 @@ public class IslandEditWindowTests
         var player = Report(run.State, "Player");
         // Three sand at 8 each; the player stands on the strip's last cell, south of the old shore.
         Assert.Equal(16, player.GetProperty("money").GetInt32());
-        Assert.Equal(-1, (int)Math.Round(player.GetProperty("x").GetSingle()));
-        Assert.True(player.GetProperty("z").GetSingle() < -6, "the player did not reach the new sand");
+        Assert.Equal(-7, (int)Math.Round(player.GetProperty("x").GetSingle()));
+        Assert.True(player.GetProperty("z").GetSingle() < -8, "the player did not reach the new sand");
         using (var painted = new Picture(run.File("sand.png")))
-        using (var before = new Picture(run.File("edit.png")))
-            Assert.True(Sandy(painted) > Sandy(before) + 1000, "no sand was painted over the bay");
+        using (var before = new Picture(run.File("panned.png")))
+            Assert.True(Sandy(painted) > Sandy(before) + 3000, "no sand was painted over the bay");
 
         var again = run.Next("again", Again);
         var kept = Report(again.State, "MapEditorController");
         Assert.Equal((96, 886, 146), (Count(kept, "terrain", "SAND"), Count(kept, "terrain", "WATER"), Count(kept, "tiles", "grass_Tilemap")));
     }
 
-    // Sand-coloured pixels in the bay where the strip is painted (edit view).
+    // Sand-coloured pixels in the sea where the strip is painted (edit view, panned).
     static int Sandy(Picture p)
     {
         int n = 0;
-        for (int y = 420; y < 535; y++)
-            for (int x = 530; x < 590; x++)
+        for (int y = 405; y < 530; y++)
+            for (int x = 262; x < 300; x++)
             {
                 var (r, g, b) = p.At(x, y);
                 if (r > 200 && g > 170 && b < 170) n++;
