@@ -105,6 +105,7 @@ public class EditMapManager : ScreenManager<EditMapManager>, IReportState
             hud.Hide();
         }
         var editor = MapEditorController.instance;
+        if (editor is not null && !editor.moveBounds.Exists()) editor.moveBounds = moveSurface;
         if (editor is not null)
             foreach (var band in editor.waterFades)
                 band.OrNull()?.Owner.SetActive(false);
@@ -137,6 +138,8 @@ public class EditMapManager : ScreenManager<EditMapManager>, IReportState
             editor.grid.OrNull()?.SetActive(false);
             editor.moveBounds.OrNull()?.SetActive(false);
         }
+        // The selection goes with the screen, so no decoration keeps its selected look.
+        ClearSelectedItem();
         foreach (var card in instantiatedEnvironmentItem) EngineObject.Destroy(card.Owner);
         instantiatedEnvironmentItem.Clear();
         selectedTerrain = lastSelectedTerrain = null;
