@@ -208,26 +208,21 @@ public class EditMapManager : ScreenManager<EditMapManager>, IReportState
         lastSelectedTerrain.OrNull()?.Deselect();
     }
 
-    public void SwitchToTerrainPaint()
-    {
-        mode = 0;
-        ClearTool();
-        SelectMover();
-        sqmButton.OrNull()?.SetActive(false);
-        dragItemScreen.OrNull()?.SetActive(false);
-        paintScreen.OrNull()?.SetActive(true);
-        LocalSettings.instance?.DeactiveAllEnvironmentSpaceChecker();
-    }
+    public void SwitchToTerrainPaint() => SwitchMode(decoration: false);
 
-    public void SwitchToDecoration()
+    public void SwitchToDecoration() => SwitchMode(decoration: true);
+
+    // Both modes start on "mover"; the decorations' space checkers are on only while they can be moved.
+    void SwitchMode(bool decoration)
     {
-        mode = 1;
+        mode = decoration ? 1 : 0;
         ClearTool();
         SelectMover();
-        sqmButton.OrNull()?.SetActive(true);
-        dragItemScreen.OrNull()?.SetActive(true);
-        paintScreen.OrNull()?.SetActive(false);
-        LocalSettings.instance?.ActiveAllEnvironmentSpaceChecker();
+        sqmButton.OrNull()?.SetActive(decoration);
+        dragItemScreen.OrNull()?.SetActive(decoration);
+        paintScreen.OrNull()?.SetActive(!decoration);
+        if (decoration) LocalSettings.instance?.ActiveAllEnvironmentSpaceChecker();
+        else LocalSettings.instance?.DeactiveAllEnvironmentSpaceChecker();
     }
 
     /// <summary>Makes the card the tool; the card chosen before returns to its normal look.</summary>

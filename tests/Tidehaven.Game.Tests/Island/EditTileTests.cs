@@ -43,16 +43,6 @@ public sealed class EditTileTests : IDisposable
     [InlineData("G1 D1 P", TERRAIN, "TerrainSand", "S P", SAND, "TerrainGrass+1 TerrainDirt1+1 TerrainSand-1")]
     // A cell the editor does not own never changes.
     [InlineData("G1", NONE, "Eraser", "G1", NONE, "")]
-    public void A_tool_on_a_cell(string land, Types.TerrainType type, string tools, string after, Types.TerrainType typeAfter, string changes)
-    {
-        var cell = x.Cell(10, 10, type, land);
-        x.Edit(cell, tools);
-        Assert.Equal((after, typeAfter, changes), (x.Land(cell), cell.terrainType, x.Changes()));
-        x.AssertAreasFollowTheLayer();
-        x.AssertWalkableIsTheLand();
-    }
-
-    [Theory]
     // Sand on a cell with grass over sand: the sand it holds is not charged again, the grass still comes off.
     [InlineData("S G1", TERRAIN, "TerrainSand", "S", SAND, "TerrainGrass+1")]
     // The slope left under water: painting slope dries the cell without charging.
@@ -72,12 +62,14 @@ public sealed class EditTileTests : IDisposable
     // A slope under grass stays under the new water, and the next erase takes it.
     [InlineData("L G1", TERRAIN, "Eraser", "W A L", WATER, "TerrainGrass+1")]
     [InlineData("L G1", TERRAIN, "Eraser Eraser", "W A", WATER, "TerrainGrass+1 TerrainSlope+1")]
-    public void No_unit_is_lost_and_the_type_follows_the_land(string land, Types.TerrainType type, string tools, string after, Types.TerrainType typeAfter, string changes)
+    public void A_tool_on_a_cell_loses_no_unit_and_the_type_follows_the_land(string land, Types.TerrainType type, string tools, string after,
+        Types.TerrainType typeAfter, string changes)
     {
         var cell = x.Cell(10, 10, type, land);
         x.Edit(cell, tools);
         Assert.Equal((after, typeAfter, changes), (x.Land(cell), cell.terrainType, x.Changes()));
         x.AssertAreasFollowTheLayer();
+        x.AssertWalkableIsTheLand();
     }
 
     [Theory]
