@@ -50,7 +50,38 @@ public class IslandWalkable : Component
             if (layer is not null) yield return layer;
     }
 
-    void OnLandChanged(Tilemap _, BoundsInt __) => Refresh();
+    // An edit changes a cell or two: only the changed box is looked at; a whole build walks everything.
+    void OnLandChanged(Tilemap _, BoundsInt box)
+    {
+        if (walkable is null || editor is null) return;
+        if (held.Count > 0 || (long)box.Size.X * box.Size.Y > SmallBox)
+        {
+            Refresh();
+            return;
+        }
+        changed.Clear();
+        tiles.Clear();
+        for (int y = box.Min.Y; y < box.Max.Y; y++)
+            for (int x = box.Min.X; x < box.Max.X; x++)
+            {
+                var cell = new Vector3Int(x, y, 0);
+                bool isLand = IsLand(cell);
+                if (isLand == walkable.HasTile(cell)) continue;
+                changed.Add(cell);
+                tiles.Add(isLand ? LandTile : null);
+            }
+        if (changed.Count > 0) walkable.SetTiles(changed, tiles);
+    }
+
+    const int SmallBox = 64;
+
+    bool IsLand(Vector3Int cell)
+    {
+        if (editor!.detail_Tilemap is { } detail && editor.lakeTile is { } lake && detail.GetTile(cell) == lake) return false;
+        foreach (var layer in LandLayers())
+            if (layer.HasTile(cell)) return true;
+        return false;
+    }
 
     /// <summary>Sets and clears only the cells whose walkability changed.</summary>
     public void Refresh()

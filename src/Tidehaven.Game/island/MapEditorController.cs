@@ -12,7 +12,7 @@ namespace Tidehaven.Game.Island;
 /// names in the saves), one <see cref="TerrainInfo"/> per editable cell under <see cref="areas"/>, kept in
 /// "terrain_infos", and the table of which item a removed tile gives back.
 /// </summary>
-public class MapEditorController : SaveLoad, IReportState
+public partial class MapEditorController : SaveLoad, IReportState
 {
     public const string TerrainInfosKey = "terrain_infos";
 
@@ -204,5 +204,10 @@ public class MapEditorController : SaveLoad, IReportState
         var tiles = new Dictionary<string, object?>();
         foreach (var name in LayerNames) tiles[name] = Layer(name) is { } layer && layer.Exists() ? layer.TileCount : 0;
         values["tiles"] = tiles;
+        var types = new Dictionary<string, object?>();
+        foreach (var type in Enum.GetValues<Types.TerrainType>()) types[type.ToString()] = 0;
+        foreach (var info in terrainInfos.Values)
+            if (info.Exists()) types[info.terrainType.ToString()] = (int)types[info.terrainType.ToString()]! + 1;
+        values["terrain"] = types;
     }
 }

@@ -13,6 +13,9 @@ public class WaterFadeBake : Component
     public Tilemap? referenceTile;
     public TileBase? tile;
     public Sprite[] referenceSprites = [];
+    /// <summary>Set for a band painted over a layer it shares (the blue fishing areas over the light blue ones): clearing
+    /// the band puts this tile back on its cells instead of emptying the layer.</summary>
+    public TileBase? restoreTile;
 
     [NonSerialized] readonly List<Vector3Int> cells = new();
     [NonSerialized] readonly List<TileBase?> tiles = new();
@@ -34,5 +37,24 @@ public class WaterFadeBake : Component
         tiles.Clear();
     }
 
-    public void ClearTile() => tileMap.OrNull()?.ClearAllTiles();
+    public void ClearTile()
+    {
+        if (!tileMap.Exists()) return;
+        if (restoreTile is null)
+        {
+            tileMap!.ClearAllTiles();
+            return;
+        }
+        cells.Clear();
+        tiles.Clear();
+        foreach (var cell in tileMap!.UsedCells())
+            if (tileMap.GetTile(cell) == tile)
+            {
+                cells.Add(cell);
+                tiles.Add(restoreTile);
+            }
+        if (cells.Count > 0) tileMap.SetTiles(cells, tiles);
+        cells.Clear();
+        tiles.Clear();
+    }
 }

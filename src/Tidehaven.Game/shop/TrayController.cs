@@ -90,6 +90,13 @@ public class TrayController : Component, IReportState
     public void EditBoat() => Interior.MyShipScreen.instance?.EditBoatWithFade();
     public void EditHouse() => Interior.MyShipScreen.instance?.EditHouseWithFade();
 
+    /// <summary>The island's edit mode; the editor lives in the island's scene, so elsewhere the refusal shows.</summary>
+    public void EditIsland()
+    {
+        if (Island.EditMapManager.instance is { } editor) editor.ShowWithFade();
+        else UI.MsgInfoManager.instance?.Show("cant_acess_edit_mode", Core.Types.MsgInfoPos.MIDDLE, false, false);
+    }
+
     static bool OnIsland() => SceneManager.ActiveSceneName == Interior.MyShipScreen.MyIslandScene;
 
     IEnumerator Opening()

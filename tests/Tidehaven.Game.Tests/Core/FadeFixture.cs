@@ -17,7 +17,8 @@ public sealed class FadeFixture : IDisposable
 {
     public const float FadeSeconds = 0.5f;
 
-    public readonly GameWorld world = new();
+    // On the island, where its edit mode opens.
+    public readonly GameWorld world = new(scene: "MyIsland");
     public readonly Global global;
     public readonly FadeController fade;
     public readonly Image image;

@@ -25,7 +25,7 @@ public sealed class ScreenRosterTests : IDisposable
         ["AvatarScreenManager"] = "time panels escape",
         ["CinematicSystem"] = "time saving needed-to-save",
         ["ConfigScreenManager"] = "",
-        ["EditMapManager"] = "sub-canvas panels camera-follow",
+        ["EditMapManager"] = "sub-canvas panels camera-follow escape",
         ["FishCatchManager"] = "time saving needed-to-save sub-canvas panels escape",
         ["FishDiscoverManager"] = "level-up escape",
         ["FurnitureScreen"] = "",

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
@@ -28,9 +29,13 @@ public sealed class IslandFishingContentTests : IDisposable
         BootToIsland();
         var spots = FishingSpotManager.instance!;
         Assert.NotEmpty(spots.fishingAreas);
+        // The cells share one object per area: a few objects, not one per cell.
+        Assert.Equal(2, spots.fishingAreas.Values.Distinct().Count());
         foreach (var (cell, area) in spots.fishingAreas)
         {
-            var water = area.Children.Single(c => c.Tag == InputPointClickUI.FishingWaterTag);
+            var water = spots.WaterAt(new Vector3(cell.X + 0.3f, -98.9f, cell.Z - 0.4f))!;
+            Assert.Equal(InputPointClickUI.FishingWaterTag, water.Tag);
+            Assert.Same(area, water.Parent);
             Assert.NotNull(water.GetComponent<BoxCollider>());
             Assert.Equal(Types.ActionType.FISHING, water.GetComponent<ActionObject>()!.type);
             Assert.NotNull(water.GetComponent<FishingWater>());

@@ -117,8 +117,11 @@ public static class DefaultIslandGenerator
         var text = new StringBuilder();
         text.Append("// The island's editable cells, each with its terrain: under the terrain editor's \"areas\", shown only while the\n");
         text.Append("// island is edited. Made by tests/Tidehaven.Game.Tests/Island/DefaultIslandGenerator.cs (ISLAND_DEFAULTS=write).\n");
-        text.Append("{\"templates\": [{\"id\": \"IslandCells\", \"name\": \"Areas\", \"active\": false, \"children\": [");
-        text.AppendJoin(", ", Cells().Select(c => $"{{\"name\": \"Cell {c.X},{c.Y}\", \"transform\": {{\"position\": [{c.X}, 0, {c.Y}]}}, \"components\": [{{\"$type\": \"TerrainInfo\", \"terrainType\": \"{c.Type}\"}}]}}"));
+        text.Append("// A cell takes the pointer as it sweeps over it: its collider catches the pointer, its input paints it.\n");
+        text.Append("{\"templates\": [{\"id\": \"IslandCell\", \"name\": \"Cell\", \"components\": [{\"$type\": \"BoxCollider\", \"size\": [1, 0.2, 1]}, ");
+        text.Append("{\"$type\": \"InputCheck\", \"isForAgriculture\": false, \"isForIslandEdit\": true}]}, ");
+        text.Append("{\"id\": \"IslandCells\", \"name\": \"Areas\", \"active\": false, \"children\": [");
+        text.AppendJoin(", ", Cells().Select(c => $"{{\"template\": \"IslandCell\", \"name\": \"Cell {c.X},{c.Y}\", \"transform\": {{\"position\": [{c.X}, 0, {c.Y}]}}, \"components\": [{{\"$type\": \"TerrainInfo\", \"terrainType\": \"{c.Type}\"}}]}}"));
         text.Append("]}]}\n");
         return ContentLayout.Format(text.ToString());
     }

@@ -143,7 +143,10 @@ public class InputPointClickUI : Component
         if (!Physics.RaycastFromScreen(cam, eventDataReference, out var hit)) return null;
 
         var hitObject = hit.Object;
-        if (hit.Tag == ActionObjectTag && !ForceUnlockFishing)
+        // A layer of shared fishing areas answers with the water of the tapped cell.
+        if (hit.Tag == FishingSpotManager.AreaLayerTag && FishingSpotManager.instance?.WaterAt(hit.Point) is { } cellWater)
+            hitObject = cellWater;
+        if (hitObject.Tag == ActionObjectTag && !ForceUnlockFishing)
         {
             var action = hitObject.GetComponent<ActionObject>();
             if (action is { type: Types.ActionType.GROWING_PLANT })
@@ -161,7 +164,7 @@ public class InputPointClickUI : Component
         }
 
         bool enough = player.curEnergy >= player.fishingEnergyCost;
-        bool isWater = hit.Tag == FishingWaterTag;
+        bool isWater = hitObject.Tag == FishingWaterTag;
         bool nearWater = isWater && player.HasWaterTileClose();
         bool inReach = nearWater && Fishing.InReach(player, hitObject);
 
@@ -175,7 +178,7 @@ public class InputPointClickUI : Component
             Fishing.Cast(player, hitObject);
             player.Stop();
         }
-        else if (hit.Tag == ShipTag && !ForceUnlockFishing
+        else if (hitObject.Tag == ShipTag && !ForceUnlockFishing
                  && (CinematicSystem.instance is not { isOnCinematic: true } || (Global.instance?.tutorialShipEnter ?? false)))
         {
             FadeController.instance?.Fade(Types.FadeAction.ENTER_SHIP, hitObject, true, Types.PlayerInternalExternal.NONE);
