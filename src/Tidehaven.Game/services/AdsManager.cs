@@ -144,10 +144,12 @@ public class AdsManager : Component, IReportState
         FirstBanner();
     }
 
-    // The first banner comes after a few seconds of play: not while the game is paused nor during a cinematic.
+    // The first banner comes after a few seconds of play: not while the game is paused, during a cinematic or
+    // behind the loading screen (whose end shows the first banner itself).
     void FirstBanner()
     {
         if (bannerLoaded || CinematicSystem.instance is not { } cinematics || cinematics.isOnCinematic) return;
+        if (Global.instance is { isInLoadScreen: true } || LoadScreenManager.instance is { } load && load.IsOpen()) return;
         curTimeToCheckBanner += Engine.Time.DeltaTime;
         if (curTimeToCheckBanner <= FirstBannerDelay) return;
         bannerLoaded = true;

@@ -52,7 +52,7 @@ public sealed class HudContentTests : IDisposable
     {
         var hud = MainScreenManager.instance!;
         var buttons = hud.Owner.GetComponentsInChildren<ButtonSound>(includeInactive: true);
-        Assert.Equal(9, buttons.Count); // three plus buttons, the tray's five and its toggle
+        Assert.Equal(10, buttons.Count); // three plus buttons, the reward ladder's, the tray's five and its toggle
         foreach (var sound in buttons)
         {
             Assert.Equal("button_click", sound.audioName);
