@@ -51,7 +51,6 @@ public class AdvertsWindowTests
     public void The_energy_video_and_a_ladder_video_are_the_local_panel_and_pay_at_its_end()
     {
         using var session = ScriptedRun.Play(Session, Tired);
-        Directory.CreateDirectory("/tmp/i58/shots"); foreach (var f in Directory.GetFiles(session.Dir.FullName)) File.Copy(f, Path.Combine("/tmp/i58/shots", Path.GetFileName(f)), true); // TEMP
         Assert.True(session.Run.Errors.Split('\n').All(l => !l.StartsWith("error:", StringComparison.Ordinal)), session.Run.Errors);
 
         using var json = JsonDocument.Parse(File.ReadAllText(session.State));

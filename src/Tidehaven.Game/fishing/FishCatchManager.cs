@@ -174,6 +174,7 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
         if (global is not null) global.lockGame = true;
         var quests = QuestLogManager.instance;
         if (quests is not null && quests.IsOpen()) quests.Hide();
+        if (TreeAdsScreenManager.instance is { } ladder && ladder.IsOpen()) ladder.Hide();
         ConfigScreenManager.instance?.screen.OrNull()?.SetActive(false);
 
         if (fishMount.Exists()) fishMount!.LocalPosition = new Vector3(picked.mouthPos.X, picked.mouthPos.Y, 0f);

@@ -138,8 +138,11 @@ public sealed class AdsManagerTests : IDisposable
     [Fact]
     public void The_energy_video_pays_a_third_capped_sends_reward_coffe_and_lowers_its_save_lock_at_the_end()
     {
+        var popup = new SceneObject("AddEnergy", world.Managers).AddComponent<AddEnergyScreenManager>();
+        popup.screen = new SceneObject("Screen", popup.Owner, active: false);
+        popup.Show();
         player.curEnergy = 90f;
-        ads.ShowReward(new Reward { itemName = Reward.IncreaseEnergy });
+        popup.Watch();
         Assert.True(global.lockSave && overlay.IsOpen());
         Seconds(0.5f);
         Assert.Equal(1, service.Count("show rewarded"));
@@ -147,6 +150,7 @@ public sealed class AdsManagerTests : IDisposable
         Assert.Equal(100f, player.curEnergy);
         Assert.Contains("reward_coffe", world.Analytics.Events);
         Assert.False(overlay.IsOpen() || global.lockSave);
+        Assert.True(popup.IsOpen());
         Assert.Null(ads.currentReward);
         Assert.True(service.Count("load rewarded") >= 1);
 
