@@ -62,6 +62,7 @@ public class AdsManager : Component, IReportState
     bool rewardLock;
     // Between a rewarded request and the end of its video: a second request waits its turn.
     bool rewardPending;
+    readonly Dictionary<string, object?> placeholderReport = new();
 
     /// <summary>The application key of this build (the Tidehaven.Game project's AdvertAppKey), else the default.</summary>
     public static string AppKey { get; } = typeof(AdsManager).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
@@ -413,10 +414,9 @@ public class AdsManager : Component, IReportState
         values["banner"] = service.BannerDisplayed;
         values["interstitialReady"] = interestialReady;
         values["counting"] = counting;
-        values["placeholder"] = new Dictionary<string, object?>
-        {
-            ["open"] = service.PlaceholderOpen,
-            ["secondsLeft"] = MathF.Ceiling(service.PlaceholderSecondsLeft),
-        };
+        // One dictionary for the run: a script that waits on it asks every frame.
+        placeholderReport["open"] = service.PlaceholderOpen;
+        placeholderReport["secondsLeft"] = MathF.Ceiling(service.PlaceholderSecondsLeft);
+        values["placeholder"] = placeholderReport;
     }
 }
