@@ -24,6 +24,12 @@ public class AuthoredAnimationWindowTests
         screenshot snapshot.png
         wait 60
         screenshot fight.png
+        wait-until Managers/FishCatch:FishCatchManager.pushGain >= 1 within 600
+        key Space
+        wait 4
+        wait-until Managers/FishCatch:FishCatchManager.pose = goldenrod_bait within 2
+        screenshot push.png
+        wait-until Managers/FishCatch:FishCatchManager.pose = goldenrod_waiting within 60
         repeat 60 until Managers/FishCatch:FishCatchManager.step = Win or Managers/FishCatch:FishCatchManager.inBattle = false
         wait-until Managers/FishCatch:FishCatchManager.pushGain >= 1 or Managers/FishCatch:FishCatchManager.step = Win or Managers/FishCatch:FishCatchManager.inBattle = false within 600
         key Space 2
@@ -62,6 +68,13 @@ public class AuthoredAnimationWindowTests
         using var fight = new Picture(Path.Combine(dir.FullName, "fight.png"));
         Assert.True(snapshot.Count(IsGrass, 300, 150, 980, 570) > 2_000, "no frozen world over the opening");
         Assert.True(fight.Count(IsGrass, 300, 150, 980, 570) < snapshot.Count(IsGrass, 300, 150, 980, 570) / 4, "the snapshot stayed over the fight");
+
+        // The player stands bottom left in the blue shirt of the new outfit, holding the golden rod out towards the
+        // fish; at a push the rod is pulled up beside the body.
+        using var push = new Picture(Path.Combine(dir.FullName, "push.png"));
+        int shirt = fight.Count(IsShirt, 250, 460, 310, 560), tipOut = fight.Count(IsGold, 330, 465, 355, 495), tipPulled = push.Count(IsGold, 330, 465, 355, 495);
+        Assert.True(shirt > 300, $"no player's body on the battle screen ({shirt})");
+        Assert.True(tipOut > 15 && tipPulled < tipOut / 3, $"the push does not pull the rod in ({tipOut} {tipPulled})");
     }
 
     // The island opens with the camera one unit north of the player at (0, -1); its tree at (-2, 2) has its crown at
@@ -143,6 +156,8 @@ public class AuthoredAnimationWindowTests
         Assert.True(Wood(right) > Wood(away) + 100, "the stern view is as long as the side view");
     }
 
+    static bool IsShirt((int R, int G, int B) c) => c.B > c.R + 60 && c.B > 140 && c.G > 100;
+    static bool IsGold((int R, int G, int B) c) => c.R > 180 && c.G > 120 && c.B < 110;
     static bool IsGrass((int R, int G, int B) c) => c.G > c.R + 30 && c.G > c.B + 30;
     static bool IsWood((int R, int G, int B) c) => c.R > c.B + 40 && c.R > c.G + 15 && c.R < 230;
     static bool IsLeaf((int R, int G, int B) c) => c.G > c.R + 40 && c.G > c.B + 20 && c.G < 200;

@@ -8,7 +8,7 @@ namespace Tidehaven.Desktop.Rendering;
 /// <summary>
 /// Draws the engine's UI in the canvas pass: every item of <see cref="UiSystem.BuildDrawList"/> in its order —
 /// images (whole, 9-sliced with the item's screen borders, or filled as their fan), texts run by run, the caret,
-/// raw images showing a camera's picture — each scissored to its mask's clip rectangle.
+/// raw images showing a camera's picture, bodies part by part — each scissored to its mask's clip rectangle.
 /// </summary>
 public sealed class UiPainter
 {
@@ -179,6 +179,19 @@ public sealed class UiPainter
                 quads.Use(item.Material);
                 var uv = item.UvRect; // fractions from the bottom left; the picture is stored bottom row first
                 Rect(picture, item.ScreenRect, uv.XMin, uv.YMax, uv.XMax, uv.YMin, QuadBatch.ColourFor(item.Color, item.Material));
+                break;
+            case UiDrawKind.Parts:
+                if (item.Parts is not { } parts) break;
+                quads.Use(item.Material);
+                var tint = QuadBatch.ColourFor(item.Color, item.Material);
+                for (int i = 0; i < parts.Count; i++)
+                {
+                    var part = parts[i];
+                    var region = painter.Textures.Get(part.Sprite.Image);
+                    var sr = part.Sprite.Rect;
+                    quads.Quad(region.Texture, Window(part.TopLeft), Window(part.BottomLeft), Window(part.BottomRight), Window(part.TopRight),
+                        region.U(sr.XMin), region.V(sr.YMin), region.U(sr.XMax), region.V(sr.YMax), tint);
+                }
                 break;
             case UiDrawKind.Text:
                 if (item.Text is null) break;

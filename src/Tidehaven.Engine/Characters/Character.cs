@@ -6,8 +6,8 @@ namespace Tidehaven.Engine;
 /// Poses a <see cref="CharacterData"/> on this object. Tracks play named animations (a higher track overrides the
 /// slots it keys); <see cref="SetSkin"/> swaps the sprites by skin name; <see cref="GetBonePosition"/> reads a
 /// bone in world space. With <see cref="drawParts"/> each slot is a child object with a
-/// <see cref="SpriteRenderer"/>, so the map draws it like any sprite; a UI host turns that off and draws
-/// <see cref="Pose"/> itself. Advanced by <see cref="CharacterSystem"/> after the animators.
+/// <see cref="SpriteRenderer"/>, so the map draws it like any sprite; a <see cref="CharacterGraphic"/> beside it turns that
+/// off and draws <see cref="Pose"/> in the interface. Advanced by <see cref="CharacterSystem"/> after the animators.
 /// </summary>
 public sealed class Character : Component
 {
@@ -57,6 +57,9 @@ public sealed class Character : Component
 
     /// <summary>Raised when a non-looping animation reaches its end: the track and the animation's name.</summary>
     public event Action<int, string>? Completed;
+
+    /// <summary>Goes up by one each time the parts are posed anew, so a host that draws <see cref="Pose"/> redraws only then.</summary>
+    public int PoseVersion { get; private set; }
 
     /// <summary>The parts in draw order, back first.</summary>
     public IReadOnlyList<PartPose> Pose { get { EnsureReady(); return pose; } }
@@ -148,6 +151,8 @@ public sealed class Character : Component
     {
         if (ready || data is null) return;
         ready = true;
+        // A body drawn by the interface is never drawn as sprites on the map too, whichever of the two woke first.
+        if (GetComponent<CharacterGraphic>() is not null) drawParts = false;
         if (animationName.Length > 0 && data.FindAnimation(animationName) is { } a)
             tracks.Insert(0, new TrackRun { animation = a, loop = loop });
         RebuildPose();
@@ -274,6 +279,7 @@ public sealed class Character : Component
             boneLocal[b.name] = local;
         }
 
+        PoseVersion++;
         builtFlipX = flipX;
         builtDrawParts = drawParts;
         builtSkin = skinName;

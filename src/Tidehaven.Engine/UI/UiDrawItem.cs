@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Tidehaven.Engine;
 
-public enum UiDrawKind { Image, Text, Caret, Texture }
+public enum UiDrawKind { Image, Text, Caret, Texture, Parts }
+
+/// <summary>One sprite of a body drawn in the UI: its corners on the screen, bottom left first, anticlockwise.</summary>
+public readonly record struct UiPartQuad(Sprite Sprite, Vector2 BottomLeft, Vector2 BottomRight, Vector2 TopRight, Vector2 TopLeft);
 
 /// <summary>
 /// One graphic as the host draws it this frame, in screen pixels from the bottom left. Items come in draw order:
@@ -38,6 +41,9 @@ public sealed class UiDrawItem
     public RenderTexture? Texture { get; internal set; }
     public Rect UvRect { get; internal set; } = new(0, 0, 1, 1);
 
+    // Bodies: their parts back first, each a turned and scaled sprite.
+    public IReadOnlyList<UiPartQuad>? Parts { get; internal set; }
+
     // Texts.
     public Font? Font { get; internal set; }
     public TextLayoutResult? Text { get; internal set; }
@@ -50,6 +56,8 @@ public sealed class UiDrawItem
     internal bool off;
     // The filled outline's list, kept across refills so a changing fill does not allocate.
     internal List<FillVertex>? fillBuffer;
+    // The parts' list, kept across refills so a body that moves does not allocate.
+    internal List<UiPartQuad>? partBuffer;
 
     /// <summary>Starts the item over for a build that places its graphic again.</summary>
     internal void Place(Graphic graphic, Canvas canvas, int sortingOrder, Rect? clip, bool hidden)
@@ -77,6 +85,7 @@ public sealed class UiDrawItem
         FillAmount = 1f;
         FillPolygon = null;
         Texture = null;
+        Parts = null;
         UvRect = new Rect(0, 0, 1, 1);
         Font = null;
         Text = null;

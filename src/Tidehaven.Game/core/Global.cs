@@ -66,7 +66,8 @@ public class Global : SaveLoad
     public Sprite? goldSpr;
     public Sprite? moneySpr;
     public Sprite? expSpr;
-    public int floorDestroyCheckerMask;
+    /// <summary>The layers an obstacle checker clears under its points: the default layer, where the fishing water's tap colliders lie.</summary>
+    public int floorDestroyCheckerMask = 1;
 
     [NonSerialized] public DateTime currentDate;
     [NonSerialized] public DateTime oldDate;

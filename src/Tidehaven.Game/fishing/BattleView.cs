@@ -30,4 +30,9 @@ public class BattleView : Component
     public SkillButtonManager? spells;
     /// <summary>The backdrop, whose material hears the battle's real-time clock.</summary>
     public Image? background;
+    /// <summary>The player's body on each side of the genre, drawn in the interface, holding the equipped rod.</summary>
+    public Character? malePose;
+    public Character? femalePose;
+    /// <summary>The fish's picture's animator: the bool "Push" plays its jerk at a push.</summary>
+    public Animator? fishAnimator;
 }

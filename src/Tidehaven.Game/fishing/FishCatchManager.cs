@@ -71,7 +71,7 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
     public float endingTime = 1f;
     /// <summary>Real seconds past an animation's end after which a handler its events never called runs anyway.</summary>
     public const float LateEventGrace = 0.5f;
-    /// <summary>Real seconds of the push animation before the poses return to waiting.</summary>
+    /// <summary>Real seconds of the push before the poses return to waiting, when the fish has no "Push" animation.</summary>
     public float pushTime = 0.4f;
 
     [NonSerialized] public InBattleFish currentFish = new();
@@ -92,8 +92,9 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
     bool clipDriven;
     readonly HashSet<string> missingClips = new();
     bool buttonInteractable = true;
-    // Real seconds left of the push animation; below 0 when none plays.
+    // Real seconds left of the push animation (or its stand-in timer); below 0 when none plays.
     float pushLeft = -1f;
+    bool pushByClip;
 
     protected override void OnCreate()
     {
@@ -132,6 +133,9 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
         resultTemplate.OrNull()?.SetActive(false);
         bgImage = view.background ?? bgImage;
         skillButtonManager = view.spells ?? skillButtonManager;
+        maleSkeletonGraphic = view.malePose ?? maleSkeletonGraphic;
+        femaleSkeletonGraphic = view.femalePose ?? femaleSkeletonGraphic;
+        fishAnimator = view.fishAnimator ?? fishAnimator;
         weaponButton?.onClick.AddListener(PushFish);
         exitButton?.onClick.AddListener(ForceExit);
     }
@@ -222,13 +226,33 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
     }
 
 
+    // The battle's body of the player's genre wears the player's outfit and holds the rod in the named pose.
     void PosePlayer(string animation, bool loop)
     {
-        var genre = Tidehaven.Game.World.Players.Player.instance?.genre ?? Types.Genre.NONE;
-        if (genre == Types.Genre.MALE) { maleSkeletonGraphic.OrNull()?.Owner.SetActive(true); femaleSkeletonGraphic.OrNull()?.Owner.SetActive(false); }
-        else if (genre == Types.Genre.FEMALE) { maleSkeletonGraphic.OrNull()?.Owner.SetActive(false); femaleSkeletonGraphic.OrNull()?.Owner.SetActive(true); }
-        foreach (var pose in new[] { maleSkeletonGraphic, femaleSkeletonGraphic })
-            if (pose.Exists() && pose!.Owner.ActiveInHierarchy) pose.SetAnimation(0, animation, loop);
+        var body = Player.instance;
+        var genre = body?.genre ?? Types.Genre.NONE;
+        if (genre is Types.Genre.MALE or Types.Genre.FEMALE)
+        {
+            var shown = genre == Types.Genre.MALE ? maleSkeletonGraphic : femaleSkeletonGraphic;
+            var hidden = genre == Types.Genre.MALE ? femaleSkeletonGraphic : maleSkeletonGraphic;
+            hidden.OrNull()?.Owner.SetActive(false);
+            if (shown.Exists())
+            {
+                shown!.Owner.SetActive(true);
+                if (body!.renderer.Exists() && body.renderer!.Skin is { Length: > 0 } skin && skin != shown.Skin) shown.SetSkin(skin);
+            }
+        }
+        RunPose(maleSkeletonGraphic, animation, loop);
+        RunPose(femaleSkeletonGraphic, animation, loop);
+    }
+
+    Character? ShownPose() =>
+        maleSkeletonGraphic.Exists() && maleSkeletonGraphic!.Owner.ActiveInHierarchy ? maleSkeletonGraphic
+        : femaleSkeletonGraphic.Exists() && femaleSkeletonGraphic!.Owner.ActiveInHierarchy ? femaleSkeletonGraphic : null;
+
+    static void RunPose(Character? pose, string animation, bool loop)
+    {
+        if (pose.Exists() && pose!.Owner.ActiveSelf) pose.SetAnimation(0, animation, loop);
     }
 
     void Play(string state)
@@ -373,7 +397,11 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
         if (pushLeft >= 0f)
         {
             pushLeft -= dt;
-            if (pushLeft < 0f) PushEnded();
+            if (pushLeft < 0f)
+            {
+                if (pushByClip) Log.Warning("FishCatchManager: the fish's animation 'Push' ended without letting go; it lets go now");
+                PushEnded();
+            }
         }
         if (playing.Length == 0) return;
         playingTime += dt;
@@ -394,13 +422,36 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
     {
         if (Frozen || atkCooldown || player?.myBar is not { } pb || fish?.myBar is not { } fb) return;
         if (Rods.instance is not null && Rods.GetRod() is { } rod) PosePlayer(rod.animationName.ToLowerInvariant() + "rod_bait", loop: false);
-        fishAnimator.OrNull()?.SetBool("Push", true);
-        pushLeft = pushTime;
+        StartPushAnimation();
         SoundManager.instance?.PlayAudio("push_fish");
         int damage = PushDamage(pb, fb);
         fish.Damage(damage, damage > 0 ? goodColor : badColor);
         ShowHitInfo();
         PushWait();
+    }
+
+    // The fish's "Push" clip ends the push by its event; without one a timer of the push's length stands in, and a clip
+    // whose event never came is made up for shortly after its end.
+    void StartPushAnimation()
+    {
+        var animator = fishAnimator;
+        pushByClip = animator.Exists() && animator!.HasState("Push");
+        if (animator.Exists()) animator!.SetBool("Push", true);
+        if (pushByClip) pushLeft = PushClipLength(animator!) + LateEventGrace;
+        else
+        {
+            if (missingClips.Add("Push"))
+                Log.Warning("FishCatchManager: the fish has no animation 'Push'; a timer of the push's length stands in");
+            pushLeft = pushTime;
+        }
+    }
+
+    static float PushClipLength(Animator animator)
+    {
+        if (animator.controller is { } controller)
+            foreach (var layer in controller.layers)
+                if (layer.FindState("Push") is { clip: { } clip }) return clip.Length;
+        return 0f;
     }
 
     /// <summary>The push animation has played: the fish lets go and whichever pose is shown waits again.</summary>
@@ -510,6 +561,8 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
         values["gauge"] = battleValue?.value;
         values["result"] = result;
         values["step"] = playing;
+        // The player's body on the screen: the rod's pose it plays ("bamboorod_waiting", "bamboorod_bait").
+        values["pose"] = ShownPose()?.GetAnimationName() ?? "";
         // What a push would deal now, as the bars show it (0 while a push is refused): a watcher pushes when it gains.
         values["pushGain"] = IsOpen() && !ending && !Frozen && !atkCooldown && player?.myBar is { } pb && fish?.myBar is { } fb ? PushDamage(pb, fb) : 0;
     }

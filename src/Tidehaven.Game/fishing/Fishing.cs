@@ -78,6 +78,8 @@ public class Fishing : Component
             StartRoutine(startFishing(waterTile));
             return;
         }
+        // The player outlives its maps: after a travel the search reads the new map's water.
+        if (!tileMap.Exists() && WaterBake.instance.Exists()) tileMap = WaterBake.instance!.fadeTileMap;
         var origin = Player.instance?.Owner.Position ?? Owner.Position;
         int px = (int)MathF.Floor(origin.X), pz = (int)MathF.Floor(origin.Z);
         for (int i = px - fishingDistance; i <= px + fishingDistance; i++)

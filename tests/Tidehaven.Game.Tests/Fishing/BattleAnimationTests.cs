@@ -141,4 +141,56 @@ public sealed class BattleAnimationTests : IDisposable
         world.Frames(Frames(0.8f));
         Assert.True(card.canHide);
     }
+    // The player's body in the battle, for each genre: it wears the player's outfit and holds the rod waiting; a push
+    // plays the rod's pull and the fish's jerk, whose clip's event lets both go back to waiting.
+    [BootContentTheory]
+    [InlineData(Types.Genre.MALE)]
+    [InlineData(Types.Genre.FEMALE)]
+    public void A_push_pulls_the_players_rod_and_jerks_the_fish_until_the_fishs_clip_lets_go(Types.Genre genre)
+    {
+        world.BootToIsland();
+        var player = Tidehaven.Game.World.Players.Player.instance!;
+        player.ChangeSex(genre);
+        var battle = Open();
+        string rod = Rods.GetRod()!.animationName.ToLowerInvariant();
+        var shown = genre == Types.Genre.MALE ? battle.maleSkeletonGraphic! : battle.femaleSkeletonGraphic!;
+        var other = genre == Types.Genre.MALE ? battle.femaleSkeletonGraphic! : battle.maleSkeletonGraphic!;
+        Assert.True(shown.Owner.ActiveInHierarchy);
+        Assert.False(other.Owner.ActiveSelf);
+        Assert.Equal(player.renderer!.Skin, shown.Skin);
+        Assert.Equal(rod + "rod_waiting", shown.GetAnimationName());
+        Assert.NotNull(shown.data!.FindAnimation(rod + "rod_bait"));
+
+        world.Frames(Frames(0.7f));
+        battle.PushFish();
+        var fish = battle.fishAnimator!;
+        world.Frame();
+        Assert.Equal(rod + "rod_bait", shown.GetAnimationName());
+        Assert.True(fish.GetBool("Push"));
+        Assert.True(fish.IsInState("Push"));
+
+        world.Frames(Frames(0.5f));
+        Assert.False(fish.GetBool("Push"));
+        Assert.True(fish.IsInState("Idle"));
+        Assert.Equal(rod + "rod_waiting", shown.GetAnimationName());
+        Assert.DoesNotContain(world.Log.Lines, l => l.Text.Contains("without letting go") || l.Text.Contains("no animation 'Push'"));
+    }
+
+    [BootContentFact]
+    public void A_fish_without_its_push_animation_lets_go_on_a_timer_and_says_so_once()
+    {
+        var battle = Open();
+        battle.fishAnimator = null;
+        world.Frames(Frames(0.7f));
+        for (int push = 0; push < 2; push++)
+        {
+            battle.PushFish();
+            Assert.True(battle.Waiting());
+            world.Frames(Frames(battle.pushTime + 0.1f));
+            if (battle.maleSkeletonGraphic!.Owner.ActiveSelf)
+                Assert.EndsWith("rod_waiting", battle.maleSkeletonGraphic.GetAnimationName());
+            world.Frames(Frames(battle.pushCooldown));
+        }
+        Assert.Single(world.Log.Lines, l => l.Text.Contains("no animation 'Push'"));
+    }
 }

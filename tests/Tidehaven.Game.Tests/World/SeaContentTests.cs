@@ -5,6 +5,8 @@ using Tidehaven.Game.Island;
 using Tidehaven.Game.Fishing;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.World.Containers;
+using Tidehaven.Game.World.Objects;
+using Tidehaven.Game.World.Players;
 using Tidehaven.Game.World.State;
 using Tidehaven.Game.World.Water;
 using Tidehaven.Game.World.Weather;
@@ -93,5 +95,28 @@ public sealed class SeaContentTests : IDisposable
             glint.ReportVisibility(true);
             Assert.True(spot.Enabled);
         }
+    }
+    // Cells under the piers' planks, and one beside each map's first pier, in world x and z.
+    [BootContentTheory]
+    [InlineData("MAP_1", new[] { 0, 0, 1, 0, 0, -1, 1, -1, 8, -2 }, -1, -1)]
+    [InlineData("MAP_2", new[] { -7, -2, -6, -2, 11, -2 }, -7, -3)]
+    [InlineData("MyIsland", new int[0], 0, 0)]
+    public void A_cast_searches_the_maps_fishing_cells_and_a_tap_on_a_pier_finds_no_water_beneath_it(string map, int[] underPiers, int besideX, int besideZ)
+    {
+        Enter(map);
+        world.Frames(20);
+        var areas = world.Runtime.FindAll<Tilemap>().Single(t => t.Owner.Tag == "AreaLayer");
+        Assert.Same(areas, WaterBake.instance?.fadeTileMap);
+        int mask = Global.instance!.floorDestroyCheckerMask;
+        string? TapAt(float x, float z) => Physics.RaycastDown(new Vector3(x, 5, z), mask, out var hit) ? hit.Tag : null;
+        for (int k = 0; k < underPiers.Length; k += 2)
+        {
+            var at = new Vector3(underPiers[k], -99, underPiers[k + 1]);
+            // The cell still belongs to its fishing area (a player on the pier fishes beside it); only its tap is gone.
+            Assert.True(FishingSpotManager.instance!.IsInFishingArea(at), $"{map}: {at} is no fishing water");
+            Assert.Null(TapAt(at.X, at.Z));
+        }
+        Assert.Empty(world.Runtime.FindAll<DestroyObstacleChecker>());
+        if (underPiers.Length > 0) Assert.Equal(InputPointClickUI.FishingWaterTag, TapAt(besideX, besideZ));
     }
 }
