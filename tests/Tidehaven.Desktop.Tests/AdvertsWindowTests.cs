@@ -25,7 +25,7 @@ public class AdvertsWindowTests
         screenshot energy-filled.png
         tap 854 226
         wait-until Managers/AddEnergy:AddEnergyScreenManager.open = false within 60
-        tap 1216 220
+        tap 1132 136
         wait-until Managers/TreeAds:TreeAdsScreenManager.open = true within 60
         wait 20
         screenshot ladder.png
