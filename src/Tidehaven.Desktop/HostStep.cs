@@ -35,12 +35,19 @@ public sealed class HostStep
     public string? Screenshot { get; private set; }
 
     /// <summary>
+    /// False when the last step was a script's skipped frame on the stepped clock: nobody sees it and the clock does
+    /// not wait for it, so the window need not draw it.
+    /// </summary>
+    public bool Drawn { get; private set; } = true;
+
+    /// <summary>
     /// Runs one frame; <paramref name="feedLiveInput"/> sets the input when no script frame does. False, with the
     /// quit requested, when the run ends instead: the script's <c>quit</c> or a script that stopped.
     /// </summary>
     public bool Run(Action? feedLiveInput = null)
     {
         Screenshot = null;
+        Drawn = true;
         ScriptFrame step = default;
         bool scripted;
         try { scripted = script is not null && script.Feed(out step); }
@@ -56,7 +63,11 @@ public sealed class HostStep
         Input.Advance();
         steppedClock?.Advance(FrameSeconds);
         runtime.Tick();
-        if (scripted) Screenshot = step.Screenshot;
+        if (scripted)
+        {
+            Screenshot = step.Screenshot;
+            Drawn = !(step.Undrawn && steppedClock is not null);
+        }
         return true;
     }
 }

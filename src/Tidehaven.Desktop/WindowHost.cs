@@ -158,6 +158,13 @@ public sealed class WindowHost
         while (!RunIsOver())
         {
             if (!Update()) break;
+            if (!step.Drawn && !(options.Frames is int limit && frame >= limit))
+            {
+                // A skipped frame: the window's events are still read, so it stays responsive.
+                painter.SkipWorld();
+                Raylib.PollInputEvents();
+                continue;
+            }
             Draw();
             Present();
         }

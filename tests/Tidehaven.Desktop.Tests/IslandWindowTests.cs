@@ -21,12 +21,12 @@ public class IslandWindowTests
         """;
 
     static readonly string Again = """
-        wait-scene MyIsland
-        wait-until MyIsland:MyIsland.loaded = true
-        wait-until Managers/LoadScreen:LoadScreenManager.screen = false
+        skip-scene MyIsland
+        skip-until MyIsland:MyIsland.loaded = true
+        skip-until Managers/LoadScreen:LoadScreenManager.screen = false
         wait 10
         screenshot stump.png
-        wait 3600
+        skip 3600
         screenshot regrown.png
         quit
         """;

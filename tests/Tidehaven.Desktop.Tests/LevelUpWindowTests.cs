@@ -12,7 +12,7 @@ public class LevelUpWindowTests
     // counter pulses.
     static readonly string Session = ScriptLines.Arrive("MyIsland") + "tap 640 180\n" + ScriptLines.Walked + "tap 640 300\n" + ScriptLines.Bitten + """
         repeat 200 until Managers/FishCatch:FishCatchManager.inBattle = false
-        wait-until Managers/FishCatch:FishCatchManager.pushGain >= 2 or Managers/FishCatch:FishCatchManager.inBattle = false within 7200
+        skip-until Managers/FishCatch:FishCatchManager.pushGain >= 2 or Managers/FishCatch:FishCatchManager.inBattle = false within 7200
         key Space
         end
         wait-until Managers/LevelUp:LevelUpScreenManager.open = true within 900

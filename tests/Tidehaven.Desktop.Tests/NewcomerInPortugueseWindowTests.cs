@@ -14,17 +14,17 @@ public class NewcomerInPortugueseWindowTests
     // The island opens with the player at (0, -1) and the camera one unit north of it, 60 pixels a unit. Four units
     // north is the sand by the north shore, two more the water: the cast of the main road.
     const string Island = """
-        wait-scene MyIsland
-        wait-until Managers/LoadScreen:LoadScreenManager.screen = false
+        skip-scene MyIsland
+        skip-until Managers/LoadScreen:LoadScreenManager.screen = false
         wait 10
         tap 640 180
         wait-until Player(Clone):Player.moving = false within 600
         tap 640 300
-        wait-until Managers/FishCatch:FishCatchManager.inBattle = true within 600
+        skip-until Managers/FishCatch:FishCatchManager.inBattle = true within 600
         wait 30
         screenshot battle.png
         repeat 200 until Managers/FishCatch:FishCatchManager.inBattle = false
-        wait-until Managers/FishCatch:FishCatchManager.pushGain >= 2 or Managers/FishCatch:FishCatchManager.inBattle = false within 7200
+        skip-until Managers/FishCatch:FishCatchManager.pushGain >= 2 or Managers/FishCatch:FishCatchManager.inBattle = false within 7200
         key Space
         end
         wait 60
@@ -43,7 +43,7 @@ public class NewcomerInPortugueseWindowTests
         tap 640 300
         wait-until Managers/FishCatch:FishCatchManager.inBattle = true within 600
         repeat 200 until Managers/FishCatch:FishCatchManager.inBattle = false
-        wait-until Managers/FishCatch:FishCatchManager.pushGain >= 2 or Managers/FishCatch:FishCatchManager.inBattle = false within 7200
+        skip-until Managers/FishCatch:FishCatchManager.pushGain >= 2 or Managers/FishCatch:FishCatchManager.inBattle = false within 7200
         key Space
         end
         wait 90
@@ -56,8 +56,8 @@ public class NewcomerInPortugueseWindowTests
     // The shop from the tray; the oak rod's price on its card (the second); then the recipes tab. Three presses of
     // I, each during the pouch's opening or closing, leave it open. The world map opens with M.
     const string Panels = """
-        wait-scene MyIsland
-        wait-until Managers/LoadScreen:LoadScreenManager.screen = false
+        skip-scene MyIsland
+        skip-until Managers/LoadScreen:LoadScreenManager.screen = false
         wait 10
         tap 1228 668
         wait 30
@@ -102,8 +102,8 @@ public class NewcomerInPortugueseWindowTests
         """;
 
     const string Night = """
-        wait-scene MyIsland
-        wait-until Managers/LoadScreen:LoadScreenManager.screen = false
+        skip-scene MyIsland
+        skip-until Managers/LoadScreen:LoadScreenManager.screen = false
         wait 30
         screenshot night.png
         quit
@@ -112,7 +112,7 @@ public class NewcomerInPortugueseWindowTests
     // The harbour's boat at the end of the long pier (as the sailing test boards it), then south out of the bay and
     // west until the map's edge stops the camera.
     const string West = """
-        wait-scene MAP_1
+        skip-scene MAP_1
         wait 120
         tap 672 628
         wait 70

@@ -55,7 +55,7 @@ public class QuitAndKillTests
         // The price of one sardine, from a run that sells one and quits.
         Seed(dir.FullName);
         var once = GameProcess.Run(Headless(dir.File("once.txt"), "wait-scene MyIsland\nwait 150\n" + OpenSellTab + SellOne + "wait 5\nquit\n", dir.FullName),
-            TimeSpan.FromSeconds(120), display: false);
+            GameProcess.HangGuard, display: false);
         Assert.True(once.ExitCode == 0, once.Output + once.Errors);
         var (paidOnce, leftOnce) = Saved(dir.FullName);
         int price = paidOnce - 47;
@@ -110,7 +110,7 @@ public class FailingSaveTests
         File.WriteAllText(script, "wait-scene MyIsland\nwait-until StorageNotice:StorageNotice.secondsLeft > 0 within 5000\nwait 5\nquit\n");
         var state = dir.File("state.json");
 
-        var run = GameProcess.Run(new[] { "--headless", "--script", script, "--state", state, "--data-dir", dir.FullName }, TimeSpan.FromSeconds(120), display: false);
+        var run = GameProcess.Run(new[] { "--headless", "--script", script, "--state", state, "--data-dir", dir.FullName }, GameProcess.HangGuard, display: false);
 
         Assert.True(run.ExitCode == 0, run.Output + run.Errors);
         Assert.DoesNotContain("cannot be written", run.Errors);

@@ -13,20 +13,20 @@ public class StoryWindowTests
 
     // Saved progress on the coast at level 5 with the map button shown; the world map's harbour picture lies at
     // (482, 130) and the popup's travel button at (640, 490).
-    static readonly string ToTheHarbour = ScriptLines.Arrive("MAP_2") + """
+    internal static readonly string ToTheHarbour = ScriptLines.Arrive("MAP_2") + """
         screenshot coast.png
         key M
         wait 60
         tap 482 130
         wait 30
         tap 640 490
-        wait-scene MAP_1
+        skip-scene MAP_1
         """ + "\n";
 
     static readonly string First = ToTheHarbour + $"""
-        wait-until {Cinematics}.lastPlayed = HarbourArrival within 1200
-        wait-until {Cinematics}.running = false
-        wait-until Managers/LoadScreen:LoadScreenManager.screen = false within 900
+        skip-until {Cinematics}.lastPlayed = HarbourArrival within 1200
+        skip-until {Cinematics}.running = false
+        skip-until Managers/LoadScreen:LoadScreenManager.screen = false within 900
         wait 30
         screenshot arrived.png
         quit
@@ -41,13 +41,13 @@ public class StoryWindowTests
         wait 30
         tap 640 490
         """ + "\n" + ToTheHarbour + $"""
-        wait-until Managers/LoadScreen:LoadScreenManager.screen = false within 900
+        skip-until Managers/LoadScreen:LoadScreenManager.screen = false within 900
         wait 120
         screenshot again.png
         quit
         """;
 
-    static void OnTheCoastAtLevel5(string dataFolder) =>
+    internal static void OnTheCoastAtLevel5(string dataFolder) =>
         SavedProgress.Write(dataFolder, prefs =>
         {
             prefs.set(LevelManager.LevelKey, 5, forceEdit: true);

@@ -10,7 +10,7 @@ public class WindowTests
     {
         using var dir = new TempFolder("tidehaven-shot");
         var shot = Path.Combine(dir.FullName, "frame.png");
-        var run = GameProcess.Run(new[] { "--frames", "120", "--screenshot", shot, "--data-dir", dir.FullName }, TimeSpan.FromSeconds(90));
+        var run = GameProcess.Run(new[] { "--frames", "120", "--screenshot", shot, "--data-dir", dir.FullName }, GameProcess.HangGuard);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         Assert.True(File.Exists(shot), "no screenshot was written");

@@ -93,6 +93,28 @@ public sealed class FramePainter : IDisposable
         return any;
     }
 
+    /// <summary>
+    /// A frame nobody sees (a script's skipped frame): nothing is drawn, and renderers hear whether a camera would
+    /// have drawn them, as after a drawn frame, so what follows visibility plays as it would.
+    /// </summary>
+    public void SkipWorld()
+    {
+        (visible, visibleBefore) = (visibleBefore, visible);
+        visible.Clear();
+        if (Runtime.HasCurrent && Runtime.Current.TryGetSystem<RenderRegistry>(out var registry))
+        {
+            var cameras = registry.CamerasByDepth();
+            for (int c = 0; c < cameras.Count; c++)
+            {
+                registry.CollectInView(cameras[c].ViewBounds(), cameras[c].cullingMask, inView);
+                for (int i = 0; i < inView.Count; i++)
+                    if (Drawers.For(inView[i].GetType()) is not null) visible.Add(inView[i]);
+                inView.Clear();
+            }
+        }
+        ReportVisibility();
+    }
+
     /// <summary>The screen-space hooks, after the world.</summary>
     public void DrawCanvases()
     {
@@ -113,6 +135,7 @@ public sealed class FramePainter : IDisposable
         for (int i = 0; i < inView.Count; i++)
             if (inView[i] is TilemapRenderer tr && Drawers.For(tr.GetType()) is TilemapDrawer tiles)
                 tiles.Prepare(tr, camera, textures, quads);
+        Tiles.PrepareRuns(inView, camera, Drawers, quads, FoldPasses);
 
         var texture = camera.targetTexture;
         int width = texture?.Width ?? Engine.Screen.Width;

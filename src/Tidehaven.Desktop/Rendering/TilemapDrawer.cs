@@ -23,16 +23,24 @@ public sealed class TilemapDrawer : IRendererDrawer, IDisposable
     const int ChurnPauseFrames = 30;
     const float Fit = 1e-4f;
 
-    sealed class Chunk
+    // A drawing kept in a render texture while it is in use.
+    abstract class Held
     {
         public RenderTexture2D Target;
-        public bool HasTarget, Empty;
+        public bool HasTarget;
+        public int LastUsedFrame;
+    }
+
+    sealed class Chunk : Held
+    {
+        public bool Empty;
         public int Version = -1, LookKey;
         public readonly List<(ImageData image, int version)> Images = new(1);
-        public int LastUsedFrame;
         // A chunk that changes frame after frame (a cell tinted every frame) is drawn cell by cell for a while
         // instead of being drawn again into its texture every frame.
         public int LastRedraw = int.MinValue / 2, PrevRedraw = int.MinValue / 2, CellByCellUntil;
+        // Moves on at every redraw, so a joined picture knows when its part changed.
+        public int Stamp;
     }
 
     sealed class Layer
@@ -48,6 +56,13 @@ public sealed class TilemapDrawer : IRendererDrawer, IDisposable
     }
 
     readonly Dictionary<TilemapRenderer, Layer> layers = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<TilemapRenderer, GroundRun> runs = new(ReferenceEqualityComparer.Instance);
+    // This camera's pass: the first layer of each joined run, and the layers its picture already holds.
+    readonly Dictionary<TilemapRenderer, GroundRun> leading = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<TilemapRenderer> joined = new(ReferenceEqualityComparer.Instance);
+    readonly List<TilemapRenderer> candidates = new();
+    readonly List<Chunk> parts = new();
+    readonly List<TilemapRenderer> goneRuns = new();
     readonly List<TileDraw> cells = new();
     readonly List<Vector3Int> released = new();
     readonly List<TilemapRenderer> gone = new();
@@ -62,9 +77,11 @@ public sealed class TilemapDrawer : IRendererDrawer, IDisposable
     public int ChunksRedrawn { get; private set; }
     /// <summary>Chunk drawings held now.</summary>
     public int ChunksHeld { get; private set; }
+    /// <summary>Layers of the last frame drawn inside the joined picture of the layers below them.</summary>
+    public int LayersJoined { get; private set; }
 
     /// <summary>Called by the painter before the cameras draw: the figures start again.</summary>
-    public void BeginFrame() => CellsDrawn = ChunksDrawn = ChunksRedrawn = 0;
+    public void BeginFrame() => CellsDrawn = ChunksDrawn = ChunksRedrawn = LayersJoined = 0;
 
     static Rect CellRect(Camera camera)
     {
@@ -165,19 +182,13 @@ public sealed class TilemapDrawer : IRendererDrawer, IDisposable
 
         chunk.Version = tracker.VersionOf(key);
         chunk.LookKey = layer.LookKey;
+        chunk.Stamp++;
         chunk.Images.Clear();
         chunk.Empty = cells.Count == 0;
         if (chunk.Empty) return true;
 
         int ppu = layer.PixelsPerUnit, pixels = size * ppu;
-        if (!chunk.HasTarget)
-        {
-            chunk.Target = Raylib.LoadRenderTexture(pixels, pixels);
-            Raylib.SetTextureFilter(chunk.Target.Texture, TextureFilter.Point);
-            Raylib.SetTextureWrap(chunk.Target.Texture, TextureWrap.Clamp);
-            chunk.HasTarget = true;
-            ChunksHeld++;
-        }
+        Hold(chunk, pixels);
         ChunksRedrawn++;
 
         quads.BeginTarget(chunk.Target);
@@ -223,9 +234,227 @@ public sealed class TilemapDrawer : IRendererDrawer, IDisposable
         return MathF.Abs(px - MathF.Round(px)) <= 1e-3f && MathF.Abs(py - MathF.Round(py)) <= 1e-3f;
     }
 
+    // Layers of one grid drawn one after the other (water, sand, grass...) each cover the whole view, and a
+    // software renderer pays for every covered pixel of each: such a run is drawn as one picture per chunk, the
+    // layers joined into it with their alpha kept (premultiplied), made again only when one of its chunks is.
+    sealed class GroundRun
+    {
+        public readonly List<TilemapRenderer> Layers = new();
+        public readonly Dictionary<Vector3Int, JoinedChunk> Pictures = new();
+        public Vector3Int From, To;
+        public int Size, PixelsPerUnit, LastUsedFrame;
+        public Vector3 Origin;
+    }
+
+    sealed class JoinedChunk : Held
+    {
+        public readonly List<(Chunk chunk, int stamp)> Parts = new(4);
+    }
+
+    /// <summary>
+    /// Finds the runs of cached layers of one grid, one after the other in <paramref name="inView"/> (draw order) with
+    /// nothing between them, and brings their joined pictures up to date; <see cref="Draw"/> then draws a run's picture
+    /// for its first layer and nothing for the rest. Call after <see cref="Prepare"/> for every layer, before the camera's
+    /// target is bound; false for <paramref name="join"/> draws every layer apart.
+    /// </summary>
+    public void PrepareRuns(List<Renderer> inView, Camera camera, RendererDrawers drawers, QuadBatch quads, bool join)
+    {
+        leading.Clear();
+        joined.Clear();
+        if (!join || !CacheChunks) return;
+        var rect = CellRect(camera);
+        for (int i = 0; i < inView.Count; i++)
+        {
+            if (!Joinable(inView[i], drawers, rect, out var first, out _, out _)) continue;
+            candidates.Clear();
+            candidates.Add(first);
+            var firstMap = first.Tilemap!;
+            var size = first.Chunks!.Size;
+            int ppu = layers[first].PixelsPerUnit;
+            var from = new Vector3Int(int.MaxValue, int.MaxValue, int.MaxValue);
+            var to = new Vector3Int(int.MinValue, int.MinValue, int.MinValue);
+            Joinable(first, drawers, rect, out _, out var c0, out var c1);
+            Widen(ref from, ref to, c0, c1);
+            int j = i + 1;
+            for (; j < inView.Count; j++)
+            {
+                if (!Joinable(inView[j], drawers, rect, out var next, out c0, out c1)) break;
+                if (next.Chunks!.Size != size || layers[next].PixelsPerUnit != ppu || next.Tilemap!.Owner.Position != firstMap.Owner.Position) break;
+                candidates.Add(next);
+                Widen(ref from, ref to, c0, c1);
+            }
+            if (candidates.Count >= 2 &&
+                (long)(to.X - from.X + 1) * (to.Y - from.Y + 1) * (to.Z - from.Z + 1) <= MaxChunksInView)
+            {
+                var run = RunOf(first);
+                run.From = from;
+                run.To = to;
+                run.Size = size;
+                run.PixelsPerUnit = ppu;
+                run.Origin = firstMap.Owner.Position;
+                UpdateRun(run, quads);
+                leading[first] = run;
+                for (int k = 1; k < candidates.Count; k++) joined.Add(candidates[k]);
+                LayersJoined += candidates.Count - 1;
+            }
+            i = j - 1;
+        }
+    }
+
+    static void Widen(ref Vector3Int from, ref Vector3Int to, Vector3Int c0, Vector3Int c1)
+    {
+        from = new Vector3Int(Math.Min(from.X, c0.X), Math.Min(from.Y, c0.Y), Math.Min(from.Z, c0.Z));
+        to = new Vector3Int(Math.Max(to.X, c1.X), Math.Max(to.Y, c1.Y), Math.Max(to.Z, c1.Z));
+    }
+
+    // A layer drawn from its chunks alone, every one in view current, in plain alpha blending.
+    bool Joinable(Renderer renderer, RendererDrawers drawers, Rect rect, out TilemapRenderer tr, out Vector3Int c0, out Vector3Int c1)
+    {
+        tr = null!;
+        c0 = c1 = default;
+        if (renderer is not TilemapRenderer t || !ReferenceEquals(drawers.For(t.GetType()), this)) return false;
+        tr = t;
+        if (t.material is { Kind: not (MaterialKind.Default or MaterialKind.Tint) }) return false;
+        if (t.Tilemap is not { TileCount: > 0 } map || t.Chunks is not { } tracker) return false;
+        if (!layers.TryGetValue(t, out var layer) || layer.CellByCell || layer.PixelsPerUnit <= 0) return false;
+        if (!ChunkRange(map, tracker, rect, out c0, out c1)) return false;
+        for (int z = c0.Z; z <= c1.Z; z++)
+            for (int cy = c0.Y; cy <= c1.Y; cy++)
+                for (int cx = c0.X; cx <= c1.X; cx++)
+                {
+                    var key = new Vector3Int(cx, cy, z);
+                    if (!layer.Chunks.TryGetValue(key, out var chunk) || !IsCurrent(chunk, layer, tracker.VersionOf(key)) ||
+                        frame < chunk.CellByCellUntil) return false;
+                }
+        return true;
+    }
+
+    GroundRun RunOf(TilemapRenderer first)
+    {
+        if (!runs.TryGetValue(first, out var run)) runs.Add(first, run = new GroundRun());
+        run.LastUsedFrame = frame;
+        bool same = run.Layers.Count == candidates.Count;
+        for (int k = 0; same && k < candidates.Count; k++) same = ReferenceEquals(run.Layers[k], candidates[k]);
+        if (!same)
+        {
+            ReleaseRun(run);
+            run.Layers.Clear();
+            run.Layers.AddRange(candidates);
+        }
+        return run;
+    }
+
+    // The parts of each chunk in view: every layer's chunk there that holds cells, in draw order.
+    void UpdateRun(GroundRun run, QuadBatch quads)
+    {
+        for (int z = run.From.Z; z <= run.To.Z; z++)
+            for (int cy = run.From.Y; cy <= run.To.Y; cy++)
+                for (int cx = run.From.X; cx <= run.To.X; cx++)
+                {
+                    var key = new Vector3Int(cx, cy, z);
+                    parts.Clear();
+                    foreach (var tr in run.Layers)
+                        if (layers[tr].Chunks.TryGetValue(key, out var chunk) && chunk.Version >= 0 && !chunk.Empty && chunk.HasTarget)
+                            parts.Add(chunk);
+                    if (!run.Pictures.TryGetValue(key, out var picture)) run.Pictures.Add(key, picture = new JoinedChunk());
+                    picture.LastUsedFrame = frame;
+                    if (SameParts(picture)) continue;
+                    picture.Parts.Clear();
+                    foreach (var c in parts) picture.Parts.Add((c, c.Stamp));
+                    // One part or none needs no picture of its own: its chunk is drawn as it is.
+                    if (parts.Count < 2)
+                    {
+                        Release(picture);
+                        continue;
+                    }
+                    Join(run, picture, quads);
+                }
+    }
+
+    bool SameParts(JoinedChunk picture)
+    {
+        if (picture.Parts.Count != parts.Count) return false;
+        for (int k = 0; k < parts.Count; k++)
+            if (!ReferenceEquals(picture.Parts[k].chunk, parts[k]) || picture.Parts[k].stamp != parts[k].Stamp) return false;
+        return true;
+    }
+
+    void Join(GroundRun run, JoinedChunk picture, QuadBatch quads)
+    {
+        int pixels = run.Size * run.PixelsPerUnit;
+        Hold(picture, pixels);
+        ChunksRedrawn++;
+        quads.BeginTarget(picture.Target);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        // Colour as drawing over the window would blend it, alpha as "over": the picture is premultiplied.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        var white = new Raylib_cs.Color(255, 255, 255, 255);
+        foreach (var (chunk, _) in picture.Parts)
+            quads.Quad(chunk.Target.Texture, new Vector2(0, 0), new Vector2(0, pixels), new Vector2(pixels, pixels), new Vector2(pixels, 0),
+                0, 1, 1, 0, white);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        quads.EndTarget();
+    }
+
+    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    void DrawRun(GroundRun run, DrawContext context)
+    {
+        run.LastUsedFrame = frame;
+        context.Quads.Use(null);
+        int size = run.Size;
+        var o = run.Origin;
+        var white = QuadBatch.Bytes(Color.White);
+        var axes = context.Project(Flat);
+        // Chunks do not overlap, so the joined pictures go first in one blend mode, then the single chunks.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool joinedPass = pass == 0;
+            bool begun = false;
+            for (int z = run.From.Z; z <= run.To.Z; z++)
+                for (int cy = run.To.Y; cy >= run.From.Y; cy--)
+                    for (int cx = run.From.X; cx <= run.To.X; cx++)
+                    {
+                        if (!run.Pictures.TryGetValue(new Vector3Int(cx, cy, z), out var picture) || picture.Parts.Count == 0) continue;
+                        if ((picture.Parts.Count >= 2) != joinedPass) continue;
+                        if (joinedPass && !begun)
+                        {
+                            context.Quads.Finish();
+                            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+                            context.Quads.Flushed();
+                            begun = true;
+                        }
+                        var texture = joinedPass ? picture.Target.Texture : picture.Parts[0].chunk.Target.Texture;
+                        var plane = axes with { Origin = context.ToTarget(new Vector3(o.X + cx * size - 0.5f, o.Y + z, o.Z + cy * size - 0.5f)) };
+                        context.Quads.Quad(texture, plane.At(0, size), plane.At(0, 0), plane.At(size, 0), plane.At(size, size), 0, 1, 1, 0, white);
+                        ChunksDrawn++;
+                    }
+            if (begun)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.EndBlendMode();
+                context.Quads.Flushed();
+            }
+        }
+    }
+
+    void ReleaseRun(GroundRun run)
+    {
+        foreach (var picture in run.Pictures.Values) Release(picture);
+        run.Pictures.Clear();
+    }
+
     public void Draw(Renderer renderer, DrawContext context)
     {
         var tr = (TilemapRenderer)renderer;
+        if (joined.Contains(tr)) return;
+        if (leading.TryGetValue(tr, out var run))
+        {
+            DrawRun(run, context);
+            return;
+        }
         if (tr.Tilemap is not { TileCount: > 0 } map) return;
         var rect = CellRect(context.Camera);
         context.Quads.Use(tr.material);
@@ -295,28 +524,54 @@ public sealed class TilemapDrawer : IRendererDrawer, IDisposable
     public void EndFrame()
     {
         frame++;
+        leading.Clear();
+        joined.Clear();
         if (frame % 60 != 0) return;
+        goneRuns.Clear();
+        foreach (var (first, run) in runs)
+        {
+            if (!first.Exists() || frame - run.LastUsedFrame > ReleaseAfterFrames) { ReleaseRun(run); goneRuns.Add(first); continue; }
+            ReleaseStale(run.Pictures);
+        }
+        foreach (var first in goneRuns) runs.Remove(first);
         gone.Clear();
         foreach (var (tr, layer) in layers)
         {
             if (!tr.Exists() || frame - layer.LastUsedFrame > ReleaseAfterFrames) { ReleaseLayer(layer); gone.Add(tr); continue; }
-            released.Clear();
-            foreach (var (key, chunk) in layer.Chunks)
-                if (frame - chunk.LastUsedFrame > ReleaseAfterFrames) released.Add(key);
-            foreach (var key in released)
-            {
-                Release(layer.Chunks[key]);
-                layer.Chunks.Remove(key);
-            }
+            ReleaseStale(layer.Chunks);
         }
         foreach (var tr in gone) layers.Remove(tr);
     }
 
-    void Release(Chunk chunk)
+    // A square render texture for the drawing, made once and kept until it is let go.
+    void Hold(Held drawing, int pixels)
     {
-        if (!chunk.HasTarget) return;
-        Raylib.UnloadRenderTexture(chunk.Target);
-        chunk.HasTarget = false;
+        if (drawing.HasTarget) return;
+        drawing.Target = Raylib.LoadRenderTexture(pixels, pixels);
+        Raylib.SetTextureFilter(drawing.Target.Texture, TextureFilter.Point);
+        Raylib.SetTextureWrap(drawing.Target.Texture, TextureWrap.Clamp);
+        drawing.HasTarget = true;
+        ChunksHeld++;
+    }
+
+    // Lets go of the drawings out of use for a while.
+    void ReleaseStale<T>(Dictionary<Vector3Int, T> held) where T : Held
+    {
+        released.Clear();
+        foreach (var (key, drawing) in held)
+            if (frame - drawing.LastUsedFrame > ReleaseAfterFrames) released.Add(key);
+        foreach (var key in released)
+        {
+            Release(held[key]);
+            held.Remove(key);
+        }
+    }
+
+    void Release(Held drawing)
+    {
+        if (!drawing.HasTarget) return;
+        Raylib.UnloadRenderTexture(drawing.Target);
+        drawing.HasTarget = false;
         ChunksHeld--;
     }
 
@@ -330,5 +585,7 @@ public sealed class TilemapDrawer : IRendererDrawer, IDisposable
     {
         foreach (var layer in layers.Values) ReleaseLayer(layer);
         layers.Clear();
+        foreach (var run in runs.Values) ReleaseRun(run);
+        runs.Clear();
     }
 }

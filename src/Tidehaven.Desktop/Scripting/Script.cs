@@ -17,6 +17,9 @@ namespace Tidehaven.Desktop.Scripting;
 /// wait-scene NAME [LIMIT]      hold until NAME is the active scene
 /// wait-until TEST [or TEST...] [within LIMIT]
 ///                              hold until a reported value passes a test (see ScriptCondition)
+/// skip FRAMES, skip-scene ..., skip-until ...
+///                              as wait, wait-scene and wait-until, the frames not drawn in a stepped window (time
+///                              that only has to pass: a loading screen, a tree growing back, a fight's bar coming round)
 /// repeat N [until TEST [or TEST...]] ... end
 ///                              the lines between, N times (nested repeats multiply); with until, each round
 ///                              first checks the tests and leaves the repeat once one holds (1 frame)
@@ -155,23 +158,24 @@ public sealed class Script
                     Arity(2);
                     frames.Add(new ScriptFrame(line, pointer, false, Scroll: Number(1)));
                     break;
-                case "wait":
+                case "wait" or "skip":
                 {
                     Arity(2);
-                    if (words.Length < 2) Fail("'wait' needs a frame count");
+                    if (words.Length < 2) Fail($"'{words[0]}' needs a frame count");
                     int count = Count(1, 0, 1);
-                    for (int i = 0; i < count; i++) frames.Add(new ScriptFrame(line, pointer, false));
+                    bool undrawn = words[0] == "skip";
+                    for (int i = 0; i < count; i++) frames.Add(new ScriptFrame(line, pointer, false, Undrawn: undrawn));
                     break;
                 }
-                case "wait-scene":
+                case "wait-scene" or "skip-scene":
                 {
                     // The boot passes through the title card and the loading screen, whose length depends on the machine.
-                    if (words.Length < 2 || words.Length > 3) Fail("'wait-scene' needs a scene name and at most a frame limit");
+                    if (words.Length < 2 || words.Length > 3) Fail($"'{words[0]}' needs a scene name and at most a frame limit");
                     int limit = words.Length == 3 ? Count(2, 1, 1) : DefaultWaitLimit;
-                    frames.Add(new ScriptFrame(line, pointer, false, UntilScene: words[1], UntilLimit: limit));
+                    frames.Add(new ScriptFrame(line, pointer, false, UntilScene: words[1], UntilLimit: limit, Undrawn: words[0] == "skip-scene"));
                     break;
                 }
-                case "wait-until":
+                case "wait-until" or "skip-until":
                 {
                     // Watches what the screen shows, as a player does: a test on a value the game reports.
                     int end = words.Length;
@@ -181,7 +185,7 @@ public sealed class Script
                         limit = Count(end - 1, 1, 1);
                         end -= 2;
                     }
-                    frames.Add(new ScriptFrame(line, pointer, false, Until: Tests(1, end), UntilLimit: limit));
+                    frames.Add(new ScriptFrame(line, pointer, false, Until: Tests(1, end), UntilLimit: limit, Undrawn: words[0] == "skip-until"));
                     break;
                 }
                 case "screenshot":

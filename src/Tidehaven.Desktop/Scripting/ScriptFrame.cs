@@ -9,6 +9,7 @@ namespace Tidehaven.Desktop.Scripting;
 /// <see cref="UntilScene"/> repeats until that scene is the active one, and a frame with <see cref="Until"/> until one of
 /// its conditions holds, at most <see cref="UntilLimit"/> times. A frame with <see cref="Leave"/> moves on by
 /// <see cref="LeaveBy"/> frames instead of one when one of those holds (the start of a round of "repeat ... until").
+/// An <see cref="Undrawn"/> frame is stepped but not drawn in a stepped window.
 /// </summary>
 public readonly record struct ScriptFrame(
     int Line,
@@ -23,4 +24,5 @@ public readonly record struct ScriptFrame(
     int UntilLimit = 0,
     ScriptCondition[]? Until = null,
     ScriptCondition[]? Leave = null,
-    int LeaveBy = 0);
+    int LeaveBy = 0,
+    bool Undrawn = false);

@@ -77,6 +77,7 @@ internal static class ValueReader
         if (type == typeof(Quaternion)) return ReadRotation(json, member, scope);
         if (type == typeof(Rect)) { var v = Floats(json, 4, 4, member, scope); return new Rect(v[0], v[1], v[2], v[3]); }
         if (type == typeof(Color)) return ReadColor(json, member, scope);
+        if (type == typeof(Bounds)) return ReadBounds(json, existing is Bounds b ? b : default, member, scope);
         if (typeof(Asset).IsAssignableFrom(type)) return ReadAssetReference(json, type, member, scope);
         if (typeof(EngineObject).IsAssignableFrom(type)) return ReadObjectReference(json, type, member, scope);
         if (type.IsArray)
@@ -193,6 +194,23 @@ internal static class ValueReader
         catch (OverflowException) { throw scope.Fail(member, $"{Shorten(json.GetRawText())} is out of range for {TypeLabel(type)}"); }
         catch (FormatException) { throw scope.Fail(member, $"{Shorten(json.GetRawText())} is not a whole number"); }
         catch (InvalidCastException) { throw scope.Fail(member, $"a field of type {TypeLabel(type)} cannot be authored"); }
+    }
+
+    /// <summary>A box as { "center": [x, y, z], "size": [x, y, z] }; either may be left out and keeps the field's value.</summary>
+    static Bounds ReadBounds(JsonElement json, Bounds box, string member, ReadScope scope)
+    {
+        if (json.ValueKind != JsonValueKind.Object) throw Expected(scope, member, "an object with \"center\" and \"size\"", json);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var prop in json.EnumerateObject())
+        {
+            string at = $"{member}.{prop.Name}";
+            if (!seen.Add(prop.Name)) throw scope.Fail(at, "given twice");
+            var v = prop.Name is "center" or "size" ? Floats(prop.Value, 3, 3, at, scope) : throw scope.Fail(at, "unknown field");
+            if (prop.Name == "center") box.Center = new Vector3(v[0], v[1], v[2]);
+            else if (v.Any(x => x < 0)) throw scope.Fail(at, "a size cannot be negative");
+            else box.Size = new Vector3(v[0], v[1], v[2]);
+        }
+        return box;
     }
 
     static float[] Floats(JsonElement json, int min, int max, string member, ReadScope scope)

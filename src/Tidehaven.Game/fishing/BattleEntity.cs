@@ -149,11 +149,12 @@ public class BattleEntity : Component
 
     /// <summary>
     /// Casts a fish skill as a spell of its effect; a skill whose effect has no catalogue spell is never used. The
-    /// first conversion only tests for the spell, the cast gets a fresh one with its own random numbers.
+    /// spell is made once, after the numbers a test conversion used to draw, so fights play as they did.
     /// </summary>
     public void DoAction(FishSkill skill)
     {
-        if (EffectAttrs.FishSkillToSpell(skill) is null) return;
+        if (EffectAttrs.GetSpell(skill.effect) is null) return;
+        EffectAttrs.DrawSkillShares(skill);
         skillInCooldown.Add(new SkillInCooldown { skill = skill, effect = skill.effect });
         if (EffectAttrs.FishSkillToSpell(skill) is { } spell) FishCatchManager.instance?.UseSpell(spell, Types.Entity.FISH);
         if (fishReference is { } fish)

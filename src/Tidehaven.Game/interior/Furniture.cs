@@ -15,7 +15,7 @@ public enum Category { LIVING_ROOM = 0, BEDROOM = 1, KITCHEN = 2, BATHROOM = 3, 
 /// it stands. A piece without rotation masks takes its whole rectangle. A tap selects it (the edit screen's floating
 /// controls follow it), a drag of the selected piece moves it cell by cell, a drag of any other pans the camera.
 /// </summary>
-public class Furniture : Component, IGameSelectable, IReportState, IPointerClickHandler, IPointerDownHandler, IBeginDragHandler,
+public partial class Furniture : Component, IGameSelectable, IReportState, IPointerClickHandler, IPointerDownHandler, IBeginDragHandler,
     IDragHandler, IEndDragHandler, IScrollHandler
 {
     public const string IgnoreClickTag = "IgnoreClick";
@@ -78,6 +78,7 @@ public class Furniture : Component, IGameSelectable, IReportState, IPointerClick
         for (int k = 0; k < skins.Count; k++) skins[k].i = k;
         AddClickColliders();
         dragSprite.OrNull()?.Owner.SetActive(false);
+        HideCombinationTemplates();
     }
 
     // The sprites' own outlines take the taps: floor pieces on their layer, the rest on the other.
@@ -215,15 +216,6 @@ public class Furniture : Component, IGameSelectable, IReportState, IPointerClick
     }
 
     public Bounds getBounds() => new(getPos() + boundsOffset, bounds.Size);
-
-    /// <summary>The box around the drag picture's renderers, grown from the world origin.</summary>
-    public Bounds getDragBounds()
-    {
-        var box = new Bounds(Vector3.Zero, Vector3.Zero);
-        if (dragSprite.Exists())
-            foreach (var r in dragSprite!.Owner.GetComponentsInChildren<Renderer>(includeInactive: true)) box.Encapsulate(r.WorldBounds);
-        return box;
-    }
 
     public void select()
     {

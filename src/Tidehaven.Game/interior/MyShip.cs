@@ -108,11 +108,14 @@ public class MyShip : SaveLoad, IReportState
 
     static string Text(float v) => v.ToString(Global.nfi);
 
-    /// <summary>Writes every piece under keys prefixed with <see cref="forceUID"/>; the house is saved from the world origin.</summary>
+    /// <summary>
+    /// Writes every piece under keys prefixed with <see cref="forceUID"/>. Positions are the interior's own, as they
+    /// stand in edit mode at the world origin, so the house saves without moving there: moved for a save, it would
+    /// vanish from the world for a frame (its edit layer is the interior views') under a player standing in it.
+    /// </summary>
     public override void save()
     {
         if (!loaded || SecurePrefs.instance is not { } prefs) return;
-        bool reset = EnterHouseEdit();
         string p = forceUID;
         prefs.set(p + "Furnitures", furnitures.Count);
         for (int n = 0; n < furnitures.Count; n++)
@@ -136,7 +139,7 @@ public class MyShip : SaveLoad, IReportState
                 prefs.set(marker + "_PosZ", Text(local.Z));
             }
             if (!o.savePosition) continue;
-            var pos = o.getPos();
+            var pos = o.getPos() - Owner.Position;
             var rot = o.getRot();
             prefs.set(p + "PosX" + index, Text(pos.X));
             prefs.set(p + "PosY" + index, Text(pos.Y));
@@ -146,10 +149,9 @@ public class MyShip : SaveLoad, IReportState
             prefs.set(p + "RotZ" + index, Text(rot.Z));
             prefs.set(p + "RotW" + index, Text(rot.W));
         }
-        if (reset) After(0f, () => HouseController.instance?.ResetHouse());
     }
 
-    // A house saves and loads in edit mode; it leaves it afterwards only when it was not being edited already.
+    // A house loads in edit mode; it leaves it afterwards only when it was not being edited already.
     bool EnterHouseEdit()
     {
         if (!IsHouse || HouseController.instance is not { } house || house.inEditMode) return false;
@@ -250,8 +252,9 @@ public class MyShip : SaveLoad, IReportState
             }
             if (o.savePosition)
             {
-                var pos = o.getPos();
-                o.setPos(new Vector3(prefs.getFloat(p + "PosX" + index, pos.X), prefs.getFloat(p + "PosY" + index, pos.Y), prefs.getFloat(p + "PosZ" + index, pos.Z)));
+                var pos = o.getPos() - Owner.Position;
+                o.setPos(Owner.Position + new Vector3(prefs.getFloat(p + "PosX" + index, pos.X), prefs.getFloat(p + "PosY" + index, pos.Y),
+                    prefs.getFloat(p + "PosZ" + index, pos.Z)));
                 var q = o.getRot();
                 o.setRot(new Quaternion(prefs.getFloat(p + "RotX" + index, q.X), prefs.getFloat(p + "RotY" + index, q.Y),
                     prefs.getFloat(p + "RotZ" + index, q.Z), prefs.getFloat(p + "RotW" + index, q.W)));
@@ -259,19 +262,23 @@ public class MyShip : SaveLoad, IReportState
         }
     }
 
+    /// <summary>The item's furniture object, which its pieces are copies of.</summary>
+    public static Furniture? PieceTemplate(ItemValues item)
+    {
+        foreach (var template in item.objectReference)
+            if (template.Exists() && template.GetComponent<Furniture>() is { } piece) return piece;
+        return null;
+    }
+
     /// <summary>A new piece of that item: a copy of its furniture object, named as the item.</summary>
     public static Furniture? NewPiece(ItemValues item)
     {
-        foreach (var template in item.objectReference)
-            if (template.Exists() && template.GetComponent<Furniture>() is not null)
-            {
-                var copy = SceneObject.Instantiate(template);
-                copy.Name = item.name;
-                var piece = copy.GetComponent<Furniture>()!;
-                piece.itemName = item.name;
-                return piece;
-            }
-        return null;
+        if (PieceTemplate(item) is not { } template) return null;
+        var copy = SceneObject.Instantiate(template.Owner);
+        copy.Name = item.name;
+        var piece = copy.GetComponent<Furniture>()!;
+        piece.itemName = item.name;
+        return piece;
     }
 
     static SceneObject NewPlaceBlocks(Furniture o)
@@ -311,12 +318,21 @@ public class MyShip : SaveLoad, IReportState
         if (!template.Exists() || floors.Length == 0) return;
         var copy = SceneObject.Instantiate(template!.Owner);
         copy.Name = template.Owner.Name.Replace("(Clone)", "");
-        var o = copy.GetComponent<Furniture>()!;
-        o.floor = 0;
-        if (!placeObject(o, i, j, 0, 0, quiet: true))
+        PlaceOwned(copy.GetComponent<Furniture>()!, i, j, 0);
+    }
+
+    /// <summary>
+    /// Places a piece the game gives (the first house's, a furnished room's) at rotation 0 on deck
+    /// <paramref name="fl"/>; it becomes an owned unit of its item, placed, so that it is kept and can be returned.
+    /// A piece that does not fit there is destroyed.
+    /// </summary>
+    public bool PlaceOwned(Furniture o, int i, int j, int fl)
+    {
+        o.floor = fl;
+        if (!placeObject(o, i, j, 0, fl, quiet: true))
         {
-            EngineObject.Destroy(copy);
-            return;
+            EngineObject.Destroy(o.Owner);
+            return false;
         }
         if (Items.GetItem(o.ItemName) is { } item)
         {
@@ -324,6 +340,7 @@ public class MyShip : SaveLoad, IReportState
             item.remove();
         }
         NewPlaceBlocks(o);
+        return true;
     }
 
     IEnumerator WaitToSaveFirstShip()
@@ -337,6 +354,61 @@ public class MyShip : SaveLoad, IReportState
     {
         if (Items.instance is null) return;
         foreach (var o in furnitures) o.GiveUnitBack();
+    }
+
+    // ---- the room grid ----
+
+    /// <summary>The template room whose size every room of the grid has.</summary>
+    public Room? roomBase;
+    /// <summary>The rooms by (x room column, y room row); nothing adds rooms yet.</summary>
+    [NonSerialized] public Dictionary<Vector2Int, Room> rooms = new();
+
+    (int lines, int cols) RoomSize() => roomBase.Exists() ? (Math.Max(1, roomBase!.lines), Math.Max(1, roomBase.cols)) : (10, 10);
+
+    public Room? getRoom(int i, int j) => rooms.TryGetValue(new Vector2Int(j, i), out var room) ? room.OrNull() : null;
+
+    public bool hasRoom(int i, int j) => getRoom(i, j) is { } room && room.Owner.ActiveSelf;
+
+    /// <summary>The room holding cell (i, j): negative cells shift one room down before the division towards zero.</summary>
+    public Room? get(int i, int j)
+    {
+        var (lines, cols) = RoomSize();
+        int row = (i < 0 ? i - lines : i) / lines, column = (j < 0 ? j - cols : j) / cols;
+        return getRoom(row, column);
+    }
+
+    /// <summary>The corner of room (i, j) nearest the origin's side.</summary>
+    public Vector3 getRoomPos(int i, int j)
+    {
+        var (lines, cols) = RoomSize();
+        return new Vector3(blockSize * j * cols, 0, blockSize * i * lines);
+    }
+
+    public Vector3 getRoomCenter(int i, int j)
+    {
+        var (lines, cols) = RoomSize();
+        return (getRoomPos(i, j) + new Vector3(blockSize * (j + 1) * cols, 0, blockSize * (i + 1) * lines)) / 2;
+    }
+
+    /// <summary>The box of every shown room (none: an empty box at the origin).</summary>
+    public Bounds getBounds()
+    {
+        var (lines, cols) = RoomSize();
+        Bounds? box = null;
+        foreach (var room in rooms.Values)
+        {
+            if (!room.Exists() || !room.Owner.ActiveSelf) continue;
+            var low = new Vector3(blockSize * room.j * cols, 0, blockSize * room.i * lines);
+            var high = new Vector3(blockSize * (room.j + 1) * cols, 0, blockSize * (room.i + 1) * lines);
+            if (box is not { } b) box = Bounds.FromMinMax(low, high);
+            else
+            {
+                b.Encapsulate(low);
+                b.Encapsulate(high);
+                box = b;
+            }
+        }
+        return box ?? new Bounds(Vector3.Zero, Vector3.Zero);
     }
 
     public void Report(IDictionary<string, object?> values)
@@ -402,12 +474,16 @@ public class MyShip : SaveLoad, IReportState
 
     // ---- registering ----
 
+    /// <summary>
+    /// Puts the piece at its cell, from the interior's own place (the world origin while it is edited), so a piece
+    /// placed while the house stands in the world stands in it too.
+    /// </summary>
     public void setObject(Furniture o, int i, int j, int r)
     {
         o.i = i;
         o.j = j;
         o.rotation = r;
-        o.setPos(new Vector3(blockSize * j - o.originOffset.X, -o.originOffset.Y, blockSize * i - o.originOffset.Z));
+        o.setPos(Owner.Position + new Vector3(blockSize * j - o.originOffset.X, -o.originOffset.Y, blockSize * i - o.originOffset.Z));
         o.updateSprite();
     }
 

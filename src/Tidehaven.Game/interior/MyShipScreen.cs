@@ -110,8 +110,10 @@ public class MyShipScreen : ScreenManager<MyShipScreen>, IReportState
         colorButton.OrNull()?.SetActive(boat && (Ships.instance?.GetActual()?.canChangeColor ?? false));
         var interior = MyShip.Focused();
         FloorsButtons.instance?.UpdateFloorButtons(interior?.floors.Length ?? 0);
-        // A newly built interior (a new map, another boat) starts on its first deck, its tab chosen with it.
-        if (interior is { floors.Length: > 0 } && interior.ChosenFloor() < 0) FloorsButtons.instance?.SelectedButton(0);
+        // The view opens on the interior's current deck, its first when none was chosen (a new map, another boat).
+        // Switching to it even when its maps are current already gives it the floor tiles that drags and turns test
+        // against: a house whose load made deck 0 current has none before.
+        if (interior is { floors.Length: > 0 }) FloorsButtons.instance?.SelectedButton(Math.Max(0, interior.ChosenFloor()));
         After(TabRestoreSeconds, RestoreTab, realTime: true);
     }
 

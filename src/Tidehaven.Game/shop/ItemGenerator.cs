@@ -5,6 +5,7 @@ using Tidehaven.Game.Core.Behaviours;
 using Tidehaven.Game.Crafting;
 using Tidehaven.Game.Fishing;
 using Tidehaven.Game.Fishing.Spells;
+using Tidehaven.Game.Interior;
 using Tidehaven.Game.Services;
 using Tidehaven.Game.Story;
 using Tidehaven.Game.World.Players;
@@ -18,6 +19,8 @@ namespace Tidehaven.Game.Shop;
 public class ItemGenerator : Component, IReportState
 {
     public const float GemSortWeight = 100_000f;
+    /// <summary>An inventory card is named after its piece or boat plus this.</summary>
+    public const string CardSuffix = "Card";
 
     public Types.ItemGeneratorArea areaType;
     public SceneObject? content;
@@ -29,6 +32,8 @@ public class ItemGenerator : Component, IReportState
     public bool updateOnEnable;
     /// <summary>Shown while the first list has no cards, so an empty page says so.</summary>
     public SceneObject? emptyHint;
+    /// <summary>The furniture lists' category; <see cref="Category.NONE"/> lists every one.</summary>
+    public Category furnitureType = Category.NONE;
 
     protected override void OnEnable()
     {
@@ -47,9 +52,20 @@ public class ItemGenerator : Component, IReportState
         if (content.Exists() && baseObject.Exists()) Build(areaType, content!, baseObject!, first: true, appending: false);
         if (content2.Exists() && baseObject2.Exists()) Build(areaType2, content2!, baseObject2!, first: false, appending: false);
         ShowEmptyHint();
+        GetComponent<ItemsListView>()?.Reapply();
     }
 
-    void ShowEmptyHint()
+    /// <summary>A category tab: lists that category (<see cref="Category.NONE"/>, 7, for all) from now on.</summary>
+    public void ShowCategory(int category)
+    {
+        furnitureType = Enum.IsDefined((Category)category) ? (Category)category : Category.NONE;
+        DeleteAllAndRebuild();
+    }
+
+    bool InCategory(ItemValues item) => furnitureType == Category.NONE || Furniture.CategoryOf(item) == furnitureType;
+
+    /// <summary>Shows the empty-list hint exactly while the first list has no card showing.</summary>
+    public void ShowEmptyHint()
     {
         if (emptyHint.Exists()) emptyHint!.SetActive(!content.Exists() || !content!.Children.Any(c => c.ActiveSelf));
     }
@@ -141,13 +157,26 @@ public class ItemGenerator : Component, IReportState
                     Card<ToolBaseView>(template, list)?.Build(tool);
                 break;
             case Types.ItemGeneratorArea.FURNITURES:
-                BuildPriced(items?.Get(ItemType.FURNITURE) ?? new(), list, template, first);
+                var pieces = (items?.Get(ItemType.FURNITURE) ?? new()).Where(InCategory);
+                // The edit screen's inventory lists what is left to place; the shop prices the whole range.
+                if (template.GetComponent<ItemView>() is not null) BuildOwnedPieces(pieces.Where(p => p.count > 0), list, template);
+                else BuildPriced(pieces, list, template, first);
                 break;
             case Types.ItemGeneratorArea.ENVIRONMENT:
                 BuildPriced((items?.Get(ItemType.ENVIRONMENT) ?? new()).Where(i => !i.hideShop), list, template, first);
                 break;
             case Types.ItemGeneratorArea.ENVIRONMENT_DECORATION:
                 BuildPriced((items?.Get(ItemType.ENVIRONMENT_DECORATION) ?? new()).Where(i => !i.hideShop), list, template, first);
+                break;
+            case Types.ItemGeneratorArea.SHIPS when template.GetComponent<ItemView>() is not null:
+                foreach (var ship in (Ships.instance?.ships ?? new()).Where(s => s.Exists() && s.hasShip && !s.hideInShop).ToList())
+                    if (Card<ItemView>(template, list) is { } card)
+                    {
+                        card.Owner.Name = ship.uniqueName + CardSuffix;
+                        card.shipReference = ship;
+                        card.build();
+                        card.refresh();
+                    }
                 break;
             case Types.ItemGeneratorArea.SHIPS:
                 foreach (var ship in (Ships.instance?.ships ?? new()).Where(s => s.Exists()).ToList())
@@ -227,6 +256,20 @@ public class ItemGenerator : Component, IReportState
     {
         var items = buy ? Items.instance?.Get(type) ?? new() : Owned(type).ToList();
         foreach (var item in items) Card<ItemCardView>(template, list)?.Build(item);
+    }
+
+    void BuildOwnedPieces(IEnumerable<ItemValues> pieces, SceneObject list, SceneObject template)
+    {
+        foreach (var item in pieces.ToList())
+        {
+            if (Card<ItemView>(template, list) is not { } card) continue;
+            // Named after the piece, so a script finds its card however the list is filtered.
+            card.Owner.Name = item.name + CardSuffix;
+            card.itemName = item.name;
+            card.build();
+            card.refresh();
+            ItemsListView.MarkFurnitureShip(card);
+        }
     }
 
     void BuildPriced(IEnumerable<ItemValues> items, SceneObject list, SceneObject template, bool first)

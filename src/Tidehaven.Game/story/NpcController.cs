@@ -2,9 +2,18 @@ using Tidehaven.Engine;
 
 namespace Tidehaven.Game.Story;
 
-/// <summary>An NPC. For now the least its fishing animations need: the line cast and hidden, and the bite check.</summary>
-public class NpcController : Component
+/// <summary>
+/// An NPC's body. For now the least its fishing animations and its conversations need: the line cast and hidden, the
+/// bite check, and the halt while it talks.
+/// </summary>
+public class NpcController : Component, IReportState
 {
+    /// <summary>Held still by a conversation.</summary>
+    [NonSerialized] public bool stopped;
+
+    public void Stop() => stopped = true;
+    public void Continue() => stopped = false;
+
     /// <summary>Whether the NPC's fishing line is out.</summary>
     [NonSerialized] public bool lineOut;
 
@@ -12,4 +21,6 @@ public class NpcController : Component
     public void DisableLine() => lineOut = false;
     /// <summary>May play the bite animation; the chance comes with the NPCs.</summary>
     public void NpcBaitChance() { }
+
+    public void Report(IDictionary<string, object?> values) => values["stopped"] = stopped;
 }

@@ -22,6 +22,8 @@ public class Quest
 
     public bool Completed()
     {
+        // A kind no game writes (a damaged save) never holds, whatever the test switch says.
+        if (!Enum.IsDefined(type) || !Enum.IsDefined(condition)) return false;
         if (Global.instance is { forceMissionPass: true }) return true;
         return type switch
         {

@@ -20,6 +20,9 @@ public class Routines : Component, IDailyRoutines
 
     protected override void OnCreate() => _instance = this;
 
+    /// <summary>Whether the routines have caught up on their day; there are none to load yet.</summary>
+    public bool RoutinesLoaded() => true;
+
     /// <summary>Starts, for every routine not running, its first entry due at this hour.</summary>
     public void CheckRoutines() => lastCheckedHour = TimeSystem.RoundedHour(TimeSystem.getTime());
 

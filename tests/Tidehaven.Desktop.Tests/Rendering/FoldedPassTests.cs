@@ -141,8 +141,10 @@ public class FoldedPassTests
                 var folded = Frame(painter, fold: true);
                 Assert.Equal(1, painter.OverlaysFolded);
                 Assert.Equal(1, painter.CameraPassesKept);
+                if (map == "MyIsland") Assert.True(painter.Tiles.LayersJoined > 0, "the island's ground layers are not joined");
                 var full = Frame(painter, fold: false);
                 Assert.Equal(0, painter.OverlaysFolded);
+                Assert.Equal(0, painter.Tiles.LayersJoined);
                 var (largest, pixels) = Compare(folded, full);
                 // The fold rounds the colours before the picture is made rather than after: a step or two at most.
                 Assert.True(largest <= 2,

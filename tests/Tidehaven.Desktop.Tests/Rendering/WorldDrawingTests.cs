@@ -176,6 +176,75 @@ public class WorldDrawingTests
         }
     });
 
+    // The largest difference of a colour channel between two pictures. Alpha is left out: drawn apart, a see-through
+    // cell over opaque ground leaves the target's alpha short of opaque (alpha blended as a colour), joined it does not.
+    static int Largest(uint[] a, uint[] b)
+    {
+        int most = 0;
+        for (int i = 0; i < a.Length; i++)
+            for (int shift = 8; shift < 32; shift += 8)
+                most = Math.Max(most, Math.Abs((int)(a[i] >> shift & 0xFF) - (int)(b[i] >> shift & 0xFF)));
+        return most;
+    }
+
+    // Layers apart: what the joined picture must match (to a rounding step of its premultiplied alpha).
+    static uint[] Apart(FramePainter painter, RenderTexture target)
+    {
+        painter.FoldPasses = false;
+        var picture = Picture(painter, target);
+        painter.FoldPasses = true;
+        return picture;
+    }
+
+    [DisplayFact]
+    public void Ground_layers_drawn_one_after_another_are_joined_into_one_picture_that_follows_their_changes() => InWindow(() =>
+    {
+        using var runtime = new Runtime(new ManualClock());
+        using var painter = new FramePainter();
+        var target = new RenderTexture(Width, Height);
+        MapCamera(target);
+        var tiles = Tiles(Atlas());
+        Tilemap Layer(string name, int order)
+        {
+            var o = new SceneObject(name);
+            var map = o.AddComponent<Tilemap>();
+            o.AddComponent<TilemapRenderer>().sortingOrder = order;
+            return map;
+        }
+        var water = Layer("Water", -10);
+        var sand = Layer("Sand", -8);
+        var grass = Layer("Grass", -6);
+        for (int j = 0; j < 32; j++)
+            for (int i = 0; i < 40; i++)
+            {
+                water.SetTile(new Vector3Int(i, j), tiles[1]);
+                if (i > 8 && i < 30 && j > 6 && j < 24) sand.SetTile(new Vector3Int(i, j), tiles[0]);
+                if (i > 12 && i < 26 && j > 9 && j < 20) grass.SetTile(new Vector3Int(i, j), tiles[2]);
+            }
+        // See-through cells: the joined picture keeps their alpha for what lies under them.
+        for (int i = 10; i < 20; i++) sand.SetColor(new Vector3Int(i, 8), new Color(1, 1, 1, 0.4f));
+        grass.SetColor(new Vector3Int(14, 12), new Color(0.5f, 1, 1, 0.7f));
+
+        var joined = Picture(painter, target);
+        Assert.Equal(2, painter.Tiles.LayersJoined);
+        Assert.True(Largest(Apart(painter, target), joined) <= 2);
+
+        // A cell of the top layer changes: its joined chunk is made again and shows it.
+        grass.SetTile(new Vector3Int(15, 15), tiles[0]);
+        var changed = Picture(painter, target);
+        Assert.NotEqual(0, Differences(joined, changed));
+        Assert.True(Largest(Apart(painter, target), changed) <= 2);
+
+        // A sprite sorted between two layers keeps them apart.
+        var post = new SceneObject("Post") { Position = new Vector3(16, 0, 14), LocalRotation = Rotations.Euler(90, 0, 0) };
+        var sprite = post.AddComponent<SpriteRenderer>();
+        sprite.sprite = new Sprite(Atlas(), new Rect(0, 0, 16, 16), new Vector2(0.5f, 0), pixelsPerUnit: 16);
+        sprite.sortingOrder = -7;
+        var between = Picture(painter, target);
+        Assert.Equal(1, painter.Tiles.LayersJoined);
+        Assert.True(Largest(Apart(painter, target), between) <= 2);
+    });
+
     [DisplayFact]
     public void Drawing_a_world_that_moves_allocates_nothing_once_warmed_up() => InWindow(() =>
     {

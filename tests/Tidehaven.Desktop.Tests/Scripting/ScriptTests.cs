@@ -32,6 +32,26 @@ public class ScriptTests
         Assert.All(f.Skip(12), x => Assert.Equal(new Vector2(100, 50), x.Pointer)); // the pointer stays where it was left
     }
 
+    [Fact]
+    public void Skipped_frames_are_waits_that_only_a_stepped_window_leaves_undrawn()
+    {
+        Assert.Equal(("MAP_1", 50, true), Parse("skip-scene MAP_1 50").Frames.Select(f => (f.UntilScene, f.UntilLimit, f.Undrawn)).Single());
+        var script = Parse("wait 1", "skip 2", "skip-until Hud:Meter.level >= 5 within 3", "screenshot a.png", "quit");
+        Assert.Equal(new[] { false, true, true, true, false, false }, script.Frames.Select(f => f.Undrawn));
+        Assert.Equal(3, script.Frames[3].UntilLimit);
+
+        foreach (bool stepped in new[] { true, false })
+        {
+            var clock = new ManualClock();
+            using var runtime = new Runtime(clock);
+            var host = new HostStep(runtime, script, stepped ? clock : null);
+            var drawn = new List<bool>();
+            // The test never holds (no such object): the skip waits out its limit undrawn, and the run stops there.
+            while (host.Run()) drawn.Add(host.Drawn);
+            Assert.Equal(stepped ? new[] { true, false, false, false, false, false } : Enumerable.Repeat(true, 6), drawn);
+        }
+    }
+
     [Theory]
     [InlineData("tap 10", "s.txt:2: 'tap' needs more numbers")]
     [InlineData("tap ten 10", "s.txt:2: 'ten' is not a number")]

@@ -44,6 +44,8 @@ public sealed class Pantry : Component
     public Color named;
     public Color fromNumbers;
     public Rect area;
+    public Bounds box = new(Vector3.Zero, Vector3.One);
+    public Bounds sized = new(new Vector3(1, 1, 1), Vector3.One);
     public Gradient gradient = new();
     public Curve curve = new();
     public List<int> numbers = new();

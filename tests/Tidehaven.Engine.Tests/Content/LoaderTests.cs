@@ -39,6 +39,7 @@ public class LoaderTests
                   "v2": [1, 2], "v3": [1, 2, 3], "v4": [1, 2, 3, 4], "turn": [0, 90, 0],
                   "tint": "#FF000080", "named": "navy", "fromNumbers": [0, 0.5, 1],
                   "area": [1, 2, 3, 4],
+                  "box": { "center": [1, 2, 3], "size": [2, 0.5, 4] }, "sized": { "size": [2, 2, 2] },
                   "gradient": { "colorKeys": [ { "color": "#000000", "time": 0 }, { "color": "#FFFFFF", "time": 1 } ] },
                   "curve": { "keys": [ { "time": 0, "value": 0 }, { "time": 1, "value": 2, "inTangent": "Infinity" } ] },
                   "numbers": [1, 2, 3], "words": ["x", "y"],
@@ -81,6 +82,7 @@ public class LoaderTests
         Assert.True(Rotations.Angle(Rotations.Euler(0, 90, 0), p.turn) < 0.01f);
         Assert.Equal((Color.FromBytes(255, 0, 0, 128), Color.Hex("#1E2C54"), new Color(0, 0.5f, 1)), (p.tint, p.named, p.fromNumbers));
         Assert.Equal(new Rect(1, 2, 3, 4), p.area);
+        Assert.Equal((new Bounds(new Vector3(1, 2, 3), new Vector3(2, 0.5f, 4)), new Bounds(Vector3.One, new Vector3(2, 2, 2))), (p.box, p.sized));
         Assert.Equal(0.5f, p.gradient.Evaluate(0.5f).R, 3);
         Assert.Equal(0f, p.curve.Evaluate(0.5f)); // stepped by the infinite tangent
         Assert.Equal(new[] { 1, 2, 3 }, p.numbers);
@@ -218,6 +220,9 @@ public class LoaderTests
     [InlineData("""{ "$type": "Pantry", "small": 300 }""", "Pantry.small: 300 is out of range for Byte")]
     [InlineData("""{ "$type": "Pantry", "v3": [1, 2] }""", "Pantry.v3: expected a list of 3 numbers, found 2")]
     [InlineData("""{ "$type": "Pantry", "named": "mauve" }""", "Pantry.named: 'mauve' is not a palette colour")]
+    [InlineData("""{ "$type": "Pantry", "box": [1, 2, 3] }""", "Pantry.box: expected an object with \"center\" and \"size\", found a list")]
+    [InlineData("""{ "$type": "Pantry", "box": { "extents": [1, 1, 1] } }""", "Pantry.box.extents: unknown field")]
+    [InlineData("""{ "$type": "Pantry", "box": { "size": [1, -1, 1] } }""", "Pantry.box.size: a size cannot be negative")]
     [InlineData("""{ "$type": "Pantry", "twin": "#cam" }""", "Pantry.twin: '#cam' is a Camera, not a Pantry")]
     [InlineData("""{ "$type": "Pantry", "count": 1, "count": 2 }""", "Pantry.count: given twice")]
     [InlineData("""{ "$type": "Grumpy" }""", "components[0].$type: Grumpy's constructor threw InvalidOperationException: not today")]

@@ -20,7 +20,7 @@ public sealed class FurnitureContentTests : IDisposable
     public void Dispose() => world.Dispose();
 
     [Fact]
-    public void Every_furniture_item_makes_a_piece_whose_masks_fit_its_rectangle_and_whose_untested_shapes_never_change()
+    public void Every_furniture_item_makes_a_piece_whose_masks_and_box_fit_its_rectangle_and_whose_untested_shapes_never_change()
     {
         var furniture = items.Get(ItemType.FURNITURE);
         Assert.Equal(12, furniture.Count);
@@ -33,6 +33,10 @@ public sealed class FurnitureContentTests : IDisposable
             Assert.All(piece.rotations, r => Assert.True(r.blocks.Length is 0 || r.blocks.Length == piece.lines * piece.cols, item.name));
             Assert.All(piece.rotations, r => Assert.NotEmpty(r.objs));
             Assert.InRange(piece.layer, 0, Floor.Layers - 1);
+            // The edit screen's frame and controls go round the piece's box: its rectangle of cells, centred on it.
+            var box = piece.getBounds();
+            Assert.True((piece.cols, piece.lines) == (box.Size.X, box.Size.Z) && box.Min.X == piece.getPos().X && box.Min.Z == piece.getPos().Z,
+                $"{item.name}'s box {box} is not its {piece.lines} x {piece.cols} cells");
             if (piece.RotatesUntested)
                 for (int r = 1; r < piece.rotations.Length; r++)
                     for (int a = 0; a < piece.lines; a++)

@@ -292,20 +292,69 @@ public sealed class InteriorSaveTests : IDisposable
     }
 
     [Fact]
-    public void A_save_or_load_leaves_the_house_edit_state_as_it_found_it()
+    public void A_house_saves_its_pieces_as_they_stand_at_the_origin_without_moving_there()
     {
+        Own("Chair", 1);
+        Item("Chair").objectReference[0].GetComponent<Furniture>()!.savePosition = true;
         var store = Loaded(Store("House"));
         var controller = House(store);
+        int worldLayer = LayerMask.NameToLayer(HouseController.WorldLayerName);
+        store.Owner.Layer = worldLayer;
+        controller.SetEditMode();
+        var chair = Drop(store, "Chair", 2, 3);
+        var atOrigin = chair.getPos();
+        controller.ResetHouse();
+        store.Owner.Position = new Vector3(40, 0, 3);
         store.save();
-        Assert.True(controller.inEditMode);
-        world.Frames(2);
+        // The house stays where the player sees it, on the world's layer, and the focus stays on the boat.
         Assert.False(controller.inEditMode);
+        Assert.Equal((new Vector3(40, 0, 3), worldLayer), (store.Owner.Position, store.Owner.Layer));
+        Assert.Equal((atOrigin.X, atOrigin.Z), (prefs.getFloat("HousePosX0"), prefs.getFloat("HousePosZ0")));
 
         controller.SetEditMode();
         store.save();
         world.Frames(2);
         Assert.True(controller.inEditMode);
         Assert.Same(store, MyShip.Focused());
+        Assert.Equal(atOrigin.X, prefs.getFloat("HousePosX0"));
+    }
+
+    [Fact]
+    public void Pieces_loaded_while_the_house_stands_in_the_world_stand_in_it()
+    {
+        Own("Chair", 1);
+        var store = Loaded(Store("House"));
+        Drop(store, "Chair", 2, 3);
+        store.save();
+        EngineObject.Destroy(store.Owner);
+        world.Frames(1);
+
+        // The view switch may take the house out of edit mode before its entries are placed.
+        var again = Store("House");
+        again.Owner.Position = new Vector3(40, 0, 3);
+        Loaded(again);
+        Assert.Equal(new Vector3(43, 0, 5), again.furnitures.Single().getPos());
+    }
+
+    [Fact]
+    public void A_house_loads_in_edit_mode_and_leaves_it_only_when_it_was_not_being_edited()
+    {
+        var store = Store("House", decks: 1);
+        var controller = House(store);
+        store.Enabled = true;
+        world.Frames(1);
+        Assert.True(controller.inEditMode);
+        world.Frames(3);
+        Assert.True(store.loaded);
+        Assert.False(controller.inEditMode);
+
+        var edited = Store("House", decks: 1);
+        controller.currentInstantiatedHouse = edited;
+        controller.SetEditMode();
+        edited.Enabled = true;
+        world.Frames(4);
+        Assert.True(edited.loaded);
+        Assert.True(controller.inEditMode);
     }
 
     [Theory]

@@ -149,6 +149,29 @@ public sealed class MyShipScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_house_view_opens_on_the_decks_floor_tiles_though_the_houses_load_made_that_deck_current()
+    {
+        Build();
+        screen.close();
+        var template = SceneObject.CreateDetached("House");
+        template.AddComponent<MyShip>().forceUID = "House";
+        var house = SceneObject.Instantiate(template).GetComponent<MyShip>()!;
+        var deck = new SceneObject("Deck0", house.Owner);
+        var tiles = new SceneObject("Floor", deck).AddComponent<Tilemap>();
+        var pieces = new SceneObject("Furniture", deck);
+        house.floors = [new Floor { _tileMap = tiles, _objects = pieces, floor = deck }];
+        house.getCurrentFloor();
+        new SceneObject("HouseController").AddComponent<HouseController>().currentInstantiatedHouse = house;
+
+        screen.EditHouse();
+        Assert.Same(house, MyShip.Focused());
+        // Without them a drag or a turn of a piece finds no floor anywhere and never moves it.
+        Assert.Same(tiles, house.tileMap);
+        Assert.Same(pieces, house.objectsTransform);
+        Assert.Equal(new Vector2(85, 85), decks.buttons[0].rect!.sizeDelta);
+    }
+
+    [Fact]
     public void In_the_tutorial_opening_and_closing_leave_the_hud_as_it_was()
     {
         world.Cinematics.isOnCinematic = true;

@@ -92,11 +92,11 @@ public class DialogueTests : IDisposable
         stop.willStopProgression = true;
         var box = new Tidehaven.Engine.SceneObject("Box").AddComponent<MsgManager>();
         box.SelectText(new Msg { dialogues = [stop] });
-        Assert.True(box.currentDialogue.willStopProgression);
+        Assert.True(box.currentDialogue!.willStopProgression);
         Assert.Equal("", box.SelectText(new Msg { dialogues = [Set(Cond.WORLD_CHANGE_TRUE, "storm", texts: "rain")] }));
-        Assert.Equal("Normal Dialogue", box.currentDialogue.tag);
-        Assert.False(box.currentDialogue.willStopProgression);
-        Assert.Empty(box.currentDialogue.texts);
+        Assert.Equal("Normal Dialogue", box.currentDialogue!.tag);
+        Assert.False(box.currentDialogue!.willStopProgression);
+        Assert.Empty(box.currentDialogue!.texts);
     }
 
     [Fact]

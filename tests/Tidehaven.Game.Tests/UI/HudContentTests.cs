@@ -52,7 +52,7 @@ public sealed class HudContentTests : IDisposable
     {
         var hud = MainScreenManager.instance!;
         var buttons = hud.Owner.GetComponentsInChildren<ButtonSound>(includeInactive: true);
-        Assert.Equal(10, buttons.Count); // three plus buttons, the reward ladder's, the tray's five and its toggle
+        Assert.Equal(11, buttons.Count); // three plus buttons, the reward ladder's, the tray's five and its toggle, the quest log's
         foreach (var sound in buttons)
         {
             Assert.Equal("button_click", sound.audioName);

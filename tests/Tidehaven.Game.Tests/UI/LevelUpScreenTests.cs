@@ -236,8 +236,8 @@ public sealed class LevelUpScreenTests : IDisposable
     [Fact]
     public void Showing_closes_the_popup_the_quest_log_and_the_settings_and_stops_the_walk()
     {
-        var quests = Screen<QuestLogManager>("Quests");
-        quests.screen!.SetActive(true);
+        var quests = new SceneObject("Quests", world.Managers).AddComponent<QuestLogManager>();
+        quests.screen = new SceneObject("QuestsScreen", quests.Owner);
         player.isMoving = true;
 
         levels.AddExp(100, false);

@@ -207,7 +207,24 @@ public class EffectAttrs : SaveLoad, IReportState
     public static bool FitInBarResist(Vector2 requiere, float battleBarValue) =>
         requiere == Vector2.Zero || (requiere.X <= battleBarValue && battleBarValue <= requiere.Y);
 
-    public static Spell? GetSpell(Types.Effect e) => Catalogue().FirstOrDefault(s => s.type == e);
+    public static Spell? GetSpell(Types.Effect e)
+    {
+        // A plain walk: a fish's cast asks this in the fight's frames, which allocate nothing.
+        if (instance is not { } attrs) return null;
+        foreach (var s in attrs.spells)
+            if (s is not null && s.type == e) return s;
+        return null;
+    }
+
+    /// <summary>
+    /// Draws the two random numbers a conversion of the skill draws, and drops them. A cast once converted its skill
+    /// twice (a test for the spell, then the cast), and a fight's outcome follows the random numbers drawn.
+    /// </summary>
+    public static void DrawSkillShares(FishSkill s)
+    {
+        Rand.Range(s.durationMin, s.durationMax);
+        Rand.Range(s.intensityMin, s.intensityMax);
+    }
 
     /// <summary>
     /// The spell a fish casts for one of its skills: a one-level copy of the catalogue spell of the skill's effect,

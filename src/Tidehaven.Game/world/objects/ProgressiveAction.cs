@@ -50,11 +50,16 @@ public class ProgressiveAction : ActionObject
         switch (type)
         {
             case Types.ActionType.NPC:
-                // The people's dialogues arrive with the NPCs; the tutorial only needs to know the player went to talk.
+                // In the tutorial the talk is only noted; afterwards the NPC's conversation opens at its current message.
                 if (CinematicSystem.instance?.IsTutorial() ?? false)
                 {
                     if (Global.instance is { } global) global.talkedWithNestoEnter = true;
                     CancelAction();
+                }
+                else if (GetComponentInParent<NpcSettings>(includeInactive: true) is { } npc && MsgManager.instance is { } box)
+                {
+                    box.processingNpc = npc;
+                    box.Show(npc.GetMission(), npc, false);
                 }
                 break;
             case Types.ActionType.COLLECT:

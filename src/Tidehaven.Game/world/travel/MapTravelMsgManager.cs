@@ -2,6 +2,7 @@ using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Localisation;
+using Tidehaven.Game.Story;
 using Tidehaven.Game.UI;
 using Tidehaven.Game.World.Players;
 
@@ -60,8 +61,16 @@ public class MapTravelMsgManager : ScreenManager<MapTravelMsgManager>, IReportSt
             if (text?.Owner.Parent?.GetComponent<RectTransform>() is { } parent) LayoutRebuilder.ForceRebuildLayoutImmediate(parent);
     }
 
-    /// <summary>The quest-giving dialogue nodes of the map's people: none of them gives a quest yet.</summary>
-    static int QuestsOnMap(Types.Maps map) => 0;
+    /// <summary>The quest messages in the main lists of the map's NPCs that are here now.</summary>
+    public static int QuestsOnMap(Types.Maps map)
+    {
+        if (NPCs.instance is not { } registry) return 0;
+        int quests = 0;
+        foreach (var npc in registry.GetNpcs(map))
+            foreach (var m in npc.msgs)
+                if (m is { dialogueType: Types.DialogueType.QUEST }) quests++;
+        return quests;
+    }
 
     /// <summary>
     /// The travel button. The popup shows the crossing's cost in energy, so the crossing takes it; without that much
