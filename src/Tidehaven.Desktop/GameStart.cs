@@ -17,6 +17,9 @@ public static class GameStart
         if (options.Lang is not null) DeviceLanguage.Override(options.Lang == "pt" ? SystemLanguage.Portuguese : SystemLanguage.English);
         // No games service and no store on the desktop (the engine's absent ones); analytics stay on this machine.
         PlatformServices.Analytics = new LocalAnalyticsLog(() => DataFolder.Path);
+        // No adverts either: a rewarded video is a local panel, which needs no network, so the desktop counts as reachable.
+        PlatformServices.Adverts = new LocalAdverts();
+        PlatformServices.NetworkReachable = true;
     }
 
     /// <summary>

@@ -112,6 +112,9 @@ public class EventUtil : Component
 
     public void HideInfoScreen() => MsgInfoManager.instance?.Hide();
 
+    /// <summary>The end of the energy popup's closing animation.</summary>
+    public void HideAddEnergyScreen() => AddEnergyScreenManager.instance?.Hide();
+
     public void CanHideInfoScreen()
     {
         if (MsgInfoManager.instance is { } info) info.waitToContinue = true;

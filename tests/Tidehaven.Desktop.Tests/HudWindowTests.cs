@@ -4,21 +4,21 @@ namespace Tidehaven.Desktop.Tests;
 
 public class HudWindowTests
 {
-    // The energy plus button sits on the HUD strip at the top; the energy video screen is not in the game yet, so it
-    // says so in the popup, which a click anywhere closes once it has faded in.
+    // The energy plus button sits on the HUD strip at the top; it opens the energy popup, which its close button in
+    // the corner closes again.
     static readonly string Session = ScriptLines.Arrive("MyIsland") + """
         screenshot hud.png
         tap 638 36
         wait 30
         screenshot popup.png
-        tap 640 620
+        tap 854 226
         wait 30
         screenshot closed.png
         quit
         """;
 
     [GameWindowFact]
-    public void The_hud_shows_the_wallet_and_a_popup_opened_from_it_closes_with_a_click()
+    public void The_hud_shows_the_wallet_and_the_energy_popup_opened_from_it_closes_with_its_button()
     {
         using var session = ScriptedRun.Play(Session);
         var (dir, state, _) = session;
@@ -30,11 +30,8 @@ public class HudWindowTests
         Assert.Equal(hud.GetProperty("gems").GetInt32().ToString(System.Globalization.CultureInfo.InvariantCulture), hud.GetProperty("coinText").GetString());
         Assert.StartsWith($"{hud.GetProperty("energy").GetInt32()}/", hud.GetProperty("energyText").GetString());
         Assert.Equal(1, hud.GetProperty("level").GetInt32());
-        var popup = kept["Managers/MsgInfo"].GetProperty("report").GetProperty("MsgInfoManager");
-        Assert.False(popup.GetProperty("open").GetBoolean(), "the click did not close the popup");
-        Assert.Equal("MIDDLE", popup.GetProperty("position").GetString());
-        Assert.Equal("Coming soon!", popup.GetProperty("text").GetString());
-        Assert.Equal("", popup.GetProperty("outputValue").GetString());
+        var popup = kept["Managers/AddEnergy"].GetProperty("report").GetProperty("AddEnergyScreenManager");
+        Assert.False(popup.GetProperty("open").GetBoolean(), "the close button did not close the popup");
 
         // The cream box stands in the middle of the screen only while the popup is open.
         int Cream(string file)
@@ -47,7 +44,7 @@ public class HudWindowTests
             return n;
         }
         Assert.True(Cream("popup.png") > 2000, "no popup box in the middle of the screen");
-        Assert.True(Cream("closed.png") < 200, "the popup box is still drawn after the click");
+        Assert.True(Cream("closed.png") < 200, "the popup box is still drawn after its close button");
         using var strip = new Picture(Path.Combine(dir.FullName, "hud.png"));
         Assert.True(strip.InkIn(280, 12, 960, 60) > 500, "the HUD strip at the top is empty");
     }

@@ -11,5 +11,7 @@ public static class Screen
 
     public static int Width { get; set; } = ReferenceWidth;
     public static int Height { get; set; } = ReferenceHeight;
+    /// <summary>The screen's dots per inch; 96 while the host cannot tell.</summary>
+    public static float Dpi { get; set; } = 96f;
     public static float Aspect => Height == 0 ? 1f : (float)Width / Height;
 }

@@ -1,7 +1,7 @@
 namespace Tidehaven.Engine;
 
 /// <summary>
-/// The outside services the game reaches: analytics, the games-service sign-in and the store. Absent until the
+/// The outside services the game reaches: analytics, the games-service sign-in, the store and adverts. Absent until the
 /// host installs its own; tests install doubles.
 /// </summary>
 public static class PlatformServices
@@ -12,11 +12,18 @@ public static class PlatformServices
 
     public static IStoreService Store { get; set; } = new NoStore();
 
+    public static IAdvertService Adverts { get; set; } = new NoAdverts();
+
+    /// <summary>Whether the device reports any network reachability; false while no host has said so.</summary>
+    public static bool NetworkReachable { get; set; }
+
     /// <summary>Back to the absent services.</summary>
     public static void Reset()
     {
         Analytics = new NoAnalytics();
         SignIn = new NoSignIn();
         Store = new NoStore();
+        Adverts = new NoAdverts();
+        NetworkReachable = false;
     }
 }

@@ -178,6 +178,12 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
         if (global is not null) global.lockGame = true;
         var quests = QuestLogManager.instance;
         if (quests is not null && quests.IsOpen()) quests.Hide();
+        // The ladder's close shows the banner again; the battle keeps it away.
+        if (TreeAdsScreenManager.instance is { } ladder && ladder.IsOpen())
+        {
+            ladder.Hide();
+            ads?.DestroyBanner();
+        }
         ConfigScreenManager.instance?.screen.OrNull()?.SetActive(false);
 
         if (fishMount.Exists()) fishMount!.LocalPosition = new Vector3(picked.mouthPos.X, picked.mouthPos.Y, 0f);

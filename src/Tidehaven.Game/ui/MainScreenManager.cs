@@ -38,6 +38,9 @@ public class MainScreenManager : ScreenManager<MainScreenManager>, IReportState
     public LevelUpBar? levelBar;
     /// <summary>The construction tray and its toggle.</summary>
     public TrayController? constructionTray;
+    /// <summary>The reward ladder's button: its idle animation and its glow, both stilled while the ladder is locked.</summary>
+    public Animator? treeAdsAnimator;
+    public SceneObject? treeAdsEffect;
     /// <summary>The energy maximum the bar was last built with.</summary>
     [NonSerialized] public float lastMax;
 
@@ -142,8 +145,8 @@ public class MainScreenManager : ScreenManager<MainScreenManager>, IReportState
     /// <summary>True while none of the screens that cover the world is open.</summary>
     public bool CanShowSubCanvas() => !ScreenRoster.Blocked(Blocks.SubCanvas);
 
-    // The buttons. The money and gem buttons open the shop where the catch is sold; the energy video screen is
-    // not in the game yet, so its button says so in the popup rather than doing nothing.
+    // The buttons. The money and gem buttons open the shop where the catch is sold; the energy plus opens the
+    // energy video, the ladder button the reward ladder.
     public void PlusMoney()
     {
         if (Global.instance is { addMoneyCoinEnergyHack: true }) Wallet.Pay(Types.MoneyType.MONEY, PlusMoneyHack);
@@ -183,7 +186,9 @@ public class MainScreenManager : ScreenManager<MainScreenManager>, IReportState
         levels.AddExp(levels.GetLevelExp(levels.level), true);
     }
 
-    public void PlusEnergy() => ComingSoon();
+    public void PlusEnergy() => AddEnergyScreenManager.instance?.Show();
+
+    public void OpenTreeAds() => TreeAdsScreenManager.instance?.Show();
 
     public void PlusPlayer() => AvatarScreenManager.instance?.Show();
 
@@ -194,8 +199,6 @@ public class MainScreenManager : ScreenManager<MainScreenManager>, IReportState
     {
         if (status != SignInStatus.Success) MsgInfoManager.instance?.Show("signin_unavailable", Types.MsgInfoPos.MIDDLE, false, false);
     });
-
-    static void ComingSoon() => MsgInfoManager.instance?.Show("comming_soon", Types.MsgInfoPos.MIDDLE, false, false);
 
     public void Report(IDictionary<string, object?> values)
     {

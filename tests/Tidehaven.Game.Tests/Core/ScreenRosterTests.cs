@@ -21,6 +21,8 @@ public sealed class ScreenRosterTests : IDisposable
     // A screen added to the roster without a row here fails every gate's case.
     static readonly Dictionary<string, string> Rows = new()
     {
+        ["AdPlaceholderScreenManager"] = "time walking level-up panels escape",
+        ["AddEnergyScreenManager"] = "walking level-up panels escape",
         ["AgricultureManager"] = "time walking level-up sub-canvas panels camera-follow indoor-bounds",
         ["AvatarScreenManager"] = "time panels escape",
         ["CinematicSystem"] = "time saving needed-to-save",
@@ -29,6 +31,7 @@ public sealed class ScreenRosterTests : IDisposable
         ["FishCatchManager"] = "time saving needed-to-save sub-canvas panels escape",
         ["FishDiscoverManager"] = "level-up escape",
         ["FurnitureScreen"] = "",
+        ["LoadingAdScreenManager"] = "walking level-up panels",
         ["LevelUpScreenManager"] = "time walking level-up",
         ["LoadScreenManager"] = "time saving needed-to-save",
         ["MainScreenManager"] = "",
@@ -49,6 +52,7 @@ public sealed class ScreenRosterTests : IDisposable
         ["ShopScreenManager"] = "walking level-up sub-canvas panels escape",
         ["SignInWelcomeScreenManager"] = "escape",
         ["StarterPackManager"] = "time sub-canvas panels",
+        ["TreeAdsScreenManager"] = "walking level-up panels escape",
     };
 
     static readonly string[] Gates =

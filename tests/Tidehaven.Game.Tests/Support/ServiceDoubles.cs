@@ -59,3 +59,56 @@ public sealed class StoreDouble : IStoreService, IStoreController
 
     public void ConfirmPendingPurchase(StoreProduct product) => Confirmed.Add(product.id);
 }
+
+/// <summary>
+/// An advertising service the test drives: it says what is ready as told, records what it is asked, and ends a
+/// shown video or interstitial only when the test says how.
+/// </summary>
+public sealed class AdvertDouble : IAdvertService
+{
+    public readonly List<string> Calls = new();
+    public bool InterstitialReady;
+    public bool RewardedAvailable = true;
+    public bool HasBanner = true;
+    public bool Focus;
+    bool bannerUp;
+
+    public AdvertEvents Events { get; } = new();
+    public string Version => "double";
+    public void ValidateIntegration() => Calls.Add("validate");
+    public void Init(string appKey) => Calls.Add("init " + appKey);
+    public void LoadBanner(int width, int height) => Calls.Add($"load banner {width}x{height}");
+    public void DisplayBanner()
+    {
+        Calls.Add("display banner");
+        bannerUp = HasBanner;
+    }
+    public void HideBanner()
+    {
+        Calls.Add("hide banner");
+        bannerUp = false;
+    }
+    public void DestroyBanner() => bannerUp = false;
+    public bool BannerDisplayed => bannerUp;
+    public bool IsInterstitialReady() => InterstitialReady;
+    public void LoadInterstitial() => Calls.Add("load interstitial");
+    public void ShowInterstitial() => Calls.Add("show interstitial");
+    public void LoadRewardedVideo() => Calls.Add("load rewarded");
+    public void ShowRewardedVideo() => Calls.Add("show rewarded");
+    public bool IsRewardedVideoAvailable() => RewardedAvailable;
+    public void OnApplicationPause(bool paused) { }
+    public bool TakesFocus => Focus;
+
+    public int Count(string call) => Calls.Count(c => c == call);
+
+    /// <summary>The shown video watched to its end: rewarded, then closed.</summary>
+    public void Watched()
+    {
+        Events.RaiseRewarded(1, "video");
+        Events.RaiseRewardedClosed();
+    }
+
+    public void ClosedEarly() => Events.RaiseRewardedClosed();
+
+    public void InterstitialClosed() => Events.RaiseInterstitialClosed();
+}

@@ -52,7 +52,7 @@ public sealed class HudContentTests : IDisposable
     {
         var hud = MainScreenManager.instance!;
         var buttons = hud.Owner.GetComponentsInChildren<ButtonSound>(includeInactive: true);
-        Assert.Equal(11, buttons.Count); // three plus buttons, the tray's six and its toggle, the quest log's
+        Assert.Equal(12, buttons.Count); // three plus buttons, the reward ladder's, the tray's six and its toggle, the quest log's
         foreach (var sound in buttons)
         {
             Assert.Equal("button_click", sound.audioName);
