@@ -41,7 +41,8 @@ public class EnvironmentItemView : Component
         {
             if (item.useExampleAsImage)
             {
-                if (!instantiatedParts) BuildComposite(item);
+                if (!instantiatedParts) BuildComposite(img!, item);
+                instantiatedParts = true;
             }
             else img!.sprite = item.sprite;
         }
@@ -51,9 +52,9 @@ public class EnvironmentItemView : Component
         if (yDefPos == 0 && FirstChild() is { } first) yDefPos = first.anchoredPosition.Y;
     }
 
-    void BuildComposite(ItemValues item)
+    /// <summary>The picture made of the item's example images beside <paramref name="img"/>, which is hidden; the seed cards share it.</summary>
+    internal static void BuildComposite(Image img, ItemValues item)
     {
-        instantiatedParts = true;
         var holder = SceneObject.Instantiate(img!.Owner, img.Owner.Parent);
         foreach (var child in holder.Children.ToArray()) EngineObject.Destroy(child);
         if (holder.GetComponent<Image>() is { } empty) EngineObject.Destroy(empty);
