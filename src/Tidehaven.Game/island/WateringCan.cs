@@ -52,6 +52,7 @@ public class WateringCan : Component, IBeginDragHandler, IDragHandler, IEndDragH
             plot.RemoveSeed();
         AgricultureManager.instance?.ShowSeeds();
         dragging = false;
+        returning = true;
     }
 
     void Play(string state)
