@@ -308,4 +308,30 @@ public sealed class AgricultureScreenTests : IDisposable
         f.world.Frames(2);
         Assert.Empty(agriculture.screen.GetComponentsInChildren<PlantUIItem>());
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("seed")]
+    [InlineData("plant")]
+    [InlineData("tool")]
+    public void A_drag_on_the_surface_pans_only_while_nothing_is_in_hand(string inHand)
+    {
+        new SceneObject("Surface", agriculture.screen).AddComponent<DragCameraObject>();
+        var eye = MainCamera.instance!.Owner;
+        switch (inHand)
+        {
+            case "seed":
+                var card = new SceneObject("Card", agriculture.screen).AddComponent<SeedItemView>();
+                card.OnBeginDrag(null!);
+                break;
+            case "plant": agriculture.tryToMovePlant = new SceneObject("Carried"); break;
+            case "tool": agriculture.HideSeeds(); break;
+        }
+        var start = eye.Position;
+        Pointer(new Vector2(700, 500));
+        Pointer(new Vector2(760, 500));
+        Pointer(new Vector2(820, 500));
+        Pointer(new Vector2(820, 500), held: false);
+        Assert.Equal(inHand == "", eye.Position.X < start.X - 1e-3f);
+    }
 }
