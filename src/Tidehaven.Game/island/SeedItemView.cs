@@ -26,15 +26,7 @@ public class SeedItemView : Component, IBeginDragHandler, IDragHandler, IEndDrag
     public void Build(ItemValues item)
     {
         reference = item;
-        if (img.Exists())
-        {
-            if (item.useExampleAsImage)
-            {
-                if (!instantiatedParts) EnvironmentItemView.BuildComposite(img!, item);
-                instantiatedParts = true;
-            }
-            else img!.sprite = item.sprite;
-        }
+        EnvironmentItemView.ShowPicture(img, item, ref instantiatedParts);
         bool count = item.globalCount > 0;
         quantityBackgroundImg.OrNull()?.Owner.SetActive(count);
         if (count && quantity.Exists()) quantity!.text = item.globalCount.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -113,6 +113,23 @@ public sealed class AgricultureScreenTests : IDisposable
         Assert.False(copy.Exists() || agriculture.IsDragging() || agriculture.draggingSomething);
     }
 
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(0, false)]
+    public void A_seed_card_shows_its_seed_and_its_count_only_when_there_is_one(int count, bool shown)
+    {
+        f.seed.globalCount = count;
+        f.seed.sprite = new Sprite(new ImageData(1, 1));
+        var card = new SceneObject("Card", agriculture.screen).AddComponent<SeedItemView>();
+        card.img = new SceneObject("Img", card.Owner).AddComponent<Image>();
+        card.quantityBackgroundImg = new SceneObject("CountBack", card.Owner).AddComponent<Image>();
+        card.quantity = new SceneObject("Count", card.quantityBackgroundImg.Owner).AddComponent<Text>();
+        card.Build(f.seed);
+        Assert.Same(f.seed.sprite, card.img.sprite);
+        Assert.Equal(shown, card.quantityBackgroundImg.Owner.ActiveSelf);
+        if (shown) Assert.Equal("3", card.quantity.text);
+    }
+
     [Fact]
     public void A_seed_card_let_go_after_leaving_the_plot_plants_nothing()
     {
