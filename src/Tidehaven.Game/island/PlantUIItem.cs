@@ -18,13 +18,19 @@ public class PlantUIItem : Component
     {
         reference = plantController;
         rectTransform ??= GetComponent<RectTransform>();
-        StartRoutine(Follow());
+        // Made while the screen is closed (as at island load): nothing to show.
+        if (!Owner.ActiveInHierarchy || !ScreenOpen()) Destroy(Owner);
+        else StartRoutine(Follow());
     }
 
     /// <summary>The slider's button: digs the plant up.</summary>
     public void RemovePlant() => reference.OrNull()?.RemoveSeed();
 
-    protected override void OnDisable() => Destroy(Owner);
+    // A built slider goes with its screen; the template, never built, stays.
+    protected override void OnDisable()
+    {
+        if (reference is not null) Destroy(Owner);
+    }
 
     static bool ScreenOpen() => AgricultureManager.instance?.IsOpen() ?? false;
 

@@ -321,6 +321,7 @@ public sealed class AgricultureScreenTests : IDisposable
         f.world.Frames(2);
         Assert.NotNull(Slider());
         agriculture.Hide();
+        a.SetSeed(f.seed, 2, 0);
         agriculture.screen.SetActive(true);
         f.world.Frames(2);
         Assert.Empty(agriculture.screen.GetComponentsInChildren<PlantUIItem>());
