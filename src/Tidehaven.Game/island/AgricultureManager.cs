@@ -16,7 +16,7 @@ namespace Tidehaven.Game.Island;
 /// garden's cinematic); the planting spot itself only says that planting is coming.
 /// </summary>
 [ScreenRole(Blocks.Time | Blocks.Walking | Blocks.LevelUp | Blocks.SubCanvas | Blocks.Panels | Blocks.CameraFollow
-    | Blocks.IndoorBounds)]
+    | Blocks.IndoorBounds, Escape = true)]
 public class AgricultureManager : ScreenManager<AgricultureManager>, IReportState
 {
     public const string ComingSoonKey = "planting_comming_soon";
