@@ -320,6 +320,7 @@ public class EditMapManager : ScreenManager<EditMapManager>, IReportState
         draggingTransform = copy.GetComponent<RectTransform>();
         var made = SceneObject.Instantiate(variants[0]!, LocalSettings.instance?.sceneObjectsParent);
         made.Name = made.Name.Replace("(Clone)", "");
+        made.Position = Vector3.Zero;
         made.SetActive(true);
         draggingObjBig = made.GetComponent<EnvironmentDecoration>();
         if (draggingObjBig is not null)
@@ -327,7 +328,6 @@ public class EditMapManager : ScreenManager<EditMapManager>, IReportState
             draggingObjBig.moving = true;
             draggingObjBig.EnableSpaceChecker();
         }
-        made.Position = Vector3.Zero;
         draggingObjBig3DTo2D = HeightFollower(made);
         StartRoutine(FollowPalette());
     }
