@@ -237,6 +237,18 @@ public sealed class DecorationTests : IDisposable
     List<EnvironmentDecoration> Bushes() => x.f.island.objectsParent!.GetComponentsInChildren<EnvironmentDecoration>()
         .Where(d => d.itemReference == bush).ToList();
 
+    // A sweep from free ground onto the tree, then the drop.
+    void DropOnTheTree()
+    {
+        edit.DragUI(Card(bush));
+        PointerTo(20, 20);
+        Step();
+        PointerTo(6, 0);
+        Step();
+        edit.StopDraggingUI();
+        Step();
+    }
+
     [Fact]
     public void A_palette_drop_on_free_ground_takes_one_and_one_on_a_tree_is_destroyed()
     {
@@ -254,13 +266,7 @@ public sealed class DecorationTests : IDisposable
         Assert.Contains(made, x.f.settings.environmentDecoration);
         Assert.Null(edit.draggingObj);
 
-        edit.DragUI(Card(bush));
-        PointerTo(20, 20);
-        Step();
-        PointerTo(6, 0);
-        Step();
-        edit.StopDraggingUI();
-        Step();
+        DropOnTheTree();
         Assert.Single(Bushes());
         Assert.Equal(4, bush.globalCount);
     }
@@ -282,13 +288,7 @@ public sealed class DecorationTests : IDisposable
         Assert.Null(edit.draggingObjBig);
         // The decoration panel hidden: a drop on the tree is destroyed, so the next move is not held up.
         edit.content2!.SetActive(false);
-        edit.DragUI(Card(bush));
-        PointerTo(20, 20);
-        Step();
-        PointerTo(6, 0);
-        Step();
-        edit.StopDraggingUI();
-        Step();
+        DropOnTheTree();
         Assert.Single(Bushes());
         Assert.Null(edit.draggingObjBig);
     }
