@@ -55,9 +55,11 @@ public class WorldSpaceChecker : Component, ITriggerHandler, IWorldPointerHandle
 
     bool Movable() => env.Exists() && env!.canMove;
 
+    // A palette drag is resolved by the edit screen alone: the pointer crossing placed decorations meanwhile neither
+    // selects, moves nor drops anything.
     public void OnWorldPointerDown()
     {
-        if (EditMapManager.instance is not { } edit || edit.IsOverUI() || !Movable()) return;
+        if (EditMapManager.instance is not { } edit || edit.IsDragging() || edit.IsOverUI() || !Movable()) return;
         mouseLastPos = Pointer();
         edit.JustSelectItem(env!);
     }
@@ -67,7 +69,7 @@ public class WorldSpaceChecker : Component, ITriggerHandler, IWorldPointerHandle
         var pointer = Pointer();
         if (Vector3.DistanceSquared(pointer, mouseLastPos) < 1e-10f || !Movable()) return;
         mouseLastPos = pointer;
-        if (EditMapManager.instance is not { } edit || edit.draggingObjBig.Exists() || edit.IsOverUI()) return;
+        if (EditMapManager.instance is not { } edit || edit.IsDragging() || edit.draggingObjBig.Exists() || edit.IsOverUI()) return;
         startPos = env!.Owner.Position;
         edit.SetGraggingObjBig(env);
         env.moving = true;
@@ -75,8 +77,9 @@ public class WorldSpaceChecker : Component, ITriggerHandler, IWorldPointerHandle
 
     public void OnWorldPointerUp()
     {
-        if (!Movable() || EditMapManager.instance is not { } edit || !edit.draggingObjBig.Exists()) return;
-        bool fits = edit.draggingObjBig!.CanPlace();
+        // Only the move this decoration began ends here.
+        if (!Movable() || EditMapManager.instance is not { } edit || edit.IsDragging() || edit.draggingObjBig != env) return;
+        bool fits = env!.CanPlace();
         edit.ClearGraggingObjBig();
         env!.moving = false;
         if (fits) return;

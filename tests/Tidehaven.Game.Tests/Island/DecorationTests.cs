@@ -137,8 +137,8 @@ public sealed class DecorationTests : IDisposable
         Input.Advance();
     }
 
-    // Two frames: the follow routine moves it, then the physics step sees where it now stands.
-    void Step() => x.f.world.Frames(2);
+    // A few frames: the follow routine moves it, then the physics steps see where it now stands.
+    void Step() => x.f.world.Frames(3);
 
     void DragTo(WorldSpaceChecker checker, float wx, float wz)
     {
@@ -237,12 +237,10 @@ public sealed class DecorationTests : IDisposable
     List<EnvironmentDecoration> Bushes() => x.f.island.objectsParent!.GetComponentsInChildren<EnvironmentDecoration>()
         .Where(d => d.itemReference == bush).ToList();
 
-    // A sweep from free ground onto the tree, then the drop.
+    // A drag from over the bush placed before straight onto the tree, then the drop.
     void DropOnTheTree()
     {
         edit.DragUI(Card(bush));
-        PointerTo(20, 20);
-        Step();
         PointerTo(6, 0);
         Step();
         edit.StopDraggingUI();
