@@ -289,6 +289,14 @@ public sealed class DecorationTests : IDisposable
         DropOnTheTree();
         Assert.Single(Bushes());
         Assert.Null(edit.draggingObjBig);
+        // Closing the screen mid-drag drops it too.
+        edit.content2.SetActive(true);
+        edit.DragUI(Card(bush));
+        PointerTo(12, 6);
+        Step();
+        edit.Hide();
+        Step();
+        Assert.Equal((2, 3, false), (Bushes().Count, bush.globalCount, edit.IsDragging()));
     }
 
     [Theory]
