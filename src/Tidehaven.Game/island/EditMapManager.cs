@@ -504,7 +504,7 @@ public class EditMapManager : ScreenManager<EditMapManager>, IReportState
         int k = Array.FindIndex(variants, v => v.Exists() && v!.Name == old.Owner.Name);
         int next = k < 0 || k >= variants.Length - 1 ? 0 : k + 1;
         if (!variants[next].Exists()) return;
-        Log.Error($"EditMapManager: rotated to variant {next}");
+        Log.Info($"EditMapManager: rotated to variant {next}");
         var made = SceneObject.Instantiate(variants[next]!, LocalSettings.instance?.sceneObjectsParent);
         made.Name = made.Name.Replace("(Clone)", "");
         made.SetActive(true);
