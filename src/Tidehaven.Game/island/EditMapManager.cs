@@ -1,12 +1,15 @@
+using System.Collections;
 using System.Numerics;
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Core.Behaviours;
 using Tidehaven.Game.Interior;
 using Tidehaven.Game.Services;
 using Tidehaven.Game.Shop;
 using Tidehaven.Game.Story;
 using Tidehaven.Game.UI;
+using Tidehaven.Game.World.Players;
 using Tidehaven.Game.World.Water;
 
 namespace Tidehaven.Game.Island;
@@ -26,6 +29,8 @@ public class EditMapManager : ScreenManager<EditMapManager>, IReportState
     public SceneObject? selectedButtons;
     public SceneObject? removeButton;
     public SceneObject? rotateButton;
+    /// <summary>The world-anchored widget with the selection's buttons; it follows the selected decoration.</summary>
+    public UIObject? uiObject;
     public SceneObject? paintScreen;
     public SceneObject? dragItemScreen;
     public EnvironmentItemView? itemBase;
@@ -40,11 +45,18 @@ public class EditMapManager : ScreenManager<EditMapManager>, IReportState
     public RectTransform?[] blockRects = [];
     /// <summary>The camera's drag surface, shown while "mover" is the tool; the terrain editor's move bounds.</summary>
     public SceneObject? moveSurface;
+    public Material? alphaMaterial;
+    public Material? spritesDefault;
+    /// <summary>The look of a decoration that overlaps something while it moves.</summary>
+    public Material? spritesColor;
+    public Material? spritesSelected;
 
     [NonSerialized] public List<EnvironmentItemView> instantiatedEnvironmentItem = new();
     [NonSerialized] public EnvironmentItemView? draggingObj;
     [NonSerialized] public EnvironmentDecoration? draggingObjBig;
     [NonSerialized] public EnvironmentDecoration? selectedItem;
+    [NonSerialized] public Object3DTo2D? draggingObjBig3DTo2D;
+    [NonSerialized] public RectTransform? draggingTransform;
     [NonSerialized] public EnvironmentItemView? selectedTerrain;
     [NonSerialized] public EnvironmentItemView? lastSelectedTerrain;
     [NonSerialized] public InputCheck? inputCheck;
@@ -138,11 +150,14 @@ public class EditMapManager : ScreenManager<EditMapManager>, IReportState
             editor.grid.OrNull()?.SetActive(false);
             editor.moveBounds.OrNull()?.SetActive(false);
         }
-        // The selection goes with the screen, so no decoration keeps its selected look.
+        // A drag cut short by the close resolves like a drop; the selection goes with the screen, so no decoration
+        // keeps its selected look.
+        if (IsDragging()) StopDraggingUI();
         ClearSelectedItem();
         foreach (var card in instantiatedEnvironmentItem) EngineObject.Destroy(card.Owner);
         instantiatedEnvironmentItem.Clear();
         selectedTerrain = lastSelectedTerrain = null;
+        ShowAllObjects();
         LocalSettings.instance?.DeactiveAllEnvironmentSpaceChecker();
         screen.OrNull()?.SetActive(false);
         AdsManager.instance?.ShowBanner();
@@ -283,14 +298,174 @@ public class EditMapManager : ScreenManager<EditMapManager>, IReportState
         return false;
     }
 
+    // ---- dragging ----
+
+    public void HideSeeds() => environmentScreenAnimator.OrNull()?.Play(HideState);
+
+    public void ShowSeeds() => environmentScreenAnimator.OrNull()?.Play(ShowState);
+
+    /// <summary>A drag begins on a decoration card: a copy of the card and a new decoration follow the pointer.</summary>
+    public void DragUI(EnvironmentItemView environmentItemView)
+    {
+        if (environmentItemView.reference is not { } item || item.objectReference is not { Length: > 0 } variants
+            || !variants[0].Exists()) return;
+        MapEditorController.instance?.moveBounds.OrNull()?.SetActive(false);
+        HideSeeds();
+        var copy = SceneObject.Instantiate(environmentItemView.Owner, screen).GetComponent<EnvironmentItemView>()!;
+        if (copy.backgroundImg.Exists()) copy.backgroundImg!.Enabled = false;
+        if (copy.img.Exists()) copy.img!.Enabled = false;
+        copy.quantityBackgroundImg.OrNull()?.Owner.SetActive(false);
+        copy.reference = item;
+        draggingObj = copy;
+        draggingTransform = copy.GetComponent<RectTransform>();
+        var made = SceneObject.Instantiate(variants[0]!, LocalSettings.instance?.sceneObjectsParent);
+        made.Name = made.Name.Replace("(Clone)", "");
+        made.Position = Vector3.Zero;
+        made.SetActive(true);
+        draggingObjBig = made.GetComponent<EnvironmentDecoration>();
+        if (draggingObjBig is not null)
+        {
+            draggingObjBig.moving = true;
+            draggingObjBig.EnableSpaceChecker();
+        }
+        draggingObjBig3DTo2D = HeightFollower(made);
+        StartRoutine(FollowPalette());
+    }
+
+    static Object3DTo2D? HeightFollower(SceneObject o) =>
+        o.GetComponent<Object3DTo2D>() ?? o.GetComponentInChildren<Object3DTo2D>(includeInactive: true);
+
+    /// <summary>
+    /// The palette drag ends: the new decoration is put down where it fits and destroyed where it does not, whether
+    /// or not a cell was entered, so no unplaced copy is left following the pointer.
+    /// </summary>
+    public void StopDraggingUI()
+    {
+        if (inputCheck.Exists() && content2.Exists() && content2!.ActiveSelf) inputCheck!.OnWorldPointerUp();
+        if (draggingObjBig.Exists())
+        {
+            var made = draggingObjBig!;
+            draggingObjBig = null;
+            draggingObjBig3DTo2D = null;
+            if (made.CanPlace()) made.Place();
+            else
+            {
+                EngineObject.Destroy(made.Owner);
+                ClearSelectedItem();
+            }
+        }
+        draggingObjBig = null;
+        draggingObjBig3DTo2D = null;
+        ShowSeeds();
+        MapEditorController.instance?.moveBounds.OrNull()?.SetActive(true);
+        if (draggingObj.Exists()) EngineObject.Destroy(draggingObj!.Owner);
+        draggingObj = null;
+        draggingTransform = null;
+    }
+
+    /// <summary>The unplaced decoration of a palette drag, which the island's save leaves out.</summary>
+    public bool IsPaletteCopy(EnvironmentDecoration d) => draggingObj.Exists() && draggingObjBig == d;
+
+    IEnumerator FollowPalette()
+    {
+        ClearSelectedItem();
+        while (draggingObj.Exists())
+        {
+            var pointer = Input.PointerPosition;
+            if (draggingTransform.Exists()) draggingTransform!.Position = pointer + new Vector2(draggingObj!.grabOffset.X, draggingObj.grabOffset.Y);
+            FollowPointer(pointer);
+            yield return null;
+        }
+    }
+
+    /// <summary>A placed decoration starts to move with the pointer.</summary>
+    public void SetGraggingObjBig(EnvironmentDecoration env)
+    {
+        draggingObjBig = env;
+        draggingObjBig3DTo2D = HeightFollower(env.Owner);
+        StartRoutine(FollowMove());
+    }
+
+    public EnvironmentDecoration? GetGraggingObjBig() => draggingObjBig;
+
+    public void ClearGraggingObjBig()
+    {
+        draggingObjBig = null;
+        draggingObjBig3DTo2D = null;
+    }
+
+    IEnumerator FollowMove()
+    {
+        ClearSelectedItem();
+        while (draggingObjBig.Exists())
+        {
+            FollowPointer(Input.PointerPosition);
+            yield return null;
+        }
+    }
+
+    void FollowPointer(Vector2 pointer)
+    {
+        if (!draggingObjBig.Exists() || MainCamera.instance?.camera is not { } cam) return;
+        var o = draggingObjBig!.Owner;
+        o.Position = PointerToPosition(cam, pointer, o.Position.Y, isSqmMove);
+        if (draggingObjBig3DTo2D.Exists()) draggingObjBig3DTo2D!.Enabled = true;
+    }
+
+    /// <summary>
+    /// Where a dragged decoration stands for a pointer: the world point at depth 0, pushed back by the zoom (none at
+    /// size 5.5), each axis snapped to the grid (halves to even) when snapping is on.
+    /// </summary>
+    public static Vector3 PointerToPosition(Camera cam, Vector2 pointer, float y, bool snap)
+    {
+        var w = cam.ScreenToWorld(new Vector3(pointer, 0));
+        var p = new Vector3(w.X, y, w.Z + (cam.orthographicSize - 5.5f));
+        return snap ? new Vector3(MathF.Round(p.X), MathF.Round(p.Y), MathF.Round(p.Z)) : p;
+    }
+
     // ---- the selected decoration ----
+
+    /// <summary>A press on a decoration selects it: its buttons show and it takes the selected look.</summary>
+    public void JustSelectItem(EnvironmentDecoration env)
+    {
+        if (IsOverUI()) return;
+        rotateButton.OrNull()?.SetActive(false);
+        removeButton.OrNull()?.SetActive(false);
+        selectedButtons.OrNull()?.SetActive(true);
+        if (selectedItem.Exists() && selectedItem != env) selectedItem!.SetDeactivedState();
+        selectedItem = env;
+        if (uiObject.Exists())
+        {
+            uiObject!.obj = env.Owner;
+            uiObject.Enabled = true;
+        }
+        rotateButton.OrNull()?.SetActive(CanRotate(env));
+        removeButton.OrNull()?.SetActive(env.canDelete);
+        env.SetActiveSelectedItem();
+    }
+
+    static bool CanRotate(EnvironmentDecoration? env) => env.Exists() && env!.itemReference?.objectReference is { Length: > 1 };
 
     public void ClearSelectedItem()
     {
         selectedButtons.OrNull()?.SetActive(false);
         rotateButton.OrNull()?.SetActive(false);
         removeButton.OrNull()?.SetActive(false);
+        selectedItem.OrNull()?.SetDeactivedState();
         selectedItem = null;
+        if (uiObject.Exists())
+        {
+            uiObject!.obj = null;
+            uiObject.Enabled = false;
+        }
+    }
+
+    /// <summary>Shows the selection's buttons again (an animation's event).</summary>
+    public void ActiveSelectedDelayed()
+    {
+        selectedButtons.OrNull()?.SetActive(true);
+        rotateButton.OrNull()?.SetActive(CanRotate(selectedItem));
+        removeButton.OrNull()?.SetActive(selectedItem.Exists() && selectedItem!.canDelete);
     }
 
     /// <summary>The remove button: the selected decoration goes back to the inventory.</summary>
@@ -311,9 +486,81 @@ public class EditMapManager : ScreenManager<EditMapManager>, IReportState
     {
         env.itemReference?.addGlobal();
         LocalSettings.instance?.environmentDecoration.Remove(env);
+        MyIsland.instance?.allEnvironmentDecorations.Remove(env.Owner);
+        if (selectedItem == env) selectedItem = null;
         EngineObject.Destroy(env.Owner);
         ClearSelectedItem();
         BuildItems(false);
+    }
+
+    /// <summary>
+    /// The rotate button: the selected decoration is replaced by its item's next variant, which takes its place in the
+    /// island's lists, so floods and the mode switches reach the new one.
+    /// </summary>
+    public void RotateSelected()
+    {
+        if (!selectedItem.Exists() || selectedItem!.itemReference?.objectReference is not { Length: > 0 } variants) return;
+        var old = selectedItem;
+        int k = Array.FindIndex(variants, v => v.Exists() && v!.Name == old.Owner.Name);
+        int next = k < 0 || k >= variants.Length - 1 ? 0 : k + 1;
+        if (!variants[next].Exists()) return;
+        Log.Info($"EditMapManager: rotated to variant {next}");
+        var made = SceneObject.Instantiate(variants[next]!, LocalSettings.instance?.sceneObjectsParent);
+        made.Name = made.Name.Replace("(Clone)", "");
+        made.SetActive(true);
+        made.Position = new Vector3(old.Owner.Position.X, 0, old.Owner.Position.Z);
+        var env = made.GetComponent<EnvironmentDecoration>();
+        if (MyIsland.instance is { } island)
+        {
+            int at = island.allEnvironmentDecorations.IndexOf(old.Owner);
+            if (at >= 0) island.allEnvironmentDecorations[at] = made;
+        }
+        if (env is not null && LocalSettings.instance?.environmentDecoration is { } list)
+        {
+            int at = list.IndexOf(old);
+            if (at >= 0) list[at] = env;
+            // An earlier copy of the same entry (the build can list one twice) must not keep the old one either.
+            list.RemoveAll(d => d == old);
+        }
+        EngineObject.Destroy(old.Owner);
+        selectedItem = env;
+        if (env is null) return;
+        env.alreadyPut = true;
+        env.EnableSpaceChecker();
+        env.rot = next;
+        if (uiObject.Exists()) uiObject!.obj = made;
+    }
+
+    // ---- view toggles ----
+
+    /// <summary>Fades the sprites of every identified object, or shows them again; the decoration looks stay.</summary>
+    public void ToogleShowObjects()
+    {
+        showObjects = !showObjects;
+        xButton.OrNull()?.SetActive(!showObjects);
+        var (from, to) = showObjects ? (alphaMaterial, spritesDefault) : (spritesDefault, alphaMaterial);
+        SwapIdentified(from, to);
+    }
+
+    public void ShowAllObjects()
+    {
+        SwapIdentified(alphaMaterial, spritesDefault);
+        showObjects = true;
+    }
+
+    static void SwapIdentified(Material? from, Material? to)
+    {
+        if (from is null || to is null) return;
+        foreach (var id in Runtime.Current.FindAll<Identifier>(includeInactive: true))
+            foreach (var r in id.Owner.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+                if (r.material == from) r.material = to;
+    }
+
+    public void ToogleSQMMove()
+    {
+        isSqmMove = !isSqmMove;
+        if (freeSqmText.Length > 0) freeSqmText[0].OrNull()?.SetActive(!isSqmMove);
+        if (freeSqmText.Length > 1) freeSqmText[1].OrNull()?.SetActive(isSqmMove);
     }
 
     public void Report(IDictionary<string, object?> values)
@@ -323,5 +570,7 @@ public class EditMapManager : ScreenManager<EditMapManager>, IReportState
         values["tool"] = selectedTerrain.Exists() ? selectedTerrain!.reference?.showName ?? "" : "";
         values["dragging"] = IsDragging();
         values["cards"] = instantiatedEnvironmentItem.Count(c => c.Exists());
+        values["selected"] = selectedItem.Exists() ? selectedItem!.itemReference?.name ?? selectedItem.Owner.Name : "";
+        values["snap"] = isSqmMove;
     }
 }

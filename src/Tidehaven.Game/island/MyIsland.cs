@@ -93,7 +93,11 @@ public class MyIsland : SaveLoad, IReportState
         var o = saveStringObjects;
         if (objectsParent.Exists())
             foreach (var d in objectsParent!.GetComponentsInChildren<EnvironmentDecoration>())
+            {
+                // A decoration still following the pointer out of the palette is not the player's yet.
+                if (EditMapManager.instance?.IsPaletteCopy(d) ?? false) continue;
                 Record(o, d.itemReference is { } item ? item.name : "(MAP)" + d.Name, d.Owner.Position, d.rot).Append('|');
+            }
         if (npcs.Exists())
             foreach (var d in npcs!.GetComponentsInChildren<EnvironmentDecoration>())
                 Record(o, d.itemReference is { } item ? item.name : "(NPC)" + d.Name, d.Owner.Position, d.rot).Append('|');
