@@ -7,6 +7,7 @@ using Tidehaven.Game.Services;
 using Tidehaven.Game.Shop;
 using Tidehaven.Game.Story;
 using Tidehaven.Game.UI;
+using Tidehaven.Game.World.Players;
 using Tidehaven.Game.World.Water;
 
 namespace Tidehaven.Game.Island;
@@ -145,6 +146,7 @@ public class EditMapManager : ScreenManager<EditMapManager>, IReportState
         selectedTerrain = lastSelectedTerrain = null;
         LocalSettings.instance?.DeactiveAllEnvironmentSpaceChecker();
         screen.OrNull()?.SetActive(false);
+        MainCamera.instance?.LeaveEditZoom();
         AdsManager.instance?.ShowBanner();
         if (!IsTutorial() && hud is not null)
         {
