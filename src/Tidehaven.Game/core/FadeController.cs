@@ -140,7 +140,7 @@ public class FadeController : Component
                 TeleportToPort(player);
                 var camera = MainCamera.instance;
                 camera?.focusPlayer(true);
-                // Coming out the editor stands at the port, outside: from indoors the outdoor zoom is the one to go back to.
+                // The editor leaves the player outside at the port: from indoors, the outdoor zoom is the one to come back to.
                 bool wasOutside = player is not { externalInternal: Types.PlayerInternalExternal.INTERNAL };
                 if (player is not null) player.externalInternal = Types.PlayerInternalExternal.EXTERNAL;
                 camera?.EnterEditZoom(EditZoom, wasOutside ? camera.newOrthographicSize : OutsideZoom);
