@@ -67,7 +67,14 @@ public class IslandEditWindowTests
         wait-until EditMapManager:EditMapManager.open = false within 600
         wait 60
         screenshot exited.png
-        tap 280 650
+        # The editor gives back the newcomer's close zoom (6): a step one unit north puts the pointer on the map,
+        # and two wheel steps out bring back the editor's view (8), with the strip's end one unit lower on screen.
+        tap 640 300
+        wait-until Player(Clone):Player.moving = false within 300
+        scroll -2
+        wait 90
+        screenshot zoomed.png
+        tap 280 695
         wait-until Player(Clone):Player.moving = false within 900
         wait 30
         screenshot walked.png

@@ -22,6 +22,8 @@ public class FadeController : Component
     public const string FadeOutState = "FadeOut";
     /// <summary>How much faster the fades into and out of the edit modes run.</summary>
     public const float EditFadeSpeed = 4.5f;
+    /// <summary>The island editor's zoom, and the one outside it goes back to when the player came from indoors.</summary>
+    public const float EditZoom = 8f, OutsideZoom = 8f;
 
     public Animator? animator;
     /// <summary>The full-screen image whose alpha the fade drives: 1 covered, 0 clear.</summary>
@@ -138,12 +140,10 @@ public class FadeController : Component
                 TeleportToPort(player);
                 var camera = MainCamera.instance;
                 camera?.focusPlayer(true);
+                // The editor leaves the player outside at the port: from indoors, the outdoor zoom is the one to come back to.
+                bool wasOutside = player is not { externalInternal: Types.PlayerInternalExternal.INTERNAL };
                 if (player is not null) player.externalInternal = Types.PlayerInternalExternal.EXTERNAL;
-                if (camera is not null)
-                {
-                    if (camera.camera is { } cam) cam.orthographicSize = 8f;
-                    camera.newOrthographicSize = 8f;
-                }
+                camera?.EnterEditZoom(EditZoom, wasOutside ? camera.newOrthographicSize : OutsideZoom);
                 clear = false;
                 break;
         }

@@ -18,12 +18,12 @@ namespace Tidehaven.Game.Interior;
 /// <see cref="ScreenManager{T}.screen"/> is the boat interior's first child, on while the boat is edited; its
 /// <see cref="screen2"/> is the edit view's panel, on in both views, so house editing holds the gates too.
 /// </summary>
-[ScreenRole(Blocks.Time | Blocks.Saving | Blocks.Walking | Blocks.LevelUp | Blocks.CameraFollow | Blocks.IndoorBounds,
+[ScreenRole(Blocks.Time | Blocks.Saving | Blocks.Walking | Blocks.LevelUp | Blocks.SubCanvas | Blocks.Panels | Blocks.CameraFollow | Blocks.IndoorBounds,
     Needed = Blocks.Saving, Escape = true)]
 public class MyShipScreen : ScreenManager<MyShipScreen>, IReportState
 {
     /// <summary>The questions for which the second panel counts as the screen being open too.</summary>
-    public const Blocks SecondPanelBlocks = Blocks.Saving | Blocks.CameraFollow | Blocks.IndoorBounds;
+    public const Blocks SecondPanelBlocks = Blocks.Saving | Blocks.SubCanvas | Blocks.Panels | Blocks.CameraFollow | Blocks.IndoorBounds;
     /// <summary>The wait before the last chosen tab is clicked again, in real seconds.</summary>
     public const float TabRestoreSeconds = 0.1f;
     public const string MyIslandScene = "MyIsland";

@@ -26,6 +26,8 @@ public class AutoFishing : Component, IReportState
     /// <summary>Shown while the farm holds a fish.</summary>
     public SceneObject? image;
     public BarController? barFarm;
+    /// <summary>The card above the pen (bar, fish and collect button): hidden with the bar, so no button floats over a covering screen.</summary>
+    public SceneObject? farmPanel;
 
     [NonSerialized] int paidLast;
     [NonSerialized] int shownCount = -1, shownCap = -1;
@@ -39,6 +41,7 @@ public class AutoFishing : Component, IReportState
             bool panels = !ScreenRoster.Blocked(Blocks.SubCanvas);
             SetActive(image, quantidadeAtual >= 1 && panels);
             if (barFarm.Exists()) SetActive(barFarm!.Owner, panels);
+            SetActive(farmPanel, panels);
         }
         // The bar formats its text: only a change of count is worth a new one.
         if (quantidadeAtual != shownCount || cap != shownCap)

@@ -160,6 +160,7 @@ public class EditMapManager : ScreenManager<EditMapManager>, IReportState
         ShowAllObjects();
         LocalSettings.instance?.DeactiveAllEnvironmentSpaceChecker();
         screen.OrNull()?.SetActive(false);
+        MainCamera.instance?.LeaveEditZoom();
         AdsManager.instance?.ShowBanner();
         if (!IsTutorial() && hud is not null)
         {

@@ -41,12 +41,15 @@ public class MainScreenManager : ScreenManager<MainScreenManager>, IReportState
     /// <summary>The reward ladder's button: its idle animation and its glow, both stilled while the ladder is locked.</summary>
     public Animator? treeAdsAnimator;
     public SceneObject? treeAdsEffect;
+    /// <summary>The HUD's canvases outside its screen (the language choice, the settings button): shown only while <see cref="CanShowSubCanvas"/>.</summary>
+    public SceneObject?[] subCanvas = Array.Empty<SceneObject?>();
     /// <summary>The energy maximum the bar was last built with.</summary>
     [NonSerialized] public float lastMax;
 
     // What the texts and the bar show now; int.MinValue until first written.
     int shownMoney = int.MinValue, shownCoin = int.MinValue, shownEnergy = int.MinValue;
     bool built;
+    bool? subCanvasShown;
 
     protected override void OnStart()
     {
@@ -64,6 +67,7 @@ public class MainScreenManager : ScreenManager<MainScreenManager>, IReportState
     protected override void OnUpdate()
     {
         base.OnUpdate();
+        ShowSubCanvas(CanShowSubCanvas());
         var player = Player.instance;
         if (player is null || !player.loaded) return;
         if (!built)
@@ -141,6 +145,15 @@ public class MainScreenManager : ScreenManager<MainScreenManager>, IReportState
     }
 
     static int Round(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
+
+    // Switched only on a change, so a HUD at rest touches nothing.
+    void ShowSubCanvas(bool show)
+    {
+        if (subCanvasShown == show) return;
+        subCanvasShown = show;
+        foreach (var canvas in subCanvas)
+            if (canvas.Exists() && canvas!.ActiveSelf != show) canvas.SetActive(show);
+    }
 
     /// <summary>True while none of the screens that cover the world is open.</summary>
     public bool CanShowSubCanvas() => !ScreenRoster.Blocked(Blocks.SubCanvas);

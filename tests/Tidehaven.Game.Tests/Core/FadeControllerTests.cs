@@ -166,6 +166,31 @@ public sealed class FadeControllerTests : IDisposable
         Assert.Equal((7f, -3f), (at.X, at.Z));
     }
 
+    [Theory]
+    [InlineData(Side.EXTERNAL, 12f, 12f)]
+    // From indoors the editor leaves the player outside at the port: the outdoor zoom.
+    [InlineData(Side.INTERNAL, 6f, 8f)]
+    public void The_island_editor_zooms_to_8_and_gives_back_the_zoom_the_player_had(Side side, float zoom, float after)
+    {
+        f.player.externalInternal = side;
+        f.world.Frame();
+        f.camera.newOrthographicSize = zoom;
+        f.camera.camera!.orthographicSize = zoom;
+
+        f.fade.Fade(FadeAction.ENTER_ISLAND_EDIT, null, true, Side.NONE);
+        f.fade.DoAction();
+        f.world.Frames(3);
+        Assert.Equal(8f, f.camera.camera.orthographicSize);
+        f.camera.scroll(new Vector2(0, -4));
+        Assert.Equal(9f, f.camera.camera.orthographicSize);
+
+        f.fade.Fade(FadeAction.EXIT_EDIT_MODE, null, false, Side.NONE);
+        f.fade.DoAction();
+        Assert.False(f.editor.IsOpen());
+        Assert.Equal(after, f.camera.newOrthographicSize);
+        Assert.Equal(after, f.camera.camera.orthographicSize, 3);
+    }
+
     [Fact]
     public void A_cinematic_fade_swallows_its_own_mid_fade_call_and_does_not_clear_the_screen()
     {

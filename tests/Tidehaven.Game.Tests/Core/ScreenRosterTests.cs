@@ -39,9 +39,9 @@ public sealed class ScreenRosterTests : IDisposable
         ["MapTravelMsgManager"] = "escape",
         ["MsgInfoManager"] = "time walking level-up panels escape",
         ["MsgManager"] = "time walking level-up sub-canvas panels escape",
-        ["MyShipScreen"] = "time saving needed-to-save walking level-up camera-follow indoor-bounds escape",
+        ["MyShipScreen"] = "time saving needed-to-save walking level-up sub-canvas panels camera-follow indoor-bounds escape",
         // The interior edit screen's second panel, open alone.
-        ["MyShipScreen screen2"] = "saving camera-follow indoor-bounds escape",
+        ["MyShipScreen screen2"] = "saving sub-canvas panels camera-follow indoor-bounds escape",
         ["NpcShopManager"] = "escape",
         ["PouchManager"] = "walking level-up sub-canvas panels escape",
         ["PrivacyPolicyScreenManager"] = "time walking level-up panels escape",

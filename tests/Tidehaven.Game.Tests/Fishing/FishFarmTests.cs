@@ -2,9 +2,11 @@ using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Fishing;
+using Tidehaven.Game.Interior;
 using Tidehaven.Game.Island;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.UI;
+using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.Tests.Fishing;
 
@@ -35,6 +37,7 @@ public sealed class FishFarmTests : IDisposable
         bar.AddComponent<RectTransform>();
         farm.barFarm = bar.AddComponent<BarController>();
         farm.barFarm.text = new SceneObject("Text", bar).AddComponent<Text>();
+        farm.farmPanel = new SceneObject("Card", o);
         Rand.InitState(9);
     }
 
@@ -119,6 +122,38 @@ public sealed class FishFarmTests : IDisposable
         Assert.Equal(5, farm.quantidadeAtual);
         Assert.Contains(world.Log.Infos, l => l.Contains(AutoFishing.NoFishKey));
         Assert.DoesNotContain(world.Log.Errors, e => !e.StartsWith("Fishs:"));
+    }
+
+    [Theory]
+    [InlineData("island")]
+    [InlineData("boat")]
+    [InlineData("house")]
+    public void An_edit_mode_hides_the_farm_card_and_the_HUD_canvases_outside_its_screen_until_it_closes(string mode)
+    {
+        new SceneObject("Player").AddComponent<Player>();
+        var hud = new SceneObject("Hud", world.Managers).AddComponent<MainScreenManager>();
+        var language = new SceneObject("LanguageCanvas");
+        var settings = new SceneObject("HudSettings");
+        hud.subCanvas = [language, settings];
+        Run(30);
+        Assert.True(farm.farmPanel!.ActiveSelf && farm.image!.ActiveSelf && language.ActiveSelf && settings.ActiveSelf);
+
+        var screen = new SceneObject("Screen");
+        if (mode == "island") new SceneObject("IslandEdit", world.Managers).AddComponent<EditMapManager>().screen = screen;
+        else
+        {
+            var edit = new SceneObject("InteriorEdit", world.Managers).AddComponent<MyShipScreen>();
+            if (mode == "boat") edit.screen = screen;
+            else edit.screen2 = screen;
+        }
+        Run(0.5f);
+        Assert.False(farm.farmPanel.ActiveSelf || farm.barFarm!.Owner.ActiveSelf || farm.image.ActiveSelf);
+        Assert.False(language.ActiveSelf || settings.ActiveSelf);
+
+        screen.SetActive(false);
+        Run(0.5f);
+        Assert.True(farm.farmPanel.ActiveSelf && farm.barFarm.Owner.ActiveSelf && farm.image.ActiveSelf);
+        Assert.True(language.ActiveSelf && settings.ActiveSelf);
     }
 
     Dictionary<string, object?> Report()

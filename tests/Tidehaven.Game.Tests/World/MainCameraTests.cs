@@ -99,6 +99,21 @@ public sealed class MainCameraTests : IDisposable
         Assert.Equal(size, f.camera.orthographicSize);
     }
 
+    // The island editor opens at 8 and the plot at 4, under the lower limit: a step out moves on from there, a
+    // step in goes no further, and neither jumps to the limit.
+    [Theory]
+    [InlineData(8f, -1f, 8.25f)]
+    [InlineData(8f, 4f, 8f)]
+    [InlineData(4f, -400f, 100f)]
+    [InlineData(120f, -4f, 120f)]
+    [InlineData(120f, 4f, 119f)]
+    public void A_zoom_outside_the_limits_moves_by_its_step_and_never_jumps_to_a_limit(float start, float scroll, float size)
+    {
+        f.camera.orthographicSize = start;
+        main.scroll(new Vector2(0, scroll));
+        Assert.Equal(size, f.camera.orthographicSize);
+    }
+
     [Fact]
     public void A_pinch_zooms_by_the_ratio_of_the_finger_distances_within_the_limits()
     {

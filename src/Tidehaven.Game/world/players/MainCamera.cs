@@ -43,6 +43,8 @@ public class MainCamera : Component, IReportState
     [NonSerialized] public float touchDistance;
     [NonSerialized] public float startTouchSize;
     [NonSerialized] public bool dualTouch;
+    /// <summary>The zoom the player had when the island editor opened, put back when it closes; 0 while none is kept.</summary>
+    [NonSerialized] public float zoomBeforeEdit;
 
     /// <summary>Height the camera keeps above the map.</summary>
     public const float Height = 100f;
@@ -153,12 +155,33 @@ public class MainCamera : Component, IReportState
             dualTouch = true;
             return;
         }
-        cam.orthographicSize = Math.Clamp(startTouchSize / (distance / touchDistance), minSize, maxSize);
+        cam.orthographicSize = Limit(startTouchSize / (distance / touchDistance), startTouchSize);
     }
 
     public void scroll(Vector2 scroll)
     {
-        if (MainCam() is { } cam) cam.orthographicSize = Math.Clamp(cam.orthographicSize - scrollFactor * scroll.Y, minSize, maxSize);
+        if (MainCam() is { } cam) cam.orthographicSize = Limit(cam.orthographicSize - scrollFactor * scroll.Y, cam.orthographicSize);
+    }
+
+    // The screens open at zooms of their own (the island editor at 8, the plot at 4), some past the limits: a zoom
+    // step from there never jumps to the limit, it only stops going further out of them.
+    float Limit(float size, float from) => Math.Clamp(size, MathF.Min(minSize, from), MathF.Max(maxSize, from));
+
+    /// <summary>The island editor's view: <paramref name="size"/> at once, keeping <paramref name="playerZoom"/> for <see cref="LeaveEditZoom"/>.</summary>
+    public void EnterEditZoom(float size, float playerZoom)
+    {
+        zoomBeforeEdit = playerZoom;
+        if (camera is { } cam) cam.orthographicSize = size;
+        newOrthographicSize = size;
+    }
+
+    /// <summary>Back to the zoom kept when the editor opened (the fade hides the change).</summary>
+    public void LeaveEditZoom()
+    {
+        if (zoomBeforeEdit <= 0) return;
+        if (camera is { } cam) cam.orthographicSize = zoomBeforeEdit;
+        newOrthographicSize = zoomBeforeEdit;
+        zoomBeforeEdit = 0;
     }
 
     public void setSize(float size)
