@@ -35,15 +35,13 @@ public class Routine : Component, IReportState
         if (routinning) return;
         foreach (var s in routineSettings)
         {
-            if (!s.CanActiveInTime()) continue;
-            Begin(s);
-            return;
+            if (s.CanActiveInTime() && Begin(s)) return;
         }
     }
 
     public void StartRoutine(RoutineSettings routine)
     {
-        if (!routinning) Begin(routine);
+        if (!routinning) _ = Begin(routine);
     }
 
     /// <summary>A new day: every setting is open again. A runner still on its way is stopped, so that a routine
@@ -59,15 +57,17 @@ public class Routine : Component, IReportState
 
     public bool RoutineLoaded() => routineLoaded;
 
-    void Begin(RoutineSettings s)
+    // A setting without points cannot run: it is logged, marked done for the day, and the next due one may start.
+    bool Begin(RoutineSettings s)
     {
         if (s.routinePaths.Length == 0)
         {
             Log.Error($"Routine: '{Owner.Name}' has a routine for hour {s.startTimeHour} without points; it is skipped");
             s.alreadyDo = true;
-            return;
+            return false;
         }
         runner = StartRoutine(Run(s));
+        return true;
     }
 
     IEnumerator CatchUp()
