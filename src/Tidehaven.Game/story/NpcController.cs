@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tidehaven.Engine;
 using Tidehaven.Game.Island;
@@ -39,6 +38,10 @@ public class NpcController : Component, IReportState
     /// <summary>Whether the NPC's fishing line is out.</summary>
     [NonSerialized] public bool lineOut;
 
+    // The turn lock ends by the clock rather than a routine: a routine would die with the NPC switched off far
+    // from the player and leave it locked; this way it also allocates nothing per turn.
+    [NonSerialized] double lockEnds;
+
     SceneObject? Body => animator.OrNull()?.Owner;
 
     protected override void OnCreate()
@@ -49,6 +52,7 @@ public class NpcController : Component, IReportState
 
     protected override void OnUpdate()
     {
+        if (tempLockChangeDirection && Engine.Time.RealtimeSinceStartup >= lockEnds) tempLockChangeDirection = false;
         if (agent.OrNull() is not { } a) return;
         var body = Body;
         if (EditMapManager.instance is { } edit && edit.IsOpen())
@@ -104,16 +108,13 @@ public class NpcController : Component, IReportState
         if ((body.LocalScale - scale).LengthSquared() < 1e-10f) return;
         float len = v.Length();
         float n = len <= 1e-5f ? 0f : v.X / len;
-        if (MathF.Abs(n) >= 0.1f && !tempLockChangeDirection) StartRoutine(ChangeDirection(body, scale));
+        if (MathF.Abs(n) >= 0.1f && !tempLockChangeDirection)
+        {
+            body.LocalScale = scale;
+            tempLockChangeDirection = true;
+            lockEnds = Engine.Time.RealtimeSinceStartup + 1.0;
+        }
         else if (MathF.Abs(n) >= 0.5f) body.LocalScale = scale;
-    }
-
-    IEnumerator ChangeDirection(SceneObject body, Vector3 scale)
-    {
-        tempLockChangeDirection = true;
-        body.LocalScale = scale;
-        yield return Wait.RealSeconds(1f);
-        tempLockChangeDirection = false;
     }
 
     /// <summary>Halts where it stands and faces the player.</summary>
