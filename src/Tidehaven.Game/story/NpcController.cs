@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Tidehaven.Engine;
 using Tidehaven.Game.Island;
@@ -23,8 +24,12 @@ public class NpcController : Component, IReportState
     public float positionOffset;
     /// <summary>Held by a cinematic or a routine: no wander targets, and the distance pass leaves it alone.</summary>
     public bool isCinematicNpc;
-    public SceneObject? rodBone;
+    /// <summary>The fishing line, two points from the rod's tip to the water.</summary>
+    public LineRenderer? line;
+    /// <summary>The bait float at the line's far end; shown while a cast is out.</summary>
+    public Animator? lineAnimator;
     public List<SceneObject> fishingTarget = new();
+    public SceneObject? rodBone;
     [NonSerialized] public float time;
     [NonSerialized] public float offsetTime;
     /// <summary>Held still by a conversation.</summary>
@@ -35,8 +40,14 @@ public class NpcController : Component, IReportState
     /// <summary>Below this speed the body shows its idle animation.</summary>
     public const float RunSpeed = 0.3f;
 
-    /// <summary>Whether the NPC's fishing line is out.</summary>
-    [NonSerialized] public bool lineOut;
+    /// <summary>The chance of the bite animation at each bite check.</summary>
+    public const float BiteChance = 0.15f;
+
+    /// <summary>The bite check's draw in 0..1; tests fix it.</summary>
+    internal static Func<float> Draw = () => Rand.Value;
+
+    /// <summary>Whether a cast is out: the bait float is shown.</summary>
+    public bool lineOut => lineAnimator.OrNull()?.Owner.ActiveSelf ?? false;
 
     // The turn lock ends by the clock rather than a routine: a routine would die with the NPC switched off far
     // from the player and leave it locked; this way it also allocates nothing per turn.
@@ -77,6 +88,8 @@ public class NpcController : Component, IReportState
             an.SetBool("Running", !slow);
         }
         Follow(body, a);
+        // Back to idle, the cast is over.
+        if (line.OrNull() is { } l && l.Owner.ActiveSelf && lineOut && animator.OrNull() is { } state && state.IsInState("Iddle")) DisableLine();
 
         if (!stop && timeToChangePosition != 0f)
         {
@@ -133,10 +146,46 @@ public class NpcController : Component, IReportState
 
     public void SetDestination(Vector3 pos) => agent.OrNull()?.SetDestination(pos);
 
-    public void CallFishingLine() => lineOut = true;
-    public void DisableLine() => lineOut = false;
-    /// <summary>May play the bite animation; the chance comes with the NPCs.</summary>
-    public void NpcBaitChance() { }
+    /// <summary>Casts towards one of the fishing targets, drawn at random (an animation event).</summary>
+    public void CallFishingLine()
+    {
+        if (fishingTarget.Count == 0) return;
+        lineAnimator.OrNull()?.Owner.SetActive(true);
+        var target = fishingTarget[Rand.Range(0, fishingTarget.Count)];
+        if (target.OrNull() is { } t) StartRoutine(RunLine(t.Position));
+    }
+
+    // The line runs out over half a second of real time from each cast, as the player's does, and follows the rod
+    // while the float is out.
+    IEnumerator RunLine(Vector3 target)
+    {
+        yield return null;
+        float progress = 0f;
+        while (lineAnimator.OrNull() is { } bait && bait.Owner.ActiveInHierarchy)
+        {
+            if (line.OrNull() is not { } l || rodBone.OrNull() is not { } rod) yield break;
+            progress += 2f * Engine.Time.UnscaledDeltaTime;
+            float p = Math.Clamp(progress, 0f, 1f);
+            var r = rod.Position;
+            if (l.PositionCount != 2) l.PositionCount = 2;
+            l.points[0] = new Vector3(r.X + offsetLine.X, 0f, r.Z + offsetLine.Z);
+            l.points[1] = new Vector3(r.X + (target.X - r.X) * p, 0f, target.Z + bait.Owner.LocalPosition.Z);
+            if (!l.Owner.ActiveSelf) l.Owner.SetActive(true);
+            yield return null;
+        }
+    }
+
+    public void DisableLine()
+    {
+        line.OrNull()?.Owner.SetActive(false);
+        lineAnimator.OrNull()?.Owner.SetActive(false);
+    }
+
+    /// <summary>Now and then plays the bite (an animation event).</summary>
+    public void NpcBaitChance()
+    {
+        if (Draw() <= BiteChance) animator.OrNull()?.Play("Fishing3", 0, 0f);
+    }
 
     /// <summary>What the NPC is doing, for the state file.</summary>
     public string State => lineOut ? "fishing" : agent.OrNull() is { } a && a.velocity.Length() >= RunSpeed ? "walking" : "idle";

@@ -197,6 +197,76 @@ public class NpcMovementTests : IDisposable
         Assert.Equal(0f, npc.time);
     }
 
+    // ---- Fishing ----
+
+    NpcController Fisher()
+    {
+        var npc = Npc(Vector3.Zero, every: 0);
+        npc.rodBone = new SceneObject("Rod", npc.Owner) { LocalPosition = new Vector3(1, 1, 0) };
+        npc.offsetLine = new Vector3(0.5f, 9, 0.25f);
+        npc.line = new SceneObject("Line", npc.Owner, active: false).AddComponent<LineRenderer>();
+        npc.lineAnimator = new SceneObject("Float", npc.Owner, active: false).AddComponent<Animator>();
+        npc.lineAnimator.Owner.LocalPosition = new Vector3(0, 0, 0.5f);
+        npc.fishingTarget.Add(new SceneObject("Water") { Position = new Vector3(9, 0, 4) });
+        npc.animator!.Play("Fishing3");
+        return npc;
+    }
+
+    [Fact]
+    public void A_cast_runs_the_line_out_to_a_target_in_half_a_second_and_ends_when_the_body_idles()
+    {
+        var npc = Fisher();
+        npc.CallFishingLine();
+        Assert.True(npc.lineOut);
+        Assert.Equal("fishing", npc.State);
+        world.Frames(3);
+        Assert.True(npc.line!.Owner.ActiveSelf);
+        var points = npc.line.points;
+        Assert.Equal(new Vector3(1.5f, 0, 0.25f), points[0]);
+        Assert.InRange(points[1].X, 1.01f, 8.99f);
+        world.Frames(30);
+        Assert.Equal(new Vector3(9, 0, 4.5f), npc.line.points[1]);
+
+        npc.animator!.Play("Iddle");
+        world.Frame();
+        Assert.False(npc.line.Owner.ActiveSelf);
+        Assert.False(npc.lineOut);
+
+        // The next cast runs out again from the rod.
+        npc.animator.Play("Fishing3");
+        npc.CallFishingLine();
+        world.Frames(3);
+        Assert.True(npc.line.points[1].X < 9f);
+    }
+
+    [Fact]
+    public void A_cast_without_targets_does_nothing()
+    {
+        var npc = Fisher();
+        npc.fishingTarget.Clear();
+        npc.CallFishingLine();
+        world.Frames(3);
+        Assert.False(npc.lineOut);
+        Assert.False(npc.line!.Owner.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0.15f, true)]
+    [InlineData(0.1501f, false)]
+    public void The_bite_plays_on_a_draw_of_0_15_or_less(float draw, bool bites)
+    {
+        var npc = Fisher();
+        npc.animator!.Play("Iddle");
+        var kept = NpcController.Draw;
+        try
+        {
+            NpcController.Draw = () => draw;
+            npc.NpcBaitChance();
+        }
+        finally { NpcController.Draw = kept; }
+        Assert.Equal(bites, npc.animator.IsInState("Fishing3"));
+    }
+
     // ---- The scene's list ----
 
     NPCsManager Manager(params NpcController[] npcs)
