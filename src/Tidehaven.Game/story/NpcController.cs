@@ -68,7 +68,7 @@ public class NpcController : Component, IReportState
         var body = Body;
         if (EditMapManager.instance is { } edit && edit.IsOpen())
         {
-            if (animator is { } idle && !idle.GetBool("Iddle"))
+            if (animator.OrNull() is { } idle && !idle.GetBool("Iddle"))
             {
                 idle.speed = 1f;
                 idle.SetBool("Iddle", true);
@@ -80,7 +80,7 @@ public class NpcController : Component, IReportState
         }
 
         var v = a.velocity;
-        if (animator is { } an)
+        if (animator.OrNull() is { } an)
         {
             bool slow = v.Length() < RunSpeed;
             if (slow) an.speed = 1f;

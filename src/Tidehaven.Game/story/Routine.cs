@@ -73,7 +73,13 @@ public class Routine : Component, IReportState
     IEnumerator CatchUp()
     {
         while (!(WorldChange.instance is { loaded: true } || TimeSystem.instance is { loaded: true })) yield return null;
-        if (routinning) yield break;
+        // A routine already under way has the NPC's day in hand: nothing to catch up, and the dialogue state that
+        // waits on the routines must not wait for good.
+        if (routinning)
+        {
+            routineLoaded = true;
+            yield break;
+        }
         int hour = TimeSystem.RoundedHour(TimeSystem.getTime());
         bool chosen = false;
         for (int i = routineSettings.Length - 1; i >= 0; i--)

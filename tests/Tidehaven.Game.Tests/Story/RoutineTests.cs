@@ -202,6 +202,20 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void A_routine_started_before_its_catch_up_counts_as_loaded()
+    {
+        clock.loaded = false;
+        var r = Npc(9, At(10, new Vector3(2, 0, 0), warp: true), At(8, new Vector3(-2, 0, 0), warp: true));
+        Assert.False(routines.RoutinesLoaded());
+        r.StartRoutine(r.routineSettings[0]);
+        clock.loaded = true;
+        world.Frame();
+        Assert.True(r.routineLoaded);
+        Assert.True(routines.RoutinesLoaded());
+        Assert.False(r.routineSettings[1].alreadyDo);
+    }
+
+    [Fact]
     public void A_setting_without_points_is_logged_and_skipped_for_the_next_due_one()
     {
         var empty = new RoutineSettings { startTimeHour = 10 };
