@@ -5,8 +5,10 @@ using Tidehaven.Game.World.Players;
 namespace Tidehaven.Game.Island;
 
 /// <summary>
-/// The island edit screen's drag surface: a press on the map (off the panels, outside a palette drag) clears the
-/// selected decoration, and moving the held pointer then pans the camera. The wheel zooms through the camera itself.
+/// The drag surface of the island edit screen and the agriculture screen: a press on the map (off the panels,
+/// outside a drag) starts a pan, and moving the held pointer then pans the camera. In the edit screen the press
+/// also clears the selected decoration; on the agriculture screen nothing pans while a seed, a plant or a tool is in
+/// hand. The wheel zooms through the camera itself.
 /// </summary>
 public class DragCameraObject : Component
 {
@@ -17,18 +19,22 @@ public class DragCameraObject : Component
 
     protected override void OnUpdate()
     {
-        if (EditMapManager.instance is not { } editor || !editor.IsOpen())
+        var editor = EditMapManager.instance is { } e && e.IsOpen() ? e : null;
+        var agriculture = editor is null && AgricultureManager.instance is { } a && a.IsOpen() ? a : null;
+        if (editor is null && agriculture is null)
         {
             pressing = moved = false;
             return;
         }
         var pos = Input.PointerPosition;
-        if (Input.PointerPressed && !editor.IsOverUI() && !editor.IsDragging())
+        bool busy = editor?.IsDragging() ?? AgricultureBusy(agriculture!);
+        bool overUi = editor?.IsOverUI() ?? UiSystem.IsPointerOverUi();
+        if (Input.PointerPressed && !overUi && !busy)
         {
             pressing = true;
             moved = false;
             last = pos;
-            editor.ClearSelectedItem();
+            editor?.ClearSelectedItem();
             return;
         }
         if (!pressing) return;
@@ -37,12 +43,21 @@ public class DragCameraObject : Component
             pressing = moved = false;
             return;
         }
-        if (editor.IsDragging()) return;
+        if (busy)
+        {
+            // What is carried follows the pointer; the pan picks up from where it is once the hand is free.
+            last = pos;
+            return;
+        }
         if (Vector2.DistanceSquared(pos, last) < 1e-10f) return;
         moved = true;
         MainCamera.instance?.drag(pos - last);
         last = pos;
     }
+
+    /// <summary>A plant is carried, a seed card dragged, or the seed panel is hidden for a tool.</summary>
+    static bool AgricultureBusy(AgricultureManager agriculture) =>
+        agriculture.tryToMovePlant.Exists() || agriculture.IsDragging() || agriculture.draggingSomething;
 
     /// <summary>Whether the held pointer has panned the camera since its press.</summary>
     public bool Panning => pressing && moved;

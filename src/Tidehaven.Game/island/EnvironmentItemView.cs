@@ -37,23 +37,29 @@ public class EnvironmentItemView : Component
     public void Build(ItemValues item)
     {
         reference = item;
-        if (img.Exists())
-        {
-            if (item.useExampleAsImage)
-            {
-                if (!instantiatedParts) BuildComposite(item);
-            }
-            else img!.sprite = item.sprite;
-        }
+        ShowPicture(img, item, ref instantiatedParts);
         bool noCount = item.globalCount <= 0 || item.showName is "eraser" or "mover";
         quantityBackgroundImg.OrNull()?.Owner.SetActive(!noCount);
         if (!noCount && quantity.Exists()) quantity!.text = item.globalCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (yDefPos == 0 && FirstChild() is { } first) yDefPos = first.anchoredPosition.Y;
     }
 
-    void BuildComposite(ItemValues item)
+    /// <summary>The item's picture on a card: its sprite, or a composite of its example images made once.</summary>
+    internal static void ShowPicture(Image? img, ItemValues item, ref bool instantiatedParts)
     {
+        if (!img.Exists()) return;
+        if (!item.useExampleAsImage)
+        {
+            img!.sprite = item.sprite;
+            return;
+        }
+        if (!instantiatedParts) BuildComposite(img!, item);
         instantiatedParts = true;
+    }
+
+    /// <summary>The picture made of the item's example images beside <paramref name="img"/>, which is hidden; the seed cards share it.</summary>
+    internal static void BuildComposite(Image img, ItemValues item)
+    {
         var holder = SceneObject.Instantiate(img!.Owner, img.Owner.Parent);
         foreach (var child in holder.Children.ToArray()) EngineObject.Destroy(child);
         if (holder.GetComponent<Image>() is { } empty) EngineObject.Destroy(empty);

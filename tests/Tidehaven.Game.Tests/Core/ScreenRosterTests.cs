@@ -23,7 +23,7 @@ public sealed class ScreenRosterTests : IDisposable
     {
         ["AdPlaceholderScreenManager"] = "time walking level-up panels escape",
         ["AddEnergyScreenManager"] = "walking level-up panels escape",
-        ["AgricultureManager"] = "time walking level-up sub-canvas panels camera-follow indoor-bounds",
+        ["AgricultureManager"] = "time walking level-up sub-canvas panels camera-follow indoor-bounds escape",
         ["AvatarScreenManager"] = "time panels escape",
         ["CinematicSystem"] = "time saving needed-to-save",
         ["ConfigScreenManager"] = "",
