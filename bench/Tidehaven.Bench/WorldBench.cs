@@ -24,6 +24,7 @@ public static class WorldBench
         if (Wants(only, "battle")) { BattleBench.Run(); ran = true; }
         if (Wants(only, "island")) { IslandBench.Run(); ran = true; }
         if (Wants(only, "interior")) { InteriorBench.Run(); InventoryBench.Run(); ran = true; }
+        if (Wants(only, "npcs")) { NpcBench.Run(); ran = true; }
         if (ran) return 0;
         Console.WriteLine($"no suite named '{only}'");
         return 2;

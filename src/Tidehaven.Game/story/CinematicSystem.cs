@@ -115,6 +115,8 @@ public class CinematicSystem : Component, IScreen, IReportState
         isOnCinematic = true;
         freePlayer = false;
         AdsManager.instance?.DestroyBanner();
+        // Every ordinary NPC is back on the map before the cinematic moves any of them.
+        NPCsManager.instance?.SetNPCsToDefault();
         while (MyShipScreen.instance is not { screen: not null }) yield return null;
         while (PrivacyPolicyScreenManager.instance is not { } privacy || privacy.IsOpen()
                || MsgInfoManager.instance is not { } info || info.IsOpen())

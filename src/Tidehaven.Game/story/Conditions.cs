@@ -26,8 +26,9 @@ public class TriggerCondition
         Types.CinematicTrigger.ON_WORLD_CHANGE_DEACTIVE => Flag() is { state: false },
         Types.CinematicTrigger.ON_QUEST_ACTIVE => QuestLogManager.HasQuest(text),
         Types.CinematicTrigger.ON_QUEST_DEACTIVE => !QuestLogManager.HasQuest(text),
-        // Which NPC talks, and the NPC register, come with the NPCs' dialogue.
-        Types.CinematicTrigger.NPC_TIMELINE => routineIgnoreNpcTimeline,
+        Types.CinematicTrigger.NPC_TIMELINE => routineIgnoreNpcTimeline
+            || MsgManager.instance?.processingNpc.OrNull() is { } talking && talking.dialogueTimeline == text
+            || NPCs.instance?.GetNpc(text) is not null,
         _ => false,
     };
 

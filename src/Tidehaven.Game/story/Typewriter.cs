@@ -15,7 +15,7 @@ public class Typewriter : Component, IReportState
     [NonSerialized] public string curText = "";
     [NonSerialized] public bool typeWriterFinished = true;
     [NonSerialized] public int index;
-    Routine? reveal;
+    Tidehaven.Engine.Routine? reveal;
 
     protected override void OnCreate() => text = GetComponent<Text>();
 

@@ -33,7 +33,9 @@ public sealed class EventUtilTests : IDisposable
         plant = new SceneObject("Plant");
         plant.AddComponent<PlantStages>();
         npc = new SceneObject("Npc", plant);
-        npc.AddComponent<NpcController>();
+        var controller = npc.AddComponent<NpcController>();
+        controller.fishingTarget.Add(new SceneObject("Water", npc));
+        controller.lineAnimator = new SceneObject("Float", npc, active: false).AddComponent<Animator>();
         own = new SceneObject("Receiver", npc, active: false) { Position = new Vector3(2, 0, 3) };
         own.AddComponent<Canvas>();
         animator = own.AddComponent<Animator>();
@@ -284,7 +286,7 @@ public sealed class EventUtilTests : IDisposable
         Assert.True(npcController.lineOut);
         Call("DisableFishingLine");
         Assert.False(npcController.lineOut);
-        // The bite check has nothing to show until the NPCs roll their chance; here it only has to be found.
+        // The bite check's chance is the controller's own; here it only has to be found.
         Call("CheckBaitAnimation");
         var stages = plant.GetComponent<PlantStages>()!;
         var fruit = new SceneObject("Fruit", plant);

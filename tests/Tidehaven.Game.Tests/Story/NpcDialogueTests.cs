@@ -348,7 +348,7 @@ public sealed class NpcDialogueTests : IDisposable
         m.yesButton = "fine";
         Talk(npc);
         Assert.Same(box.greenButtonSpr, yes.GetComponent<Image>()!.sprite);
-        Assert.True(npc.GetComponent<NpcController>()!.stopped);
+        Assert.True(npc.GetComponent<NpcController>()!.stop);
     }
 
     [Fact]
@@ -505,7 +505,7 @@ public sealed class NpcDialogueTests : IDisposable
         Tap();
         Assert.False(box.IsOpen());
         Assert.Contains(f.world.Log.Errors, l => l.Contains("no message 42"));
-        Assert.False(npc.GetComponent<NpcController>()!.stopped);
+        Assert.False(npc.GetComponent<NpcController>()!.stop);
     }
 
     [Fact]

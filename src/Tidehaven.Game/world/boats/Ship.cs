@@ -67,8 +67,8 @@ public class Ship : Component, IReportState, ITriggerHandler
     [NonSerialized] public float[] startParticlesEmission = Array.Empty<float>();
     [NonSerialized] public float[] startParticlesSpeed = Array.Empty<float>();
 
-    Routine? building;
-    Routine? copying;
+    Tidehaven.Engine.Routine? building;
+    Tidehaven.Engine.Routine? copying;
     bool recordedParticles;
 
     /// <summary>Whether the boat has been built from the catalogue's active boat.</summary>
