@@ -3,7 +3,6 @@ using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Tests.Support;
-using Tidehaven.Game.World.Players;
 using Tidehaven.Game.World.Weather;
 using Weather = Tidehaven.Game.Core.Types.Weather;
 
@@ -227,22 +226,6 @@ public sealed class WeatherViewTests : IDisposable
         manager.SetWeather(Types.Weather.SUNNY);
         world.Frame();
         Assert.False(On(view.rain) || On(view.splashes) || On(view.shade) || On(view.flash) || view.clouds.ActiveSelf);
-    }
-
-    [Fact]
-    public void Indoors_the_sky_is_hidden_and_it_comes_back_at_the_door()
-    {
-        var player = new SceneObject("Player").AddComponent<Player>();
-        world.Frame();
-        manager.SetWeather(Types.Weather.RAINING);
-        player.externalInternal = Types.PlayerInternalExternal.INTERNAL;
-        world.Frames(5);
-        Assert.False(On(view.rain) || On(view.splashes) || On(view.shade) || view.clouds!.ActiveSelf);
-        Assert.Equal(Types.Weather.SUNNY, view.Shown);
-
-        player.externalInternal = Types.PlayerInternalExternal.EXTERNAL;
-        world.Frame();
-        Assert.True(On(view.rain) && On(view.shade) && view.clouds.ActiveSelf);
     }
 
     [Fact]

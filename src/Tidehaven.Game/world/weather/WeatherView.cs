@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
-using Tidehaven.Game.World.Players;
 using EngineTime = Tidehaven.Engine.Time;
 
 namespace Tidehaven.Game.World.Weather;
@@ -9,8 +8,7 @@ namespace Tidehaven.Game.World.Weather;
 /// <summary>
 /// Draws the map's weather over the world, under the interface: rain streaks and their splashes that follow the
 /// view and slant with the wind, clouds drifting with the wind, a shade over the map and, in a storm, flashes.
-/// Everything is switched off while the sky is clear or the player is indoors (the rooms stand in the map's own world,
-/// under the same sky), and nothing here allocates once the emitters have grown.
+/// Everything is switched off while the sky is clear, and nothing here allocates once the emitters have grown.
 /// </summary>
 public class WeatherView : Component, IReportState
 {
@@ -49,7 +47,7 @@ public class WeatherView : Component, IReportState
 
     protected override void OnLateUpdate()
     {
-        var weather = Indoors() ? Types.Weather.SUNNY : WeatherManager.instance?.weather ?? Types.Weather.SUNNY;
+        var weather = WeatherManager.instance?.weather ?? Types.Weather.SUNNY;
         if (weather != shown) Apply(weather);
         if (weather == Types.Weather.SUNNY || Camera.Main is not { } cam) return;
 
@@ -69,9 +67,6 @@ public class WeatherView : Component, IReportState
         WrapClouds(at);
         if (weather == Types.Weather.STORM) Flashes();
     }
-
-    // On foot inside the home; a boat is always under the sky.
-    static bool Indoors() => Player.instance is { externalInternal: Types.PlayerInternalExternal.INTERNAL, driving: null };
 
     void Apply(Types.Weather weather)
     {
