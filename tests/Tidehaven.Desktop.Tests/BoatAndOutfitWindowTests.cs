@@ -75,15 +75,7 @@ public class BoatAndOutfitWindowTests
     static void SavedGame(string dataFolder) =>
         SavedProgress.Write(dataFolder, prefs =>
         {
-            prefs.set(LevelManager.LevelKey, 5, forceEdit: true);
-            prefs.set(LevelManager.ExpKey, 0, forceEdit: true);
-            prefs.set("current_map", "MAP_1");
-            prefs.set("player_pos_x", 0f);
-            prefs.set("player_pos_z", 1f);
-            prefs.set("energy", 100f);
-            prefs.set("money", 2000);
-            prefs.set("boat_WoodBoat", 1);
-            prefs.set(Items.SaveKey, "Wood,25;", forceEdit: true);
+            SavedProgress.SailorAtTheHarbour(prefs, "Wood,25;");
         });
 
     [GameWindowFact]

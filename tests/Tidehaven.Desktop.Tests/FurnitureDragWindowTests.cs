@@ -61,15 +61,7 @@ public class FurnitureDragWindowTests
     static void SavedGame(string dataFolder) =>
         SavedProgress.Write(dataFolder, prefs =>
         {
-            prefs.set(LevelManager.LevelKey, 5, forceEdit: true);
-            prefs.set(LevelManager.ExpKey, 0, forceEdit: true);
-            prefs.set("current_map", "MAP_1");
-            prefs.set("player_pos_x", 0f);
-            prefs.set("player_pos_z", 1f);
-            prefs.set("energy", 100f);
-            prefs.set("money", 2000);
-            prefs.set("boat_WoodBoat", 1);
-            prefs.set(Items.SaveKey, "AquariumSmall,1;", forceEdit: true);
+            SavedProgress.SailorAtTheHarbour(prefs, "AquariumSmall,1;");
             prefs.set("Furnitures", 1);
             prefs.set("FurnitureFl0", 0);
             prefs.set("FurnitureI0", 0);

@@ -1,4 +1,5 @@
 using Tidehaven.Engine;
+using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Persistence;
 using Tidehaven.Game.Services;
 
@@ -28,6 +29,20 @@ public static class SavedProgress
 
     /// <summary>The privacy notice that greets a new data folder, closed in an earlier run, so the run plays from the start.</summary>
     public static void NoticeSeen(string dataFolder) => Write(dataFolder, _ => { });
+
+    /// <summary>A level-5 player on the harbour's pier with 2,000 money, full energy and the wooden boat, holding <paramref name="items"/>.</summary>
+    public static void SailorAtTheHarbour(SecurePrefs prefs, string items)
+    {
+        prefs.set(LevelManager.LevelKey, 5, forceEdit: true);
+        prefs.set(LevelManager.ExpKey, 0, forceEdit: true);
+        prefs.set("current_map", "MAP_1");
+        prefs.set("player_pos_x", 0f);
+        prefs.set("player_pos_z", 1f);
+        prefs.set("energy", 100f);
+        prefs.set("money", 2000);
+        prefs.set("boat_WoodBoat", 1);
+        prefs.set(Items.SaveKey, items, forceEdit: true);
+    }
 
     public static T Read<T>(string dataFolder, Func<SecurePrefs, T> use)
     {
