@@ -113,7 +113,21 @@ public static class GameProcess
     public static Result Run(IEnumerable<string> gameArgs, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null, bool display = true,
         bool leads = false)
     {
-        using var screen = display && VirtualDisplay.Server is not null ? VirtualDisplay.Start() : null;
+        var args = gameArgs.ToList();
+        if (!display || VirtualDisplay.Server is null) return RunOn(null, args, timeout, environment, display, leads);
+        // A fresh virtual display that refuses its client under a heavy load is the machine's fault, not the game's:
+        // the game stops before its window opens, so a second display plays the same run.
+        for (int attempt = 1; ; attempt++)
+        {
+            using var screen = VirtualDisplay.Start();
+            var result = RunOn(screen, args, timeout, environment, display, leads);
+            if (attempt == 2 || result.ExitCode == 0 || !(result.Output + result.Errors).Contains("Failed to open display", StringComparison.Ordinal)) return result;
+        }
+    }
+
+    static Result RunOn(VirtualDisplay? screen, IEnumerable<string> gameArgs, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment,
+        bool display, bool leads)
+    {
         var psi = StartInfo(gameArgs, environment, display, screen, leads);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
