@@ -16,7 +16,7 @@ namespace Tidehaven.Game.Story;
 /// cinematic holds the clock and the saves as a screen does, so it stands in the screen roster.
 /// </summary>
 [ScreenRole(Blocks.Time | Blocks.Saving, Needed = Blocks.Saving)]
-public class CinematicSystem : Component, IScreen, IReportState
+public partial class CinematicSystem : Component, IScreen, IReportState
 {
     public const string ExamName = "Exame VRA";
     public const string FirstTimeKey = "first_time_log";
@@ -166,6 +166,11 @@ public class CinematicSystem : Component, IScreen, IReportState
                     break;
                 case Step.FORCE_END_CINEMATIC:
                     index = c.steps.Length;
+                    break;
+                case not null when (WorldStep(step) ?? ScreenStep(step)) is { } run:
+                    // A kind's runner advances the index itself; it may wait inside its step.
+                    yield return run;
+                    ranThisFrame = 0;
                     break;
                 default:
                     // A step without a kind, of a kind still to come, or without its record does nothing: skip it.
