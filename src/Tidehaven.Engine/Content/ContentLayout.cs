@@ -265,7 +265,8 @@ public static class ContentLayout
             _ => false,
         };
 
-    static string Inline(Node node) => node switch
+    /// <summary>A value on one line, comments left out: JSON any reader takes.</summary>
+    public static string Inline(Node node) => node switch
     {
         Scalar s => s.Text,
         Arr list => "[" + string.Join(", ", list.Items.Select(Inline)) + "]",
