@@ -65,7 +65,13 @@ public static class AutoAllBuilder
         var changed = new List<string>();
         foreach (var (rel, text, doc) in docs)
         {
-            pass.File(doc, scene: rel.StartsWith(ContentLibrary.ScenesFolder + "/", StringComparison.Ordinal));
+            try { pass.File(doc, scene: rel.StartsWith(ContentLibrary.ScenesFolder + "/", StringComparison.Ordinal)); }
+            catch (JsonException ex)
+            {
+                // A string or curve the layout took but no JSON reader does: the file stays as it was.
+                faults.Add(new Fault(rel, ex.Message));
+                continue;
+            }
             var laid = ContentLayout.Write(doc);
             if (laid == text) continue;
             File.WriteAllText(Path.Combine(contentRoot, rel), laid);
@@ -178,12 +184,12 @@ public static class AutoAllBuilder
         void Steps(Arr? steps)
         {
             if (steps is null) return;
-            var list = steps.Items.OfType<Obj>().ToList();
+            var list = steps.Items;
             // A jump's caption quotes its target as the pass has left it so far: earlier steps new, later ones old.
-            var tags = list.Select(s => Read.Str(s, "tag")).ToList();
+            var tags = list.Select(s => Read.Str(s as Obj, "tag")).ToList();
             for (int n = 0; n < list.Count; n++)
             {
-                var step = list[n];
+                if (list[n] is not Obj step) continue;
                 string? caption = StepCaptions.Of(step, tags, NameOf);
                 tags[n] = caption is null ? "" : n.ToString(CultureInfo.InvariantCulture) + caption;
                 Write.Put(step, typeof(CinematicSettings), "tag", tags[n]);
@@ -275,11 +281,11 @@ public static class AutoAllBuilder
             if (manager["levelUpXP"] is not Obj curveJson) return;
             var curve = JsonSerializer.Deserialize<Curve>(ContentLayout.Inline(curveJson), Read.Json) ?? new Curve();
             var defaults = new LevelManager();
-            int levelMax = manager["levelMax"] is Scalar max ? int.Parse(max.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture) : defaults.levelMax;
+            int levelMax = manager["levelMax"] is null ? defaults.levelMax : Read.Int(manager, "levelMax");
             float factor = manager["levelFactor"] is Scalar f ? Read.Float(f) : defaults.levelFactor;
             var table = new List<int>();
             // A runaway cap must not make the pass write a file of millions of numbers.
-            LevelManager.SetLevelStages(table, curve, Math.Clamp(levelMax, 0, 10_000), factor);
+            LevelManager.SetLevelStages(table, curve, Math.Min(levelMax, 10_000), factor);
             Write.Put(manager, typeof(LevelManager), "levels", table);
         }
     }

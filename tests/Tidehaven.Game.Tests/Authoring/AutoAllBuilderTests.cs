@@ -153,10 +153,13 @@ public sealed class AutoAllBuilderTests : IDisposable
     public void A_file_that_is_no_content_json_is_named_and_left_as_it_is_and_the_rest_is_done()
     {
         var broken = Scene("Broken", """{"objects": [ {"name": "x" """);
+        const string badEscape = """{"objects": [{"components": [{"$type": "Cinematic", "steps": [{"tag": "\u12", "cinematicStep": "WAIT"}]}]}]}""";
+        var escaped = Scene("BadEscape", badEscape);
         var file = CinematicScene("""{"cinematicStep": "FORCE_END_CINEMATIC"}""");
         var outcome = AutoAllBuilder.UpdateTags(root);
-        Assert.Equal("scenes/Broken.json", Assert.Single(outcome.Faults).File);
+        Assert.Equal(["scenes/BadEscape.json", "scenes/Broken.json"], outcome.Faults.Select(f => f.File).Order(StringComparer.Ordinal));
         Assert.Equal("""{"objects": [ {"name": "x" """, File.ReadAllText(broken));
+        Assert.Equal(badEscape, File.ReadAllText(escaped));
         Assert.Equal("0- : FIM", Tag(Steps(Json(file))[0]));
     }
 }
