@@ -9,8 +9,8 @@ using Step = Tidehaven.Game.Story.CinematicSettings.CinematicStep;
 namespace Tidehaven.Game.Authoring;
 
 /// <summary>
-/// The caption of a cinematic step as the authors read it in the scene files, without its index. The texts are the
-/// team's working captions and stay as they are: the authoring pass and the team's notes match on them.
+/// The caption of a cinematic step as the authors read it in the scene files, without its index: the team's working
+/// notes, kept word for word.
 /// </summary>
 internal static class StepCaptions
 {
