@@ -110,7 +110,7 @@ public sealed class HudContentTests : IDisposable
         edit.EditHouse();
         world.Frames(5);
         Assert.False(clock.ActiveSelf);
-        Assert.False(tray.trayState || tray.doingAnimation);
+        Assert.False(tray.trayState || tray.doingAnimation, $"tray open {tray.trayState}, moving {tray.doingAnimation}, HUD shown {hud.screen!.ActiveSelf}, view {edit.editMode}");
 
         edit.close();
         world.Frames(5);
