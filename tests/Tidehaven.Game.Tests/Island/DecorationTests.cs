@@ -177,6 +177,45 @@ public sealed class DecorationTests : IDisposable
     }
 
     [Theory]
+    [InlineData(6f, 0f, 0f, 0f)]
+    [InlineData(10f, 4f, 10f, 4f)]
+    public void Closing_the_screen_mid_move_keeps_a_free_spot_and_puts_a_blocked_one_back(float wx, float wz, float endX, float endZ)
+    {
+        var env = Placed(bush, 0, 0);
+        var checker = env.worldSpaceChecker!;
+        PointerTo(0, 0);
+        checker.OnWorldPointerDown();
+        DragTo(checker, wx, wz);
+        Assert.True(env.moving);
+        edit.Hide();
+        Step();
+        Assert.Equal((endX, endZ), (MathF.Round(env.Owner.Position.X, 3), MathF.Round(env.Owner.Position.Z, 3)));
+        Assert.Equal((false, "normal", false), (env.moving, env.Look(), env.worldSpaceChecker!.Owner.ActiveSelf));
+        Assert.Null(edit.draggingObjBig);
+        Assert.Empty(checker.insideColliders);
+        // The pointer going on after the close moves nothing.
+        PointerTo(3, 3);
+        Step();
+        Assert.Equal(endX, MathF.Round(env.Owner.Position.X, 3));
+    }
+
+    [Fact]
+    public void A_sprite_without_a_material_of_its_own_takes_the_looks_and_the_fade()
+    {
+        var env = Placed(bush, 0, 0);
+        var sprite = env.Owner.GetComponentInChildren<SpriteRenderer>()!;
+        sprite.material = null;
+        env.SetActiveSelectedItem();
+        Assert.Same(selected, sprite.material);
+        env.SetDeactivedState();
+        sprite.material = null;
+        edit.ToogleShowObjects();
+        Assert.Equal(("faded", faded), (env.Look(), sprite.material));
+        edit.ToogleShowObjects();
+        Assert.Same(normal, sprite.material);
+    }
+
+    [Theory]
     [InlineData("ShipFarmDecoration", "FishingWater (1)", WorldSpaceChecker.BlockTag, false)]
     [InlineData("ShipFarmDecoration", "Tree", WorldSpaceChecker.BlockTag, true)]
     [InlineData("ShipFarmDecoration", "FishingWater", WorldSpaceChecker.BlockIgnoreClickTag, false)]
