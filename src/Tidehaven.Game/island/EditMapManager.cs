@@ -337,6 +337,9 @@ public class EditMapManager : ScreenManager<EditMapManager>, IReportState
         draggingObjBig = made.GetComponent<EnvironmentDecoration>();
         if (draggingObjBig is not null)
         {
+            // A variant the island's build never made is not tied to its item yet: without it the drop would cost
+            // nothing and be saved as a map object, which the next start cannot find.
+            draggingObjBig.itemReference ??= item;
             draggingObjBig.moving = true;
             draggingObjBig.EnableSpaceChecker();
         }
@@ -538,6 +541,7 @@ public class EditMapManager : ScreenManager<EditMapManager>, IReportState
         selectedItem = env;
         if (env is null) return;
         env.alreadyPut = true;
+        env.itemReference ??= old.itemReference;
         env.EnableSpaceChecker();
         env.rot = next;
         if (uiObject.Exists()) uiObject!.obj = made;
@@ -587,5 +591,7 @@ public class EditMapManager : ScreenManager<EditMapManager>, IReportState
         values["cards"] = instantiatedEnvironmentItem.Count(c => c.Exists());
         values["selected"] = selectedItem.Exists() ? selectedItem!.itemReference?.name ?? selectedItem.Owner.Name : "";
         values["snap"] = isSqmMove;
+        // The look of what follows the pointer: a new decoration out of the palette, or a placed one being moved.
+        values["moving"] = draggingObjBig.Exists() ? draggingObjBig!.Look() : "";
     }
 }

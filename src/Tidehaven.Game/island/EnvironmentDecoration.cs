@@ -117,5 +117,8 @@ public class EnvironmentDecoration : Component, IReportState
         values["item"] = itemReference?.name ?? Owner.Name;
         values["variant"] = rot;
         values["look"] = Look();
+        var p = Owner.Position;
+        values["x"] = p.X;
+        values["z"] = p.Z;
     }
 }

@@ -55,6 +55,9 @@ public class WorldSpaceChecker : Component, ITriggerHandler, IWorldPointerHandle
 
     bool Movable() => env.Exists() && env!.canMove;
 
+    /// <summary>Whether a press on it is the decoration's (to select and move it) rather than the map's.</summary>
+    public bool TakesPress() => Movable();
+
     // A palette drag is resolved by the edit screen alone: the pointer crossing placed decorations meanwhile neither
     // selects, moves nor drops anything.
     public void OnWorldPointerDown()

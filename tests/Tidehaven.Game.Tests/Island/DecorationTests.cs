@@ -396,6 +396,27 @@ public sealed class DecorationTests : IDisposable
     }
 
     [Fact]
+    public void Variants_the_island_never_built_stay_their_items_through_a_palette_drop_and_a_rotation()
+    {
+        // Only a build from a saved record ties a variant to its item; a new kind of decoration has had none.
+        foreach (var v in gate.objectReference) v!.GetComponent<EnvironmentDecoration>()!.itemReference = null;
+        edit.DragUI(Card(gate));
+        PointerTo(10, 4);
+        Step();
+        edit.StopDraggingUI();
+        Step();
+        var made = x.f.island.objectsParent!.GetComponentsInChildren<EnvironmentDecoration>().Single(d => d.Owner.Name == "GateA");
+        Assert.Equal((gate, EditFixture.Owned - 1), (made.itemReference, gate.globalCount));
+        edit.JustSelectItem(made);
+        edit.RotateSelected();
+        x.f.world.Frame();
+        Assert.Same(gate, edit.selectedItem!.itemReference);
+        x.f.island.save();
+        Assert.Contains("GateDecoration;10;0;4;1|", x.f.Objects);
+        Assert.DoesNotContain("(MAP)Gate", x.f.Objects);
+    }
+
+    [Fact]
     public void Removing_gives_one_back_and_a_fixed_decoration_is_kept()
     {
         var env = Placed(bush, 3, 3);
