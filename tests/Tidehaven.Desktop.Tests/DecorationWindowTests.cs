@@ -16,14 +16,8 @@ public class DecorationWindowTests
     // is given 112 pixels below where the decoration lands. The shop's decoration list is sorted by price: the bush
     // is in its fifth row. "mover" pans: the first drag moves the view three units south, the second ten west and
     // seven north, where the house and the island's two fences are.
-    static readonly string Session = ScriptLines.Arrive("MyIsland") + """
-        # The shop from the tray, its home tab, the decoration sub-tab; a tap between two cards puts the pointer on the list.
-        tap 1228 668
-        wait 30
-        tap 1228 476
-        wait 30
-        tap 575 131
-        wait 30
+    static readonly string Session = ScriptLines.Arrive("MyIsland") + ScriptLines.ShopHomeTab + """
+        # The decoration sub-tab; a tap between two cards puts the pointer on the list.
         tap 800 173
         wait 30
         tap 343 350
