@@ -137,11 +137,13 @@ internal sealed class RoutineRunner
     public void Step()
     {
         int count = running.Count;
+        int frame = Time.FrameCount;
         for (int i = 0; i < count && i < running.Count; i++)
         {
             var r = running[i];
-            if (!r.IsRunning || r.lastStepFrame == Time.FrameCount) continue;
-            if (!r.Host.Exists() || !r.Host.Owner.ActiveInHierarchy) { r.Stop(); continue; }
+            if (!r.IsRunning || r.lastStepFrame == frame) continue;
+            // An object switched off stops its routines there and then; a host destroyed this frame stops here.
+            if (r.Host.destroyed) { r.Stop(); continue; }
             r.Step();
         }
         Compact();
