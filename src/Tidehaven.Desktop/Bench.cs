@@ -77,6 +77,18 @@ public static class Bench
         }
     }
 
+    // The engine's share of the frame, apart: an update that does nothing (the walk and the call), one that only moves
+    // its object (the call and the object's transform), and the routines alone.
+    sealed class Idler : Component
+    {
+        protected override void OnUpdate() { }
+    }
+
+    sealed class Mover : Component
+    {
+        protected override void OnUpdate() => Owner.LocalPosition = new Vector3(1, 0, 2);
+    }
+
     /// <summary>The same work without the engine: angles and positions in arrays, counters as little state machines.</summary>
     sealed class BareLoop(int objects, int routines)
     {
@@ -137,6 +149,35 @@ public static class Bench
             output.WriteLine($"bench frame: engine {engine.Describe("frame")}; {engine.Mean * 1e6 / objects:F1} ns an object");
             output.WriteLine($"bench frame: bare C# loop {baseline.Describe("frame")} (checksum {bare.Checksum:0.0}); {baseline.Mean * 1e6 / objects:F1} ns an object");
             output.WriteLine($"bench frame: engine / bare loop = {engine.Mean / baseline.Mean:0.00}x");
+        }
+        foreach (int objects in new[] { 1_000, 100_000 })
+        {
+            int runs = objects > 10_000 ? 300 : Frames;
+            foreach (var part in new[] { "empty updates", "updates that only move their object", "routines alone" })
+            {
+                var clock = new ManualClock();
+                using var runtime = new Runtime(clock);
+                var root = new SceneObject("Bench");
+                if (part == "routines alone")
+                    for (int i = 0; i < objects / 10; i++)
+                    {
+                        var p = new SceneObject($"Pulser {i}", root).AddComponent<Pulser>();
+                        p.StartRoutine(p.Pulse());
+                    }
+                else
+                    for (int i = 0; i < objects; i++)
+                    {
+                        var o = new SceneObject($"Spinner {i}", root);
+                        if (part == "empty updates") o.AddComponent<Idler>(); else o.AddComponent<Mover>();
+                    }
+                var figures = FrameSampler.Measure(() =>
+                {
+                    clock.Advance(Step);
+                    runtime.Tick();
+                }, runs);
+                int count = part == "routines alone" ? objects / 10 : objects;
+                output.WriteLine($"bench frame: part, {count:N0} {part}: {figures.Describe("frame")}; {figures.Mean * 1e6 / count:F1} ns each");
+            }
         }
         return 0;
     }
