@@ -1,5 +1,4 @@
 using Tidehaven.Engine;
-using Tidehaven.Game.Localisation;
 
 namespace Tidehaven.Game.Fishing;
 

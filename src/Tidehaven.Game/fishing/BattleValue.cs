@@ -1,7 +1,5 @@
-using System.Globalization;
 using System.Numerics;
 using Tidehaven.Engine;
-using Tidehaven.Game.Localisation;
 using Tidehaven.Game.Core;
 
 namespace Tidehaven.Game.Fishing;
