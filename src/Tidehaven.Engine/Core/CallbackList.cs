@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Tidehaven.Engine;
 
 /// <summary>
@@ -52,10 +55,13 @@ internal sealed class CallbackList
             Component? current = null;
             try
             {
+                var array = items;
                 for (; i < count; i++)
                 {
-                    // Read through the field: a member enabled during the walk may have grown the array.
-                    var c = items[i];
+                    // A member enabled during the walk may have grown the array; the slots are the new one's then.
+                    if (!ReferenceEquals(array, items)) array = items;
+                    // No bounds check: count is at most size, which the array always holds.
+                    var c = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(array), i);
                     if (c is null || !c.live || c.destroyed) continue;
                     current = c;
                     call.Call(c);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.InteropServices;
 
 namespace Tidehaven.Engine;
 
@@ -136,11 +137,13 @@ internal sealed class RoutineRunner
 
     public void Step()
     {
-        int count = running.Count;
         int frame = Time.FrameCount;
-        for (int i = 0; i < count && i < running.Count; i++)
+        // The routines there when the step began: one started meanwhile goes at the end, and nothing leaves the list
+        // before Compact, so a view of its first entries stays right even if adding moved it.
+        var now = CollectionsMarshal.AsSpan(running);
+        for (int i = 0; i < now.Length; i++)
         {
-            var r = running[i];
+            var r = now[i];
             if (!r.IsRunning || r.lastStepFrame == frame) continue;
             // An object switched off stops its routines there and then; a host destroyed this frame stops here.
             if (r.Host.destroyed) { r.Stop(); continue; }
