@@ -23,13 +23,16 @@ public sealed class Options
     public bool Realtime { get; private set; }
     /// <summary>The window on the stepped clock: 1/60 s a frame however long a frame takes, with no frame cap (scripted checks).</summary>
     public bool Stepped { get; private set; }
+    /// <summary>The content folder whose captions the developers' authoring pass rewrites (<c>--author-captions DIR</c>); the game does not start.</summary>
+    public string? AuthorCaptions { get; private set; }
     /// <summary>Only the usage was asked for.</summary>
     public bool Help { get; private set; }
 
     public const string Usage =
         "usage: Tidehaven.Desktop [--frames N] [--screenshot FILE] [--headless [--realtime]] [--stepped] [--bench [NAME]] [--bench-draw [NAME]]\n" +
         "                         [--data-dir DIR] [--script FILE] [--state FILE] [--lang en|pt] [--seed N]\n" +
-        "                         [--scene NAME] [--help]";
+        "                         [--scene NAME] [--help]\n" +
+        "       Tidehaven.Desktop --author-captions CONTENT_DIR [--lang en|pt]   (developers: rewrite the captions, check the scenes)";
 
     /// <summary>Parses the arguments; a bad one gives an error text instead of options.</summary>
     public static (Options? options, string? error) Parse(IReadOnlyList<string> args)
@@ -66,6 +69,10 @@ public sealed class Options
                 case "--bench-draw":
                     o.BenchDraw = true;
                     if (i + 1 < args.Count && !args[i + 1].StartsWith('-')) o.BenchName = args[++i];
+                    break;
+                case "--author-captions":
+                    o.AuthorCaptions = Next() ?? "";
+                    if (o.AuthorCaptions == "") return (null, "--author-captions needs the content folder to rewrite");
                     break;
                 case "--headless": o.Headless = true; break;
                 case "--realtime": o.Realtime = true; break;

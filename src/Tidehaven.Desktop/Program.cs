@@ -14,6 +14,8 @@ if (options.Help)
     Console.Out.WriteLine(Options.Usage);
     return 0;
 }
+// A developers' command over the content's files; no game starts.
+if (options.AuthorCaptions is { } contentDir) return Tidehaven.Game.Authoring.AuthoringCommand.Run(contentDir, options.Lang ?? "en", Console.Out);
 GameStart.ApplyPlatformOptions(options);
 
 if (options.Bench) return Bench.Run(Console.Out, options);

@@ -19,6 +19,29 @@ public class CommandLineTests
         else Assert.Equal("", run.Errors);
     }
 
+    [GameContentFact]
+    public void The_authoring_pass_on_a_copy_of_the_content_checks_its_scenes_and_a_second_run_rewrites_nothing()
+    {
+        using var dir = new TempFolder("tidehaven-authoring");
+        foreach (var file in Directory.EnumerateFiles(GameContent.Root, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(dir.FullName, Path.GetRelativePath(GameContent.Root, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        var first = GameProcess.Run(new[] { "--author-captions", dir.FullName }, TimeSpan.FromSeconds(120), display: false);
+        Assert.True(first.ExitCode == 0, first.Output + first.Errors);
+        Assert.Contains("0 scene fault(s)", first.Output);
+
+        var second = GameProcess.Run(new[] { "--author-captions", dir.FullName }, TimeSpan.FromSeconds(120), display: false);
+        Assert.Equal(0, second.ExitCode);
+        Assert.StartsWith("0 file(s) rewritten", second.Output);
+
+        var none = GameProcess.Run(new[] { "--author-captions", dir.File("missing") }, TimeSpan.FromSeconds(60), display: false);
+        Assert.Equal(2, none.ExitCode);
+        Assert.Contains("is no content folder", none.Output);
+    }
+
     [Fact]
     public void Without_a_display_the_window_run_ends_with_one_clear_line()
     {

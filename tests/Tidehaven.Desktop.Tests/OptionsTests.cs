@@ -7,6 +7,7 @@ public class OptionsTests
     [InlineData(new[] { "--lang", "fr" }, "--lang takes en or pt")]
     [InlineData(new[] { "--screenshot" }, "--screenshot needs a file")]
     [InlineData(new[] { "--scene" }, "--scene needs a scene name from the build list, or test-pattern")]
+    [InlineData(new[] { "--author-captions" }, "--author-captions needs the content folder to rewrite")]
     [InlineData(new[] { "--stepped", "--headless" }, "--stepped is for the window (a headless run is stepped already; the drawing benchmark times real frames)")]
     [InlineData(new[] { "--bench-draw", "--stepped" }, "--stepped is for the window (a headless run is stepped already; the drawing benchmark times real frames)")]
     public void Bad_arguments_are_refused_with_a_reason(string[] args, string error)
@@ -34,5 +35,6 @@ public class OptionsTests
         Assert.Equal((true, "boot"), Options.Parse(new[] { "--bench-draw", "boot", "--frames", "2" }).options is { } named ? (named.BenchDraw, named.BenchName) : default);
         Assert.False(o.Stepped);
         Assert.True(Options.Parse(new[] { "--stepped", "--script", "play.txt" }).options!.Stepped);
+        Assert.Equal("content", Options.Parse(new[] { "--author-captions", "content" }).options!.AuthorCaptions);
     }
 }

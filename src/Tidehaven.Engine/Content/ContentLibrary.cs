@@ -186,6 +186,20 @@ public sealed class ContentLibrary
     }
 
     /// <summary>
+    /// Builds the scene of that name outside every scene and hands back its roots, as a load would build them; nothing
+    /// wakes and nothing joins a scene. For checks over the content; null when the folder holds no such scene.
+    /// </summary>
+    public List<SceneObject>? BuildDetached(string sceneName)
+    {
+        var rel = SceneFile(sceneName);
+        if (!sceneFiles.Contains(rel)) return null;
+        var roots = new List<SceneObject>();
+        using var steps = BuildScene(rel, roots).GetEnumerator();
+        while (steps.MoveNext()) { }
+        return roots;
+    }
+
+    /// <summary>
     /// Builds a scene file's trees outside every scene into <paramref name="roots"/>, one step at a time; each step
     /// yields the fraction done. Nothing wakes: the caller moves the roots into a scene when it is ready.
     /// </summary>

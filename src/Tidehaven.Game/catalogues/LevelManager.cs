@@ -27,8 +27,11 @@ public class LevelManager : SaveLoad
     public Curve levelUpXP = new();
     public int levelMax = 1;
     public float levelFactor = 1f;
-    /// <summary>Entry L is the experience that completes level L; entry 0 is 0.</summary>
-    [NonSerialized] public List<int> levels = new();
+    /// <summary>
+    /// Entry L is the experience that completes level L; entry 0 is 0. The authoring pass stores it beside the curve,
+    /// so it reads right before the manager starts; starting builds it afresh from the curve.
+    /// </summary>
+    public List<int> levels = new();
     public int startExp;
     [NonSerialized] public int level = 1;
     [NonSerialized] public int exp;
@@ -52,7 +55,10 @@ public class LevelManager : SaveLoad
     }
 
     /// <summary>Rebuilds <see cref="levels"/> from the curve, each entry rounded halves to even.</summary>
-    public void SetLevelStages()
+    public void SetLevelStages() => SetLevelStages(levels, levelUpXP, levelMax, levelFactor);
+
+    /// <summary>Fills <paramref name="levels"/> with the table of a curve, as the manager and the authoring pass build it.</summary>
+    public static void SetLevelStages(List<int> levels, Curve levelUpXP, int levelMax, float levelFactor)
     {
         levels.Clear();
         for (int i = 0; i <= levelMax; i++)

@@ -1,9 +1,10 @@
+using Tidehaven.Engine;
 using Tidehaven.Game.Tests.Support;
 
 namespace Tidehaven.Game.Tests.Content;
 
 /// <summary>
-/// Every JSON file of the content in its one layout (<see cref="ContentLayout"/>). To lay a file out, run this test
+/// Every JSON file of the content in its one layout (<see cref="Tidehaven.Engine.ContentLayout"/>). To lay a file out, run this test
 /// with CONTENT_LAYOUT=write in the environment: it rewrites the files it would fail on.
 /// </summary>
 public class ContentLayoutTests

@@ -1,4 +1,5 @@
 using System.Text;
+using Tidehaven.Engine;
 using Tidehaven.Game.Island;
 using Tidehaven.Game.Tests.Support;
 

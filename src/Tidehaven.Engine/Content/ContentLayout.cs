@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Tidehaven.Game.Tests.Support;
+namespace Tidehaven.Engine;
 
 /// <summary>
 /// The one layout of the content's JSON files, as <c>content/templates/ui/shop.json</c> shows it: two spaces a level,
@@ -21,40 +21,118 @@ public static class ContentLayout
 
     static readonly HashSet<string> EntryLists = ["objects", "templates", "children"];
 
-    abstract class Node
+    /// <summary>One value of a content file as written: its text, and the comments that stand before it.</summary>
+    public abstract class Node
     {
         public List<string> Comments = new();
     }
 
-    sealed class Scalar(string text) : Node
+    /// <summary>A number, string, true, false or null, kept as the text it was written with.</summary>
+    public sealed class Scalar(string text) : Node
     {
         public readonly string Text = text;
+
+        public bool IsString => Text.Length >= 2 && Text[0] == '"';
+
+        /// <summary>The text of a string value (escapes read); null for any other value.</summary>
+        public string? String => IsString ? System.Text.Json.JsonSerializer.Deserialize<string>(Text) : null;
+
+        public static Scalar Of(string value) => new(Quote(value));
+        public static Scalar Of(bool value) => new(value ? "true" : "false");
+        public static Scalar Of(int value) => new(value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        public static Scalar Null() => new("null");
     }
 
-    sealed class Arr : Node
+    public sealed class Arr : Node
     {
         public readonly List<Node> Items = new();
         public List<string> Tail = new();
     }
 
-    sealed class Obj : Node
+    /// <summary>An object; its keys are kept as written, quotes included (<see cref="Key"/> makes one).</summary>
+    public sealed class Obj : Node
     {
         public readonly List<(string key, Node value)> Members = new();
         public List<string> Tail = new();
+
+        public static string Key(string name) => Quote(name);
+
+        public int IndexOf(string name)
+        {
+            for (int i = 0; i < Members.Count; i++)
+                if (Unquote(Members[i].key) == name) return i;
+            return -1;
+        }
+
+        public Node? this[string name] => IndexOf(name) is >= 0 and var i ? Members[i].value : null;
+
+        /// <summary>Replaces the value of <paramref name="name"/> (its comments stay), or adds it at <paramref name="insertAt"/> (the end when -1).</summary>
+        public void Set(string name, Node value, int insertAt = -1)
+        {
+            int i = IndexOf(name);
+            if (i >= 0)
+            {
+                value.Comments = Members[i].value.Comments;
+                Members[i] = (Members[i].key, value);
+            }
+            else if (insertAt < 0 || insertAt > Members.Count) Members.Add((Key(name), value));
+            else Members.Insert(insertAt, (Key(name), value));
+        }
+
+        public bool Remove(string name)
+        {
+            int i = IndexOf(name);
+            if (i < 0) return false;
+            Members.RemoveAt(i);
+            return true;
+        }
     }
 
-    /// <summary>The file in the canonical layout; throws <see cref="FormatException"/> for text that is no content JSON.</summary>
-    public static string Format(string text)
+    /// <summary>A string as JSON text: quotes, backslashes and control characters escaped, everything else as it is.</summary>
+    public static string Quote(string value)
+    {
+        var text = new StringBuilder(value.Length + 2).Append('"');
+        foreach (char c in value)
+        {
+            switch (c)
+            {
+                case '"': text.Append("\\\""); break;
+                case '\\': text.Append("\\\\"); break;
+                case '\n': text.Append("\\n"); break;
+                case '\t': text.Append("\\t"); break;
+                case '\r': text.Append("\\r"); break;
+                default:
+                    if (c < ' ') text.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+                    else text.Append(c);
+                    break;
+            }
+        }
+        return text.Append('"').ToString();
+    }
+
+    /// <summary>The file's root object, its header comments on it and the comments after it in its tail.</summary>
+    /// <exception cref="FormatException">for text that is no content JSON.</exception>
+    public static Obj Parse(string text)
     {
         var parser = new Parser(text.TrimStart('\uFEFF'));
         var header = parser.Comments();
         var root = parser.Value();
-        root.Comments = header;
         var tail = parser.Comments();
         parser.End();
-        var output = new StringBuilder();
-        foreach (var c in header) Comment(output, c, 0);
         if (root is not Obj top) throw new FormatException("the file is not one JSON object");
+        top.Comments = header;
+        top.Tail = top.Tail.Concat(tail).ToList();
+        return top;
+    }
+
+    /// <summary>The file in the canonical layout; throws <see cref="FormatException"/> for text that is no content JSON.</summary>
+    public static string Format(string text) => Write(Parse(text));
+
+    /// <summary>A parsed file written back in the canonical layout.</summary>
+    public static string Write(Obj top)
+    {
+        var output = new StringBuilder();
+        foreach (var c in top.Comments) Comment(output, c, 0);
         output.Append("{\n");
         foreach (var (key, value) in top.Members)
         {
@@ -65,7 +143,7 @@ public static class ContentLayout
             else output.Append(Layout(value, 1));
             output.Append(",\n");
         }
-        foreach (var c in top.Tail.Concat(tail)) Comment(output, c, 1);
+        foreach (var c in top.Tail) Comment(output, c, 1);
         output.Append("}\n");
         return output.ToString();
     }
@@ -187,7 +265,8 @@ public static class ContentLayout
             _ => false,
         };
 
-    static string Inline(Node node) => node switch
+    /// <summary>A value on one line, comments left out: JSON any reader takes.</summary>
+    public static string Inline(Node node) => node switch
     {
         Scalar s => s.Text,
         Arr list => "[" + string.Join(", ", list.Items.Select(Inline)) + "]",
