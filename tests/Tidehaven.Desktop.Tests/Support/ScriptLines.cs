@@ -10,6 +10,12 @@ public static class ScriptLines
     /// </summary>
     public static string Arrive(string scene) => $"skip-scene {scene}\nskip-until Managers/LoadScreen:LoadScreenManager.screen = false\nwait 30\n";
 
+    /// <summary>
+    /// The harbour's arrival waits on its welcome gift: holds until the reward popup shows and may be closed. The next
+    /// line is a tap that closes it (the world takes no taps while the cinematic holds the player).
+    /// </summary>
+    public const string ArrivalGift = "skip-until Managers/RewardPopup:RewardManager.open = true within 1800\nwait 40\n";
+
     /// <summary>Holds until the walk a tap started has ended.</summary>
     public const string Walked = "wait-until Player(Clone):Player.moving = false within 900\n";
 
