@@ -29,7 +29,6 @@ public class NpcWindowTests
     public void At_the_harbour_pier_the_player_is_walked_and_given_bread_then_the_npcs_wander_and_fish()
     {
         using var session = ScriptedRun.Play(Arrival, StoryWindowTests.OnTheCoastAtLevel5);
-        foreach (var f in Directory.GetFiles(session.Dir.FullName)) { Directory.CreateDirectory("/tmp/npcshots"); File.Copy(f, Path.Combine("/tmp/npcshots", Path.GetFileName(f)), true); } // TEMP
         var state = Read(session.State);
         var system = Report(state, "Managers/Cinematics", "CinematicSystem");
         Assert.Equal("HarbourArrival", system.GetProperty("lastPlayed").GetString());
@@ -64,7 +63,6 @@ public class NpcWindowTests
                 prefs.set("player_pos_z", 1f);
                 prefs.set("time", 13.4f);
             }));
-        foreach (var f in Directory.GetFiles(session.Dir.FullName)) { Directory.CreateDirectory("/tmp/npcshots2"); File.Copy(f, Path.Combine("/tmp/npcshots2", Path.GetFileName(f)), true); } // TEMP
         var state = Read(session.State);
         var bram = Report(state, "Bram", "NpcController");
         float dx = bram.GetProperty("x").GetSingle() + 12.5f, dz = bram.GetProperty("z").GetSingle() - 2.6f;
