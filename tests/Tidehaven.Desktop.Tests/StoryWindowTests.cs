@@ -23,7 +23,8 @@ public class StoryWindowTests
         skip-scene MAP_1
         """ + "\n";
 
-    static readonly string First = ToTheHarbour + $"""
+    static readonly string First = ToTheHarbour + ScriptLines.ArrivalGift + $"""
+        tap 640 360
         skip-until {Cinematics}.lastPlayed = HarbourArrival within 1200
         skip-until {Cinematics}.running = false
         skip-until Managers/LoadScreen:LoadScreenManager.screen = false within 900

@@ -30,7 +30,7 @@ public static class SavedProgress
     /// <summary>The privacy notice that greets a new data folder, closed in an earlier run, so the run plays from the start.</summary>
     public static void NoticeSeen(string dataFolder) => Write(dataFolder, _ => { });
 
-    /// <summary>A level-5 player on the harbour's pier with 2,000 money, full energy and the wooden boat, holding <paramref name="items"/>.</summary>
+    /// <summary>A level-5 player on the harbour's pier, who has landed there before, with 2,000 money, full energy and the wooden boat, holding <paramref name="items"/>.</summary>
     public static void SailorAtTheHarbour(SecurePrefs prefs, string items)
     {
         prefs.set(LevelManager.LevelKey, 5, forceEdit: true);
@@ -42,7 +42,14 @@ public static class SavedProgress
         prefs.set("money", 2000);
         prefs.set("boat_WoodBoat", 1);
         prefs.set(Items.SaveKey, items, forceEdit: true);
+        LandedAtTheHarbour(prefs);
     }
+
+    /// <summary>The harbour's arrival on the pier has played: a run that starts there is not held by it.</summary>
+    public static void LandedAtTheHarbour(SecurePrefs prefs) => prefs.set("cinematic_HarbourArrival", 1);
+
+    /// <summary>A folder as after a first run that landed at the harbour once (see <see cref="LandedAtTheHarbour"/>).</summary>
+    public static void HarbourVisited(string dataFolder) => Write(dataFolder, LandedAtTheHarbour);
 
     public static T Read<T>(string dataFolder, Func<SecurePrefs, T> use)
     {

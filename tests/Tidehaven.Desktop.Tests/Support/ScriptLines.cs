@@ -10,6 +10,12 @@ public static class ScriptLines
     /// </summary>
     public static string Arrive(string scene) => $"skip-scene {scene}\nskip-until Managers/LoadScreen:LoadScreenManager.screen = false\nwait 30\n";
 
+    /// <summary>
+    /// The harbour's arrival waits on its welcome gift: holds until the reward popup shows and may be closed. The next
+    /// line is a tap that closes it (the world takes no taps while the cinematic holds the player).
+    /// </summary>
+    public const string ArrivalGift = "skip-until Managers/RewardPopup:RewardManager.open = true within 1800\nwait 40\n";
+
     /// <summary>The shop from the HUD's tray, on its home tab (furniture, island and decoration sub-tabs below it); it starts a line of its own.</summary>
     public const string ShopHomeTab = "\ntap 1228 668\nwait 30\ntap 1228 476\nwait 30\ntap 575 131\nwait 30\n";
 

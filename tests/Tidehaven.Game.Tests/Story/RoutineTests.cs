@@ -25,12 +25,7 @@ public class RoutineTests : IDisposable
         world.AddGlobal();
         routines = new SceneObject("Routines", world.Managers).AddComponent<Routines>();
         register = new SceneObject("NPCs", world.Managers).AddComponent<NPCs>();
-        var walkable = new SceneObject("Walkable").AddComponent<Tilemap>();
-        var land = new Tile { Id = "land" };
-        for (int z = -20; z <= 20; z++)
-            for (int x = -20; x <= 20; x++)
-                walkable.SetTile(new Vector3Int(x, z), land);
-        walkable.Owner.AddComponent<NavGrid>().walkableLayers.Add(walkable);
+        world.AddWalkableSquare(20);
         clock = new SceneObject("Clock", world.Managers).AddComponent<TimeSystem>();
         clock.speed = 0;
         clock.lightMaterial = new Material { Kind = MaterialKind.Multiply };
@@ -226,5 +221,29 @@ public class RoutineTests : IDisposable
         var next = Npc(9, new RoutineSettings { startTimeHour = 10 }, At(10, new Vector3(2, 0, 0), warp: true));
         Hour(10);
         Assert.Same(next.routineSettings[1], next.running);
+    }
+
+    [Fact]
+    public void A_caught_up_or_arrived_npc_wanders_from_where_its_day_brought_it()
+    {
+        var r = Npc(12.2f, At(12, new Vector3(4, 0, 0)), At(13, new Vector3(-6, 0, 2)));
+        Assert.Equal(new Vector3(4, 0, 0), r.npc!.startPosition);
+        Hour(13);
+        for (int i = 0; i < 300 && r.routinning; i++) world.Frame();
+        Assert.False(r.routinning);
+        Assert.True(Vector3.Distance(new Vector3(-6, 0, 2), r.npc.startPosition) < 2.5f);
+    }
+
+    [Fact]
+    public void A_routine_brings_back_an_npc_the_distance_pass_switched_off()
+    {
+        var r = Npc(11, At(12, new Vector3(2, 0, 0), warp: true));
+        r.Owner.SetActive(false);
+        world.Log.Clear();
+        Hour(12);
+        Assert.True(r.Owner.ActiveSelf);
+        Assert.True(r.routinning);
+        Assert.True(r.npc!.isCinematicNpc);
+        Assert.Empty(world.Log.Errors);
     }
 }

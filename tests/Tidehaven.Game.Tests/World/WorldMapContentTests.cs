@@ -39,6 +39,8 @@ public sealed class WorldMapContentTests : IDisposable
     void BootTo(string scene, int level)
     {
         world.NoticeSeen();
+        // Landed at the harbour before: its arrival does not hold the player there.
+        world.HarbourVisited();
         Assert.True(SceneManager.Boot(RepoContent.Root), string.Join("\n", world.Log.Errors));
         RunUntil(() => Arrived("MyIsland"));
         if (scene != "MyIsland")
