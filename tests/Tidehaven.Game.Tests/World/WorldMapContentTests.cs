@@ -43,6 +43,8 @@ public sealed class WorldMapContentTests : IDisposable
         RunUntil(() => Arrived("MyIsland"));
         if (scene != "MyIsland")
         {
+            // A player who has been there before: the harbour's arrival is behind them.
+            Tidehaven.Game.Persistence.SecurePrefs.instance!.set(Tidehaven.Game.Story.Cinematic.PlayedPrefix + "HarbourArrival", 1);
             Loader.LoadScene(scene, MapTravelManager.TravelLoadTime);
             RunUntil(() => Arrived(scene));
         }
