@@ -45,7 +45,11 @@ public class AuthoredAnimationWindowTests
         quit
         """;
 
-    static void StrongestRod(string dataFolder) => SavedProgress.Write(dataFolder, prefs => prefs.set(Rods.ActualKey, 7, forceEdit: true));
+    static void StrongestRod(string dataFolder) => SavedProgress.Write(dataFolder, prefs =>
+    {
+        prefs.set(Rods.ActualKey, 7, forceEdit: true);
+        SavedProgress.BeenToTheHarbour(prefs);
+    });
 
     [GameWindowFact]
     public void A_third_level_fish_opens_with_the_snapshot_and_its_catch_opens_the_new_fish_card_by_its_animation()
@@ -141,7 +145,7 @@ public class AuthoredAnimationWindowTests
     [GameWindowFact]
     public void Sailing_round_the_harbour_shows_the_boat_from_the_side_the_front_and_behind()
     {
-        using var session = ScriptedRun.Play(SailSession, "--scene", "MAP_1");
+        using var session = ScriptedRun.Play(SailSession, SavedProgress.HarbourKnown, "--scene", "MAP_1");
         var (dir, state, _) = session;
         using var json = JsonDocument.Parse(File.ReadAllText(state));
         var boat = json.RootElement.GetProperty("objects").EnumerateArray().First(o => o.GetProperty("path").GetString() == "Boat")

@@ -30,9 +30,19 @@ public static class SavedProgress
     /// <summary>The privacy notice that greets a new data folder, closed in an earlier run, so the run plays from the start.</summary>
     public static void NoticeSeen(string dataFolder) => Write(dataFolder, _ => { });
 
+    /// <summary>The played flag of the harbour's arrival, which greets a player on the pier once.</summary>
+    public const string ArrivalPlayed = "cinematic_HarbourArrival";
+
+    /// <summary>A player who has been to the harbour before: its arrival is behind them.</summary>
+    public static void BeenToTheHarbour(SecurePrefs prefs) => prefs.set(ArrivalPlayed, 1);
+
+    /// <summary>A data folder whose player closed the privacy notice and has been to the harbour before.</summary>
+    public static void HarbourKnown(string dataFolder) => Write(dataFolder, BeenToTheHarbour);
+
     /// <summary>A level-5 player on the harbour's pier with 2,000 money, full energy and the wooden boat, holding <paramref name="items"/>.</summary>
     public static void SailorAtTheHarbour(SecurePrefs prefs, string items)
     {
+        BeenToTheHarbour(prefs);
         prefs.set(LevelManager.LevelKey, 5, forceEdit: true);
         prefs.set(LevelManager.ExpKey, 0, forceEdit: true);
         prefs.set("current_map", "MAP_1");
