@@ -227,51 +227,30 @@ public partial class CinematicSystem
     {
         // One screen a step: the first pair with a flag set, the call before the close.
         if (m.callPouchScreen || m.closePouchScreen)
-        {
-            var pouch = PouchManager.instance;
-            if (m.callPouchScreen) pouch?.ShowPouch();
-            else if (pouch is not null)
-            {
-                pouch.HidePouch();
-                while (pouch.Exists() && pouch.IsOpen()) yield return null;
-            }
-        }
+            yield return CallOrClose(PouchManager.instance, m.callPouchScreen, static p => p.ShowPouch(), static p => p.HidePouch());
         else if (m.callMapScreen || m.closeMapScreen)
-        {
-            var map = MapTravelManager.instance;
-            if (m.callMapScreen) map?.Show();
-            else if (map is not null)
-            {
-                map.Hide();
-                while (map.Exists() && map.IsOpen()) yield return null;
-            }
-        }
-        else if (m.callShopScreen || m.closeShopScreen)
-        {
-            if (m.callShopScreen) ShopScreenManager.instance?.Show(0);
-            else ShopScreenManager.instance?.Hide();
-        }
+            yield return CallOrClose(MapTravelManager.instance, m.callMapScreen, static p => p.Show(), static p => p.Hide());
+        else if (m.callShopScreen) ShopScreenManager.instance?.Show(0);
+        // The shop's close is the one not waited for.
+        else if (m.closeShopScreen) ShopScreenManager.instance?.Hide();
         else if (m.callShipHouseScreen || m.closeShipHouseScreen)
-        {
-            var edit = MyShipScreen.instance;
-            if (m.callShipHouseScreen) edit?.show();
-            else if (edit is not null)
-            {
-                edit.CloseWithFade();
-                while (edit.Exists() && edit.IsOpen()) yield return null;
-            }
-        }
+            yield return CallOrClose(MyShipScreen.instance, m.callShipHouseScreen, static p => p.show(), static p => p.CloseWithFade());
         else if (m.callPlayerNameScreen || m.closePlayerNameScreen)
-        {
-            var name = PlayerNameScreenManager.instance;
-            if (m.callPlayerNameScreen) name?.Show();
-            else if (name is not null)
-            {
-                name.Hide();
-                while (name.Exists() && name.IsOpen()) yield return null;
-            }
-        }
+            yield return CallOrClose(PlayerNameScreenManager.instance, m.callPlayerNameScreen, static p => p.Show(), static p => p.Hide());
         index++;
+    }
+
+    // Opens the screen, or closes it and waits until it has gone.
+    static IEnumerator CallOrClose<T>(T? manager, bool call, Action<T> open, Action<T> close) where T : ScreenManager<T>
+    {
+        if (manager is null) yield break;
+        if (call)
+        {
+            open(manager);
+            yield break;
+        }
+        close(manager);
+        while (manager.Exists() && manager.IsOpen()) yield return null;
     }
 
     IEnumerator InteractButtons(C_InteractButtons s)
