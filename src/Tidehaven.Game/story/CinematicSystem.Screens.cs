@@ -154,8 +154,16 @@ public partial class CinematicSystem
         if (s.waitClick)
         {
             w = element.AddComponent<WaitForButtonClick>();
-            // An element destroyed under the highlight can never be clicked: go on without it.
-            while (w.Exists() && !w.clicked) yield return null;
+            while (w.Exists() && !w.clicked)
+            {
+                // A hidden element cannot be clicked, and with the others blocked the player could not bring it back.
+                if (!element.ActiveInHierarchy)
+                {
+                    Log.Error($"Cinematic '{CinematicName}': '{s.identifierName}' was hidden before its click; the click is not waited for");
+                    break;
+                }
+                yield return null;
+            }
             w = null;
         }
         index++;

@@ -197,6 +197,27 @@ public sealed class ScreenStepTests : IDisposable
     }
 
     [Fact]
+    public void A_highlighted_element_hidden_before_its_click_ends_the_wait_and_a_destroyed_one_too()
+    {
+        var tray = new SceneObject("Tray");
+        var shopButton = new SceneObject("Shop", tray).AddComponent<Button>();
+        shopButton.Owner.AddComponent<CinematicIdentifier>().identifier = "Button2";
+        var other = NewButton("Other");
+        other.Owner.AddComponent<CinematicIdentifier>().identifier = "Other";
+        f.world.Frame();
+        Play(Focus("Button2", true, click: true, block: true), Focus("Other", true, click: true), WaitFor(5));
+        f.world.Frames(3);
+        Assert.Equal(0, System.index);
+        tray.SetActive(false);
+        f.world.Frame();
+        Assert.Equal(1, System.index);
+        Assert.Contains(f.world.Log.Errors, l => l.Contains("'Button2' was hidden before its click"));
+        EngineObject.Destroy(other.Owner);
+        f.world.Frames(2);
+        Assert.Equal(2, System.index);
+    }
+
+    [Fact]
     public void A_highlight_without_a_click_takes_no_taps_and_an_authored_canvas_gets_its_order_back()
     {
         var element = new SceneObject("Panel");
