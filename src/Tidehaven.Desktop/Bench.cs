@@ -6,6 +6,7 @@ using Tidehaven.Game.Core;
 using Tidehaven.Game.Persistence;
 using Tidehaven.Game.Pouch;
 using Tidehaven.Game.Shop;
+using Tidehaven.Game.Story;
 
 namespace Tidehaven.Desktop;
 
@@ -204,6 +205,8 @@ public static class Bench
             if (!Reach(LoadScreenManager.DefaultScene)) return 1;
             if (scene != LoadScreenManager.DefaultScene)
             {
+                // A sailor who has landed before: the harbour at rest, not held by its arrival's gift.
+                SecurePrefs.instance?.set(Cinematic.PlayedPrefix + "HarbourArrival", 1);
                 LoadScreenManager.instance!.LoadScene(scene);
                 Frame();
                 if (!Reach(scene)) return 1;

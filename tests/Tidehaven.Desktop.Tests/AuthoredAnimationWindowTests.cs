@@ -48,7 +48,7 @@ public class AuthoredAnimationWindowTests
     static void StrongestRod(string dataFolder) => SavedProgress.Write(dataFolder, prefs =>
     {
         prefs.set(Rods.ActualKey, 7, forceEdit: true);
-        SavedProgress.BeenToTheHarbour(prefs);
+        SavedProgress.LandedAtTheHarbour(prefs);
     });
 
     [GameWindowFact]
@@ -145,7 +145,7 @@ public class AuthoredAnimationWindowTests
     [GameWindowFact]
     public void Sailing_round_the_harbour_shows_the_boat_from_the_side_the_front_and_behind()
     {
-        using var session = ScriptedRun.Play(SailSession, SavedProgress.HarbourKnown, "--scene", "MAP_1");
+        using var session = ScriptedRun.Play(SailSession, SavedProgress.HarbourVisited, "--scene", "MAP_1");
         var (dir, state, _) = session;
         using var json = JsonDocument.Parse(File.ReadAllText(state));
         var boat = json.RootElement.GetProperty("objects").EnumerateArray().First(o => o.GetProperty("path").GetString() == "Boat")

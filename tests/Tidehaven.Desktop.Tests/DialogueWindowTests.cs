@@ -8,7 +8,8 @@ public class DialogueWindowTests
     const string Box = "Managers/Dialogue:MsgManager";
     const string Shop = "Managers/NpcShop:NpcShopManager";
 
-    // From the coast (saved progress at level 5) to the harbour by the world map. Once the arrival has played, Pell
+    // From the coast (saved progress at level 5) to the harbour by the world map. Once the arrival has played (its gift
+    // closed by a tap) and walked the player back to the pier, Pell
     // stands west of the pier at (-1.5, 0.2), at (572, 400) on screen; the box's Yes button lies at (803, 664).
     static readonly string Script = StoryWindowTests.ToTheHarbour + ScriptLines.ThroughTheArrival() + $"""
         wait-until Managers/Cinematics:CinematicSystem.lastPlayed = HarbourArrival within 1200

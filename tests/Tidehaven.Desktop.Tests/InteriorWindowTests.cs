@@ -44,7 +44,7 @@ public class InteriorWindowTests
     [GameWindowFact]
     public void The_boat_button_opens_the_interior_the_second_deck_and_the_colours_and_the_saved_hull_colour_sails()
     {
-        using var session = ScriptedRun.Play(Session, SavedProgress.HarbourKnown, "--scene", "MAP_1");
+        using var session = ScriptedRun.Play(Session, SavedProgress.HarbourVisited, "--scene", "MAP_1");
         var (dir, state, _) = session;
 
         using var json = JsonDocument.Parse(File.ReadAllText(state));

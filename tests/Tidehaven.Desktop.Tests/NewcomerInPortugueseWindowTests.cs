@@ -181,7 +181,7 @@ public class NewcomerInPortugueseWindowTests
         Assert.True(clock.GetProperty("hour").GetInt32() >= 21);
 
         using var harbour = new TempFolder("tidehaven-newcomer-west");
-        SavedProgress.HarbourKnown(harbour.FullName);
+        SavedProgress.HarbourVisited(harbour.FullName);
         var west = Play(harbour, "west", West, false, "--scene", "MAP_1");
         var boat = west.Report("Boat", "Ship");
         var camera = west.Report("Main Camera", "MainCamera");

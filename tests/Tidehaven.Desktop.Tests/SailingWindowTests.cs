@@ -33,7 +33,7 @@ public class SailingWindowTests
     [GameWindowFact]
     public void The_player_boards_at_the_pier_sails_east_and_lands_at_the_other_landing_place()
     {
-        using var session = ScriptedRun.Play(Session, SavedProgress.HarbourKnown, "--scene", "MAP_1");
+        using var session = ScriptedRun.Play(Session, SavedProgress.HarbourVisited, "--scene", "MAP_1");
         var (dir, state, _) = session;
 
         using var json = JsonDocument.Parse(File.ReadAllText(state));

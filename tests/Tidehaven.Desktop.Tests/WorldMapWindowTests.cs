@@ -41,7 +41,7 @@ public class WorldMapWindowTests
             prefs.set(LevelManager.LevelKey, 5, forceEdit: true);
             prefs.set(WorldChange.Key(1), 1); // "Mostrar Botao do Mapa", second in the authored list
             prefs.set("current_map", "MAP_1");
-            SavedProgress.BeenToTheHarbour(prefs);
+            SavedProgress.LandedAtTheHarbour(prefs);
         });
     }
 

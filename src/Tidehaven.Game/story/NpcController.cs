@@ -44,7 +44,7 @@ public class NpcController : Component, IReportState
     public const float BiteChance = 0.15f;
 
     /// <summary>The bite check's draw in 0..1; tests fix it.</summary>
-    internal static Func<float> Draw = () => Own(() => Rand.Value);
+    internal static Func<float> Draw = () => Range(0f, 1f);
 
     // The NPCs draw from a sequence of their own, so where they wander and cast never shifts the game's shared
     // draws: what bites and what drops stay the same whether or not NPCs stand on the map.
@@ -59,23 +59,21 @@ public class NpcController : Component, IReportState
         return seeded;
     }
 
-    static T Own<T>(Func<T> draw)
-    {
-        var kept = Rand.CurrentState;
-        Rand.CurrentState = own;
-        try { return draw(); }
-        finally
-        {
-            own = Rand.CurrentState;
-            Rand.CurrentState = kept;
-        }
-    }
-
     static float Range(float min, float max)
     {
         var kept = Rand.CurrentState;
         Rand.CurrentState = own;
         float v = Rand.Range(min, max);
+        own = Rand.CurrentState;
+        Rand.CurrentState = kept;
+        return v;
+    }
+
+    static int Range(int min, int max)
+    {
+        var kept = Rand.CurrentState;
+        Rand.CurrentState = own;
+        int v = Rand.Range(min, max);
         own = Rand.CurrentState;
         Rand.CurrentState = kept;
         return v;
@@ -186,7 +184,7 @@ public class NpcController : Component, IReportState
     {
         if (fishingTarget.Count == 0) return;
         lineAnimator.OrNull()?.Owner.SetActive(true);
-        var target = fishingTarget[Own(() => Rand.Range(0, fishingTarget.Count))];
+        var target = fishingTarget[Range(0, fishingTarget.Count)];
         if (target.OrNull() is { } t) StartRoutine(RunLine(t.Position));
     }
 

@@ -30,19 +30,9 @@ public static class SavedProgress
     /// <summary>The privacy notice that greets a new data folder, closed in an earlier run, so the run plays from the start.</summary>
     public static void NoticeSeen(string dataFolder) => Write(dataFolder, _ => { });
 
-    /// <summary>The played flag of the harbour's arrival, which greets a player on the pier once.</summary>
-    public const string ArrivalPlayed = "cinematic_HarbourArrival";
-
-    /// <summary>A player who has been to the harbour before: its arrival is behind them.</summary>
-    public static void BeenToTheHarbour(SecurePrefs prefs) => prefs.set(ArrivalPlayed, 1);
-
-    /// <summary>A data folder whose player closed the privacy notice and has been to the harbour before.</summary>
-    public static void HarbourKnown(string dataFolder) => Write(dataFolder, BeenToTheHarbour);
-
-    /// <summary>A level-5 player on the harbour's pier with 2,000 money, full energy and the wooden boat, holding <paramref name="items"/>.</summary>
+    /// <summary>A level-5 player on the harbour's pier, who has landed there before, with 2,000 money, full energy and the wooden boat, holding <paramref name="items"/>.</summary>
     public static void SailorAtTheHarbour(SecurePrefs prefs, string items)
     {
-        BeenToTheHarbour(prefs);
         prefs.set(LevelManager.LevelKey, 5, forceEdit: true);
         prefs.set(LevelManager.ExpKey, 0, forceEdit: true);
         prefs.set("current_map", "MAP_1");
@@ -52,7 +42,14 @@ public static class SavedProgress
         prefs.set("money", 2000);
         prefs.set("boat_WoodBoat", 1);
         prefs.set(Items.SaveKey, items, forceEdit: true);
+        LandedAtTheHarbour(prefs);
     }
+
+    /// <summary>The harbour's arrival on the pier has played: a run that starts there is not held by it.</summary>
+    public static void LandedAtTheHarbour(SecurePrefs prefs) => prefs.set("cinematic_HarbourArrival", 1);
+
+    /// <summary>A folder as after a first run that landed at the harbour once (see <see cref="LandedAtTheHarbour"/>).</summary>
+    public static void HarbourVisited(string dataFolder) => Write(dataFolder, LandedAtTheHarbour);
 
     public static T Read<T>(string dataFolder, Func<SecurePrefs, T> use)
     {

@@ -15,13 +15,7 @@ public class CinematicSystemTests : IDisposable
 
     public CinematicSystemTests()
     {
-        new SceneObject("Analytics", f.world.Managers).AddComponent<AnalyticsManager>();
-        var notice = new SceneObject("Privacy", f.world.Managers);
-        var screen = new SceneObject("Screen", notice, active: false);
-        privacy = notice.AddComponent<PrivacyPolicyScreenManager>();
-        privacy.screen = screen;
-        privacy.seen = true;
-        f.world.AddPopup();
+        privacy = f.AddPrologueScreens();
         saves = f.world.Managers.AddComponent<SaveRecorder>();
         f.world.Frames(2);
         f.world.Log.Clear();

@@ -32,12 +32,7 @@ public class CinematicWorldStepTests : IDisposable
     public CinematicWorldStepTests()
     {
         var w = f.world;
-        new SceneObject("Analytics", w.Managers).AddComponent<AnalyticsManager>();
-        var notice = new SceneObject("Privacy", w.Managers);
-        var privacy = notice.AddComponent<PrivacyPolicyScreenManager>();
-        privacy.screen = new SceneObject("Screen", notice, active: false);
-        privacy.seen = true;
-        w.AddPopup();
+        f.AddPrologueScreens();
         rewards = new SceneObject("Rewards", w.Managers).AddComponent<RewardManager>();
         rewards.screen = new SceneObject("Screen", rewards.Owner, active: false);
         card = new SceneObject("Card", w.Managers).AddComponent<FishDiscoverManager>();
@@ -48,12 +43,7 @@ public class CinematicWorldStepTests : IDisposable
         levels.levelUpXP = new Curve([new Keyframe(1, 1000, 0, 0), new Keyframe(10, 10_000, 0, 0)]);
         levels.levelMax = 10;
 
-        var walkable = new SceneObject("Walkable").AddComponent<Tilemap>();
-        var land = new Tile { Id = "land" };
-        for (int z = -20; z <= 20; z++)
-            for (int x = -20; x <= 20; x++)
-                walkable.SetTile(new Vector3Int(x, z), land);
-        walkable.Owner.AddComponent<NavGrid>().walkableLayers.Add(walkable);
+        w.AddWalkableSquare(20);
 
         playerAgent = f.player.Owner.AddComponent<NavAgent>();
         playerAgent.speed = 4f;

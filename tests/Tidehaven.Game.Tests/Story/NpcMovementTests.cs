@@ -21,12 +21,7 @@ public class NpcMovementTests : IDisposable
     {
         world.AddSecurePrefs();
         world.AddGlobal();
-        var walkable = new SceneObject("Walkable").AddComponent<Tilemap>();
-        var land = new Tile { Id = "land" };
-        for (int z = -40; z <= 40; z++)
-            for (int x = -40; x <= 40; x++)
-                walkable.SetTile(new Vector3Int(x, z), land);
-        walkable.Owner.AddComponent<NavGrid>().walkableLayers.Add(walkable);
+        world.AddWalkableSquare(40);
         var p = new SceneObject("Player");
         p.AddComponent<NavAgent>();
         player = p.AddComponent<Player>();

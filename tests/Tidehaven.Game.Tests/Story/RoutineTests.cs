@@ -25,12 +25,7 @@ public class RoutineTests : IDisposable
         world.AddGlobal();
         routines = new SceneObject("Routines", world.Managers).AddComponent<Routines>();
         register = new SceneObject("NPCs", world.Managers).AddComponent<NPCs>();
-        var walkable = new SceneObject("Walkable").AddComponent<Tilemap>();
-        var land = new Tile { Id = "land" };
-        for (int z = -20; z <= 20; z++)
-            for (int x = -20; x <= 20; x++)
-                walkable.SetTile(new Vector3Int(x, z), land);
-        walkable.Owner.AddComponent<NavGrid>().walkableLayers.Add(walkable);
+        world.AddWalkableSquare(20);
         clock = new SceneObject("Clock", world.Managers).AddComponent<TimeSystem>();
         clock.speed = 0;
         clock.lightMaterial = new Material { Kind = MaterialKind.Multiply };

@@ -2,6 +2,7 @@ using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Persistence;
+using Tidehaven.Game.Services;
 using Tidehaven.Game.Story;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.World.Players;
@@ -75,6 +76,18 @@ public sealed class StoryFixture : IDisposable
         rods.actual = 0;
         ships.actual = 0;
         world.Log.Clear();
+    }
+
+    /// <summary>What a cinematic's prologue waits for, closed: the privacy notice (seen) and the information popup; and the analytics.</summary>
+    public PrivacyPolicyScreenManager AddPrologueScreens()
+    {
+        new SceneObject("Analytics", world.Managers).AddComponent<AnalyticsManager>();
+        var notice = new SceneObject("Privacy", world.Managers);
+        var privacy = notice.AddComponent<PrivacyPolicyScreenManager>();
+        privacy.screen = new SceneObject("Screen", notice, active: false);
+        privacy.seen = true;
+        world.AddPopup();
+        return privacy;
     }
 
     static Fish Fish(Fishs catalogue, string name)

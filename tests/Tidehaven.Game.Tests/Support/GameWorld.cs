@@ -113,13 +113,32 @@ public sealed class GameWorld : IDisposable
     }
 
     /// <summary>Stores the privacy notice as seen, as a player who closed it in an earlier run left it.</summary>
-    public void NoticeSeen()
+    public void NoticeSeen() => Store(Tidehaven.Game.Services.PrivacyPolicyScreenManager.Key);
+
+    /// <summary>Stores the harbour's arrival as played, as a player who landed there in an earlier run left it.</summary>
+    public void HarbourVisited() => Store(Tidehaven.Game.Story.Cinematic.PlayedPrefix + "HarbourArrival");
+
+    // A store of its own, made and removed around the one value, before the game's own boots.
+    void Store(string key)
     {
         var prefs = AddSecurePrefs();
         Frame();
-        prefs.set(Tidehaven.Game.Services.PrivacyPolicyScreenManager.Key, 1);
+        prefs.set(key, 1);
         EngineObject.Destroy(prefs);
         Frame();
+    }
+
+    /// <summary>A walkable square of cells from -<paramref name="half"/> to <paramref name="half"/> in x and z, for agents to walk on.</summary>
+    public NavGrid AddWalkableSquare(int half)
+    {
+        var walkable = new SceneObject("Walkable").AddComponent<Tilemap>();
+        var land = new Tile { Id = "land" };
+        for (int z = -half; z <= half; z++)
+            for (int x = -half; x <= half; x++)
+                walkable.SetTile(new Vector3Int(x, z), land);
+        var grid = walkable.Owner.AddComponent<NavGrid>();
+        grid.walkableLayers.Add(walkable);
+        return grid;
     }
 
     public void Frame(float dt = Frame60) => engine.Frame(dt);

@@ -39,12 +39,12 @@ public sealed class WorldMapContentTests : IDisposable
     void BootTo(string scene, int level)
     {
         world.NoticeSeen();
+        // Landed at the harbour before: its arrival does not hold the player there.
+        world.HarbourVisited();
         Assert.True(SceneManager.Boot(RepoContent.Root), string.Join("\n", world.Log.Errors));
         RunUntil(() => Arrived("MyIsland"));
         if (scene != "MyIsland")
         {
-            // A player who has been there before: the harbour's arrival is behind them.
-            Tidehaven.Game.Persistence.SecurePrefs.instance!.set(Tidehaven.Game.Story.Cinematic.PlayedPrefix + "HarbourArrival", 1);
             Loader.LoadScene(scene, MapTravelManager.TravelLoadTime);
             RunUntil(() => Arrived(scene));
         }
