@@ -26,8 +26,8 @@ public class StoryWindowTests
     // The arrival played through, a picture at five of its steps: Pell's second line in the box, the shop button
     // highlighted, the pouch open, the camera at the lighthouse, the arrow over the boat.
     static readonly string First = ToTheHarbour + ScriptLines.ThroughTheArrival(
-        (11, "wait 60\nscreenshot talk.png"), (24, "wait 20\nscreenshot highlight.png"), (21, "wait 20\nscreenshot pouch.png\nskip-until Managers/Cinematics:CinematicSystem.index != 21 within 300"),
-        (15, "wait 60\nscreenshot pan.png"), (27, "wait 60\nscreenshot arrow.png")) + $"""
+        (11, "wait 60\nscreenshot talk.png"), (15, "wait 20\nscreenshot highlight.png"), (21, "wait 20\nscreenshot pouch.png\nskip-until Managers/Cinematics:CinematicSystem.index != 21 within 300"),
+        (24, "wait 60\nscreenshot pan.png"), (27, "wait 60\nscreenshot arrow.png")) + $"""
         skip-until {Cinematics}.lastPlayed = HarbourArrival within 1200
         skip-until Managers/LoadScreen:LoadScreenManager.screen = false within 900
         wait 30
