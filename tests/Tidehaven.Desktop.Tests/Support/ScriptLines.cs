@@ -28,8 +28,8 @@ public static class ScriptLines
     /// <summary>
     /// Plays the harbour's arrival as a player does, from where it stands to its end: a tap that closes Bram's gift
     /// once it has opened, a tap on the box for each of Pell's lines once it has been typed, then the tray's toggle
-    /// (bottom right) and its shop button above it, each when it is the one highlighted. <paramref name="atSteps"/> adds lines (a screenshot) for a step index, played when
-    /// a round finds the cinematic there.
+    /// (bottom right) and its shop button above it, each when it is the one highlighted. <paramref name="atSteps"/>
+    /// adds lines (a screenshot) for a step index, played when a round finds the cinematic there.
     /// </summary>
     public static string ThroughTheArrival(params (int Step, string Lines)[] atSteps)
     {
