@@ -108,6 +108,10 @@ public abstract class MainRoadTests(string language)
         // The harbour's arrival cinematic played on the pier, where the world map's travel landed.
         Assert.Equal(1, SavedProgress.Read(dir.FullName, p => p.getInt("cinematic_HarbourArrival", 0, forceEdit: true)));
         Assert.False(harbour.Report("Managers/Cinematics", "CinematicSystem").GetProperty("running").GetBoolean());
+        // Its world steps: Bram's bread, and the quest to find Nell.
+        Assert.Equal(2, harbour.Report("Managers/Items", "Items").GetProperty("owned").GetProperty("Bread").GetInt32());
+        Assert.Contains(harbour.Report("Managers/QuestLog", "QuestLogManager").GetProperty("entries").EnumerateArray(),
+            e => e.GetProperty("name").GetString() == "quest_harbour_nell");
         int money = harbour.Report("Player(Clone)", "Player").GetProperty("money").GetInt32();
         // The fish of the half hour (the first was sold on the island) sell for two to seven each; the rod took 100.
         int before = grown.GetProperty("money").GetInt32();
