@@ -3,7 +3,6 @@ using Tidehaven.Engine;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Core.Behaviours;
 using Tidehaven.Game.Pouch;
-using Tidehaven.Game.Services;
 using Tidehaven.Game.Shop;
 using Tidehaven.Game.Story;
 using Tidehaven.Game.UI;
@@ -27,12 +26,8 @@ public sealed class ScreenStepTests : IDisposable
 
     public ScreenStepTests()
     {
-        new SceneObject("Analytics", f.world.Managers).AddComponent<AnalyticsManager>();
-        var notice = new SceneObject("Privacy", f.world.Managers);
-        var privacy = notice.AddComponent<PrivacyPolicyScreenManager>();
-        privacy.screen = new SceneObject("Screen", notice, active: false);
-        privacy.seen = true;
-        popup = f.world.AddPopup();
+        f.AddPrologueScreens();
+        popup = MsgInfoManager.instance!;
 
         var dialogue = new SceneObject("Dialogue", f.world.Managers);
         box = dialogue.AddComponent<MsgManager>();
