@@ -16,6 +16,9 @@ public static class ScriptLines
     /// </summary>
     public const string ArrivalGift = "skip-until Managers/RewardPopup:RewardManager.open = true within 1800\nwait 40\n";
 
+    /// <summary>The shop from the HUD's tray, on its home tab (furniture, island and decoration sub-tabs below it); it starts a line of its own.</summary>
+    public const string ShopHomeTab = "\ntap 1228 668\nwait 30\ntap 1228 476\nwait 30\ntap 575 131\nwait 30\n";
+
     /// <summary>Holds until the walk a tap started has ended.</summary>
     public const string Walked = "wait-until Player(Clone):Player.moving = false within 900\n";
 
