@@ -98,10 +98,10 @@ public class StoryWindowTests
         // The shop button alone is usable: its navy stands out, the pouch button beneath it is dimmed.
         int shop = Count("highlight.png", Navy, 1190, 440, 1266, 512), pouchButton = Count("highlight.png", Navy, 1190, 504, 1266, 576);
         int pouch = Count("pouch.png", Cream, 200, 60, 1080, 480);
-        // The gold arrow over the boat, above the box (the day's light tints the map).
+        // The gold arrow over the boat, above the box (the day's light and the clouds tint the map).
         int arrow;
         using (var shot = new Picture(session.File("arrow.png")))
-            arrow = shot.Count(c => c.R > 180 && c.G > 140 && c.B < 110, 600, 280, 720, 420);
+            arrow = shot.Count(c => c.R > 150 && c.G > 0.75 * c.R && c.B < 0.45 * c.R, 600, 280, 720, 420);
         int moved = 0;
         using (var talk = new Picture(session.File("talk.png")))
         using (var pan = new Picture(session.File("pan.png")))
