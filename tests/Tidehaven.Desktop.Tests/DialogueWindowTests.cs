@@ -11,10 +11,8 @@ public class DialogueWindowTests
     // From the coast (saved progress at level 5) to the harbour by the world map. Once the arrival has played (its gift
     // closed by a tap) and walked the player back to the pier, Pell
     // stands west of the pier at (-1.5, 0.2), at (572, 400) on screen; the box's Yes button lies at (803, 664).
-    static readonly string Script = StoryWindowTests.ToTheHarbour + ScriptLines.ArrivalGift + $"""
-        tap 640 360
+    static readonly string Script = StoryWindowTests.ToTheHarbour + ScriptLines.ThroughTheArrival() + $"""
         wait-until Managers/Cinematics:CinematicSystem.lastPlayed = HarbourArrival within 1200
-        wait-until Managers/Cinematics:CinematicSystem.running = false
         wait-until Managers/LoadScreen:LoadScreenManager.screen = false within 900
         wait 30
         screenshot harbour.png

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tidehaven.Desktop.Tests.Support;
 
 namespace Tidehaven.Desktop.Tests;
 

@@ -29,6 +29,7 @@ public abstract class MainRoadTests(string language)
         var script = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Scripts", $"main-road-{name}.txt"));
         // The Portuguese road picks its language as a player does, with the flag button at the top left.
         script = script.Replace("# language\n", language == "pt" ? "tap 101 98\n" : "", StringComparison.Ordinal);
+        script = script.Replace("# arrival\n", ScriptLines.ThroughTheArrival(), StringComparison.Ordinal);
         var scriptFile = Path.Combine(dir.FullName, $"{name}.txt");
         var state = Path.Combine(dir.FullName, $"{name}.json");
         File.WriteAllText(scriptFile, script);

@@ -8,14 +8,13 @@ public class NpcWindowTests
     const string Cinematics = "Managers/Cinematics:CinematicSystem";
 
     // From the coast to the harbour: the arrival walks the player up the pier to Bram, who gives the welcome bread
-    // (a tap closes the popup), then back down; afterwards Pell fishes off the pier and Bram strolls by the shop.
+    // (a tap closes the popup), then back down, and Pell shows them round; afterwards Pell fishes off the pier and Bram strolls by the shop.
     static readonly string Arrival = StoryWindowTests.ToTheHarbour + $"""
         skip-until {Cinematics}.running = true within 1200
         skip-until Managers/LoadScreen:LoadScreenManager.screen = false within 900
         screenshot walking.png
         {ScriptLines.ArrivalGift}screenshot gift.png
-        tap 640 360
-        wait-until {Cinematics}.running = false within 900
+        {ScriptLines.ThroughTheArrival()}
         wait 30
         screenshot arrived.png
         wait-until Pell:NpcController.state = fishing within 900

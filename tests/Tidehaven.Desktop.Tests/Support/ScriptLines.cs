@@ -24,4 +24,43 @@ public static class ScriptLines
 
     /// <summary>Holds until a cast's fish has bitten and the battle is open.</summary>
     public const string Bitten = "skip-until Managers/FishCatch:FishCatchManager.inBattle = true within 1800\n";
+
+    const string Cinematics = "Managers/Cinematics:CinematicSystem", Box = "Managers/Dialogue:MsgManager",
+        Gift = "Managers/RewardPopup:RewardManager";
+
+    /// <summary>
+    /// Plays the harbour's arrival as a player does, from where it stands to its end: a tap that closes Bram's gift
+    /// once it has opened, a tap on the box for each of Pell's lines once it has been typed, then the tray's toggle
+    /// (bottom right) and its shop button above it, each when it is the one highlighted. <paramref name="atSteps"/>
+    /// adds lines (a screenshot) for a step index, played when a round finds the cinematic there.
+    /// </summary>
+    public static string ThroughTheArrival(params (int Step, string Lines)[] atSteps)
+    {
+        var at = string.Concat(atSteps.Select(a => $"or {Cinematics}.index = {a.Step} "));
+        var lines = string.Concat(atSteps.Select(a => $"repeat 1 until {Cinematics}.index != {a.Step}\n{a.Lines.TrimEnd()}\nend\n"));
+        return $"""
+            skip-until {Cinematics}.running = true within 1200
+            repeat 200 until {Cinematics}.running = false
+            skip-until {Box}.continue = true or {Cinematics}.highlight != null or {Gift}.open = true {at}or {Cinematics}.running = false within 1800
+            {lines}repeat 1 until {Gift}.open = false
+            wait 40
+            tap 640 360
+            wait 10
+            end
+            repeat 1 until {Box}.continue = false
+            tap 640 560
+            wait 10
+            end
+            repeat 1 until {Cinematics}.highlight != TrayToggle
+            tap 1228 668
+            wait 10
+            end
+            repeat 1 until {Cinematics}.highlight != Button2
+            tap 1228 476
+            wait 10
+            end
+            end
+
+            """;
+    }
 }
