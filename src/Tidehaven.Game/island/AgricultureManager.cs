@@ -145,6 +145,8 @@ public class AgricultureManager : ScreenManager<AgricultureManager>, IReportStat
         var copy = SceneObject.Instantiate(look, null);
         copy.Rotation = look.Rotation;
         copy.LocalScale = look.LossyScale;
+        // Only a look: a fruit's tap target carried along would stand between the pointer and the plots.
+        foreach (var collider in copy.GetComponentsInChildren<Collider>(includeInactive: true)) collider.Enabled = false;
         handle.dragged = true;
         movingHandle = handle;
         tryToMovePlant = copy;
