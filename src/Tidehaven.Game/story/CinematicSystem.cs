@@ -168,9 +168,11 @@ public partial class CinematicSystem : Component, IScreen, IReportState
                     index = c.steps.Length;
                     break;
                 case not null when (WorldStep(step) ?? ScreenStep(step)) is { } run:
-                    // A kind's runner advances the index itself; it may wait inside its step.
+                    // A kind's runner advances the index itself; it may wait inside its step. Only a wait lets the
+                    // frame go, so a jump loop over steps that do not wait still meets the cap.
+                    int frame = Time.FrameCount;
                     yield return run;
-                    ranThisFrame = 0;
+                    if (Time.FrameCount != frame) ranThisFrame = 0;
                     break;
                 default:
                     // A step without a kind, of a kind still to come, or without its record does nothing: skip it.

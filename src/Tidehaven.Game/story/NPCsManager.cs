@@ -17,9 +17,22 @@ public class NPCsManager : Component
     public static NPCsManager? instance => Singleton.Find(ref _instance, includeInactive: false);
 
     public List<NpcController?> npcs = new();
+    /// <summary>Seconds of game time between two distance passes the scene runs; 0 runs none.</summary>
+    public float checkDistanceEvery;
+
+    [NonSerialized] float sinceCheck;
 
     /// <summary>Beyond this the distance pass switches an NPC off; at it or nearer, on.</summary>
     public const float NearDistance = 30f;
+
+    protected override void OnUpdate()
+    {
+        if (checkDistanceEvery <= 0f) return;
+        sinceCheck += Engine.Time.DeltaTime;
+        if (sinceCheck < checkDistanceEvery) return;
+        sinceCheck = 0f;
+        CheckNPCsDistance();
+    }
 
     /// <summary>Activates every listed NPC but the cinematic ones, whose scenes show them themselves.</summary>
     public void SetNPCsToDefault()

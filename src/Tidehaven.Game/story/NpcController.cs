@@ -44,7 +44,42 @@ public class NpcController : Component, IReportState
     public const float BiteChance = 0.15f;
 
     /// <summary>The bite check's draw in 0..1; tests fix it.</summary>
-    internal static Func<float> Draw = () => Rand.Value;
+    internal static Func<float> Draw = () => Own(() => Rand.Value);
+
+    // The NPCs draw from a sequence of their own, so where they wander and cast never shifts the game's shared
+    // draws: what bites and what drops stay the same whether or not NPCs stand on the map.
+    static Rand.State own = Seed();
+
+    static Rand.State Seed()
+    {
+        var kept = Rand.CurrentState;
+        Rand.InitState(0x4E5043);
+        var seeded = Rand.CurrentState;
+        Rand.CurrentState = kept;
+        return seeded;
+    }
+
+    static T Own<T>(Func<T> draw)
+    {
+        var kept = Rand.CurrentState;
+        Rand.CurrentState = own;
+        try { return draw(); }
+        finally
+        {
+            own = Rand.CurrentState;
+            Rand.CurrentState = kept;
+        }
+    }
+
+    static float Range(float min, float max)
+    {
+        var kept = Rand.CurrentState;
+        Rand.CurrentState = own;
+        float v = Rand.Range(min, max);
+        own = Rand.CurrentState;
+        Rand.CurrentState = kept;
+        return v;
+    }
 
     /// <summary>Whether a cast is out: the bait float is shown.</summary>
     public bool lineOut => lineAnimator.OrNull()?.Owner.ActiveSelf ?? false;
@@ -97,10 +132,10 @@ public class NpcController : Component, IReportState
             if (time > timeToChangePosition + offsetTime && !isCinematicNpc)
             {
                 time = 0f;
-                float dx = Rand.Range(-positionOffset, positionOffset);
-                float dz = Rand.Range(-positionOffset, positionOffset);
+                float dx = Range(-positionOffset, positionOffset);
+                float dz = Range(-positionOffset, positionOffset);
                 a.SetDestination(startPosition + new Vector3(dx, 0f, dz));
-                offsetTime = Rand.Range(0f, timeToChangePosition * 0.5f);
+                offsetTime = Range(0f, timeToChangePosition * 0.5f);
             }
             Turn(body, v);
         }
@@ -151,7 +186,7 @@ public class NpcController : Component, IReportState
     {
         if (fishingTarget.Count == 0) return;
         lineAnimator.OrNull()?.Owner.SetActive(true);
-        var target = fishingTarget[Rand.Range(0, fishingTarget.Count)];
+        var target = fishingTarget[Own(() => Rand.Range(0, fishingTarget.Count))];
         if (target.OrNull() is { } t) StartRoutine(RunLine(t.Position));
     }
 
@@ -170,6 +205,8 @@ public class NpcController : Component, IReportState
             if (l.PositionCount != 2) l.PositionCount = 2;
             l.points[0] = new Vector3(r.X + offsetLine.X, 0f, r.Z + offsetLine.Z);
             l.points[1] = new Vector3(r.X + (target.X - r.X) * p, 0f, target.Z + bait.Owner.LocalPosition.Z);
+            // A float held under its own holder rides the line's end out to the water; its bob is its local z.
+            if (bait.Owner.Parent is { } holder && holder != Owner) holder.Position = new Vector3(l.points[1].X, holder.Position.Y, target.Z);
             if (!l.Owner.ActiveSelf) l.Owner.SetActive(true);
             yield return null;
         }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.World.State;
@@ -66,6 +67,10 @@ public class Routine : Component, IReportState
             s.alreadyDo = true;
             return false;
         }
+        // The distance pass may have switched a far NPC off; its day brings it back, and the pass leaves it alone
+        // once the runner holds it.
+        if (!Owner.ActiveSelf) Owner.SetActive(true);
+        if (!Owner.ActiveInHierarchy) return false;
         runner = StartRoutine(Run(s));
         return true;
     }
@@ -109,6 +114,7 @@ public class Routine : Component, IReportState
         }
         if (last.TimelineAtStart) SetTimeline(last);
         agent.OrNull()?.Warp(last.Point);
+        SettleAt(agent.OrNull()?.Owner.Position ?? last.Point);
         s.alreadyDo = true;
         if (last.TimelineOnFinish) SetTimeline(last);
     }
@@ -147,6 +153,13 @@ public class Routine : Component, IReportState
         routinning = false;
         running = null;
         runner = null;
+        if (agent.OrNull() is { } end) SettleAt(end.Owner.Position);
+    }
+
+    // Where the day has brought the NPC is where it wanders from; else it would walk back to where the map put it.
+    void SettleAt(Vector3 point)
+    {
+        if (npc.OrNull() is { } body) body.startPosition = point;
     }
 
     void SetTimeline(RoutinePath path)

@@ -240,6 +240,32 @@ public class NpcMovementTests : IDisposable
     }
 
     [Fact]
+    public void Wandering_and_casting_leave_the_games_shared_draws_as_they_were()
+    {
+        var npc = Npc(new Vector3(5, 0, 5), every: 0.5f);
+        var fisher = Fisher();
+        var before = Rand.CurrentState;
+        world.Frames(120);
+        fisher.CallFishingLine();
+        fisher.NpcBaitChance();
+        Assert.True(npc.agent!.hasPath);
+        Assert.Equal(before, Rand.CurrentState);
+    }
+
+    [Fact]
+    public void A_float_under_its_own_holder_rides_out_with_the_line()
+    {
+        var npc = Fisher();
+        var holder = new SceneObject("Bait", npc.Owner);
+        npc.lineAnimator!.Owner.SetParent(holder, false);
+        npc.lineAnimator.Owner.LocalPosition = new Vector3(0, 0, 0.1f);
+        npc.CallFishingLine();
+        world.Frames(40);
+        Assert.Equal(new Vector3(9, 0, 4.1f), npc.line!.points[1]);
+        Assert.Equal(new Vector3(9, 0, 4), holder.Position with { Y = 0 });
+    }
+
+    [Fact]
     public void A_cast_without_targets_does_nothing()
     {
         var npc = Fisher();
@@ -320,6 +346,23 @@ public class NpcMovementTests : IDisposable
         Assert.False(far.Owner.ActiveSelf);
         world.Cinematics.isOnCinematic = false;
         m.CheckNPCsDistance();
+        Assert.True(far.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_scene_that_asks_for_it_runs_the_distance_pass_twice_a_second()
+    {
+        var far = Npc(new Vector3(0, 0, 35), every: 0, name: "Far");
+        var m = Manager(far);
+        world.Frames(60);
+        Assert.True(far.Owner.ActiveSelf);
+        m.checkDistanceEvery = 0.5f;
+        world.Frames(20);
+        Assert.True(far.Owner.ActiveSelf);
+        world.Frames(12);
+        Assert.False(far.Owner.ActiveSelf);
+        far.Owner.Position = new Vector3(0, 0, 10);
+        world.Frames(31);
         Assert.True(far.Owner.ActiveSelf);
     }
 

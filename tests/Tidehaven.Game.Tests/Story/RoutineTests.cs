@@ -227,4 +227,28 @@ public class RoutineTests : IDisposable
         Hour(10);
         Assert.Same(next.routineSettings[1], next.running);
     }
+
+    [Fact]
+    public void A_caught_up_or_arrived_npc_wanders_from_where_its_day_brought_it()
+    {
+        var r = Npc(12.2f, At(12, new Vector3(4, 0, 0)), At(13, new Vector3(-6, 0, 2)));
+        Assert.Equal(new Vector3(4, 0, 0), r.npc!.startPosition);
+        Hour(13);
+        for (int i = 0; i < 300 && r.routinning; i++) world.Frame();
+        Assert.False(r.routinning);
+        Assert.True(Vector3.Distance(new Vector3(-6, 0, 2), r.npc.startPosition) < 2.5f);
+    }
+
+    [Fact]
+    public void A_routine_brings_back_an_npc_the_distance_pass_switched_off()
+    {
+        var r = Npc(11, At(12, new Vector3(2, 0, 0), warp: true));
+        r.Owner.SetActive(false);
+        world.Log.Clear();
+        Hour(12);
+        Assert.True(r.Owner.ActiveSelf);
+        Assert.True(r.routinning);
+        Assert.True(r.npc!.isCinematicNpc);
+        Assert.Empty(world.Log.Errors);
+    }
 }
