@@ -117,6 +117,9 @@ public class AgricultureManager : ScreenManager<AgricultureManager>, IReportStat
     {
         if (controllerReference.Exists() && controllerReference!.isOver && originalReference?.reference is { } seed)
             controllerReference.SetSeed(seed, 0, 0);
+        // The plot the release left keeps its mark only until the drop has landed.
+        if (controllerReference.Exists()) controllerReference!.isOver = false;
+        controllerReference = null;
         ShowSeeds();
         if (draggingObj.Exists()) EngineObject.Destroy(draggingObj!.Owner);
         draggingObj = null;
