@@ -137,6 +137,7 @@ public class AgricultureWindowTests
         wait 30
         screenshot two.png
         drag 640 378 580 378 40
+        wait-until {Plot}:PlantController.stage = -1 within 10
         wait 10
         screenshot moved.png
         drag 328 645 640 360 40
@@ -154,7 +155,8 @@ public class AgricultureWindowTests
         var plots = State(run.State).GetProperty("objects").EnumerateArray()
             .Where(o => o.GetProperty("path").GetString() == Plot).Select(o => o.GetProperty("report").GetProperty("PlantController")).ToList();
         Assert.Equal(2, plots.Count);
-        // After the move the apple tree stood on the left plot; the beetroot planted on the right one then swapped with it.
+        // The move emptied the apple tree's plot (the script waited on it); the beetroot planted there then swapped with
+        // the tree on the left plot.
         Assert.Equal(("SeedApple", 6, 10f), (plots[0].GetProperty("seed").GetString(), plots[0].GetProperty("stage").GetInt32(), plots[0].GetProperty("water").GetSingle()));
         Assert.Equal(("SeedBeetroot", 0), (plots[1].GetProperty("seed").GetString(), plots[1].GetProperty("stage").GetInt32()));
         Assert.True(File.Exists(run.File("moved.png")));
