@@ -75,6 +75,17 @@ public sealed class GardenContentTests : IDisposable
     }
 
     [BootContentFact]
+    public void The_gardens_opening_waits_on_its_flag_without_allocating()
+    {
+        var opening = AgricultureManager.instance!.Owner.GetComponentsInChildren<Cinematic>(includeInactive: true).Single();
+        Assert.False(opening.CanActive());
+        opening.CanActive();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) opening.CanActive();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [BootContentFact]
     public void Each_seed_with_a_plant_grows_on_a_look_its_handle_carries_and_ends_in_a_harvest_of_the_catalogue()
     {
         foreach (var name in new[] { "SeedApple", "SeedTomato", "SeedBeetroot" })
