@@ -1,5 +1,6 @@
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
+using Tidehaven.Game.Localisation;
 using Tidehaven.Game.Services;
 using Tidehaven.Game.Story;
 using Tidehaven.Game.UI;
@@ -14,6 +15,8 @@ namespace Tidehaven.Game.Island;
 /// </summary>
 public class AgricultureScreenView : Component
 {
+    public const string NameChild = "Name";
+
     public SeedItemView? cardBase;
     public SceneObject? content;
     [NonSerialized] public List<SeedItemView> cards = new();
@@ -59,6 +62,8 @@ public class AgricultureScreenView : Component
             made.SetActive(true);
             var card = made.GetComponent<SeedItemView>()!;
             card.Build(item);
+            // The seed bags look alike: each card says which seed it holds.
+            if (made.FindChild(NameChild)?.GetComponent<Text>() is { } label) label.text = Language.get(item.showName);
             cards.Add(card);
         }
     }

@@ -58,6 +58,7 @@ public sealed class GardenContentTests : IDisposable
         Assert.True(bounds!.ActiveSelf);
         var view = garden.screen!.GetComponent<AgricultureScreenView>()!;
         Assert.Equal(["SeedBeetroot", "SeedTomato"], view.cards.Select(c => c.reference!.uniqueName));
+        Assert.Equal(["Beetroot Seeds", "Tomato Seeds"], view.cards.Select(c => c.Owner.FindChild(AgricultureScreenView.NameChild)!.GetComponent<Text>()!.text));
         var plot = garden.allPlantControllers[0];
         var eye = MainCamera.instance!.Owner.Position;
         Assert.Equal((plot.Owner.Position.X, plot.Owner.Position.Z), (eye.X, eye.Z));
