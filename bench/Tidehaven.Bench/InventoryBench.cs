@@ -3,8 +3,8 @@ using Tidehaven.Desktop;
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Interior;
+using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.UI;
-using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Bench;
 
@@ -45,28 +45,9 @@ public static class InventoryBench
         items.BuildIndexes();
         foreach (var item in items.items) item.addGlobal(2, false);
 
-        var eye = new SceneObject("Camera") { Tag = Camera.MainCameraTag, Position = new Vector3(6, 10, 6) };
-        var camera = eye.AddComponent<Camera>();
-        camera.LookDown();
-        camera.orthographicSize = 8;
-        eye.AddComponent<MainCamera>();
-        var top = new SceneObject("DragCanvas");
-        top.AddComponent<RectTransform>();
-        top.AddComponent<Canvas>().scaleWithScreenSize = false;
-        var layer = new SceneObject("DragDrop", top).AddComponent<RectTransform>();
-        layer.Stretch();
-        top.AddComponent<MainScreen>().dragDropView = layer;
-
-        var root = new SceneObject("Interior");
-        var boat = root.AddComponent<MyShip>();
-        var deck = new SceneObject("Deck0", root);
-        var tiles = new SceneObject("Floor", deck).AddComponent<Tilemap>();
-        for (int i = 0; i < 12; i++)
-            for (int j = 0; j < 12; j++) tiles.SetTile(new Vector3Int(j, i, 0), new Tile());
-        boat.floors = [new Floor { _tileMap = tiles, _objects = new SceneObject("Furniture", deck), floor = deck }];
-        boat.blockBase = new SceneObject("Marker", root, active: false);
-        boat.blockBase.AddComponent<SpriteRenderer>().sprite = sprite;
-        boat.switchFloor(0);
+        var camera = SceneParts.MainCamera(new Vector3(6, 10, 6), 8);
+        SceneParts.DragLayer();
+        var boat = SceneParts.Interior(12, sprite);
 
         var canvas = new SceneObject("EditCanvas");
         canvas.AddComponent<RectTransform>();

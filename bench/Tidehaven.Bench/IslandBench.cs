@@ -2,6 +2,7 @@ using System.Text;
 using Tidehaven.Desktop;
 using Tidehaven.Engine;
 using Tidehaven.Game.Island;
+using Tidehaven.Game.Tests.Support;
 
 namespace Tidehaven.Bench;
 
@@ -57,21 +58,13 @@ public static class IslandBench
         }));
     }
 
-    // The island scene's terrain: its layers, tiles and bands as MyIsland.json has them.
+    // The island scene's terrain: its layers (as the tests build them), tiles and bands as MyIsland.json has them.
     static (SceneObject, MyIsland, MapEditorController) Island(ContentLibrary lib)
     {
         var root = new SceneObject("Island", active: false);
         var e = new SceneObject("Grid", root).AddComponent<MapEditorController>();
-        Tilemap Layer(string name) => new SceneObject(name, root).AddComponent<Tilemap>();
         T Tile<T>(string id) where T : TileBase => lib.Get<T>(id)!;
-        e.waterTilemap = Layer("Ground");
-        e.water_effect_Tilemap = Layer("WaterEffect");
-        e.slope_Tilemap = Layer("Slope");
-        e.grass_Tilemap = Layer("Grass");
-        e.detail_Tilemap = Layer("Detail");
-        e.agriculture_Tilemap = Layer("Agriculture");
-        e.sand_Tilemap = Layer("Sand");
-        e.area_Tilemap = Layer("AreaLayer");
+        SceneParts.TerrainLayers(e);
         e.waterTile = Tile<TileBase>(MapEditorController.WaterName);
         e.grassTile_1 = Tile<TileBase>(MapEditorController.Grass1Name);
         e.dirtTile_1 = Tile<TileBase>(MapEditorController.Dirt1Name);
@@ -90,7 +83,7 @@ public static class IslandBench
             band.referenceSprites = [open];
             return band;
         }
-        var b1 = Band(null, e.waterTilemap, "tile-island-band");
+        var b1 = Band(null, e.waterTilemap!, "tile-island-band");
         var b2 = Band(null, b1.tileMap!, "tile-island-band");
         var far = Band(e.area_Tilemap, b2.tileMap!, "tile-area-blue");
         var b3 = Band(null, b2.tileMap!, "tile-island-band");

@@ -116,6 +116,11 @@ public class HouseWindowTests
     {
         using var first = ScriptedRun.Play(Session, FurnishedHouse, "--scene", "MyIsland");
         AsLeft(Pieces(first.State));
+        // The tray that opened the house view came back closed with the HUD.
+        using (var json = JsonDocument.Parse(File.ReadAllText(first.State)))
+            Assert.False(json.RootElement.GetProperty("persistent").EnumerateArray()
+                .First(o => o.GetProperty("path").GetString() == "Managers/Hud/Screen/HudTray")
+                .GetProperty("report").GetProperty("TrayController").GetProperty("open").GetBoolean(), "the tray is still open");
         using (var selected = new Picture(first.File("selected.png")))
         using (var inside = new Picture(first.File("inside.png")))
         {

@@ -24,13 +24,8 @@ public class IslandEditWindowTests
         tap 640 360
         wait-until Managers/MsgInfo:MsgInfoManager.open = false within 120
         wait 10
-        # The shop from the tray; its home tab, the island sub-tab; the sand is the seventh card.
-        tap 1228 668
-        wait 30
-        tap 1228 476
-        wait 30
-        tap 575 131
-        wait 30
+        """ + ScriptLines.ShopHomeTab + """
+        # The island sub-tab; the sand is the seventh card.
         tap 639 173
         wait 30
         tap 438 682

@@ -36,9 +36,15 @@ public class LevelUpWindowTests
         wait 10
         tap 438 440
         key Escape
-        wait 50
-        screenshot pulse.png
-        wait 120
+        wait 40
+        screenshot pulse1.png
+        wait 14
+        screenshot pulse2.png
+        wait 14
+        screenshot pulse3.png
+        wait 14
+        screenshot pulse4.png
+        wait 84
         screenshot rest.png
         quit
         """;
@@ -87,7 +93,8 @@ public class LevelUpWindowTests
                     if (p.At(x, y) is var (r, g, b) && g > r + 40 && g > b + 20) n++;
             return n;
         }
-        Assert.True(Green("pulse.png") > 30, "the money counter does not pulse after the sale");
+        // The coins' speed is drawn at random, so the pulse is looked for over the second after the sale.
+        Assert.True(new[] { "pulse1.png", "pulse2.png", "pulse3.png", "pulse4.png" }.Max(Green) > 30, "the money counter does not pulse after the sale");
         Assert.True(Green("rest.png") < 10, "the money counter did not come back to rest");
     }
 }

@@ -13,11 +13,11 @@ public class QuestLogWindowTests
 {
     const string Log = "Managers/QuestLog:QuestLogManager";
 
-    // The HUD's quest button sits under the world map's, at (1216, 220). The log's first card starts at y 136: the
+    // The HUD's quest button sits left of the rewards button, at (1048, 136). The log's first card starts at y 136: the
     // wood delivery, stored collapsed (64 high), then the catch, expanded. The island's tree crown lies at (520, 210).
     static readonly string Session = ScriptLines.Arrive("MyIsland") + $"""
         screenshot island.png
-        tap 1216 220
+        tap 1048 136
         wait-until {Log}.open = true within 120
         wait 30
         screenshot log.png
@@ -29,7 +29,7 @@ public class QuestLogWindowTests
         tap 520 210
         wait-until Resources/Drops:DropSpawnManager.pickups > 0 within 1200
         wait-until Resources/Drops:DropSpawnManager.pickups = 0 within 600
-        tap 1216 220
+        tap 1048 136
         wait-until {Log}.open = true within 120
         wait 30
         screenshot wood.png

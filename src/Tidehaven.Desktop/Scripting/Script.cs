@@ -10,6 +10,10 @@ namespace Tidehaven.Desktop.Scripting;
 /// # a comment
 /// tap X Y                      press and release at a window point (pixels from the top left): 2 frames
 /// drag X0 Y0 X1 Y1 [FRAMES]    press, move over FRAMES frames (default 10), release
+/// press X Y                    press and keep the button down: 1 frame; the steps after it hold it (a screenshot or a
+///                              wait-until in the middle of a drag) until
+/// move X Y [FRAMES]            the held pointer moves there over FRAMES frames (default 10)
+/// release                      let go where the pointer is: 1 frame
 /// key NAME [FRAMES]            hold an engine key (Space, A, Digit1, Escape...) for FRAMES frames (default 1), then release
 /// type TEXT                    the rest of the line arrives as typed characters: 1 frame
 /// scroll STEPS                 turn the wheel (positive is away from the player): 1 frame
@@ -80,6 +84,9 @@ public sealed class Script
     {
         var frames = new List<ScriptFrame>();
         var pointer = Vector2.Zero;
+        // Between "press" and "release" every frame keeps the button down.
+        bool held = false;
+        int pressLine = 0;
         // Open repeats: where their frames start, how often they run, and their line for the error.
         var repeats = new Stack<(int Start, int Times, int Line, bool Leaves)>();
         for (int n = 0; n < lines.Count; n++)
@@ -103,6 +110,7 @@ public sealed class Script
                     Fail($"'{Echo(words[i], WordEchoLength)}' is not a frame count of at least {least}");
                 return v;
             }
+            void NotHeld() { if (held) Fail($"the button is still down from line {pressLine}: 'release' first"); }
             void Arity(int most) { if (words.Length > most) Fail($"too many values for '{Echo(words[0], WordEchoLength)}'"); }
             // TEST [or TEST ...] between words[from] and words[end]; a TEST is PATH:Component.key OP VALUE.
             ScriptCondition[] Tests(int from, int end)
@@ -123,6 +131,7 @@ public sealed class Script
             {
                 case "tap":
                     Arity(3);
+                    NotHeld();
                     pointer = new Vector2(Number(1), Number(2));
                     frames.Add(new ScriptFrame(line, pointer, true));
                     frames.Add(new ScriptFrame(line, pointer, false));
@@ -130,6 +139,7 @@ public sealed class Script
                 case "drag":
                 {
                     Arity(6);
+                    NotHeld();
                     var from = new Vector2(Number(1), Number(2));
                     var to = new Vector2(Number(3), Number(4));
                     int steps = Count(5, DefaultDragFrames, 1);
@@ -139,6 +149,31 @@ public sealed class Script
                     pointer = to;
                     break;
                 }
+                case "press":
+                    Arity(3);
+                    NotHeld();
+                    pointer = new Vector2(Number(1), Number(2));
+                    held = true;
+                    pressLine = line;
+                    frames.Add(new ScriptFrame(line, pointer, true));
+                    break;
+                case "move":
+                {
+                    Arity(4);
+                    if (!held) Fail("'move' without 'press'");
+                    var from = pointer;
+                    var to = new Vector2(Number(1), Number(2));
+                    int steps = Count(3, DefaultDragFrames, 1);
+                    for (int i = 1; i <= steps; i++) frames.Add(new ScriptFrame(line, Vector2.Lerp(from, to, i / (float)steps), true));
+                    pointer = to;
+                    break;
+                }
+                case "release":
+                    Arity(1);
+                    if (!held) Fail("'release' without 'press'");
+                    held = false;
+                    frames.Add(new ScriptFrame(line, pointer, false));
+                    break;
                 case "key":
                 {
                     Arity(3);
@@ -146,17 +181,17 @@ public sealed class Script
                     if (!Enum.TryParse<Key>(words[1], ignoreCase: false, out var key) || key == Key.None || !Enum.IsDefined(key))
                         Fail($"'{Echo(words[1], WordEchoLength)}' is not a key");
                     int hold = Count(2, 1, 1);
-                    for (int i = 0; i < hold; i++) frames.Add(new ScriptFrame(line, pointer, false, key));
-                    frames.Add(new ScriptFrame(line, pointer, false));
+                    for (int i = 0; i < hold; i++) frames.Add(new ScriptFrame(line, pointer, held, key));
+                    frames.Add(new ScriptFrame(line, pointer, held));
                     break;
                 }
                 case "type":
                     if (words.Length < 2) Fail("'type' needs text");
-                    frames.Add(new ScriptFrame(line, pointer, false, Typed: text[4..].TrimStart()));
+                    frames.Add(new ScriptFrame(line, pointer, held, Typed: text[4..].TrimStart()));
                     break;
                 case "scroll":
                     Arity(2);
-                    frames.Add(new ScriptFrame(line, pointer, false, Scroll: Number(1)));
+                    frames.Add(new ScriptFrame(line, pointer, held, Scroll: Number(1)));
                     break;
                 case "wait" or "skip":
                 {
@@ -164,7 +199,7 @@ public sealed class Script
                     if (words.Length < 2) Fail($"'{words[0]}' needs a frame count");
                     int count = Count(1, 0, 1);
                     bool undrawn = words[0] == "skip";
-                    for (int i = 0; i < count; i++) frames.Add(new ScriptFrame(line, pointer, false, Undrawn: undrawn));
+                    for (int i = 0; i < count; i++) frames.Add(new ScriptFrame(line, pointer, held, Undrawn: undrawn));
                     break;
                 }
                 case "wait-scene" or "skip-scene":
@@ -172,7 +207,7 @@ public sealed class Script
                     // The boot passes through the title card and the loading screen, whose length depends on the machine.
                     if (words.Length < 2 || words.Length > 3) Fail($"'{words[0]}' needs a scene name and at most a frame limit");
                     int limit = words.Length == 3 ? Count(2, 1, 1) : DefaultWaitLimit;
-                    frames.Add(new ScriptFrame(line, pointer, false, UntilScene: words[1], UntilLimit: limit, Undrawn: words[0] == "skip-scene"));
+                    frames.Add(new ScriptFrame(line, pointer, held, UntilScene: words[1], UntilLimit: limit, Undrawn: words[0] == "skip-scene"));
                     break;
                 }
                 case "wait-until" or "skip-until":
@@ -185,14 +220,14 @@ public sealed class Script
                         limit = Count(end - 1, 1, 1);
                         end -= 2;
                     }
-                    frames.Add(new ScriptFrame(line, pointer, false, Until: Tests(1, end), UntilLimit: limit, Undrawn: words[0] == "skip-until"));
+                    frames.Add(new ScriptFrame(line, pointer, held, Until: Tests(1, end), UntilLimit: limit, Undrawn: words[0] == "skip-until"));
                     break;
                 }
                 case "screenshot":
                     if (words.Length < 2) Fail("'screenshot' needs a file");
                     var shot = Path.GetFullPath(text[10..].Trim(), folder);
                     if (OutputPath.Refusal(shot) is { } refused) Fail(refused);
-                    frames.Add(new ScriptFrame(line, pointer, false, Screenshot: shot));
+                    frames.Add(new ScriptFrame(line, pointer, held, Screenshot: shot));
                     break;
                 case "repeat":
                 {
@@ -202,7 +237,7 @@ public sealed class Script
                     // With "until", each round starts with a frame that leaves the whole repeat once a test holds.
                     bool leaves = words.Length > 2;
                     repeats.Push((frames.Count, times, line, leaves));
-                    if (leaves) frames.Add(new ScriptFrame(line, pointer, false, Leave: Tests(3, words.Length)));
+                    if (leaves) frames.Add(new ScriptFrame(line, pointer, held, Leave: Tests(3, words.Length)));
                     break;
                 }
                 case "end":
@@ -221,7 +256,7 @@ public sealed class Script
                 }
                 case "quit":
                     Arity(1);
-                    frames.Add(new ScriptFrame(line, pointer, false, Quit: true));
+                    frames.Add(new ScriptFrame(line, pointer, held, Quit: true));
                     break;
                 default:
                     Fail($"unknown step '{Echo(words[0], WordEchoLength)}'");

@@ -7,7 +7,8 @@ namespace Tidehaven.Desktop.Services;
 /// a panel the game draws, saying that this edition shows no adverts, which counts down five seconds of real time.
 /// Reaching the end pays as a watched video would; closing it earlier pays nothing. The application key is not read.
 /// </summary>
-public sealed class LocalAdverts : IAdvertService
+// It names the interface again so that its own panel members, not the interface's defaults, serve it.
+public sealed class LocalAdverts() : OfflineAdverts(NoBanner, NoInterstitial), IAdvertService
 {
     /// <summary>Real seconds the rewarded panel stays up before it counts as watched.</summary>
     public const float PlaceholderSeconds = 5f;
@@ -16,33 +17,11 @@ public sealed class LocalAdverts : IAdvertService
     static readonly AdvertError NoInterstitial = new(2, "no interstitial on this desktop");
     static readonly AdvertError Busy = new(3, "the rewarded panel is already open");
 
-    public AdvertEvents Events { get; } = new();
+    public override string Version => "local";
 
-    public string Version => "local";
+    public override void Init(string appKey) => Events.RaiseInitialised();
 
-    public void ValidateIntegration() { }
-
-    public void Init(string appKey) => Events.RaiseInitialised();
-
-    public void LoadBanner(int width, int height) => Events.RaiseBannerLoadFailed(NoBanner);
-
-    public void DisplayBanner() { }
-
-    public void HideBanner() { }
-
-    public void DestroyBanner() { }
-
-    public bool BannerDisplayed => false;
-
-    public bool IsInterstitialReady() => false;
-
-    public void LoadInterstitial() { }
-
-    public void ShowInterstitial() => Events.RaiseInterstitialShowFailed(NoInterstitial);
-
-    public void LoadRewardedVideo() { }
-
-    public void ShowRewardedVideo()
+    public override void ShowRewardedVideo()
     {
         if (PlaceholderOpen)
         {
@@ -55,11 +34,7 @@ public sealed class LocalAdverts : IAdvertService
         Events.RaiseRewardedStarted();
     }
 
-    public bool IsRewardedVideoAvailable() => !PlaceholderOpen;
-
-    public void OnApplicationPause(bool paused) { }
-
-    public bool TakesFocus => false;
+    public override bool IsRewardedVideoAvailable() => !PlaceholderOpen;
 
     public bool PlaceholderOpen { get; private set; }
 

@@ -46,7 +46,7 @@ public sealed class ParticleEmitter : Renderer
     [NonSerialized] int count;
     [NonSerialized] bool emitting;
     [NonSerialized] float cycleTime, rateCarry;
-    [NonSerialized] uint rng;
+    [NonSerialized] LookRandom rng;
     [NonSerialized] bool burstDone;
 
     /// <summary>The live particles; positions are world space unless <see cref="simulateInLocalSpace"/>.</summary>
@@ -176,12 +176,8 @@ public sealed class ParticleEmitter : Renderer
 
     float Next()
     {
-        // xorshift32: enough for sparkles, and independent of the game's draws.
-        if (rng == 0) rng = (uint)seed * 2654435761u | 1u;
-        rng ^= rng << 13;
-        rng ^= rng >> 17;
-        rng ^= rng << 5;
-        return (rng >> 8) * (1f / 16777216f);
+        if (!rng.Seeded) rng.Seed(seed);
+        return rng.Next();
     }
 
     public override Bounds WorldBounds

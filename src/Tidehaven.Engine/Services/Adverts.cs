@@ -118,26 +118,37 @@ public interface IAdvertService
     void ClosePlaceholder() { }
 }
 
-/// <summary>No advertising service at all: nothing loads, nothing is ever ready, a rewarded video fails to show.</summary>
-public sealed class NoAdverts : IAdvertService
+/// <summary>
+/// A service with no advertiser behind it: no banner ever loads and no interstitial is ever ready, each failing with
+/// its error; what a rewarded video does is the service's own.
+/// </summary>
+public abstract class OfflineAdverts(AdvertError noBanner, AdvertError noInterstitial) : IAdvertService
 {
-    static readonly AdvertError None = new(0, "no advertising service");
-
     public AdvertEvents Events { get; } = new();
-    public string Version => "none";
+    public abstract string Version { get; }
     public void ValidateIntegration() { }
-    public void Init(string appKey) { }
-    public void LoadBanner(int width, int height) => Events.RaiseBannerLoadFailed(None);
+    public virtual void Init(string appKey) { }
+    public void LoadBanner(int width, int height) => Events.RaiseBannerLoadFailed(noBanner);
     public void DisplayBanner() { }
     public void HideBanner() { }
     public void DestroyBanner() { }
     public bool BannerDisplayed => false;
     public bool IsInterstitialReady() => false;
     public void LoadInterstitial() { }
-    public void ShowInterstitial() => Events.RaiseInterstitialShowFailed(None);
+    public void ShowInterstitial() => Events.RaiseInterstitialShowFailed(noInterstitial);
     public void LoadRewardedVideo() { }
-    public void ShowRewardedVideo() => Events.RaiseRewardedShowFailed(None);
-    public bool IsRewardedVideoAvailable() => false;
+    public abstract void ShowRewardedVideo();
+    public abstract bool IsRewardedVideoAvailable();
     public void OnApplicationPause(bool paused) { }
     public bool TakesFocus => false;
+}
+
+/// <summary>No advertising service at all: nothing loads, nothing is ever ready, a rewarded video fails to show.</summary>
+public sealed class NoAdverts() : OfflineAdverts(None, None)
+{
+    static readonly AdvertError None = new(0, "no advertising service");
+
+    public override string Version => "none";
+    public override void ShowRewardedVideo() => Events.RaiseRewardedShowFailed(None);
+    public override bool IsRewardedVideoAvailable() => false;
 }

@@ -96,15 +96,16 @@ public class MyShipScreen : ScreenManager<MyShipScreen>, IReportState
         screen.OrNull()?.SetActive(boat);
         AdsManager.instance?.DestroyBanner();
         var hud = MainScreenManager.instance;
-        // The tray's closing runs on the HUD, which is about to be hidden: it closes at once instead.
-        if (boat && !IsTutorial() && hud is not null && hud.TrayOpen()) hud.constructionTray!.HideNow();
+        // Either view shuts an open tray, so the HUD comes back with it closed. Its closing runs on the HUD, which is
+        // about to be hidden: it closes at once instead.
+        if (!IsTutorial() && hud is not null && hud.TrayOpen()) hud.constructionTray!.HideNow();
         if (!IsTutorial() && hud is not null)
         {
             hud.HideImportantScreen();
             hud.Hide();
         }
         ScreensManager.instance?.show((int)(boat ? ScreensManager.screens.MYSHIP : ScreensManager.screens.MYHOUSE));
-        if (boat && hud is not null && hud.TrayOpen()) hud.HideConstructionTray(true);
+        if (hud is not null && hud.TrayOpen()) hud.HideConstructionTray(true);
         editMode = mode;
         boatButton.OrNull()?.SetActive(boat);
         colorButton.OrNull()?.SetActive(boat && (Ships.instance?.GetActual()?.canChangeColor ?? false));

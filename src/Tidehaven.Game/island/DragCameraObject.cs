@@ -7,7 +7,8 @@ namespace Tidehaven.Game.Island;
 /// <summary>
 /// The drag surface of the island edit screen and the agriculture screen: a press on the map (off the panels,
 /// outside a drag) starts a pan, and moving the held pointer then pans the camera. In the edit screen the press
-/// also clears the selected decoration; on the agriculture screen nothing pans while a seed, a plant or a tool is in
+/// also clears the selected decoration (unless it lands on a decoration, which takes it) and nothing pans while a
+/// decoration follows the pointer; on the agriculture screen nothing pans while a seed, a plant or a tool is in
 /// hand. The wheel zooms through the camera itself.
 /// </summary>
 public class DragCameraObject : Component
@@ -27,9 +28,9 @@ public class DragCameraObject : Component
             return;
         }
         var pos = Input.PointerPosition;
-        bool busy = editor?.IsDragging() ?? AgricultureBusy(agriculture!);
+        bool busy = editor is not null ? editor.IsDragging() || editor.draggingObjBig.Exists() : AgricultureBusy(agriculture!);
         bool overUi = editor?.IsOverUI() ?? UiSystem.IsPointerOverUi();
-        if (Input.PointerPressed && !overUi && !busy)
+        if (Input.PointerPressed && !overUi && !busy && !(editor is not null && OnDecoration()))
         {
             pressing = true;
             moved = false;
@@ -54,6 +55,11 @@ public class DragCameraObject : Component
         MainCamera.instance?.drag(pos - last);
         last = pos;
     }
+
+    // A press on a decoration that can move is the decoration's: it selects it (and a drag moves it), so the map
+    // neither pans nor loses the selection.
+    static bool OnDecoration() =>
+        WorldPointerEvents.Enable().Pressed?.GetComponent<WorldSpaceChecker>() is { } checker && checker.IsActiveAndEnabled && checker.TakesPress();
 
     /// <summary>A plant is carried, a seed card dragged, or the seed panel is hidden for a tool.</summary>
     static bool AgricultureBusy(AgricultureManager agriculture) =>

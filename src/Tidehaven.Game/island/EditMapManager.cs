@@ -153,6 +153,17 @@ public class EditMapManager : ScreenManager<EditMapManager>, IReportState
         // A drag cut short by the close resolves like a drop; the selection goes with the screen, so no decoration
         // keeps its selected look.
         if (IsDragging()) StopDraggingUI();
+        // A placed decoration moving when the screen closes ends its move as a release would: kept where it fits,
+        // back where it started where it does not, so none is left following the pointer or standing on a tree.
+        if (draggingObjBig.Exists())
+        {
+            if (draggingObjBig!.worldSpaceChecker is { } checker && checker.Exists()) checker.EndMove(this);
+            else
+            {
+                draggingObjBig.moving = false;
+                ClearGraggingObjBig();
+            }
+        }
         ClearSelectedItem();
         foreach (var card in instantiatedEnvironmentItem) EngineObject.Destroy(card.Owner);
         instantiatedEnvironmentItem.Clear();
@@ -326,6 +337,9 @@ public class EditMapManager : ScreenManager<EditMapManager>, IReportState
         draggingObjBig = made.GetComponent<EnvironmentDecoration>();
         if (draggingObjBig is not null)
         {
+            // A variant the island's build never made is not tied to its item yet: without it the drop would cost
+            // nothing and be saved as a map object, which the next start cannot find.
+            draggingObjBig.itemReference ??= item;
             draggingObjBig.moving = true;
             draggingObjBig.EnableSpaceChecker();
         }
@@ -527,6 +541,7 @@ public class EditMapManager : ScreenManager<EditMapManager>, IReportState
         selectedItem = env;
         if (env is null) return;
         env.alreadyPut = true;
+        env.itemReference ??= old.itemReference;
         env.EnableSpaceChecker();
         env.rot = next;
         if (uiObject.Exists()) uiObject!.obj = made;
@@ -549,13 +564,16 @@ public class EditMapManager : ScreenManager<EditMapManager>, IReportState
         showObjects = true;
     }
 
-    static void SwapIdentified(Material? from, Material? to)
+    void SwapIdentified(Material? from, Material? to)
     {
         if (from is null || to is null) return;
         foreach (var id in Runtime.Current.FindAll<Identifier>(includeInactive: true))
             foreach (var r in id.Owner.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
-                if (r.material == from) r.material = to;
+                if (Shared(r, spritesDefault) == from) r.material = to;
     }
+
+    /// <summary>The material a sprite draws with for the looks: one without a material of its own draws with the normal one.</summary>
+    public static Material? Shared(Renderer r, Material? normal) => r.material ?? normal;
 
     public void ToogleSQMMove()
     {
@@ -573,5 +591,7 @@ public class EditMapManager : ScreenManager<EditMapManager>, IReportState
         values["cards"] = instantiatedEnvironmentItem.Count(c => c.Exists());
         values["selected"] = selectedItem.Exists() ? selectedItem!.itemReference?.name ?? selectedItem.Owner.Name : "";
         values["snap"] = isSqmMove;
+        // The look of what follows the pointer: a new decoration out of the palette, or a placed one being moved.
+        values["moving"] = draggingObjBig.Exists() ? draggingObjBig!.Look() : "";
     }
 }

@@ -67,8 +67,9 @@ public class EnvironmentDecoration : Component, IReportState
     void Swap(Material? from1, Material? from2, Material? to)
     {
         if (to is null) return;
+        var normal = EditMapManager.instance?.spritesDefault;
         foreach (var r in Owner.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
-            if (r.material is { } m && (m == from1 || m == from2)) r.material = to;
+            if (EditMapManager.Shared(r, normal) is { } m && (m == from1 || m == from2)) r.material = to;
     }
 
     /// <summary>The look its sprites show: normal, blocked, selected or faded (by the first that carries a look).</summary>
@@ -77,7 +78,7 @@ public class EnvironmentDecoration : Component, IReportState
         var e = EditMapManager.instance;
         foreach (var r in Owner.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
         {
-            if (r.material is not { } m || e is null) continue;
+            if (e is null || EditMapManager.Shared(r, e.spritesDefault) is not { } m) continue;
             if (m == e.spritesColor) return "blocked";
             if (m == e.spritesSelected) return "selected";
             if (m == e.alphaMaterial) return "faded";
@@ -116,5 +117,8 @@ public class EnvironmentDecoration : Component, IReportState
         values["item"] = itemReference?.name ?? Owner.Name;
         values["variant"] = rot;
         values["look"] = Look();
+        var p = Owner.Position;
+        values["x"] = p.X;
+        values["z"] = p.Z;
     }
 }

@@ -8,7 +8,7 @@ namespace Tidehaven.Game.Island;
 /// One card of the island edit palette: a terrain item or tool (a tap makes it the tool) or a decoration (dragged
 /// onto the map). The current tool's card is yellow with its picture lowered.
 /// </summary>
-public class EnvironmentItemView : Component
+public class EnvironmentItemView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public static readonly Color SelectedColor = new(1f, 0.92156863f, 0.015686275f, 1f);
     public const float SelectedDrop = 20f;
@@ -93,6 +93,22 @@ public class EnvironmentItemView : Component
     {
         if (backgroundImg.Exists()) backgroundImg!.color = SelectedColor;
         if (FirstChild() is { } first) first.anchoredPosition = new Vector2(first.anchoredPosition.X, yDefPos - SelectedDrop);
+    }
+
+    /// <summary>A drag on a decoration card brings a new decoration out onto the map; terrain and tool cards are tapped.</summary>
+    public void OnBeginDrag(PointerEventData data)
+    {
+        if (isPaintingButton) return;
+        EditMapManager.instance?.DragUI(this);
+    }
+
+    // The edit screen's follow routine moves the copy.
+    public void OnDrag(PointerEventData data) { }
+
+    public void OnEndDrag(PointerEventData data)
+    {
+        if (isPaintingButton || EditMapManager.instance is not { } edit || !edit.IsDragging()) return;
+        edit.StopDraggingUI();
     }
 
     public void Deselect()

@@ -55,6 +55,9 @@ public class WorldSpaceChecker : Component, ITriggerHandler, IWorldPointerHandle
 
     bool Movable() => env.Exists() && env!.canMove;
 
+    /// <summary>Whether a press on it is the decoration's (to select and move it) rather than the map's.</summary>
+    public bool TakesPress() => Movable();
+
     // A palette drag is resolved by the edit screen alone: the pointer crossing placed decorations meanwhile neither
     // selects, moves nor drops anything.
     public void OnWorldPointerDown()
@@ -79,9 +82,19 @@ public class WorldSpaceChecker : Component, ITriggerHandler, IWorldPointerHandle
     {
         // Only the move this decoration began ends here.
         if (!Movable() || EditMapManager.instance is not { } edit || edit.IsDragging() || edit.draggingObjBig != env) return;
+        EndMove(edit);
+    }
+
+    /// <summary>
+    /// Ends the move this decoration is in: it stays where it stands when nothing blocks it there, else it goes back
+    /// to where the move began. The release calls it, and so does the edit screen when it closes mid-move.
+    /// </summary>
+    public void EndMove(EditMapManager edit)
+    {
+        if (!env.Exists()) return;
         bool fits = env!.CanPlace();
         edit.ClearGraggingObjBig();
-        env!.moving = false;
+        env.moving = false;
         if (fits) return;
         env.Owner.Position = startPos;
         insideColliders.Clear();

@@ -16,63 +16,40 @@ public class ShipInfoScreenView : PopupScreen<ShipInfoScreenView>, IReportState
 {
     public const string ScreenTemplate = "ShipInfoScreen";
 
-    public SceneObject? content;
-    public RequireItemView? baseItem;
-    public Text? boatName;
-    public Image? boatImg;
-    public Text? floorCountText;
-    public Text? capacityCountText;
-    public Text? boatSpeed;
-    public Text? money;
-    public SceneObject? moneySprite;
-    public SceneObject? gemSprite;
-    /// <summary>One text per deck slot; the slots past the boat's decks are hidden.</summary>
-    public Text?[] sqmFloor = [];
+    /// <summary>The popup's parts: its template's view, placed under the screen when made (a view given beforehand stays).</summary>
+    public ShipInfoView? view;
     [NonSerialized] public List<RequireItemView> allRequires = new();
     /// <summary>The boat shown.</summary>
     [NonSerialized] public ShipSettings? shown;
 
-    protected override void PlaceView()
-    {
-        if (boatName is not null || ScreenView.Place(screen, ScreenTemplate)?.GetComponent<ShipInfoView>() is not { } view) return;
-        content = view.content;
-        baseItem = view.baseItem;
-        boatName = view.boatName;
-        boatImg = view.boatImg;
-        floorCountText = view.floorCountText;
-        capacityCountText = view.capacityCountText;
-        boatSpeed = view.boatSpeed;
-        money = view.money;
-        moneySprite = view.moneySprite;
-        gemSprite = view.gemSprite;
-        sqmFloor = view.sqmFloor;
-    }
+    protected override void PlaceView() => view ??= ScreenView.Place(screen, ScreenTemplate)?.GetComponent<ShipInfoView>();
 
     public void Show(ShipSettings ship)
     {
         shown = ship;
         Open();
-        CardLook.Set(boatName, Language.get(ship.showName));
-        ShipCardView.Picture(boatImg, ship);
-        CardLook.Set(capacityCountText, ship.capacity.ToString(CultureInfo.InvariantCulture));
-        CardLook.Set(money, ship.price.ToString(CultureInfo.InvariantCulture));
-        CardLook.Set(boatSpeed, ship.boatSpeed.ToString(CultureInfo.InvariantCulture));
-        CardLook.Set(floorCountText, ship.floor.Length.ToString(CultureInfo.InvariantCulture));
+        if (view is not { } v) return;
+        CardLook.Set(v.boatName, Language.get(ship.showName));
+        ShipCardView.Picture(v.boatImg, ship);
+        CardLook.Set(v.capacityCountText, ship.capacity.ToString(CultureInfo.InvariantCulture));
+        CardLook.Set(v.money, ship.price.ToString(CultureInfo.InvariantCulture));
+        CardLook.Set(v.boatSpeed, ship.boatSpeed.ToString(CultureInfo.InvariantCulture));
+        CardLook.Set(v.floorCountText, ship.floor.Length.ToString(CultureInfo.InvariantCulture));
         if (ship.moneyType is Types.MoneyType.GEM or Types.MoneyType.MONEY)
         {
-            CardLook.Show(gemSprite, ship.moneyType == Types.MoneyType.GEM);
-            CardLook.Show(moneySprite, ship.moneyType == Types.MoneyType.MONEY);
+            CardLook.Show(v.gemSprite, ship.moneyType == Types.MoneyType.GEM);
+            CardLook.Show(v.moneySprite, ship.moneyType == Types.MoneyType.MONEY);
         }
-        for (int i = 0; i < sqmFloor.Length; i++)
+        for (int i = 0; i < v.sqmFloor.Length; i++)
         {
-            if (!sqmFloor[i].Exists()) continue;
+            if (!v.sqmFloor[i].Exists()) continue;
             bool has = i < ship.floor.Length;
-            CardLook.Show(sqmFloor[i], has);
-            if (has) CardLook.Set(sqmFloor[i], Language.get(ship.floor[i]));
+            CardLook.Show(v.sqmFloor[i], has);
+            if (has) CardLook.Set(v.sqmFloor[i], Language.get(ship.floor[i]));
         }
         foreach (var row in allRequires) Destroy(row.OrNull()?.Owner);
         allRequires.Clear();
-        if (content.Exists()) allRequires = ShipCardView.BuildRequires(ship, content!, baseItem);
+        if (v.content.Exists()) allRequires = ShipCardView.BuildRequires(ship, v.content!, v.baseItem);
     }
 
     protected override void OnUpdate()

@@ -3,7 +3,7 @@ using Tidehaven.Game.Crafting;
 
 namespace Tidehaven.Game.Shop;
 
-/// <summary>The boat information popup's parts, named by its template.</summary>
+/// <summary>The boat information popup's parts, named by its template; the popup reads them from here.</summary>
 public class ShipInfoView : Component
 {
     public SceneObject? content;

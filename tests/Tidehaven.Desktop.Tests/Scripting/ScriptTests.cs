@@ -33,6 +33,15 @@ public class ScriptTests
     }
 
     [Fact]
+    public void Between_press_and_release_every_step_keeps_the_button_down()
+    {
+        var f = Parse("press 10 10", "move 30 10 2", "wait 1", "screenshot a.png", "wait-until Hud:Meter.level >= 1", "release", "wait 1").Frames;
+        Assert.Equal([true, true, true, true, true, true, false, false], f.Select(x => x.Button));
+        Assert.Equal([new Vector2(10, 10), new Vector2(20, 10), new Vector2(30, 10)], f.Take(3).Select(x => x.Pointer));
+        Assert.All(f.Skip(3), x => Assert.Equal(new Vector2(30, 10), x.Pointer));
+    }
+
+    [Fact]
     public void Skipped_frames_are_waits_that_only_a_stepped_window_leaves_undrawn()
     {
         Assert.Equal(("MAP_1", 50, true), Parse("skip-scene MAP_1 50").Frames.Select(f => (f.UntilScene, f.UntilLimit, f.Undrawn)).Single());
@@ -74,6 +83,9 @@ public class ScriptTests
     [InlineData("end", "s.txt:2: 'end' without 'repeat'")]
     [InlineData("repeat 3", "s.txt:2: 'repeat' without 'end'")]
     [InlineData("repeat 100000\nwait 100\nend", "s.txt:4: the repeats make more than 216000 frames")]
+    [InlineData("move 3 4", "s.txt:2: 'move' without 'press'")]
+    [InlineData("release", "s.txt:2: 'release' without 'press'")]
+    [InlineData("press 1 1\ntap 2 2", "s.txt:3: the button is still down from line 2: 'release' first")]
     public void A_bad_line_is_refused_with_its_line_number(string line, string message)
     {
         var ex = Assert.Throws<ScriptException>(() => Parse(["wait 1", .. line.Split('\n')]));

@@ -6,7 +6,8 @@ namespace Tidehaven.Desktop.Tests.Services;
 /// <summary>The desktop's adverts: no banner, no interstitial, and a local panel of five real seconds for a video.</summary>
 public class LocalAdvertsTests
 {
-    readonly LocalAdverts adverts = new();
+    // Through the interface, as the game reaches it: the panel's members must be the ones it finds.
+    readonly IAdvertService adverts = new LocalAdverts();
     readonly List<string> events = new();
 
     public LocalAdvertsTests()

@@ -10,6 +10,9 @@ public static class ScriptLines
     /// </summary>
     public static string Arrive(string scene) => $"skip-scene {scene}\nskip-until Managers/LoadScreen:LoadScreenManager.screen = false\nwait 30\n";
 
+    /// <summary>The shop from the HUD's tray, on its home tab (furniture, island and decoration sub-tabs below it); it starts a line of its own.</summary>
+    public const string ShopHomeTab = "\ntap 1228 668\nwait 30\ntap 1228 476\nwait 30\ntap 575 131\nwait 30\n";
+
     /// <summary>Holds until the walk a tap started has ended.</summary>
     public const string Walked = "wait-until Player(Clone):Player.moving = false within 900\n";
 

@@ -300,6 +300,15 @@ public class PhysicsTests
         Assert.Equal(new Collider[] { shore }, Physics.OverlapSphere(new Vector3(3.2f, 0, 2), 0.4f));
         Assert.Empty(Physics.OverlapSphere(new Vector3(5, 0, 1), 0.4f));
 
+        // A second collider over the same cells from another object, on a layer of its own.
+        var other = new SceneObject("Other") { Layer = 2 }.AddComponent<TilemapCollider>();
+        other.tilemap = land;
+        world.Frame(0.02f);
+        Assert.Equal(new Collider[] { shore, other }, Physics.OverlapSphere(new Vector3(3.2f, 0, 2), 0.4f));
+        Assert.Equal(new Collider[] { shore }, Physics.OverlapSphere(new Vector3(3.2f, 0, 2), 0.4f, LayerMask.DefaultRaycastLayers));
+        EngineObject.Destroy(other.Owner);
+        world.Frame(0.02f);
+
         var boat = WorldFixtures.Box<SphereCollider>(Vector3.Zero, Vector3.One, name: "Boat");
         var body = boat.Owner.AddComponent<Rigidbody>();
         for (int i = 0; i < 60; i++)

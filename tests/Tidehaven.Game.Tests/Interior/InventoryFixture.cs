@@ -4,7 +4,6 @@ using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Interior;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.UI;
-using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.Tests.Interior;
 
@@ -40,29 +39,9 @@ public sealed class InventoryFixture : IDisposable
         items.BuildIndexes();
         items.loaded = true;
 
-        var eye = new SceneObject("Camera") { Tag = Camera.MainCameraTag, Position = new Vector3(0, 10, 0) };
-        camera = eye.AddComponent<Camera>();
-        camera.LookDown();
-        camera.orthographicSize = Screen.ReferenceHeight / 2f / PixelsPerUnit;
-        eye.AddComponent<MainCamera>();
-
-        var top = new SceneObject("DragCanvas");
-        top.AddComponent<RectTransform>();
-        top.AddComponent<Canvas>().scaleWithScreenSize = false;
-        var layer = new SceneObject("DragDrop", top).AddComponent<RectTransform>();
-        layer.Stretch();
-        top.AddComponent<MainScreen>().dragDropView = layer;
-
-        var root = new SceneObject("Interior");
-        boat = root.AddComponent<MyShip>();
-        var deck = new SceneObject("Deck0", root);
-        var tiles = new SceneObject("Floor", deck).AddComponent<Tilemap>();
-        for (int i = 0; i < 6; i++)
-            for (int j = 0; j < 6; j++) tiles.SetTile(new Vector3Int(j, i, 0), new Tile());
-        boat.floors = [new Floor { _tileMap = tiles, _objects = new SceneObject("Furniture", deck), floor = deck }];
-        boat.blockBase = new SceneObject("Marker", root, active: false);
-        boat.blockBase.AddComponent<SpriteRenderer>();
-        boat.switchFloor(0);
+        camera = SceneParts.MainCamera(new Vector3(0, 10, 0), Screen.ReferenceHeight / 2f / PixelsPerUnit);
+        SceneParts.DragLayer();
+        boat = SceneParts.Interior(6);
 
         var canvas = new SceneObject("EditCanvas");
         canvas.AddComponent<RectTransform>();

@@ -177,6 +177,45 @@ public sealed class DecorationTests : IDisposable
     }
 
     [Theory]
+    [InlineData(6f, 0f, 0f, 0f)]
+    [InlineData(10f, 4f, 10f, 4f)]
+    public void Closing_the_screen_mid_move_keeps_a_free_spot_and_puts_a_blocked_one_back(float wx, float wz, float endX, float endZ)
+    {
+        var env = Placed(bush, 0, 0);
+        var checker = env.worldSpaceChecker!;
+        PointerTo(0, 0);
+        checker.OnWorldPointerDown();
+        DragTo(checker, wx, wz);
+        Assert.True(env.moving);
+        edit.Hide();
+        Step();
+        Assert.Equal((endX, endZ), (MathF.Round(env.Owner.Position.X, 3), MathF.Round(env.Owner.Position.Z, 3)));
+        Assert.Equal((false, "normal", false), (env.moving, env.Look(), env.worldSpaceChecker!.Owner.ActiveSelf));
+        Assert.Null(edit.draggingObjBig);
+        Assert.Empty(checker.insideColliders);
+        // The pointer going on after the close moves nothing.
+        PointerTo(3, 3);
+        Step();
+        Assert.Equal(endX, MathF.Round(env.Owner.Position.X, 3));
+    }
+
+    [Fact]
+    public void A_sprite_without_a_material_of_its_own_takes_the_looks_and_the_fade()
+    {
+        var env = Placed(bush, 0, 0);
+        var sprite = env.Owner.GetComponentInChildren<SpriteRenderer>()!;
+        sprite.material = null;
+        env.SetActiveSelectedItem();
+        Assert.Same(selected, sprite.material);
+        env.SetDeactivedState();
+        sprite.material = null;
+        edit.ToogleShowObjects();
+        Assert.Equal(("faded", faded), (env.Look(), sprite.material));
+        edit.ToogleShowObjects();
+        Assert.Same(normal, sprite.material);
+    }
+
+    [Theory]
     [InlineData("ShipFarmDecoration", "FishingWater (1)", WorldSpaceChecker.BlockTag, false)]
     [InlineData("ShipFarmDecoration", "Tree", WorldSpaceChecker.BlockTag, true)]
     [InlineData("ShipFarmDecoration", "FishingWater", WorldSpaceChecker.BlockIgnoreClickTag, false)]
@@ -354,6 +393,27 @@ public sealed class DecorationTests : IDisposable
         edit.screen!.SetActive(true);
         edit.JustSelectItem(Placed(bush, 8, 8));
         Assert.False(edit.rotateButton!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Variants_the_island_never_built_stay_their_items_through_a_palette_drop_and_a_rotation()
+    {
+        // Only a build from a saved record ties a variant to its item; a new kind of decoration has had none.
+        foreach (var v in gate.objectReference) v!.GetComponent<EnvironmentDecoration>()!.itemReference = null;
+        edit.DragUI(Card(gate));
+        PointerTo(10, 4);
+        Step();
+        edit.StopDraggingUI();
+        Step();
+        var made = x.f.island.objectsParent!.GetComponentsInChildren<EnvironmentDecoration>().Single(d => d.Owner.Name == "GateA");
+        Assert.Equal((gate, EditFixture.Owned - 1), (made.itemReference, gate.globalCount));
+        edit.JustSelectItem(made);
+        edit.RotateSelected();
+        x.f.world.Frame();
+        Assert.Same(gate, edit.selectedItem!.itemReference);
+        x.f.island.save();
+        Assert.Contains("GateDecoration;10;0;4;1|", x.f.Objects);
+        Assert.DoesNotContain("(MAP)Gate", x.f.Objects);
     }
 
     [Fact]

@@ -52,6 +52,51 @@ public sealed class IslandContentTests : IDisposable
     }
 
     [BootContentFact]
+    public void Every_decoration_has_a_checker_and_in_the_editor_water_and_fixed_objects_keep_them_off_but_the_farm_floats()
+    {
+        world.BootToIsland();
+        var decorations = Items.instance!.items.Where(i => i.Exists() && i.type == ItemType.ENVIRONMENT_DECORATION).ToList();
+        Assert.Equal(40, decorations.Count);
+        foreach (var item in decorations)
+        {
+            Assert.True(item.objectReference.Length > 0, item.name);
+            foreach (var variant in item.objectReference)
+            {
+                var checker = variant!.GetComponent<EnvironmentDecoration>()?.worldSpaceChecker;
+                Assert.True(checker is not null && checker.Owner.IsChildOf(variant), $"{variant.Name} has no checker of its own");
+                Assert.Equal((false, WorldSpaceChecker.BlockTag, true),
+                    (checker!.Owner.ActiveSelf, checker.Owner.Tag, checker.GetComponent<Collider>()?.isTrigger ?? false));
+            }
+        }
+        Assert.All(Items.GetItem("ShipFarmDecoration")!.objectReference, v => Assert.Contains(WorldSpaceChecker.FarmName, v!.Name));
+
+        var edit = EditMapManager.instance!;
+        edit.Show();
+        edit.SwitchToDecoration();
+        world.Frames(2);
+        var bush = Items.GetItem("BushDecoration")!;
+        var farm = Items.GetItem("ShipFarmDecoration")!;
+        // Grass east of the flag; the water west of the boat; the dock's sign; the home; the tree north of the flag.
+        Assert.Equal([true, false, false, false, false, true, false],
+            new[] { Fits(bush, 6, -1), Fits(bush, -2, -7), Fits(bush, 1, -3), Fits(bush, -12, 3), Fits(bush, 4, 1.2f), Fits(farm, -2, -7), Fits(farm, 1, -5) });
+    }
+
+    // Whether a new decoration of the item, moving at that point, may be put down there.
+    bool Fits(ItemValues item, float x, float z)
+    {
+        var made = SceneObject.Instantiate(item.objectReference[0]!, LocalSettings.instance!.sceneObjectsParent);
+        made.Position = new System.Numerics.Vector3(x, 0, z);
+        var env = made.GetComponent<EnvironmentDecoration>()!;
+        env.moving = true;
+        env.EnableSpaceChecker();
+        world.Frames(3);
+        bool fits = env.CanPlace();
+        EngineObject.Destroy(made);
+        world.Frame();
+        return fits;
+    }
+
+    [BootContentFact]
     public void No_seed_bears_its_harvest_on_its_first_stage()
     {
         world.BootRepositoryContent();

@@ -122,15 +122,7 @@ public sealed class IslandFixture : IDisposable
         if (withEditor)
         {
             editor = new SceneObject("Editor", root).AddComponent<MapEditorController>();
-            Tilemap Layer(string name) => new SceneObject(name, editor.Owner).AddComponent<Tilemap>();
-            editor.waterTilemap = Layer("waterTilemap");
-            editor.water_effect_Tilemap = Layer("water_effect_Tilemap");
-            editor.slope_Tilemap = Layer("slope_Tilemap");
-            editor.grass_Tilemap = Layer("grass_Tilemap");
-            editor.detail_Tilemap = Layer("detail_Tilemap");
-            editor.agriculture_Tilemap = Layer("agriculture_Tilemap");
-            editor.sand_Tilemap = Layer("sand_Tilemap");
-            editor.area_Tilemap = Layer("area_Tilemap");
+            SceneParts.TerrainLayers(editor);
             editor.waterTile = tiles[MapEditorController.WaterName];
             editor.grassTile_1 = tiles[MapEditorController.Grass1Name];
             editor.grassTile_2 = tiles[MapEditorController.Grass2Name];

@@ -166,13 +166,14 @@ public sealed class BoatPurchaseTests : IDisposable
     {
         var info = new SceneObject("ShipInfo", shop.World.Managers).AddComponent<ShipInfoScreenView>();
         info.screen = new SceneObject("Screen", info.Owner, active: false);
-        info.boatName = new SceneObject("Name", info.screen).AddComponent<Text>();
-        info.money = new SceneObject("Price", info.screen).AddComponent<Text>();
-        info.content = new SceneObject("Rows", info.screen);
-        info.baseItem = new SceneObject("Row", active: false).AddComponent<RequireItemView>();
-        info.sqmFloor = [new SceneObject("Deck1", info.screen).AddComponent<Text>(), new SceneObject("Deck2", info.screen).AddComponent<Text>()];
-        info.moneySprite = new SceneObject("Coin", info.screen, active: false);
-        info.gemSprite = new SceneObject("Gem", info.screen);
+        var parts = info.view = info.screen.AddComponent<ShipInfoView>();
+        parts.boatName = new SceneObject("Name", info.screen).AddComponent<Text>();
+        parts.money = new SceneObject("Price", info.screen).AddComponent<Text>();
+        parts.content = new SceneObject("Rows", info.screen);
+        parts.baseItem = new SceneObject("Row", active: false).AddComponent<RequireItemView>();
+        parts.sqmFloor = [new SceneObject("Deck1", info.screen).AddComponent<Text>(), new SceneObject("Deck2", info.screen).AddComponent<Text>()];
+        parts.moneySprite = new SceneObject("Coin", info.screen, active: false);
+        parts.gemSprite = new SceneObject("Gem", info.screen);
         sloop.floor = ["boat_floor_deck"];
         var trawler = Boat("Trawler", 6000, Types.MoneyType.MONEY, 10);
         trawler.requireItems = [new RequireItem { itemName = "Wood", quantity = 30 }];
@@ -182,10 +183,10 @@ public sealed class BoatPurchaseTests : IDisposable
         shop.World.Frames(1);
 
         Assert.True(info.IsOpen());
-        Assert.Equal("6000", info.money!.text);
-        Assert.Single(info.content!.Children);
-        Assert.Equal((true, false), (info.moneySprite.ActiveSelf, info.gemSprite.ActiveSelf));
-        Assert.Equal((false, false), (info.sqmFloor[0]!.Owner.ActiveSelf, info.sqmFloor[1]!.Owner.ActiveSelf));
+        Assert.Equal("6000", parts.money!.text);
+        Assert.Single(parts.content!.Children);
+        Assert.Equal((true, false), (parts.moneySprite.ActiveSelf, parts.gemSprite.ActiveSelf));
+        Assert.Equal((false, false), (parts.sqmFloor[0]!.Owner.ActiveSelf, parts.sqmFloor[1]!.Owner.ActiveSelf));
 
         shop.World.Frames(40);
         Input.SetKey(Key.Space, true);

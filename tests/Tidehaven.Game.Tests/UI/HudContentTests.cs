@@ -2,6 +2,7 @@ using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
 using Tidehaven.Game.Fishing;
+using Tidehaven.Game.Interior;
 using Tidehaven.Game.Localisation;
 using Tidehaven.Game.Pouch;
 using Tidehaven.Game.Shop;
@@ -69,6 +70,52 @@ public sealed class HudContentTests : IDisposable
         var levelUp = LevelUpScreenManager.instance!;
         Assert.False(levelUp.IsOpen());
         Assert.True(new[] { "Show", "Loop", "Hide" }.All(s => levelUp.animator!.HasState(s)));
+        Assert.Empty(world.Log.Errors);
+    }
+
+    [BootContentFact]
+    public void The_open_trays_column_leaves_every_other_hud_button_and_the_clock_clear()
+    {
+        var hud = MainScreenManager.instance!;
+        var tray = hud.constructionTray!;
+        tray.ShowTray(false);
+        world.Frames(60);
+        Assert.True(tray.trayState);
+
+        // The island's tray: its toggle and all six buttons, each with its label.
+        var column = tray.Owner.GetComponentsInChildren<RectTransform>()
+            .Where(r => r.Owner.ActiveInHierarchy && r.Owner != tray.Owner && (r.Owner.Parent == tray.Owner || r.Owner.Name == "Tag")).ToList();
+        Assert.Equal(13, column.Count);
+        var others = hud.Owner.GetComponentsInChildren<Button>()
+            .Where(b => b.Owner.ActiveInHierarchy && !b.Owner.IsChildOf(tray.Owner))
+            .Select(b => b.GetComponent<RectTransform>()!)
+            .Append(TimeSystem.instance!.Owner.FindChild("ClockCanvas/ClockPanel")!.GetComponent<RectTransform>()!).ToList();
+        Assert.Contains(others, r => r.Owner.Parent?.Parent?.Name == "QuestButton");
+        foreach (var part in column)
+            foreach (var other in others)
+                Assert.False(part.ScreenRect.Overlaps(other.ScreenRect), $"{part.Owner.Parent!.Name}/{part.Owner.Name} covers {other.Owner.Name}");
+    }
+
+    [BootContentFact]
+    public void The_house_view_shuts_the_open_tray_and_the_clock_hides_with_the_hud_while_it_is_edited()
+    {
+        var hud = MainScreenManager.instance!;
+        var tray = hud.constructionTray!;
+        var clock = TimeSystem.instance!.Owner.FindChild("ClockCanvas")!;
+        tray.ShowTray(false);
+        world.Frames(60);
+        Assert.True(clock.ActiveSelf);
+
+        var edit = MyShipScreen.instance!;
+        edit.EditHouse();
+        world.Frames(5);
+        Assert.False(clock.ActiveSelf);
+        Assert.False(tray.trayState || tray.doingAnimation, $"tray open {tray.trayState}, moving {tray.doingAnimation}, HUD shown {hud.screen!.ActiveSelf}, view {edit.editMode}");
+
+        edit.close();
+        world.Frames(5);
+        Assert.True(hud.screen!.ActiveSelf && clock.ActiveSelf);
+        Assert.False(hud.TrayOpen());
         Assert.Empty(world.Log.Errors);
     }
 

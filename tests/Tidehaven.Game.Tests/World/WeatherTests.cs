@@ -2,7 +2,9 @@ using System.Numerics;
 using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Interior;
 using Tidehaven.Game.Tests.Support;
+using Tidehaven.Game.World.Players;
 using Tidehaven.Game.World.Weather;
 using Weather = Tidehaven.Game.Core.Types.Weather;
 
@@ -226,6 +228,49 @@ public sealed class WeatherViewTests : IDisposable
         manager.SetWeather(Types.Weather.SUNNY);
         world.Frame();
         Assert.False(On(view.rain) || On(view.splashes) || On(view.shade) || On(view.flash) || view.clouds.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_room_in_view_hides_the_sky_until_the_door_or_the_edits_end()
+    {
+        var player = new SceneObject("Player").AddComponent<Player>();
+        var edit = new SceneObject("InteriorEdit").AddComponent<MyShipScreen>();
+        world.Frame();
+        manager.SetWeather(Types.Weather.RAINING);
+        player.externalInternal = Types.PlayerInternalExternal.INTERNAL;
+        world.Frames(5);
+        Assert.False(On(view.rain) || On(view.splashes) || On(view.shade) || view.clouds!.ActiveSelf);
+        Assert.Equal(Types.Weather.SUNNY, view.Shown);
+
+        player.externalInternal = Types.PlayerInternalExternal.EXTERNAL;
+        world.Frame();
+        Assert.True(On(view.rain) && On(view.shade) && view.clouds.ActiveSelf);
+
+        // A boat's interior edited from the shore stands at the world's origin, under no sky either.
+        edit.editMode = Types.EditType.BOAT;
+        world.Frame();
+        Assert.Equal(Types.Weather.SUNNY, view.Shown);
+        edit.editMode = Types.EditType.NONE;
+        world.Frame();
+        Assert.Equal(Types.Weather.RAINING, view.Shown);
+    }
+
+    [Fact]
+    public void What_the_sky_shows_never_moves_the_games_generator()
+    {
+        // The catches, drops and walks draw from it: a flash or a sky hidden indoors must not shift their draws.
+        var player = new SceneObject("Player").AddComponent<Player>();
+        player.externalInternal = Types.PlayerInternalExternal.EXTERNAL;
+        world.Frame();
+        var before = Rand.CurrentState;
+        manager.SetWeather(Types.Weather.STORM);
+        for (int i = 0; i < 60 * 20; i++)
+        {
+            if (i % 90 == 0) player.externalInternal = player.externalInternal == Types.PlayerInternalExternal.INTERNAL
+                ? Types.PlayerInternalExternal.EXTERNAL : Types.PlayerInternalExternal.INTERNAL;
+            world.Frame();
+        }
+        Assert.Equal(before, Rand.CurrentState);
     }
 
     [Fact]

@@ -4,17 +4,20 @@ namespace Tidehaven.Engine;
 
 /// <summary>
 /// Every used cell of the <see cref="Tilemap"/> on the same object as a box one cell wide and
-/// <see cref="height"/> tall around the layer's height: the land layer as a wall for the boat, or a layer to tap.
+/// <see cref="height"/> tall around the collider's height: the land layer as a wall for the boat, or a layer to tap.
 /// Changed cells count from the next physics refresh.
 /// </summary>
 public sealed class TilemapCollider : Collider
 {
     public float height = 1f;
+    /// <summary>The layer whose cells it covers; unset, the one on its own object. Another object's layer lets one
+    /// set of cells carry a second collider with a tag or layer of its own; the cells stand where this object stands.</summary>
+    public Tilemap? tilemap;
 
     Tilemap? map;
     Vector3 origin;
 
-    Tilemap? Map => map ??= GetComponent<Tilemap>();
+    Tilemap? Map => map ??= tilemap ?? GetComponent<Tilemap>();
 
     BoundsInt seenCells;
     float seenHeight = float.NaN;

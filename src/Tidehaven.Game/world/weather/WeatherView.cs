@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
+using Tidehaven.Game.Interior;
+using Tidehaven.Game.World.Players;
 using EngineTime = Tidehaven.Engine.Time;
 
 namespace Tidehaven.Game.World.Weather;
@@ -8,7 +10,8 @@ namespace Tidehaven.Game.World.Weather;
 /// <summary>
 /// Draws the map's weather over the world, under the interface: rain streaks and their splashes that follow the
 /// view and slant with the wind, clouds drifting with the wind, a shade over the map and, in a storm, flashes.
-/// Everything is switched off while the sky is clear, and nothing here allocates once the emitters have grown.
+/// Everything is switched off while the sky is clear or a room is in view (the player indoors, or an interior being
+/// edited: rooms stand in the map's own world, under its sky), and nothing here allocates once the emitters have grown.
 /// </summary>
 public class WeatherView : Component, IReportState
 {
@@ -42,12 +45,14 @@ public class WeatherView : Component, IReportState
     [NonSerialized] Types.Weather shown = Unset;
     [NonSerialized] float scale = -1, slant = float.NaN, shadeW, shadeH;
     [NonSerialized] float nextFlash, flashLeft;
+    // The flashes draw from a stream of their own: the game's generator must not move with what the sky shows.
+    [NonSerialized] LookRandom looks = new(7);
 
     public Types.Weather Shown => shown;
 
     protected override void OnLateUpdate()
     {
-        var weather = WeatherManager.instance?.weather ?? Types.Weather.SUNNY;
+        var weather = RoomInView() ? Types.Weather.SUNNY : WeatherManager.instance?.weather ?? Types.Weather.SUNNY;
         if (weather != shown) Apply(weather);
         if (weather == Types.Weather.SUNNY || Camera.Main is not { } cam) return;
 
@@ -68,6 +73,11 @@ public class WeatherView : Component, IReportState
         if (weather == Types.Weather.STORM) Flashes();
     }
 
+    // On foot inside the home (a boat is always under the sky), or a boat's or the home's interior being edited.
+    static bool RoomInView() =>
+        Player.instance is { externalInternal: Types.PlayerInternalExternal.INTERNAL, driving: null }
+        || MyShipScreen.instance is { editMode: not Types.EditType.NONE };
+
     void Apply(Types.Weather weather)
     {
         shown = weather;
@@ -85,7 +95,7 @@ public class WeatherView : Component, IReportState
                 if (cloud.GetComponent<SpriteRenderer>() is { } r) r.color = storm ? stormCloudColor : cloudColor;
         scale = -1;
         slant = float.NaN;
-        nextFlash = Rand.Range(flashEveryMin, flashEveryMax);
+        nextFlash = looks.Range(flashEveryMin, flashEveryMax);
         flashLeft = 0;
     }
 
@@ -186,7 +196,7 @@ public class WeatherView : Component, IReportState
         }
         nextFlash -= dt;
         if (nextFlash > 0) return;
-        nextFlash = Rand.Range(flashEveryMin, flashEveryMax);
+        nextFlash = looks.Range(flashEveryMin, flashEveryMax);
         flashLeft = flashFade;
         flash!.color = flash.color with { A = flashAlpha };
         flash.Owner.SetActive(true);
