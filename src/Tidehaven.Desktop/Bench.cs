@@ -16,7 +16,7 @@ namespace Tidehaven.Desktop;
 /// </summary>
 public static class Bench
 {
-    public static readonly IReadOnlyList<string> Names = new[] { "frame", "island", "harbour", "coast", "pouch", "shop", "battle", "autosave" };
+    public static readonly IReadOnlyList<string> Names = new[] { "frame", "island", "harbour", "coast", "pouch", "shop", "battle", "battle-push", "autosave" };
 
     const int Frames = 3000;
     const double Step = 1.0 / 60.0;
@@ -35,6 +35,7 @@ public static class Bench
                 "pouch" => Stand(output, options, name, LoadScreenManager.DefaultScene, OpenPouch, baseline: false),
                 "shop" => Stand(output, options, name, LoadScreenManager.DefaultScene, OpenShop, baseline: false),
                 "battle" => Stand(output, options, name, LoadScreenManager.DefaultScene, StartBattle, baseline: false, fish: "OldWhiskers"),
+                "battle-push" => Stand(output, options, name, LoadScreenManager.DefaultScene, StartBattle, baseline: false, fish: "OldWhiskers", pushing: true),
                 "autosave" => Stand(output, options, name, LoadScreenManager.DefaultScene, null, baseline: false, then: Autosaves),
                 _ => Unknown(name),
             };
@@ -74,6 +75,18 @@ public static class Bench
                 yield return Wait.Seconds(0.05);
             }
         }
+    }
+
+    // The engine's share of the frame, apart: an update that does nothing (the walk and the call), one that only moves
+    // its object (the call and the object's transform), and the routines alone.
+    sealed class Idler : Component
+    {
+        protected override void OnUpdate() { }
+    }
+
+    sealed class Mover : Component
+    {
+        protected override void OnUpdate() => Owner.LocalPosition = new Vector3(1, 0, 2);
     }
 
     /// <summary>The same work without the engine: angles and positions in arrays, counters as little state machines.</summary>
@@ -137,6 +150,35 @@ public static class Bench
             output.WriteLine($"bench frame: bare C# loop {baseline.Describe("frame")} (checksum {bare.Checksum:0.0}); {baseline.Mean * 1e6 / objects:F1} ns an object");
             output.WriteLine($"bench frame: engine / bare loop = {engine.Mean / baseline.Mean:0.00}x");
         }
+        foreach (int objects in new[] { 1_000, 100_000 })
+        {
+            int runs = objects > 10_000 ? 300 : Frames;
+            foreach (var part in new[] { "empty updates", "updates that only move their object", "routines alone" })
+            {
+                var clock = new ManualClock();
+                using var runtime = new Runtime(clock);
+                var root = new SceneObject("Bench");
+                if (part == "routines alone")
+                    for (int i = 0; i < objects / 10; i++)
+                    {
+                        var p = new SceneObject($"Pulser {i}", root).AddComponent<Pulser>();
+                        p.StartRoutine(p.Pulse());
+                    }
+                else
+                    for (int i = 0; i < objects; i++)
+                    {
+                        var o = new SceneObject($"Spinner {i}", root);
+                        if (part == "empty updates") o.AddComponent<Idler>(); else o.AddComponent<Mover>();
+                    }
+                var figures = FrameSampler.Measure(() =>
+                {
+                    clock.Advance(Step);
+                    runtime.Tick();
+                }, runs);
+                int count = part == "routines alone" ? objects / 10 : objects;
+                output.WriteLine($"bench frame: part, {count:N0} {part}: {figures.Describe("frame")}; {figures.Mean * 1e6 / count:F1} ns each");
+            }
+        }
         return 0;
     }
 
@@ -158,7 +200,7 @@ public static class Bench
     /// is another map, plays <paramref name="script"/> if any, then measures frames at rest.
     /// </summary>
     static int Stand(TextWriter output, Options options, string name, string scene, string[]? script, bool baseline,
-        string? fish = null, Action<TextWriter, Action>? then = null)
+        string? fish = null, Action<TextWriter, Action>? then = null, bool pushing = false)
     {
         // A bench run must not touch the player's saves.
         string? scratch = null;
@@ -178,10 +220,15 @@ public static class Bench
             }
             if (scratch is not null) GameStart.NoticeAlreadySeen();
             ScriptPlayer? player = null;
+            int frames = 0;
             // The UI's draw list is built as the window builds it each frame, so its work and bytes count too.
             void Frame()
             {
                 if (player is not null && !player.Feed(out _)) player = null;
+                // A player who pushes every second and a half, with the button, once the fight has begun.
+                if (pushing && player is null && ++frames % 90 == 0 && Game.Fishing.FishCatchManager.instance is { } battle
+                    && battle.IsOpen() && battle.PlayingStep == "" && !battle.atkCooldown)
+                    battle.weaponButton?.onClick.Invoke();
                 clock.Advance(Step);
                 Input.Advance();
                 runtime.Tick();
@@ -244,6 +291,8 @@ public static class Bench
             long largest = 0, spread = 0, outside = 0;
             int seen = 0;
             int allocatingOutside = 0;
+            int fightFrames = 0, fightAllocating = 0;
+            long fightBytes = 0;
             try
             {
                 // A fight nobody pushes is lost in half a minute or so: 300 frames warm it up, 300 are timed, and the
@@ -257,8 +306,12 @@ public static class Bench
                     if (fish is not null && !(Game.Fishing.FishCatchManager.instance?.IsOpen() ?? false)) break;
                     // Which frames allocate tells a per-frame cost from a periodic one (an autosave, a weather change).
                     if (finished) saving = finished = false;
+                    bool fighting = fish is not null && Game.Fishing.FishCatchManager.instance is { } fight && fight.PlayingStep == "";
                     long bytes = FrameSampler.Timed(Frame).Bytes;
+                    if (fighting) fightFrames++;
                     if (bytes == 0) continue;
+                    // The frames of a fight between its opening and its end, apart: the end plays once a fight.
+                    if (fighting && Game.Fishing.FishCatchManager.instance?.PlayingStep == "") { fightAllocating++; fightBytes += bytes; }
                     allocating++;
                     largest = Math.Max(largest, bytes);
                     spread += bytes;
@@ -284,6 +337,8 @@ public static class Bench
             output.WriteLine($"bench {name}: over {more} more frames, {allocating} allocated: {spread / (double)more:0} B per frame in all, the largest frame {largest:N0} B; " +
                 $"outside the autosave's frames {allocatingOutside} allocated, {outside / (double)more:0.0} B per frame" +
                 (fish is null ? "" : $"; still in the battle after them: {Game.Fishing.FishCatchManager.instance?.IsOpen() ?? false}"));
+            if (fish is not null)
+                output.WriteLine($"bench {name}: of them {fightFrames} frames of the fight itself (between its opening and its end): {fightAllocating} allocated, {fightBytes:N0} B in all");
             if (top.Count > 0)
             {
                 output.WriteLine($"bench {name}: most allocated types over {more} more frames (sampled about every 100 KB):");

@@ -27,6 +27,8 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     readonly Dictionary<AudioClip, ClipSound> sounds = new();
     readonly Dictionary<int, Voice> voices = new();
     readonly List<int> finished = new();
+    // Records of stopped one-shot voices, for the next: a fight plays a push every second or two.
+    readonly Stack<Voice> spareSounds = new();
     int nextVoice;
     bool disposed;
 
@@ -81,7 +83,9 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             cs = new ClipSound { sound = sound, version = clip.Version };
             sounds[clip] = cs;
         }
-        return new Voice { alias = Raylib.LoadSoundAlias(cs.sound) };
+        var v = spareSounds.Count > 0 ? spareSounds.Pop() : new Voice();
+        v.alias = Raylib.LoadSoundAlias(cs.sound);
+        return v;
     }
 
     static unsafe Voice? StartMusic(AudioClip clip)
@@ -106,6 +110,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (!voices.Remove(voice, out var v)) return;
         Release(v);
+        if (!v.isMusic) spareSounds.Push(v);
     }
 
     static void Release(Voice v)

@@ -31,6 +31,8 @@ public sealed class AudioSource : Component
     }
 
     [NonSerialized] Voice? main;
+    // The main voice's record once it stopped, for the next play: a kept effect copy plays again and again.
+    [NonSerialized] Voice? spareMain;
     [NonSerialized] readonly List<Voice> oneShots = new();
 
     public bool IsPlaying => main is not null;
@@ -56,13 +58,15 @@ public sealed class AudioSource : Component
     {
         Stop();
         if (clip is null || !IsActiveAndEnabled) return;
-        main = StartVoice(clip, 1f, loop);
+        main = StartVoice(clip, 1f, loop, spareMain);
+        spareMain = null;
     }
 
     public void Stop()
     {
         if (main is null) return;
         main.backend.Stop(main.id);
+        spareMain = main;
         main = null;
     }
 
@@ -73,11 +77,20 @@ public sealed class AudioSource : Component
         oneShots.Add(StartVoice(oneShot, volumeScale, false));
     }
 
-    Voice StartVoice(AudioClip c, float scale, bool looping)
+    Voice StartVoice(AudioClip c, float scale, bool looping, Voice? into = null)
     {
         var backend = Audio.Backend;
         float gain = Gain(scale), p = SafePitch;
-        return new Voice { id = backend.Start(c, gain, p, looping), clip = c, scale = scale, loop = looping, sentGain = gain, sentPitch = p, backend = backend };
+        var v = into ?? new Voice();
+        v.id = backend.Start(c, gain, p, looping);
+        v.clip = c;
+        v.scale = scale;
+        v.loop = looping;
+        v.position = 0;
+        v.sentGain = gain;
+        v.sentPitch = p;
+        v.backend = backend;
+        return v;
     }
 
     float SafePitch => float.IsNaN(pitch) ? 1f : Math.Clamp(pitch, 0.01f, 8f);
@@ -93,7 +106,7 @@ public sealed class AudioSource : Component
     /// <summary>Moves the voices on by <paramref name="dt"/> real seconds and sends changed gain and pitch.</summary>
     internal void Advance(float dt)
     {
-        if (main is not null && !Step(main, dt)) main = null;
+        if (main is not null && !Step(main, dt)) { spareMain = main; main = null; }
         for (int i = oneShots.Count - 1; i >= 0; i--)
             if (!Step(oneShots[i], dt)) oneShots.RemoveAt(i);
     }

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Tidehaven.Engine;
 
 /// <summary>
@@ -45,13 +48,30 @@ internal sealed class CallbackList
     {
         Compact();
         int count = size;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        // The walk is entered once and again only after a member threw, so the loop itself holds no handler.
+        while (i < count)
         {
-            // Read through the field: a member enabled during the walk may have grown the array.
-            var c = items[i];
-            if (c is null || !c.live || c.destroyed) continue;
-            try { call.Call(c); }
-            catch (Exception ex) { Runtime.ReportCallbackException(c, call.Name, ex); }
+            Component? current = null;
+            try
+            {
+                var array = items;
+                for (; i < count; i++)
+                {
+                    // A member enabled during the walk may have grown the array; the slots are the new one's then.
+                    if (!ReferenceEquals(array, items)) array = items;
+                    // No bounds check: count is at most size, which the array always holds.
+                    var c = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(array), i);
+                    if (c is null || !c.live || c.destroyed) continue;
+                    current = c;
+                    call.Call(c);
+                }
+            }
+            catch (Exception ex)
+            {
+                Runtime.ReportCallbackException(current!, call.Name, ex);
+                i++;
+            }
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.InteropServices;
 
 namespace Tidehaven.Engine;
 
@@ -136,12 +137,16 @@ internal sealed class RoutineRunner
 
     public void Step()
     {
-        int count = running.Count;
-        for (int i = 0; i < count && i < running.Count; i++)
+        int frame = Time.FrameCount;
+        // The routines there when the step began: one started meanwhile goes at the end, and nothing leaves the list
+        // before Compact, so a view of its first entries stays right even if adding moved it.
+        var now = CollectionsMarshal.AsSpan(running);
+        for (int i = 0; i < now.Length; i++)
         {
-            var r = running[i];
-            if (!r.IsRunning || r.lastStepFrame == Time.FrameCount) continue;
-            if (!r.Host.Exists() || !r.Host.Owner.ActiveInHierarchy) { r.Stop(); continue; }
+            var r = now[i];
+            if (!r.IsRunning || r.lastStepFrame == frame) continue;
+            // An object switched off stops its routines there and then; a host destroyed this frame stops here.
+            if (r.Host.destroyed) { r.Stop(); continue; }
             r.Step();
         }
         Compact();
@@ -180,9 +185,9 @@ internal sealed class DelayedCalls
 {
     sealed class Entry
     {
-        public required Component Host;
+        public Component Host = null!;
         public string? Name;
-        public required Action Call;
+        public Action Call = null!;
         public double At;
         public bool Real;
         public int FromFrame;
@@ -190,22 +195,32 @@ internal sealed class DelayedCalls
     }
 
     readonly List<Entry> entries = new();
+    // Finished entries, kept for the next calls: a sound or an effect asks for one every few frames.
+    readonly Stack<Entry> spare = new();
 
     public void Add(Component host, string? name, Action call, float delay, bool real)
     {
-        entries.Add(new Entry
-        {
-            Host = host, Name = name, Call = call, Real = real, FromFrame = Time.FrameCount,
-            At = (real ? Time.RealtimeSinceStartup : Time.SinceStart) + Math.Max(0, delay),
-        });
+        var e = spare.Count > 0 ? spare.Pop() : new Entry();
+        e.Host = host;
+        e.Name = name;
+        e.Call = call;
+        e.Real = real;
+        e.FromFrame = Time.FrameCount;
+        e.At = (real ? Time.RealtimeSinceStartup : Time.SinceStart) + Math.Max(0, delay);
+        e.Done = false;
+        entries.Add(e);
         host.pendingDelays++;
     }
 
-    static void Finish(Entry e)
+    // Entries finished or cancelled since the list was last tidied.
+    int done;
+
+    void Finish(Entry e)
     {
         if (e.Done) return;
         e.Done = true;
         e.Host.pendingDelays--;
+        done++;
     }
 
     public void Cancel(Component host, string? name)
@@ -215,8 +230,13 @@ internal sealed class DelayedCalls
         foreach (var e in entries) if (e.Host == host && (name is null || e.Name == name)) Finish(e);
     }
 
-    public bool IsPending(Component host, string? name) =>
-        host.pendingDelays > 0 && entries.Any(e => !e.Done && e.Host == host && (name is null || e.Name == name));
+    public bool IsPending(Component host, string? name)
+    {
+        if (host.pendingDelays == 0) return false;
+        foreach (var e in entries)
+            if (!e.Done && e.Host == host && (name is null || e.Name == name)) return true;
+        return false;
+    }
 
     public void Run()
     {
@@ -230,8 +250,27 @@ internal sealed class DelayedCalls
             double now = e.Real ? Time.RealtimeSinceStartup : Time.SinceStart;
             if (now < e.At) continue;
             Finish(e);
-            Runtime.Current.Guard(e.Host, e.Name is null ? "delayed call" : $"Invoke {e.Name}", _ => e.Call());
+            var host = e.Host;
+            try { e.Call(); }
+            catch (Exception ex) { Runtime.ReportCallbackException(host, e.Name is null ? "delayed call" : "Invoke " + e.Name, ex); }
         }
-        entries.RemoveAll(static e => e.Done);
+        if (done > 0) Tidy();
+    }
+
+    void Tidy()
+    {
+        done = 0;
+        int kept = 0;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (!e.Done) { entries[kept++] = e; continue; }
+            // Let go of what the call held, so a kept entry does not keep its host or closure alive.
+            e.Host = null!;
+            e.Call = null!;
+            e.Name = null;
+            spare.Push(e);
+        }
+        entries.RemoveRange(kept, entries.Count - kept);
     }
 }

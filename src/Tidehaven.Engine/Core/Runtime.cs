@@ -180,12 +180,29 @@ public sealed class Runtime : IDisposable
 
     readonly Stack<List<SceneObject>> spareBuffers = new();
 
+    /// <summary>The first live component of that type, in the order of <see cref="AllObjects"/>.</summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        foreach (var o in AllObjects(includeInactive))
-            foreach (var c in o.components)
-                if (!c.destroyed && c is T t) return t;
-        return null;
+        // Walked from a kept buffer, not through the iterator: a manager asks this once in a while during play.
+        var buffer = spareBuffers.Count > 0 ? spareBuffers.Pop() : new List<SceneObject>();
+        try
+        {
+            foreach (var s in scenes)
+                foreach (var r in s.roots) r.CollectPreOrder(buffer);
+            foreach (var r in PersistentScene.roots) r.CollectPreOrder(buffer);
+            foreach (var o in buffer)
+            {
+                if (o.destroyed || !(includeInactive || o.ActiveInHierarchy)) continue;
+                foreach (var c in o.components)
+                    if (!c.destroyed && c is T t) return t;
+            }
+            return null;
+        }
+        finally
+        {
+            buffer.Clear();
+            spareBuffers.Push(buffer);
+        }
     }
 
     public List<T> FindAll<T>(bool includeInactive = false) where T : class

@@ -219,10 +219,16 @@ public sealed class SceneObject : EngineObject
     /// </summary>
     internal event Action<SceneObject>? WorldPoseChanged;
 
+    // Inlined into the setters: an object moved every frame is already stale and only bumps the epoch.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     void MarkWorldDirty()
     {
         TransformEpoch++;
-        if (worldDirty) return;
+        if (!worldDirty) SpreadWorldDirty();
+    }
+
+    void SpreadWorldDirty()
+    {
         worldDirty = true;
         WorldPoseChanged?.Invoke(this);
         foreach (var c in children) c.MarkWorldDirty();

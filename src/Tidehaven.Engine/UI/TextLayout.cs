@@ -126,6 +126,34 @@ public static class TextLayout
     {
         public readonly List<PlacedRun> Runs = new();
         public float Width, Height;
+        // Where the last run's text lies in the run it came from, when it is one piece of it.
+        public string? lastSource;
+        public int lastStart, lastEnd;
+    }
+
+    // Pieces of texts (words, and words joined again on a line) by where they lie in their text: a label whose box
+    // changes size every frame (a panel scaling in) is broken into the same pieces again and again.
+    [ThreadStatic] static Dictionary<(string source, int start, int length), string>? pieces;
+
+    sealed class PieceKey : IEqualityComparer<(string source, int start, int length)>
+    {
+        public static readonly PieceKey Instance = new();
+        public bool Equals((string source, int start, int length) a, (string source, int start, int length) b) =>
+            ReferenceEquals(a.source, b.source) && a.start == b.start && a.length == b.length;
+        public int GetHashCode((string source, int start, int length) k) =>
+            HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.source), k.start, k.length);
+    }
+
+    static string Piece(string source, int start, int length)
+    {
+        if (start == 0 && length == source.Length) return source;
+        var cache = pieces ??= new Dictionary<(string, int, int), string>(PieceKey.Instance);
+        if (cache.TryGetValue((source, start, length), out var piece)) return piece;
+        // Kept small whatever is shown: texts come and go.
+        if (cache.Count >= 4096) cache.Clear();
+        piece = source.Substring(start, length);
+        cache[(source, start, length)] = piece;
+        return piece;
     }
 
     // The lines being broken, and their objects for the next text: layout runs on one thread at a time per thread.
@@ -140,6 +168,7 @@ public static class TextLayout
         free.RemoveAt(free.Count - 1);
         line.Runs.Clear();
         line.Width = line.Height = 0;
+        line.lastSource = null;
         return line;
     }
 
@@ -159,7 +188,9 @@ public static class TextLayout
             while (line.Runs.Count > 0 && line.Runs[^1].Text.Length > 0 && line.Runs[^1].Text[^1] == ' ')
             {
                 var last = line.Runs[^1];
-                var trimmed = last.Text.TrimEnd(' ');
+                int kept = last.Text.AsSpan().TrimEnd(' ').Length;
+                var trimmed = line.lastSource is { } source ? Piece(source, line.lastStart, kept) : last.Text[..kept];
+                line.lastSource = null;
                 line.Width -= last.Box.Width;
                 if (trimmed.Length == 0) { line.Runs.RemoveAt(line.Runs.Count - 1); continue; }
                 float w = TextMetrics.MeasureWidth(trimmed, s.Font, last.Size, last.Bold);
@@ -172,20 +203,36 @@ public static class TextLayout
             line = NewLine();
         }
 
-        void Add(string text, Color color, bool bold, float size)
+        // A piece of a run's text, from start to end of source: where it follows the line's last run within the same
+        // text, the joined run is a piece of that text too, and made once.
+        void Add(string text, Color color, bool bold, float size, string? source = null, int start = 0)
         {
             if (text.Length == 0) return;
             float w = TextMetrics.MeasureWidth(text, s.Font, size, bold);
             if (line.Runs.Count > 0 && line.Runs[^1] is var last && last.Color == color && last.Bold == bold && last.Size == size)
             {
-                float merged = TextMetrics.MeasureWidth(last.Text + text, s.Font, size, bold);
+                string joined;
+                if (source is not null && ReferenceEquals(line.lastSource, source) && line.lastEnd == start)
+                {
+                    joined = Piece(source, line.lastStart, start + text.Length - line.lastStart);
+                    line.lastEnd = start + text.Length;
+                }
+                else
+                {
+                    joined = last.Text + text;
+                    line.lastSource = null;
+                }
+                float merged = TextMetrics.MeasureWidth(joined, s.Font, size, bold);
                 line.Width += merged - last.Box.Width;
-                line.Runs[^1] = last with { Text = last.Text + text, Box = new Rect(0, 0, merged, 0) };
+                line.Runs[^1] = last with { Text = joined, Box = new Rect(0, 0, merged, 0) };
             }
             else
             {
                 line.Runs.Add(new PlacedRun(text, color, bold, size, new Rect(0, 0, w, 0)));
                 line.Width += w;
+                line.lastSource = source;
+                line.lastStart = start;
+                line.lastEnd = start + text.Length;
             }
             line.Height = MathF.Max(line.Height, TextMetrics.LineHeight(s.Font, size) * s.LineSpacing);
         }
@@ -201,7 +248,7 @@ public static class TextLayout
             // A run on one line that nothing wraps ends as itself, merged whole: its words need not be cut apart.
             if (!float.IsFinite(maxWidth) && text.AsSpan().IndexOfAny('\n', '\r') < 0)
             {
-                Add(text, color, bold, size);
+                Add(text, color, bold, size, text, 0);
                 continue;
             }
             // Words, runs of spaces and line breaks, in order.
@@ -212,8 +259,8 @@ public static class TextLayout
                 int j = i;
                 bool space = text[i] == ' ';
                 while (j < text.Length && text[j] != '\n' && text[j] != '\r' && (text[j] == ' ') == space) j++;
-                // The whole text is itself, not a copy.
-                var token = text.Substring(i, j - i);
+                int at = i;
+                var token = Piece(text, i, j - i);
                 i = j;
                 if (space && line.Runs.Count == 0 && lines.Count > 0 && float.IsFinite(maxWidth)) continue;
                 float w = TextMetrics.MeasureWidth(token, s.Font, size, bold);
@@ -239,7 +286,7 @@ public static class TextLayout
                     Add(part.ToString(), color, bold, size);
                     continue;
                 }
-                Add(token, color, bold, size);
+                Add(token, color, bold, size, text, at);
             }
         }
         EndLine();

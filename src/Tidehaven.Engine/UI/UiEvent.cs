@@ -20,8 +20,18 @@ public sealed class UiEvent
     public void Invoke(SceneObject? defaultTarget = null)
     {
         UiEventCalls.Run(calls, defaultTarget);
-        if (listeners is null) return;
-        foreach (var l in listeners.ToArray()) UiEventCalls.Guard(l, l);
+        if (listeners is not { Count: > 0 }) return;
+        var copy = UiEventCalls.Snapshot(listeners, out int count);
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var l = copy[i];
+                try { l(); }
+                catch (Exception ex) { UiEventCalls.Report(l, ex); }
+            }
+        }
+        finally { UiEventCalls.Release(copy, count); }
     }
 }
 
@@ -29,13 +39,34 @@ static class UiEventCalls
 {
     internal static void Run(List<Binding> calls, SceneObject? defaultTarget)
     {
+        if (calls.Count == 0) return;
         // Binding.Invoke logs its own failures and never throws for the operation's exceptions.
-        foreach (var call in calls.ToArray()) call.Invoke(defaultTarget);
+        var copy = Snapshot(calls, out int count);
+        try
+        {
+            for (int i = 0; i < count; i++) copy[i].Invoke(defaultTarget);
+        }
+        finally { Release(copy, count); }
     }
 
-    internal static void Guard(Delegate listener, Action call)
+    /// <summary>
+    /// The list as it is now, to walk while a call adds or removes listeners (or fires the event again). Rented, not
+    /// made: a fight's push button is clicked every second or two.
+    /// </summary>
+    internal static T[] Snapshot<T>(List<T> list, out int count)
     {
-        try { call(); }
-        catch (Exception ex) { Log.Exception(ex, $"Exception in UI listener {listener.Method.DeclaringType?.Name}.{listener.Method.Name}"); }
+        count = list.Count;
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        list.CopyTo(copy);
+        return copy;
     }
+
+    internal static void Release<T>(T[] copy, int count)
+    {
+        Array.Clear(copy, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(copy);
+    }
+
+    internal static void Report(Delegate listener, Exception ex) =>
+        Log.Exception(ex, $"Exception in UI listener {listener.Method.DeclaringType?.Name}.{listener.Method.Name}");
 }

@@ -19,7 +19,17 @@ public sealed class UiEvent<T>
     public void Invoke(T value, SceneObject? defaultTarget = null)
     {
         UiEventCalls.Run(calls, defaultTarget);
-        if (listeners is null) return;
-        foreach (var l in listeners.ToArray()) UiEventCalls.Guard(l, () => l(value));
+        if (listeners is not { Count: > 0 }) return;
+        var copy = UiEventCalls.Snapshot(listeners, out int count);
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var l = copy[i];
+                try { l(value); }
+                catch (Exception ex) { UiEventCalls.Report(l, ex); }
+            }
+        }
+        finally { UiEventCalls.Release(copy, count); }
     }
 }

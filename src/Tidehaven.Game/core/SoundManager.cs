@@ -18,6 +18,11 @@ public class SoundManager : Component
     /// <summary>The prototypes by the name of their clip.</summary>
     [NonSerialized] public Dictionary<string, AudioSource> audios = new();
 
+    // Copies made by PlayKept: the ones playing, with the real time their clip ends, and the ones played out,
+    // switched off and kept by prototype for the next play.
+    readonly List<(AudioSource copy, AudioSource prototype, double endsAt)> keptPlaying = new();
+    readonly Dictionary<AudioSource, Stack<AudioSource>> keptIdle = new();
+
     protected override void OnCreate()
     {
         instance = this;
@@ -53,18 +58,75 @@ public class SoundManager : Component
             Log.Error($"SoundManager: no sound named '{soundName}'");
             return null;
         }
-        var parent = AreaEffectManager.instance?.parent.OrNull();
-        var copy = SceneObject.Instantiate(prototype.Owner, parent);
+        var copy = SceneObject.Instantiate(prototype.Owner, EffectsParent());
         var source = copy.GetComponent<AudioSource>()!;
-        if (randomPitch) source.pitch = Rand.Range(source.pitch - 0.5f, source.pitch + 0.5f);
-        copy.Position = pos.Exists() ? pos!.Position : Vector3.Zero;
-        // Prototypes are kept switched off so that they never play themselves; a copy comes to life here.
-        copy.SetActive(true);
+        Start(source, prototype, pos, randomPitch);
         if (!source.loop && source.clip is { } clip)
-        {
-            float pitch = Math.Clamp(source.pitch, 0.01f, 8f);
-            After(clip.Length / pitch + 0.1f, () => EngineObject.Destroy(copy), realTime: true);
-        }
+            After(PlayLength(source, clip), () => EngineObject.Destroy(copy), realTime: true);
         return copy;
     }
+
+    /// <summary>
+    /// Plays the named effect as <see cref="PlayAudio"/> does, for a caller that keeps nothing of it: once its clip
+    /// has played out the copy is switched off and kept for the next play of the same effect, so an effect played
+    /// again and again (the push of a fight) makes no new copies. A looping effect is played as PlayAudio plays it.
+    /// </summary>
+    public void PlayKept(string soundName, SceneObject? pos = null, bool randomPitch = false)
+    {
+        if (!audios.TryGetValue(soundName, out var prototype) || !prototype.Exists())
+        {
+            Log.Error($"SoundManager: no sound named '{soundName}'");
+            return;
+        }
+        if (prototype.loop || prototype.clip is not { } clip)
+        {
+            PlayAudio(soundName, pos, randomPitch);
+            return;
+        }
+        var parent = EffectsParent();
+        AudioSource? source = null;
+        if (keptIdle.TryGetValue(prototype, out var idle))
+            while (idle.Count > 0 && source is null)
+            {
+                var kept = idle.Pop();
+                // A copy goes with the scene of its parent; one under another parent than today's is let go.
+                if (kept.Exists() && kept.Owner.Parent == parent) source = kept;
+            }
+        if (source is null)
+        {
+            source = SceneObject.Instantiate(prototype.Owner, parent).GetComponent<AudioSource>()!;
+            if (idle is null) keptIdle[prototype] = new Stack<AudioSource>();
+        }
+        source.pitch = prototype.pitch;
+        Start(source, prototype, pos, randomPitch);
+        keptPlaying.Add((source, prototype, Time.RealtimeSinceStartup + PlayLength(source, clip)));
+    }
+
+    protected override void OnUpdate()
+    {
+        if (keptPlaying.Count == 0) return;
+        double now = Time.RealtimeSinceStartup;
+        for (int i = keptPlaying.Count - 1; i >= 0; i--)
+        {
+            var (copy, prototype, endsAt) = keptPlaying[i];
+            if (now < endsAt) continue;
+            keptPlaying.RemoveAt(i);
+            if (!copy.Exists()) continue;
+            copy.Owner.SetActive(false);
+            if (keptIdle.TryGetValue(prototype, out var idle)) idle.Push(copy);
+        }
+    }
+
+    static SceneObject? EffectsParent() => AreaEffectManager.instance?.parent.OrNull();
+
+    static void Start(AudioSource source, AudioSource prototype, SceneObject? pos, bool randomPitch)
+    {
+        if (randomPitch) source.pitch = Rand.Range(prototype.pitch - 0.5f, prototype.pitch + 0.5f);
+        source.Owner.Position = pos.Exists() ? pos!.Position : Vector3.Zero;
+        // Prototypes are kept switched off so that they never play themselves; a copy comes to life here.
+        source.Owner.SetActive(true);
+    }
+
+    // Real seconds until a copy's clip has played out at its pitch, and a little more.
+    static float PlayLength(AudioSource source, AudioClip clip) => clip.Length / Math.Clamp(source.pitch, 0.01f, 8f) + 0.1f;
 }

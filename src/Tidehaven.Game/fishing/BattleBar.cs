@@ -1,5 +1,4 @@
 using Tidehaven.Engine;
-using Tidehaven.Game.Localisation;
 
 namespace Tidehaven.Game.Fishing;
 
@@ -70,6 +69,8 @@ public class BattleBar : Component
         this.factor = factor;
         if (rect.Exists()) rect!.sizeDelta = rect.sizeDelta with { X = TargetWidth() };
         barValueText.OrNull()?.Owner.SetActive(false);
+        // The values a push can show, made now rather than at the pushes; twice the top, for a bar a spell raises.
+        if (barValueText.Exists() && max - min < 500f) FightNumbers.MakeTenths((int)MathF.Floor(Math.Min(min, 0f)), (int)MathF.Ceiling(Math.Max(max, 0f) * 2f), signed: false);
         ShowBounds();
         value = (min + max) / 2f;
         ShowFill();
@@ -101,7 +102,7 @@ public class BattleBar : Component
             // Off and on again restarts the text's appear animation.
             barValueText!.Owner.SetActive(false);
             barValueText.Owner.SetActive(true);
-            barValueText.text = value.ToString("0.0", Formats.Numbers);
+            barValueText.text = FightNumbers.Tenths(value, signed: false);
         }
         stoped = true;
     }
@@ -196,8 +197,8 @@ public class BattleBar : Component
     void ShowBounds()
     {
         int min = (int)MathF.Floor(minValue), max = (int)MathF.Floor(maxValue);
-        if (min != shownMin && minText.Exists()) minText!.text = min.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (max != shownMax && maxText.Exists()) maxText!.text = max.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (min != shownMin && minText.Exists()) minText!.text = FightNumbers.Whole(min);
+        if (max != shownMax && maxText.Exists()) maxText!.text = FightNumbers.Whole(max);
         shownMin = min;
         shownMax = max;
     }

@@ -23,6 +23,10 @@ public class BattleEntity : Component
     public SkillViewManager? skillViewManager;
 
     [NonSerialized] public List<SkillInCooldown> skillInCooldown = new();
+    // Ended cooldown records and damage numbers, kept for the next: a fish casts every few seconds, a player
+    // pushes every second or two.
+    readonly Stack<SkillInCooldown> spareCooldowns = new();
+    readonly Stack<ResultView> spareNumbers = new();
     [NonSerialized] public bool silenced;
     [NonSerialized] public bool inverted;
     [NonSerialized] public Fish? fishReference;
@@ -82,6 +86,7 @@ public class BattleEntity : Component
     {
         fishReference = null;
         silenced = inverted = false;
+        foreach (var c in skillInCooldown) spareCooldowns.Push(c);
         skillInCooldown.Clear();
     }
 
@@ -95,8 +100,7 @@ public class BattleEntity : Component
     {
         if (entity != Types.Entity.FISH) return;
         var battle = FishCatchManager.instance;
-        if (battle?.resultTemplate is { } template && battle.pointerRect.Exists()
-            && SceneObject.Instantiate(template, Owner).GetComponent<ResultView>() is { } number)
+        if (battle?.resultTemplate is { } template && battle.pointerRect.Exists() && NumberFrom(template) is { } number)
         {
             number.Owner.SetActive(true);
             number.gauge = target;
@@ -104,6 +108,30 @@ public class BattleEntity : Component
             return;
         }
         target?.addValue(damage);
+    }
+
+    // A number that has landed is kept for the next push, put back where its template stands.
+    ResultView? NumberFrom(SceneObject template)
+    {
+        while (spareNumbers.Count > 0)
+        {
+            var kept = spareNumbers.Pop();
+            if (!kept.Exists() || kept.madeFrom != template || kept.Owner.Parent != Owner) continue;
+            kept.Restore(template);
+            return kept;
+        }
+        var number = SceneObject.Instantiate(template, Owner).GetComponent<ResultView>();
+        if (number is null) return null;
+        number.madeFrom = template;
+        number.keeper = this;
+        return number;
+    }
+
+    /// <summary>Takes a landed damage number off the screen and keeps it for the next push.</summary>
+    internal void Keep(ResultView number)
+    {
+        number.Owner.SetActive(false);
+        spareNumbers.Push(number);
     }
 
     public bool BarSkillCondition(float start, float end)
@@ -155,7 +183,11 @@ public class BattleEntity : Component
     {
         if (EffectAttrs.GetSpell(skill.effect) is null) return;
         EffectAttrs.DrawSkillShares(skill);
-        skillInCooldown.Add(new SkillInCooldown { skill = skill, effect = skill.effect });
+        var cooldown = spareCooldowns.Count > 0 ? spareCooldowns.Pop() : new SkillInCooldown();
+        cooldown.skill = skill;
+        cooldown.effect = skill.effect;
+        cooldown.currentCooldownTime = 0f;
+        skillInCooldown.Add(cooldown);
         if (EffectAttrs.FishSkillToSpell(skill) is { } spell) FishCatchManager.instance?.UseSpell(spell, Types.Entity.FISH);
         if (fishReference is { } fish)
             fish.fishValues.currentReactionTime = skill.NewTimerEnd != 0f ? skill.NewTimerEnd : fish.fishValues.defaultReactionTime;
@@ -165,14 +197,12 @@ public class BattleEntity : Component
     /// <summary>Starts an effect on this side: listed in the battle, shown in this side's icon row, then applied.</summary>
     public void AddEffect(Spell spell)
     {
-        var item = new InBattleSpells
-        {
-            id = Rand.Range(0, 1000000),
-            spellReference = spell,
-            affecting = entity,
-        };
-        item.currentDurationTime = item.defaultDuration = spell.GetLevel()?.duration ?? 0f;
         var battle = FishCatchManager.instance;
+        var item = battle?.NewEffectRecord() ?? new InBattleSpells();
+        item.id = Rand.Range(0, 1000000);
+        item.spellReference = spell;
+        item.affecting = entity;
+        item.currentDurationTime = item.defaultDuration = spell.GetLevel()?.duration ?? 0f;
         battle?.inBattleSpells.Add(item);
         skillViewManager.OrNull()?.ShowEffect(spell, item.id);
         ManageEffect(spell, Types.ManageEffect.ADD_EFFECT);
@@ -221,7 +251,9 @@ public class BattleEntity : Component
         {
             var c = skillInCooldown[i];
             c.currentCooldownTime += dt;
-            if (c.currentCooldownTime >= c.skill.cooldown) skillInCooldown.RemoveAt(i);
+            if (c.currentCooldownTime < c.skill.cooldown) continue;
+            skillInCooldown.RemoveAt(i);
+            spareCooldowns.Push(c);
         }
     }
 }

@@ -1,7 +1,5 @@
-using System.Globalization;
 using System.Numerics;
 using Tidehaven.Engine;
-using Tidehaven.Game.Localisation;
 using Tidehaven.Game.Core;
 
 namespace Tidehaven.Game.Fishing;
@@ -106,32 +104,16 @@ public class BattleValue : Component
         long tenths = (long)Math.Round(value * 10.0, MidpointRounding.AwayFromZero) * 2 + (value > 0f ? 1 : 0);
         if (tenths == shownTenths || !valueText.Exists()) return;
         shownTenths = tenths;
-        // The gauge changes its text every few frames in a fight: each shown value is made once.
-        if (!shownTexts.TryGetValue(tenths, out var shown))
-            shownTexts[tenths] = shown = Shown(value);
-        valueText!.text = shown;
+        valueText!.text = FightNumbers.Tenths(value, signed: true);
     }
-
-    static string Shown(float value)
-    {
-        string text = value.ToString("0.0", Formats.Numbers);
-        return value > 0f ? "+" + text : text;
-    }
-
-    static readonly Dictionary<long, string> shownTexts = new();
 
     // Every value the gauge can show between its bounds is made as the battle opens, so the frames of the fight
     // allocate nothing for it.
     static void MakeTexts(int bound)
     {
-        for (int t = -bound * 10; t <= bound * 10; t++)
-        {
-            float v = t / 10f;
-            long key = (long)t * 2 + (v > 0f ? 1 : 0);
-            if (!shownTexts.ContainsKey(key)) shownTexts[key] = Shown(v);
-        }
+        FightNumbers.MakeTenths(-bound, bound, signed: true);
         // A value above zero that shows as zero.
-        shownTexts.TryAdd(1, Shown(0.01f));
+        FightNumbers.Tenths(0.01f, signed: true);
     }
 
     public void updateSubResistance()
@@ -140,7 +122,7 @@ public class BattleValue : Component
         if (b != shownBound)
         {
             shownBound = b;
-            string bound = b.ToString(CultureInfo.InvariantCulture);
+            string bound = FightNumbers.Whole(b);
             if (minText.Exists()) minText!.text = "-" + bound;
             if (maxText.Exists()) maxText!.text = "+" + bound;
         }

@@ -13,6 +13,20 @@ public partial class FishCatchManager
     /// <summary>The effects active now on both sides, in the order they started.</summary>
     [NonSerialized] public List<InBattleSpells> inBattleSpells = new();
     readonly List<InBattleSpells> ticking = new();
+    // Ended effects' records, kept for the next effect.
+    readonly Stack<InBattleSpells> spareEffects = new();
+
+    /// <summary>A blank effect record, an ended one when there is one.</summary>
+    internal InBattleSpells NewEffectRecord() => spareEffects.Count > 0 ? spareEffects.Pop() : new InBattleSpells();
+
+    // An ended effect's record goes back for the next effect, with the fish's spell made for it.
+    void Recycle(InBattleSpells item)
+    {
+        if (item.spellReference is { } spell) EffectAttrs.Recycle(spell);
+        item.spellReference = null;
+        item.skillBaseItemReference = null;
+        spareEffects.Push(item);
+    }
 
     /// <summary>Casts a spell for a side; the button checks the charge and the cooldown first.</summary>
     public void UseSpell(Spell spell, Types.Entity entity)
@@ -34,8 +48,9 @@ public partial class FishCatchManager
     {
         if (item.spellReference is { } spell) Side(item.affecting)?.RemoveEffect(spell);
         if (item.skillBaseItemReference.Exists()) item.skillBaseItemReference!.End();
-        inBattleSpells.Remove(item);
+        bool listed = inBattleSpells.Remove(item);
         SyncExaust();
+        if (listed) Recycle(item);
     }
 
     /// <summary>Ends every effect at once, each undone exactly once, and leaves no icon behind.</summary>
@@ -43,11 +58,13 @@ public partial class FishCatchManager
     {
         foreach (var item in inBattleSpells)
             if (item.skillBaseItemReference.Exists()) item.skillBaseItemReference!.End();
-        foreach (var item in inBattleSpells.ToArray())
+        // Undoing an effect touches its side, never this list.
+        foreach (var item in inBattleSpells)
             if (item.spellReference is { } spell) Side(item.affecting)?.RemoveEffect(spell);
-        foreach (var side in new[] { player, fish })
-            side?.skillViewManager.OrNull()?.KeepAll();
+        player?.skillViewManager.OrNull()?.KeepAll();
+        fish?.skillViewManager.OrNull()?.KeepAll();
         currentFishAtkTime = 0f;
+        foreach (var item in inBattleSpells) Recycle(item);
         inBattleSpells.Clear();
         SyncExaust();
     }

@@ -187,7 +187,7 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
         ConfigScreenManager.instance?.screen.OrNull()?.SetActive(false);
 
         if (fishMount.Exists()) fishMount!.LocalPosition = new Vector3(picked.mouthPos.X, picked.mouthPos.Y, 0f);
-        PosePlayer(rod.animationName.ToLowerInvariant() + "rod_waiting", loop: true);
+        PosePlayer(RodPose(rod, bait: false), loop: true);
         Play("CallBattleAnim");
         skillButtonManager.OrNull()?.Build();
 
@@ -210,6 +210,12 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
         if (fish is not null) fish.target = battleValue;
         player?.BuildEntity(picked, levelRecord);
         fish?.BuildEntity(picked, levelRecord);
+        // The damages a push can deal with these bars, written now rather than at the pushes.
+        if (player?.myBar is { } pb && fish?.myBar is { } fb)
+        {
+            int most = (int)MathF.Ceiling(Math.Max(Math.Abs(pb.maxValue), Math.Abs(fb.maxValue)) * Math.Max(1f, criticalFactor)) + 1;
+            FightNumbers.MakeWholes(-Math.Min(most, 1000), Math.Min(most, 1000));
+        }
         if (battleValue is not null)
         {
             battleValue.pausedByPush ??= Waiting;
@@ -225,6 +231,22 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
         AnalyticsManager.instance?.LogEvent("fishing_start_" + picked.showName);
     }
 
+
+    // The pose names of the rod in hand, made once per rod: every push asks for two.
+    string? posedRod;
+    string baitPose = "", waitingPose = "";
+
+    string RodPose(Rod rod, bool bait)
+    {
+        if (rod.animationName != posedRod)
+        {
+            posedRod = rod.animationName;
+            string stem = posedRod.ToLowerInvariant();
+            baitPose = stem + "rod_bait";
+            waitingPose = stem + "rod_waiting";
+        }
+        return bait ? baitPose : waitingPose;
+    }
 
     // The battle's body of the player's genre wears the player's outfit and holds the rod in the named pose.
     void PosePlayer(string animation, bool loop)
@@ -361,7 +383,7 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
     IEnumerator ResultSound(bool won)
     {
         yield return Wait.RealSeconds(0.7);
-        SoundManager.instance?.PlayAudio(won ? "win_1" : "lose");
+        SoundManager.instance?.PlayKept(won ? "win_1" : "lose");
     }
 
     void Upkeep(float dt)
@@ -421,9 +443,9 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
     public void PushFish()
     {
         if (Frozen || atkCooldown || player?.myBar is not { } pb || fish?.myBar is not { } fb) return;
-        if (Rods.instance is not null && Rods.GetRod() is { } rod) PosePlayer(rod.animationName.ToLowerInvariant() + "rod_bait", loop: false);
+        if (Rods.instance is not null && Rods.GetRod() is { } rod) PosePlayer(RodPose(rod, bait: true), loop: false);
         StartPushAnimation();
-        SoundManager.instance?.PlayAudio("push_fish");
+        SoundManager.instance?.PlayKept("push_fish");
         int damage = PushDamage(pb, fb);
         fish.Damage(damage, damage > 0 ? goodColor : badColor);
         ShowHitInfo();
@@ -459,7 +481,7 @@ public partial class FishCatchManager : ScreenManager<FishCatchManager>, IReport
     {
         pushLeft = -1f;
         fishAnimator.OrNull()?.SetBool("Push", false);
-        if (Rods.instance is not null && Rods.GetRod() is { } rod) PosePlayer(rod.animationName.ToLowerInvariant() + "rod_waiting", loop: true);
+        if (Rods.instance is not null && Rods.GetRod() is { } rod) PosePlayer(RodPose(rod, bait: false), loop: true);
     }
 
     /// <summary>What a push deals with the bars where they are now.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
@@ -24,12 +23,15 @@ public class ResultView : Component
     /// <summary>Real seconds of the appear animation before the flight starts.</summary>
     public float appearTime = 0.3f;
     float appearFor;
+    // The template it was copied from and the side that keeps it once it has landed.
+    internal SceneObject? madeFrom;
+    internal BattleEntity? keeper;
 
     public void Build(int value, SceneObject? to, Color colour)
     {
         damageReference = value;
         target = to;
-        string shown = value.ToString(CultureInfo.InvariantCulture);
+        string shown = FightNumbers.Whole(value);
         if (dmgText.Exists())
         {
             dmgText.SetIfChanged(shown);
@@ -49,6 +51,17 @@ public class ResultView : Component
     }
 
     public void StartEffect() => startEffect = true;
+
+    /// <summary>Puts back what a flight changed, so a kept number flies as a fresh copy of its template.</summary>
+    internal void Restore(SceneObject template)
+    {
+        startEffect = false;
+        time = 0f;
+        appearFor = 0f;
+        Owner.LocalPosition = template.LocalPosition;
+        if (Owner.GetComponent<RectTransform>() is { } box && template.GetComponent<RectTransform>() is { } original)
+            box.anchoredPosition = original.anchoredPosition;
+    }
 
     protected override void OnUpdate() => Step(Time.UnscaledDeltaTime);
 
@@ -70,7 +83,8 @@ public class ResultView : Component
         if (Vector3.Distance(at, to) < 1f)
         {
             gauge.OrNull()?.addValue(damageReference);
-            Destroy(Owner);
+            if (keeper.Exists()) keeper!.Keep(this);
+            else Destroy(Owner);
         }
     }
 }

@@ -252,6 +252,34 @@ public class InPlaceChangeTests
         Assert.True(shifted.Lines.Count > (wrap == HorizontalWrapMode.Wrap ? 1 : 0));
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void A_wrapped_text_whose_box_changes_size_is_laid_out_again_as_a_fresh_one_without_allocating(float pixels)
+    {
+        using var ui = new UiWorld();
+        var s = Build();
+        Text Made() => UiFactory.Label("t", s.View.Owner, "Old Whiskers pulls <b>hard</b> to the left  ", 20, Color.Black);
+        var (label, twin) = (Made(), Made());
+        // A panel scaling in: the box grows a little each frame, its words wrapping differently as it does (never so
+        // narrow that a word is cut between its letters).
+        Rect Box(int frame) => new(100, 100, 260 + frame * 24, 60 + frame * 4);
+        for (int frame = 0; frame < 20; frame++) label.LayoutIn(Box(frame), pixels, Color.Black);
+
+        static string Lines(TextLayoutResult r) => string.Join(" | ", r.Lines.Select(l => $"{l.Width} {l.Height} {string.Join(' ', l.Runs)}"));
+        for (int frame = 0; frame < 20; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var laid = label.LayoutIn(Box(frame), pixels, Color.Black);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(Lines(TextLayout.Layout(twin.Runs, Box(frame), Settings(twin, pixels))), Lines(laid));
+        }
+    }
+
+    static TextLayout.Settings Settings(Text t, float pixels) =>
+        new(t.font, t.fontSize * pixels, Color.Black, t.fontStyle == FontStyle.Bold, t.alignment,
+            t.horizontalOverflow == HorizontalWrapMode.Wrap, t.verticalOverflow == VerticalWrapMode.Truncate, t.lineSpacing, pixels);
+
     [Fact]
     public void A_graphic_switched_after_the_frame_compared_shows_in_the_host_list_at_once()
     {

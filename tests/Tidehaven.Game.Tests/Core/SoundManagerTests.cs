@@ -116,4 +116,37 @@ public sealed class SoundManagerTests : IDisposable
         Assert.Null(copy.Parent);
         Assert.True(copy.GetComponent<AudioSource>()!.IsPlaying);
     }
+
+    [Fact]
+    public void A_kept_play_switches_its_copy_off_when_its_clip_ends_and_plays_that_copy_again_next_time()
+    {
+        var sounds = Manager(("push_fish", 1.2f));
+        var door = new SceneObject("Door") { Position = new Vector3(3, 0, -2) };
+        Rand.InitState(3);
+
+        sounds.PlayKept("push_fish", null, randomPitch: true);
+        var copy = Assert.Single(effects.Children);
+        // A second play while the first sounds takes a copy of its own.
+        sounds.PlayKept("push_fish");
+        Assert.Equal(2, effects.Children.Count);
+        world.Frames(60, 0.02f);
+        Assert.All(effects.Children, c => Assert.True(c.Exists() && !c.ActiveSelf));
+        Assert.Empty(backend.playing);
+
+        sounds.PlayKept("push_fish", door);
+        Assert.Equal(2, effects.Children.Count);
+        var again = Assert.Single(effects.Children, c => c.ActiveSelf);
+        var source = again.GetComponent<AudioSource>()!;
+        Assert.True(source.IsPlaying);
+        // The random pitch of its last play is not kept.
+        Assert.Equal((1.2f, new Vector3(3, 0, -2)), (source.pitch, again.Position));
+        Assert.Equal(3, backend.calls.Count(c => c.StartsWith("start push_fish")));
+
+        // A kept copy destroyed with its scene is let go; the next play makes another.
+        foreach (var c in effects.Children.ToArray()) EngineObject.Destroy(c);
+        world.Frames(60, 0.02f);
+        sounds.PlayKept("push_fish");
+        Assert.True(Assert.Single(effects.Children).ActiveSelf);
+        Assert.Empty(world.Log.Errors);
+    }
 }

@@ -95,6 +95,24 @@ public class BattleValueTests : IDisposable
         Assert.Equal(shown, text.text);
     }
 
+    [Fact]
+    public void The_value_is_written_in_the_language_chosen_during_the_session()
+    {
+        var text = new SceneObject("Value").AddComponent<Text>();
+        gauge.valueText = text;
+        var global = Tidehaven.Game.Core.Global.instance!;
+        global.language = SystemLanguage.English;
+        gauge.addValue(1.5f);
+        Assert.Equal("+1.5", text.text);
+
+        global.language = SystemLanguage.Portuguese;
+        gauge.addValue(1f);
+        Assert.Equal("+2,5", text.text);
+        // A value shown before in English, now in Portuguese.
+        gauge.addValue(-1f);
+        Assert.Equal("+1,5", text.text);
+    }
+
     sealed class InvariantCultureScope : IDisposable
     {
         readonly System.Globalization.CultureInfo before = System.Globalization.CultureInfo.CurrentCulture;

@@ -233,25 +233,34 @@ public class EffectAttrs : SaveLoad, IReportState
     public static Spell? FishSkillToSpell(FishSkill s)
     {
         if (GetSpell(s.effect) is not { } spell) return null;
-        var level = new SpellLevel
-        {
-            duration = s.duration + Rand.Range(s.durationMin, s.durationMax),
-            intensity = s.intensity + Rand.Range(s.intensityMin, s.intensityMax),
-            cooldown = s.cooldown,
-        };
-        return new Spell
-        {
-            tag = spell.tag,
-            id = spell.id,
-            condition = spell.condition,
-            moneyType = spell.moneyType,
-            type = spell.type,
-            sprite = spell.sprite,
-            showName = spell.showName,
-            analyticsName = spell.analyticsName,
-            level = 0,
-            levels = [level],
-        };
+        // The numbers first, in this order: the fight's outcome follows the random numbers drawn.
+        float duration = s.duration + Rand.Range(s.durationMin, s.durationMax);
+        float intensity = s.intensity + Rand.Range(s.intensityMin, s.intensityMax);
+        var cast = instance!.spareCasts.Count > 0 ? instance.spareCasts.Pop() : new Spell { madeForCast = true, levels = [new SpellLevel()] };
+        cast.tag = spell.tag;
+        cast.id = spell.id;
+        cast.condition = spell.condition;
+        cast.moneyType = spell.moneyType;
+        cast.type = spell.type;
+        cast.sprite = spell.sprite;
+        cast.showName = spell.showName;
+        cast.analyticsName = spell.analyticsName;
+        cast.level = 0;
+        var level = cast.levels[0];
+        level.duration = duration;
+        level.intensity = intensity;
+        level.cooldown = s.cooldown;
+        return cast;
+    }
+
+    // The spells made for fishes' casts whose effects ended, kept for the next casts.
+    readonly Stack<Spell> spareCasts = new();
+
+    /// <summary>Takes back a spell made for a fish's cast once its effect has ended; catalogue spells stay as they are.</summary>
+    internal static void Recycle(Spell spell)
+    {
+        if (!spell.madeForCast || instance is not { } attrs || attrs.spareCasts.Contains(spell)) return;
+        attrs.spareCasts.Push(spell);
     }
 
     public void Report(IDictionary<string, object?> values)

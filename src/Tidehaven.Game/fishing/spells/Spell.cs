@@ -35,6 +35,8 @@ public class Spell
     public string descriptionName = "";
     public string analyticsName = "";
     public List<SpellLevel> levels = new();
+    // Made for a fish's cast (one level, the battle's own); taken back for the next cast once its effect ends.
+    [NonSerialized] internal bool madeForCast;
 
     /// <summary>The entry of the current level; null only for a spell authored without levels.</summary>
     public SpellLevel? GetLevel() => levels.Count == 0 ? null : levels[Math.Clamp(level, 0, levels.Count - 1)];
