@@ -117,6 +117,9 @@ public class AgricultureManager : ScreenManager<AgricultureManager>, IReportStat
     {
         if (controllerReference.Exists() && controllerReference!.isOver && originalReference?.reference is { } seed)
             controllerReference.SetSeed(seed, 0, 0);
+        // The plot the release left keeps its mark only until the drop has landed.
+        if (controllerReference.Exists()) controllerReference!.isOver = false;
+        controllerReference = null;
         ShowSeeds();
         if (draggingObj.Exists()) EngineObject.Destroy(draggingObj!.Owner);
         draggingObj = null;
@@ -145,6 +148,8 @@ public class AgricultureManager : ScreenManager<AgricultureManager>, IReportStat
         var copy = SceneObject.Instantiate(look, null);
         copy.Rotation = look.Rotation;
         copy.LocalScale = look.LossyScale;
+        // Only a look: a fruit's tap target carried along would stand between the pointer and the plots.
+        foreach (var collider in copy.GetComponentsInChildren<Collider>(includeInactive: true)) collider.Enabled = false;
         handle.dragged = true;
         movingHandle = handle;
         tryToMovePlant = copy;

@@ -103,7 +103,9 @@ public class InputCheck : Component, IWorldPointerHandler
     void AgricultureExit()
     {
         if (AgricultureManager.instance is not { } agriculture) return;
-        if (agriculture.IsOpen() && IsDropTarget)
+        // A release leaves the plot before the card hears its end of drag in the same frame: that drop still lands here.
+        bool dropping = Input.PointerReleased && agriculture.IsDragging() && agriculture.controllerReference == plantController;
+        if (agriculture.IsOpen() && IsDropTarget && !dropping)
         {
             agriculture.SetController();
             plantController!.isOver = false;

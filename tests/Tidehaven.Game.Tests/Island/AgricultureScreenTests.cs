@@ -143,6 +143,30 @@ public sealed class AgricultureScreenTests : IDisposable
         Assert.Equal(Color.White, a.GetComponent<SpriteRenderer>()!.color);
     }
 
+    [Fact]
+    public void A_seed_card_dragged_and_let_go_over_a_plot_plants_there_though_the_release_leaves_the_plot_first()
+    {
+        // The real pointer: the world's events leave the plot on the release before the card hears its end of drag.
+        WorldPointerEvents.Enable();
+        canvas.AddComponent<GraphicRaycaster>();
+        a.Owner.AddComponent<BoxCollider>().size = new Vector3(1, 0.2f, 1);
+        var card = new SceneObject("Card", agriculture.screen).AddComponent<SeedItemView>();
+        var box = card.Owner.AddComponent<RectTransform>();
+        box.sizeDelta = new Vector2(96, 104);
+        box.anchoredPosition = new Vector2(-300, -200);
+        card.Owner.AddComponent<Image>();
+        card.reference = f.seed;
+        f.world.Frame();
+        Vector2 from = box.ScreenRect.Center, to = ScreenOf(a.Owner.Position);
+        for (int i = 0; i <= 10; i++) Pointer(Vector2.Lerp(from, to, i / 10f));
+        Assert.Equal((a, true), (agriculture.controllerReference, a.isOver));
+        Pointer(to, held: false);
+
+        Assert.Same(f.seed, a.itemReference);
+        Assert.Equal((null, false, false), (agriculture.controllerReference, a.isOver, agriculture.IsDragging()));
+        Assert.Equal(Color.White, a.GetComponent<SpriteRenderer>()!.color);
+    }
+
     /// <summary>Picks up a's plant, carries it over <paramref name="over"/> and lets go there.</summary>
     void Carry(InputCheck over)
     {
@@ -192,6 +216,23 @@ public sealed class AgricultureScreenTests : IDisposable
         Assert.Equal((4, 12f), (a.stagesReference!.growIndex, a.stagesReference.plantSettings.currentWater));
         Assert.Equal((2, 7f), (b.stagesReference!.growIndex, b.stagesReference.plantSettings.currentWater));
         Assert.Null(agriculture.tryToMovePlant);
+    }
+
+    [Fact]
+    public void A_carried_plant_is_a_look_only_taking_no_taps()
+    {
+        a.SetSeed(f.seed, 2, 7);
+        var look = Handle(a).Owner.GetChild(0);
+        look.AddComponent<BoxCollider>(); // a fruit's tap target
+        var handle = Handle(a);
+        Pointer(ScreenOf(a.Owner.Position));
+        handle.OnWorldPointerDown();
+        Pointer(ScreenOf(a.Owner.Position) + new Vector2(30, 0));
+        handle.OnWorldPointerDrag();
+        Assert.All(agriculture.tryToMovePlant!.GetComponentsInChildren<Collider>(includeInactive: true), c => Assert.False(c.Enabled));
+        Assert.True(look.GetComponent<BoxCollider>()!.Enabled);
+        handle.OnWorldPointerUp();
+        f.world.Frames(2);
     }
 
     [Fact]

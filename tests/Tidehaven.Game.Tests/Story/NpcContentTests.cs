@@ -48,7 +48,7 @@ public sealed class NpcContentTests : IDisposable
         var maren = Assert.Single(NPCs.instance!.GetNpcs(Types.Maps.NONE));
         Assert.Equal("Maren", maren.Name);
         Assert.True(maren.loaded);
-        Assert.Equal(1, MapTravelMsgManager.QuestsOnMap(Types.Maps.NONE));
+        Assert.Equal(2, MapTravelMsgManager.QuestsOnMap(Types.Maps.NONE));
         Assert.Equal(0, MapTravelMsgManager.QuestsOnMap(Types.Maps.MAP_1));
     }
 

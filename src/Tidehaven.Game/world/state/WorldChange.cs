@@ -41,9 +41,9 @@ public class WorldChange : SaveLoad, IReportState
     /// <summary>The first flag of that name in any letter case; none, with a logged line, when there is none.</summary>
     public WorldBool? GetWorldChange(string tag)
     {
-        var lower = tag.ToLowerInvariant();
+        // Compared in place: a cinematic waiting on a flag asks every frame.
         foreach (var flag in worldChanges)
-            if (flag is not null && flag.tag.ToLowerInvariant() == lower) return flag;
+            if (flag is not null && string.Equals(flag.tag, tag, StringComparison.OrdinalIgnoreCase)) return flag;
         Log.Error("Cant find a World Change with tag: " + tag);
         return null;
     }
