@@ -5,7 +5,6 @@ using Tidehaven.Game.Persistence;
 using Tidehaven.Game.Services;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.UI;
-using Tidehaven.Game.UI.Naming;
 using Tidehaven.Game.World.Players;
 
 namespace Tidehaven.Game.Tests.UI;

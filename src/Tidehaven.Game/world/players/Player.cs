@@ -11,7 +11,6 @@ using Tidehaven.Game.Localisation;
 using Tidehaven.Game.Persistence;
 using Tidehaven.Game.Story;
 using Tidehaven.Game.UI;
-using Tidehaven.Game.UI.Naming;
 using Tidehaven.Game.World.Boats;
 using Tidehaven.Game.World.Objects;
 using Tidehaven.Game.World.Travel;

@@ -1,7 +1,7 @@
 using Tidehaven.Engine;
 using Tidehaven.Game.Core;
 
-namespace Tidehaven.Game.UI.Naming;
+namespace Tidehaven.Game.UI;
 
 /// <summary>One character card of the name screen: its body, the button that chooses it and the mark of the chosen one.</summary>
 [Serializable]

@@ -5,7 +5,7 @@ using Tidehaven.Game.Localisation;
 using Tidehaven.Game.Services;
 using Tidehaven.Game.World.Players;
 
-namespace Tidehaven.Game.UI.Naming;
+namespace Tidehaven.Game.UI;
 
 /// <summary>
 /// The character and name screen of a new game: the player chooses a body from the two cards, then types a name,

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Tidehaven.Game.UI.Naming;
+namespace Tidehaven.Game.UI;
 
 /// <summary>The rule every character name keeps: letters, digits, "_" and "." only, at most ten of them.</summary>
 public static partial class PlayerNames
