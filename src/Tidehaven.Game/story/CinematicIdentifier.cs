@@ -3,41 +3,51 @@ using Tidehaven.Engine;
 namespace Tidehaven.Game.Story;
 
 /// <summary>
-/// A name a cinematic step points at (a button to highlight). It registers when it starts and leaves the register
-/// when destroyed, so "already registered" means a live marker from an earlier build.
+/// A name a cinematic step points at (a button to highlight, an element whose active state it waits for). The
+/// first marker of a name to start holds it until it is destroyed; a later one of the same name is never
+/// registered, not even once the first has gone.
 /// </summary>
 public class CinematicIdentifier : Component
 {
-    static readonly List<CinematicIdentifier> registered = new();
+    // The markers that hold their names: the executor's register may not exist yet when a marker starts (a card
+    // built before the boot scene's managers), so the names are kept here as well.
+    static readonly Dictionary<string, CinematicIdentifier> held = new();
 
     public string identifier = "";
+    /// <summary>An authoring reference; nothing reads it.</summary>
+    public Canvas? canvas;
+    /// <summary>True once this marker holds its name.</summary>
+    [NonSerialized] public bool addeded;
 
     protected override void OnStart()
     {
-        if (!registered.Contains(this)) registered.Add(this);
-        // First come keeps the name in the executor's register.
-        CinematicSystem.instance?.cinematicIdentifiers.TryAdd(identifier, this);
+        if (addeded) return;
+        if (Get(identifier) is not null) return;
+        var system = CinematicSystem.instance;
+        if (system is not null && system.cinematicIdentifiers.TryGetValue(identifier, out var other) && other.Exists()) return;
+        held[identifier] = this;
+        if (system is not null) system.cinematicIdentifiers[identifier] = this;
+        addeded = true;
     }
 
     protected override void OnDestroy()
     {
-        registered.Remove(this);
-        if (CinematicSystem.instance is { } system && system.cinematicIdentifiers.TryGetValue(identifier, out var held) && held == this)
+        if (!addeded) return;
+        if (held.TryGetValue(identifier, out var mine) && mine == this) held.Remove(identifier);
+        if (CinematicSystem.instance is { } system && system.cinematicIdentifiers.TryGetValue(identifier, out var entry) && entry == this)
             system.cinematicIdentifiers.Remove(identifier);
     }
 
-    /// <summary>Whether a live marker with this identifier has started.</summary>
-    public static bool IsRegistered(string identifier)
-    {
-        registered.RemoveAll(m => !m.Exists());
-        return registered.Exists(m => m.identifier == identifier);
-    }
+    /// <summary>Whether a live marker holds this name.</summary>
+    public static bool IsRegistered(string identifier) => Get(identifier) is not null;
 
-    /// <summary>The first live marker with this identifier, or null.</summary>
+    /// <summary>The live marker that holds this name, or null.</summary>
     public static CinematicIdentifier? Get(string identifier)
     {
-        registered.RemoveAll(m => !m.Exists());
-        return registered.Find(m => m.identifier == identifier);
+        if (!held.TryGetValue(identifier, out var marker)) return null;
+        if (marker.Exists()) return marker;
+        held.Remove(identifier);
+        return null;
     }
 
     /// <summary>Adds a marker to <paramref name="target"/>; it registers when it starts.</summary>

@@ -140,9 +140,15 @@ public partial class CinematicSystem : Component, IScreen, IReportState
         // Leaving editing is the edit screen's own close; a closed screen has nothing to leave.
         if (MyShipScreen.instance is { } edit && edit.IsOpen()) edit.close();
 
-        int ranThisFrame = 0;
+        int ranThisFrame = 0, frame = Time.FrameCount;
         while (c.Exists() && index < c.steps.Length)
         {
+            // Counted by frame, so a jump loop through steps that run without waiting is caught too.
+            if (Time.FrameCount != frame)
+            {
+                frame = Time.FrameCount;
+                ranThisFrame = 0;
+            }
             if (++ranThisFrame > StepsPerFrame)
             {
                 Log.Error($"Cinematic '{c.Name}': {StepsPerFrame} steps in one frame without a wait; going on next frame");
@@ -158,7 +164,6 @@ public partial class CinematicSystem : Component, IScreen, IReportState
                     break;
                 case Step.WAIT when step.wait is { } wait:
                     yield return Wait.RealSeconds(wait.time);
-                    ranThisFrame = 0;
                     index++;
                     break;
                 case Step.GO_TO when step.GoTo is { } go:
@@ -170,7 +175,6 @@ public partial class CinematicSystem : Component, IScreen, IReportState
                 case not null when (WorldStep(step) ?? ScreenStep(step)) is { } run:
                     // A kind's runner advances the index itself; it may wait inside its step.
                     yield return run;
-                    ranThisFrame = 0;
                     break;
                 default:
                     // A step without a kind, of a kind still to come, or without its record does nothing: skip it.
@@ -212,5 +216,7 @@ public partial class CinematicSystem : Component, IScreen, IReportState
         values["index"] = index;
         values["freePlayer"] = freePlayer;
         values["lastPlayed"] = lastPlayed;
+        values["step"] = isOnCinematic ? GetActualStep()?.cinematicStep.ToString() : null;
+        values["highlight"] = highlight;
     }
 }
