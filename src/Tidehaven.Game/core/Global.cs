@@ -26,8 +26,6 @@ public class Global : SaveLoad
     public Types.Seasons season = Types.Seasons.PRIMAVERA;
     public bool lockGame;
     public string? forceLang;
-    public string? forceFish;
-    public int forceFishLevel;
 
     // Whether the game ships a tutorial to run. Until it does, nothing ever sets the flags the tutorial would, so
     // a new player starts as one who finished it: the map button shows and the starter boat is granted.
@@ -76,11 +74,20 @@ public class Global : SaveLoad
     /// <summary>The scene the loader is loading or will load; the boot scene authors the first one.</summary>
     public string? levelToLoad;
     [NonSerialized] public bool isInLoadScreen;
-    [NonSerialized] public bool forceUnlockFishing;
-    [NonSerialized] public bool freezeBattle;
-    [NonSerialized] public bool putMobileTrigger;
-    [NonSerialized] public bool tutorialShipEnter;
     [NonSerialized] public bool talkedWithNestoEnter;
+
+    // Set and cleared by cinematic steps; never saved, and a cinematic's end leaves them as its steps left them.
+    /// <summary>A tap on fishing water casts while a cinematic holds the player, and a tap on the boat does not board it.</summary>
+    [NonSerialized] public bool forceUnlockFishing;
+    /// <summary>The battle's gauge and pushes stand still.</summary>
+    [NonSerialized] public bool freezeBattle;
+    /// <summary>Raised when the tutorial places a piece of furniture; the step waiting for it clears it.</summary>
+    [NonSerialized] public bool putMobileTrigger;
+    /// <summary>A tap on the boat boards it during a cinematic.</summary>
+    [NonSerialized] public bool tutorialShipEnter;
+    /// <summary>Every battle fights this fish (empty: the area's pick), at its level entry <see cref="forceFishLevel"/> - 1 when above 0.</summary>
+    [NonSerialized] public string? forceFish;
+    [NonSerialized] public int forceFishLevel;
     /// <summary>Raised before a full-screen advert shows: the focus loss it causes must not save.</summary>
     [NonSerialized] public bool lockSave;
     [NonSerialized] public bool loaded;

@@ -115,8 +115,8 @@ public class C_SetDestination
     public bool isPlayer;
     public SceneObject? destination;
     public bool goToPlayer;
-    /// <summary>-1 keeps the agent's speed.</summary>
-    public float moveSpeed;
+    /// <summary>-1 keeps the agent's speed; left out of a record, it keeps it too (0 would stall the walk).</summary>
+    public float moveSpeed = -1f;
     public bool waitToFinishPath;
     public bool warp;
     public SecondaryDestination[] secondaryDestinations = [];
@@ -127,7 +127,8 @@ public class SecondaryDestination
 {
     public NavAgent? secondAgent;
     public SceneObject? secondDestination;
-    public float secondMoveSpeed;
+    /// <summary>-1 (also when left out) keeps the agent's speed.</summary>
+    public float secondMoveSpeed = -1f;
     public bool warp;
 }
 
