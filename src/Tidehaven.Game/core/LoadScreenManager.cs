@@ -271,7 +271,7 @@ public class LoadScreenManager : ScreenManager<LoadScreenManager>, IReportState
     {
         var ships = Ships.instance!;
         if (ships.ships.Count == 0 || !ships.ships[0].Exists() || ships.ships[0].hasShip) return;
-        if (global is { TutorialOff: true } || WorldChange.instance!.GetWorldChange("Tutorial")!.state)
+        if (global is { disableTutorial: true } || WorldChange.instance!.GetWorldChange("Tutorial")!.state)
             ships.GetShip("WoodBoat")?.SetBoat(true);
     }
 

@@ -5,6 +5,7 @@ using Tidehaven.Game.Core;
 using Tidehaven.Game.Localisation;
 using Tidehaven.Game.Persistence;
 using Tidehaven.Game.Services;
+using Tidehaven.Game.Story;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.UI;
 using Tidehaven.Game.World.Boats;
@@ -72,7 +73,7 @@ public class LoadFlowTests : IDisposable
     public void The_boot_runs_through_logo_and_load_into_the_island_with_the_gate_closed_until_the_loading_screen_has_gone()
     {
         Boot();
-        Global.instance!.hasTutorial = true;
+        Global.instance!.disableTutorial = false;
         var scenes = new List<string> { "Boot" };
         var texts = new List<string>();
         var barAtText = new Dictionary<string, float>();
@@ -288,20 +289,31 @@ public class LoadFlowTests : IDisposable
         else Assert.Empty(world.Log.Errors);
     }
 
-    // The content ships no tutorial yet: a new player gets the boat and the map button as the switch gives them.
+    // The boat and the map button come from the tutorial's own flags, or from the test switch.
     [BootContentTheory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void With_the_tutorial_switched_off_or_none_in_the_game_the_load_grants_the_starter_boat_and_the_map_button(bool switchedOff)
+    [InlineData("played", true)]
+    [InlineData("not played", false)]
+    [InlineData("switched off", true)]
+    public void The_load_grants_the_starter_boat_and_the_map_button_once_the_tutorial_is_played_or_switched_off(string tutorial, bool granted)
     {
+        if (tutorial == "played")
+        {
+            var prefs = world.AddSecurePrefs();
+            world.Frame();
+            prefs.set(WorldChange.Key(0), 1);
+            prefs.set(WorldChange.Key(1), 1);
+            prefs.set(Cinematic.PlayedPrefix + Cinematic.TutorialName, 1);
+            EngineObject.Destroy(prefs);
+            world.Frame();
+        }
         Boot();
-        Global.instance!.disableTutorial = switchedOff;
-        Global.instance.hasTutorial = switchedOff;
+        Global.instance!.disableTutorial = tutorial == "switched off";
         RunUntil(() => SceneManager.ActiveSceneName == "MyIsland" && LoadFinished());
         var ships = Ships.instance!;
-        Assert.True(ships.GetShip("WoodBoat")!.hasShip);
+        Assert.Equal(granted, ships.GetShip("WoodBoat")!.hasShip);
         Assert.Equal(0, ships.actual);
-        Assert.True(WorldChange.instance!.GetWorldChange(WorldChange.MapButtonFlag)!.state);
+        Assert.Equal(granted, WorldChange.instance!.GetWorldChange(WorldChange.MapButtonFlag)!.state);
+        Assert.Equal(tutorial == "not played", CinematicSystem.instance!.IsTutorial());
     }
 
     [BootContentFact]

@@ -73,9 +73,7 @@ public sealed class GameWorld : IDisposable
     public Global AddGlobal()
     {
         // The fixtures play the game with its tutorial, whose flags they set themselves.
-        var global = Managers.AddComponent<Global>();
-        global.hasTutorial = true;
-        return global;
+        return Managers.AddComponent<Global>();
     }
 
     /// <summary>Makes a new empty scene of that name the active one.</summary>

@@ -82,7 +82,7 @@ public class WorldChange : SaveLoad, IReportState
         for (int i = 0; i < worldChanges.Count; i++)
             worldChanges[i].state = (SecurePrefs.instance?.getInt(Key(i)) ?? 0) == 1;
         loaded = true;
-        if (Global.instance is { TutorialOff: true }) SetWorldChange(MapButtonFlag, true);
+        if (Global.instance is { disableTutorial: true }) SetWorldChange(MapButtonFlag, true);
     }
 
     public void Report(IDictionary<string, object?> values)
