@@ -94,7 +94,9 @@ public class LoadFlowTests : IDisposable
 
         Assert.Equal(new[] { "Boot", "Logo", "Load", "MyIsland" }, scenes);
         Assert.False(gateOpenedEarly, "the save gate opened during the start-up scenes or the loading screen");
-        Assert.True(SaveLoad.CanSave());
+        // A new game's tutorial has started and holds the gate until its end.
+        Assert.True(CinematicSystem.instance!.IsTutorial());
+        Assert.False(SaveLoad.CanSave());
         // The texts in order, the percentage between the first and the setting-up lines.
         Assert.Equal("Saving and setting sail...", texts[0]);
         Assert.Contains(texts, t => t.StartsWith("Loading ") && t.EndsWith("%"));

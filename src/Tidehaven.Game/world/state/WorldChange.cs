@@ -13,6 +13,7 @@ namespace Tidehaven.Game.World.State;
 public class WorldChange : SaveLoad, IReportState
 {
     public const string KeyPrefix = "world_change_";
+    public const string TutorialFlag = "Tutorial";
     public const string MapButtonFlag = "Mostrar Botao do Mapa";
 
     static WorldChange? _instance;
@@ -57,6 +58,8 @@ public class WorldChange : SaveLoad, IReportState
         if (GetWorldChange(tag) is not { } flag) return;
         flag.state = state;
         UpdateWorldObjects();
+        // The tutorial's end hands over the starter boat at once, not at the next load.
+        if (state && string.Equals(flag.tag, TutorialFlag, StringComparison.OrdinalIgnoreCase)) LoadScreenManager.GrantStarterBoat(Global.instance);
         if (analyticsLog) AnalyticsManager.instance?.LogEvent(AnalyticsEvent(tag, state));
     }
 
