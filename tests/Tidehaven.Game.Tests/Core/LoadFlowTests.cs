@@ -52,8 +52,10 @@ public class LoadFlowTests : IDisposable
 
     bool LoadFinished() => !Loader.IsLoading && !Singleton.IsOpen(Loader.screen);
 
+    // A returning player's island: past the tutorial, which would hold the saves and the player.
     void BootToIsland()
     {
+        world.Stored(GameWorld.TutorialPlayed);
         Boot();
         RunUntil(() => SceneManager.ActiveSceneName == "MyIsland" && LoadFinished());
     }
@@ -237,6 +239,7 @@ public class LoadFlowTests : IDisposable
     {
         using var copy = ContentWithBrokenScenes("MAP_1");
         var root = copy.Root;
+        world.Stored(GameWorld.TutorialPlayed);
         Assert.True(SceneManager.Boot(root), string.Join("\n", world.Log.Errors));
         world.Frame();
         SecurePrefs.instance!.set("current_map", "MAP_1");
@@ -298,16 +301,7 @@ public class LoadFlowTests : IDisposable
     [InlineData("switched off", true)]
     public void The_load_grants_the_starter_boat_and_the_map_button_once_the_tutorial_is_played_or_switched_off(string tutorial, bool granted)
     {
-        if (tutorial == "played")
-        {
-            var prefs = world.AddSecurePrefs();
-            world.Frame();
-            prefs.set(WorldChange.Key(0), 1);
-            prefs.set(WorldChange.Key(1), 1);
-            prefs.set(Cinematic.PlayedPrefix + Cinematic.TutorialName, 1);
-            EngineObject.Destroy(prefs);
-            world.Frame();
-        }
+        if (tutorial == "played") world.Stored(GameWorld.TutorialPlayed);
         Boot();
         Global.instance!.disableTutorial = tutorial == "switched off";
         RunUntil(() => SceneManager.ActiveSceneName == "MyIsland" && LoadFinished());

@@ -29,7 +29,7 @@ public sealed class TutorialTests : IDisposable
         Input.Reset();
         Screen.Width = Screen.ReferenceWidth;
         Screen.Height = Screen.ReferenceHeight;
-        world.NoticeSeen();
+        world.NoticeSeen(tutorialPlayed: false);
     }
 
     public void Dispose()

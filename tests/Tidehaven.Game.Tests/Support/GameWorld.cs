@@ -110,14 +110,30 @@ public sealed class GameWorld : IDisposable
         return popup;
     }
 
-    /// <summary>Stores the privacy notice as seen, as a player who closed it in an earlier run left it.</summary>
-    public void NoticeSeen()
+    /// <summary>Stores the privacy notice as seen and the tutorial as played, as a player of an earlier run left them.</summary>
+    public void NoticeSeen(bool tutorialPlayed = true) => Stored(prefs =>
+    {
+        prefs.set(Tidehaven.Game.Services.PrivacyPolicyScreenManager.Key, 1);
+        if (tutorialPlayed) TutorialPlayed(prefs);
+    });
+
+    /// <summary>Progress written into the data folder before the game starts, as an earlier run would have left it.</summary>
+    public void Stored(Action<SecurePrefs> fill)
     {
         var prefs = AddSecurePrefs();
         Frame();
-        prefs.set(Tidehaven.Game.Services.PrivacyPolicyScreenManager.Key, 1);
+        fill(prefs);
         EngineObject.Destroy(prefs);
         Frame();
+    }
+
+    /// <summary>The tutorial as its end leaves it: played, with the two story flags it sets (the first of the boot scene's list) and the first-run flag.</summary>
+    public static void TutorialPlayed(SecurePrefs prefs)
+    {
+        prefs.set(Cinematic.PlayedPrefix + Cinematic.TutorialName, 1);
+        prefs.set(CinematicSystem.FirstTimeKey, 1);
+        prefs.set(Tidehaven.Game.World.State.WorldChange.Key(0), 1);
+        prefs.set(Tidehaven.Game.World.State.WorldChange.Key(1), 1);
     }
 
     public void Frame(float dt = Frame60) => engine.Frame(dt);
