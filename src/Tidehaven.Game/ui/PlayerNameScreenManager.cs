@@ -32,7 +32,7 @@ public class PlayerNameScreenManager : ScreenManager<PlayerNameScreenManager>, I
     /// <summary>The name typed so far; the field opens again with it.</summary>
     [NonSerialized] public string digitableName = "";
 
-    /// <summary>Where the dialogue stands, for the state file: "choose", "confirm_genre", "name_message", "typing", "confirm_name".</summary>
+    /// <summary>Where the dialogue stands, for the state file: "choose", "confirm_genre", "name_message", "typing", "confirm_name", "done".</summary>
     [NonSerialized] public string step = "choose";
 
     Routine? confirmation;
