@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tidehaven.Desktop.Tests.Support;
+using Tidehaven.Game.Services;
 
 namespace Tidehaven.Desktop.Tests;
 
@@ -101,7 +102,8 @@ public class IslandEditWindowTests
     [GameWindowFact]
     public void Sand_painted_over_the_sea_is_walked_on_and_kept_for_the_next_start()
     {
-        using var run = ScriptedRun.PlayNew(Paint);
+        // A folder past the tutorial whose player has not seen the privacy notice.
+        using var run = ScriptedRun.Play(Paint, dir => SavedProgress.Write(dir, p => p.set(PrivacyPolicyScreenManager.Key, 0)));
         var editor = Report(run.State, "MapEditorController");
         // The default island: 93 sand cells, 888 water cells, 147 grass tiles, 3,192 water tiles.
         Assert.Equal((96, 886, 250), (Count(editor, "terrain", "SAND"), Count(editor, "terrain", "WATER"), Count(editor, "terrain", "TERRAIN")));

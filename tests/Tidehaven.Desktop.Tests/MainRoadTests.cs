@@ -9,7 +9,7 @@ namespace Tidehaven.Desktop.Tests;
 
 /// <summary>
 /// A newcomer's main road from an empty data folder, stretch by stretch on that folder (Scripts/main-road-*.txt): the
-/// privacy notice closed, the island in the window (chop, mine, a won battle, the pouch, the catch sold, a plank crafted), the rest of the first
+/// privacy notice closed, the island in the window (the tutorial, then chop, mine, a won battle, the pouch, the catch sold, a plank crafted), the rest of the first
 /// half hour fishing and then the whole catch sold without a window, then in the window the oak rod bought, the
 /// harbour by the world map, the coast and back, a sail to the harbour's east landing place, and a last start that
 /// finds it all kept. The window stretches run on the stepped clock, so they play the same frames however busy the
@@ -55,17 +55,19 @@ public abstract class MainRoadTests(string language)
         using var dir = new TempFolder("tidehaven-road");
         string Shot(string file) => Path.Combine(dir.FullName, file);
 
-        // The island, from an empty folder: 40 money, the bamboo rod, level 1.
+        // The island, from an empty folder: 40 money, the bamboo rod, level 1; the tutorial first (the name, Maren, a
+        // catch, the aquarium on the boat, a plank), then the road's own catch, sale and plank.
         var island = Play(dir, "island", language);
         Assert.Equal("MyIsland", island.Root.GetProperty("scene").GetString());
         var battle = island.Report("Managers/FishCatch", "FishCatchManager");
         Assert.Equal("won", battle.GetProperty("result").GetString());
-        var fish = battle.GetProperty("fish").GetString()!;
-        Assert.Equal(1, island.Report("Managers/Fishs", "Fishs").GetProperty("caught").GetProperty(fish).GetInt32());
+        Assert.Equal(2, Caught(island));
+        Assert.Equal(1, SavedProgress.Read(dir.FullName, p => p.getInt("cinematic_Tutorial", 0, forceEdit: true)));
+        Assert.Equal("Tom", island.Report("Managers/PlayerName", "PlayerNameScreenManager").GetProperty("name").GetString());
         // The flying icons credited the catch's experience; the shop paid for the fish.
         var hud = island.Report("Managers/Hud", "MainScreenManager");
         Assert.True(hud.GetProperty("exp").GetInt32() > 0, "no experience for the catch");
-        Assert.InRange(hud.GetProperty("money").GetInt32(), 41, 50);
+        Assert.InRange(hud.GetProperty("money").GetInt32(), 42, 60);
         Assert.Equal(0, SavedProgress.Read(dir.FullName, p => p.getInt(Rods.ActualKey, -1, forceEdit: true)));
         // The drops reached the pouch; the plank took two of the wood.
         var owned = island.Report("Managers/Items", "Items").GetProperty("owned");
@@ -73,13 +75,14 @@ public abstract class MainRoadTests(string language)
         Assert.True(wood >= 2, "no wood reached the player");
         Assert.Equal(wood - 2, owned.TryGetProperty("Wood", out var w) ? w.GetInt32() : 0);
         Assert.True(owned.GetProperty("Stone").GetInt32() >= 1, "no stone reached the pouch");
-        Assert.Equal(1, owned.GetProperty("Plank").GetInt32());
+        Assert.Equal(2, owned.GetProperty("Plank").GetInt32());
         Assert.Equal("", island.Report("Managers/Crafts", "CraftsManager").GetProperty("crafting").GetString());
         // The privacy notice over the title card, closed by the player: it counts as seen from then on.
         Assert.True(Notice(Shot("privacy.png")) > 60_000, "no privacy notice on the new folder");
         Assert.False(island.Report("Managers/PrivacyPolicy", "PrivacyPolicyScreenManager").GetProperty("open").GetBoolean());
         Assert.Equal(1, SavedProgress.Read(dir.FullName, p => p.getInt(PrivacyPolicyScreenManager.Key, 0, forceEdit: true)));
         Assert.True(Land(Shot("island.png")) > 12_000, "no land on the island");
+        Assert.True(Cream(Shot("name.png"), 260, 60, 1020, 660) > 150_000, "no name screen on the new folder");
         Assert.True(Cream(Shot("battle.png"), 220, 90, 1060, 620) > 100_000, "no battle panel");
         foreach (var panel in new[] { "pouch.png", "sold.png", "rods.png", "crafted.png" })
             Assert.True(Cream(Shot(panel), 200, 60, 1080, 700) > 150_000, $"no panel in {panel}");
@@ -113,9 +116,9 @@ public abstract class MainRoadTests(string language)
         Assert.Contains(harbour.Report("Managers/QuestLog", "QuestLogManager").GetProperty("entries").EnumerateArray(),
             e => e.GetProperty("name").GetString() == "quest_harbour_nell");
         int money = harbour.Report("Player(Clone)", "Player").GetProperty("money").GetInt32();
-        // The fish of the half hour (the first was sold on the island) sell for two to seven each; the rod took 100.
+        // The fish of the half hour (the first two were sold on the island) sell for two to seven each; the rod took 100.
         int before = grown.GetProperty("money").GetInt32();
-        Assert.InRange(money, before + 2 * (catches - 1) - 100, before + 7 * (catches - 1) - 100);
+        Assert.InRange(money, before + 2 * (catches - 2) - 100, before + 7 * (catches - 2) - 100);
         Assert.True(Cream(Shot("shop.png"), 200, 60, 1080, 700) > 150_000, "no shop");
         Assert.True(Sea(Shot("worldmap.png")) > 60_000, "no world map from the HUD's button");
         Assert.False(harbour.Report("Managers/MapTravel", "MapTravelManager").GetProperty("open").GetBoolean());

@@ -104,6 +104,8 @@ public class FailingSaveTests
     public void A_save_that_fails_after_the_start_shows_the_storage_notice_and_the_state_file_says_so()
     {
         using var dir = new TempFolder("tidehaven-fullfolder");
+        // Past the tutorial, which holds the saves while it runs.
+        SavedProgress.Write(dir.FullName, _ => { });
         // The start-up check writes its own probe file and passes; every write of the store then fails.
         Directory.CreateDirectory(Path.Combine(dir.FullName, "preferences.txt.tmp"));
         var script = dir.File("s.txt");

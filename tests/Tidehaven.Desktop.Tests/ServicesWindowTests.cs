@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Tidehaven.Desktop.Services;
 using Tidehaven.Desktop.Tests.Support;
+using Tidehaven.Game.Services;
 
 namespace Tidehaven.Desktop.Tests;
 
@@ -45,7 +46,8 @@ public class ServicesWindowTests
     [GameWindowFact]
     public void A_new_folder_shows_the_privacy_notice_and_the_offers_tab_sells_in_game_currency_but_no_store_pack()
     {
-        using var session = ScriptedRun.PlayNew(Session, "--seed", "3");
+        // A folder past the tutorial whose player has not seen the privacy notice.
+        using var session = ScriptedRun.Play(Session, dir => SavedProgress.Write(dir, p => p.set(PrivacyPolicyScreenManager.Key, 0)), "--seed", "3");
         Assert.True(session.Run.Errors.Split('\n').All(l => !l.StartsWith("error:", StringComparison.Ordinal)), session.Run.Errors);
 
         using var json = JsonDocument.Parse(File.ReadAllText(session.State));

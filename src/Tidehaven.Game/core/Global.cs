@@ -27,11 +27,6 @@ public class Global : SaveLoad
     public bool lockGame;
     public string? forceLang;
 
-    // Whether the game ships a tutorial to run. Until it does, nothing ever sets the flags the tutorial would, so
-    // a new player starts as one who finished it: the map button shows and the starter boat is granted.
-    public bool hasTutorial;
-    public bool TutorialOff => disableTutorial || !hasTutorial;
-
     // Developer test switches; all off in a player's build.
     public bool alwaysShowDiscoveredFish;
     public bool alwaysCraft;
@@ -39,6 +34,7 @@ public class Global : SaveLoad
     public bool unlockAllRods;
     public bool forceMissionPass;
     public bool unlockMaps;
+    /// <summary>The tutorial never starts; a load gives the map button and the starter boat its end would.</summary>
     public bool disableTutorial;
     /// <summary>The testing items (the item catalogue grants them as it starts) and the player's testing wallet.</summary>
     public bool startingWithTestingStuff;

@@ -267,11 +267,12 @@ public class LoadScreenManager : ScreenManager<LoadScreenManager>, IReportState
         LoadScene(sceneName, DefaultLoadTime);
     }
 
-    static void GrantStarterBoat(Global? global)
+    /// <summary>The first boat, once the tutorial is played or switched off, until it is owned; at the end of every load and when the tutorial ends.</summary>
+    public static void GrantStarterBoat(Global? global)
     {
         var ships = Ships.instance!;
         if (ships.ships.Count == 0 || !ships.ships[0].Exists() || ships.ships[0].hasShip) return;
-        if (global is { TutorialOff: true } || WorldChange.instance!.GetWorldChange("Tutorial")!.state)
+        if (global is { disableTutorial: true } || WorldChange.instance!.GetWorldChange(WorldChange.TutorialFlag)!.state)
             ships.GetShip("WoodBoat")?.SetBoat(true);
     }
 

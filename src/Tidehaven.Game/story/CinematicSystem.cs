@@ -101,6 +101,8 @@ public partial class CinematicSystem : Component, IScreen, IReportState
         return ReferenceEquals(now.showNPCDialogue?.msg?.sprite, next.showNPCDialogue?.msg?.sprite);
     }
 
+    static bool Loading() => Global.instance is { isInLoadScreen: true } || LoadScreenManager.instance is { } loader && loader.IsOpen();
+
     public CinematicIdentifier? GetCinematicIdentifier(string identifierName)
     {
         if (cinematicIdentifiers.TryGetValue(identifierName, out var found) && found.Exists()) return found;
@@ -118,6 +120,12 @@ public partial class CinematicSystem : Component, IScreen, IReportState
         // Every ordinary NPC is back on the map before the cinematic moves any of them.
         NPCsManager.instance?.SetNPCsToDefault();
         while (MyShipScreen.instance is not { screen: not null }) yield return null;
+        // Nothing plays under the loading screen; what its end opens (a new folder's welcome) comes first.
+        if (Loading())
+        {
+            while (Loading()) yield return null;
+            yield return null;
+        }
         while (PrivacyPolicyScreenManager.instance is not { } privacy || privacy.IsOpen()
                || MsgInfoManager.instance is not { } info || info.IsOpen())
             yield return null;

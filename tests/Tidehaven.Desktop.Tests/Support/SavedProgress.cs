@@ -2,6 +2,8 @@ using Tidehaven.Engine;
 using Tidehaven.Game.Catalogues;
 using Tidehaven.Game.Persistence;
 using Tidehaven.Game.Services;
+using Tidehaven.Game.Story;
+using Tidehaven.Game.World.State;
 
 namespace Tidehaven.Desktop.Tests.Support;
 
@@ -15,13 +17,14 @@ public static class SavedProgress
     static readonly Lock turn = new();
 
     /// <summary>
-    /// Saved progress as an earlier session left it: that session's player closed the privacy notice, so the run
-    /// plays from its start (a <paramref name="fill"/> may set "show_privacy_policy" back to 0).
+    /// Saved progress as an earlier session left it: that session's player closed the privacy notice and played the
+    /// tutorial, so the run plays from its start (a <paramref name="fill"/> may set "show_privacy_policy" back to 0).
     /// </summary>
     public static void Write(string dataFolder, Action<SecurePrefs> fill) =>
         Read(dataFolder, prefs =>
         {
             prefs.set(PrivacyPolicyScreenManager.Key, 1);
+            TutorialPlayed(prefs);
             fill(prefs);
             prefs.saveData();
             return 0;
@@ -29,6 +32,19 @@ public static class SavedProgress
 
     /// <summary>The privacy notice that greets a new data folder, closed in an earlier run, so the run plays from the start.</summary>
     public static void NoticeSeen(string dataFolder) => Write(dataFolder, _ => { });
+
+    /// <summary>
+    /// The tutorial as its end leaves it: played, the story flags it sets (the first two of the boot scene's list),
+    /// the starter boat and the first-run flag.
+    /// </summary>
+    public static void TutorialPlayed(SecurePrefs prefs)
+    {
+        prefs.set(Cinematic.PlayedPrefix + Cinematic.TutorialName, 1);
+        prefs.set(CinematicSystem.FirstTimeKey, 1);
+        prefs.set(WorldChange.Key(0), 1);
+        prefs.set(WorldChange.Key(1), 1);
+        prefs.set("boat_WoodBoat", 1);
+    }
 
     /// <summary>A level-5 player on the harbour's pier, who has landed there before, with 2,000 money, full energy and the wooden boat, holding <paramref name="items"/>.</summary>
     public static void SailorAtTheHarbour(SecurePrefs prefs, string items)

@@ -22,6 +22,8 @@ public class BootTests : IDisposable
     [Fact]
     public void The_boot_scene_keeps_its_managers_and_hands_over_to_the_first_playable_scene_with_the_gate_open()
     {
+        // A returning player's: a new game's tutorial holds the gate while it runs.
+        world.Stored(GameWorld.TutorialPlayed);
         Assert.True(SceneManager.Boot(ContentRoot), string.Join("\n", world.Log.Errors));
         Assert.Equal("Boot", SceneManager.ActiveSceneName);
         RunUntil(() => SceneManager.ActiveSceneName == "MyIsland" && !Singleton.IsOpen(LoadScreenManager.instance!.screen));

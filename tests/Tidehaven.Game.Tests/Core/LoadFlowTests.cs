@@ -5,6 +5,7 @@ using Tidehaven.Game.Core;
 using Tidehaven.Game.Localisation;
 using Tidehaven.Game.Persistence;
 using Tidehaven.Game.Services;
+using Tidehaven.Game.Story;
 using Tidehaven.Game.Tests.Support;
 using Tidehaven.Game.UI;
 using Tidehaven.Game.World.Boats;
@@ -51,8 +52,10 @@ public class LoadFlowTests : IDisposable
 
     bool LoadFinished() => !Loader.IsLoading && !Singleton.IsOpen(Loader.screen);
 
+    // A returning player's island: past the tutorial, which would hold the saves and the player.
     void BootToIsland()
     {
+        world.Stored(GameWorld.TutorialPlayed);
         Boot();
         RunUntil(() => SceneManager.ActiveSceneName == "MyIsland" && LoadFinished());
     }
@@ -72,7 +75,7 @@ public class LoadFlowTests : IDisposable
     public void The_boot_runs_through_logo_and_load_into_the_island_with_the_gate_closed_until_the_loading_screen_has_gone()
     {
         Boot();
-        Global.instance!.hasTutorial = true;
+        Global.instance!.disableTutorial = false;
         var scenes = new List<string> { "Boot" };
         var texts = new List<string>();
         var barAtText = new Dictionary<string, float>();
@@ -93,7 +96,9 @@ public class LoadFlowTests : IDisposable
 
         Assert.Equal(new[] { "Boot", "Logo", "Load", "MyIsland" }, scenes);
         Assert.False(gateOpenedEarly, "the save gate opened during the start-up scenes or the loading screen");
-        Assert.True(SaveLoad.CanSave());
+        // A new game's tutorial has started and holds the gate until its end.
+        Assert.True(CinematicSystem.instance!.IsTutorial());
+        Assert.False(SaveLoad.CanSave());
         // The texts in order, the percentage between the first and the setting-up lines.
         Assert.Equal("Saving and setting sail...", texts[0]);
         Assert.Contains(texts, t => t.StartsWith("Loading ") && t.EndsWith("%"));
@@ -234,6 +239,7 @@ public class LoadFlowTests : IDisposable
     {
         using var copy = ContentWithBrokenScenes("MAP_1");
         var root = copy.Root;
+        world.Stored(GameWorld.TutorialPlayed);
         Assert.True(SceneManager.Boot(root), string.Join("\n", world.Log.Errors));
         world.Frame();
         SecurePrefs.instance!.set("current_map", "MAP_1");
@@ -288,20 +294,22 @@ public class LoadFlowTests : IDisposable
         else Assert.Empty(world.Log.Errors);
     }
 
-    // The content ships no tutorial yet: a new player gets the boat and the map button as the switch gives them.
+    // The boat and the map button come from the tutorial's own flags, or from the test switch.
     [BootContentTheory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void With_the_tutorial_switched_off_or_none_in_the_game_the_load_grants_the_starter_boat_and_the_map_button(bool switchedOff)
+    [InlineData("played", true)]
+    [InlineData("not played", false)]
+    [InlineData("switched off", true)]
+    public void The_load_grants_the_starter_boat_and_the_map_button_once_the_tutorial_is_played_or_switched_off(string tutorial, bool granted)
     {
+        if (tutorial == "played") world.Stored(GameWorld.TutorialPlayed);
         Boot();
-        Global.instance!.disableTutorial = switchedOff;
-        Global.instance.hasTutorial = switchedOff;
+        Global.instance!.disableTutorial = tutorial == "switched off";
         RunUntil(() => SceneManager.ActiveSceneName == "MyIsland" && LoadFinished());
         var ships = Ships.instance!;
-        Assert.True(ships.GetShip("WoodBoat")!.hasShip);
+        Assert.Equal(granted, ships.GetShip("WoodBoat")!.hasShip);
         Assert.Equal(0, ships.actual);
-        Assert.True(WorldChange.instance!.GetWorldChange(WorldChange.MapButtonFlag)!.state);
+        Assert.Equal(granted, WorldChange.instance!.GetWorldChange(WorldChange.MapButtonFlag)!.state);
+        Assert.Equal(tutorial == "not played", CinematicSystem.instance!.IsTutorial());
     }
 
     [BootContentFact]

@@ -43,7 +43,7 @@ public sealed class ScreenRosterTests : IDisposable
         // The interior edit screen's second panel, open alone.
         ["MyShipScreen screen2"] = "saving sub-canvas panels camera-follow indoor-bounds escape",
         ["NpcShopManager"] = "escape",
-        ["PlayerNameScreenManager"] = "",
+        ["PlayerNameScreenManager"] = "time walking level-up panels",
         ["PouchManager"] = "walking level-up sub-canvas panels escape",
         ["PrivacyPolicyScreenManager"] = "time walking level-up panels escape",
         ["QuestLogManager"] = "escape",

@@ -34,6 +34,8 @@ public sealed class SavedKeysMutationTests : IDisposable
     [BootContentFact]
     public void Damaged_saved_values_of_every_system_load_without_fault_and_within_what_a_game_produces()
     {
+        // Past the tutorial, which holds the saves while it runs.
+        world.Stored(GameWorld.TutorialPlayed);
         Assert.True(SceneManager.Boot(RepoContent.Root), string.Join("\n", world.Log.Errors));
         bool Arrived(string scene) => SceneManager.ActiveSceneName == scene && Player.instance is { loaded: true } && LoadScreenManager.instance is { IsLoading: false };
         for (int i = 0; i < 1200 && !Arrived("MyIsland"); i++) world.Frame();

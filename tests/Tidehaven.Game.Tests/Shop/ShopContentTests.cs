@@ -144,8 +144,9 @@ public sealed class ShopContentTests : IDisposable
         Assert.Equal("EatButton", Mark(food.useBtn!));
         pouch.ShowPouch(3, 0);
         world.Frames(3);
-        var crafting = Page(pouch.mainButtonManager!, 3)[0].GetComponent<CraftRecipeBaseView>()!;
-        Assert.Equal("fried_anchovyr", crafting.reference!.uniqueName);
+        // The tutorial crafts the plank: its card keeps its place, second after the fried anchovy.
+        var crafting = Page(pouch.mainButtonManager!, 3)[1].GetComponent<CraftRecipeBaseView>()!;
+        Assert.Equal("plank", crafting.reference!.uniqueName);
         Assert.Equal("CraftButton", Mark(crafting.craftButton!));
         pouch.HidePouch();
         world.Frames(20);

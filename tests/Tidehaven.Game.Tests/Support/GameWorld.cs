@@ -73,9 +73,7 @@ public sealed class GameWorld : IDisposable
     public Global AddGlobal()
     {
         // The fixtures play the game with its tutorial, whose flags they set themselves.
-        var global = Managers.AddComponent<Global>();
-        global.hasTutorial = true;
-        return global;
+        return Managers.AddComponent<Global>();
     }
 
     /// <summary>Makes a new empty scene of that name the active one.</summary>
@@ -112,18 +110,22 @@ public sealed class GameWorld : IDisposable
         return popup;
     }
 
-    /// <summary>Stores the privacy notice as seen, as a player who closed it in an earlier run left it.</summary>
-    public void NoticeSeen() => Store(Tidehaven.Game.Services.PrivacyPolicyScreenManager.Key);
+    /// <summary>Stores the privacy notice as seen and the tutorial as played, as a player of an earlier run left them.</summary>
+    public void NoticeSeen(bool tutorialPlayed = true) => Stored(prefs =>
+    {
+        prefs.set(Tidehaven.Game.Services.PrivacyPolicyScreenManager.Key, 1);
+        if (tutorialPlayed) TutorialPlayed(prefs);
+    });
 
     /// <summary>Stores the harbour's arrival as played, as a player who landed there in an earlier run left it.</summary>
-    public void HarbourVisited() => Store(Tidehaven.Game.Story.Cinematic.PlayedPrefix + "HarbourArrival");
+    public void HarbourVisited() => Stored(prefs => prefs.set(Tidehaven.Game.Story.Cinematic.PlayedPrefix + "HarbourArrival", 1));
 
-    // A store of its own, made and removed around the one value, before the game's own boots.
-    void Store(string key)
+    /// <summary>Progress written into the data folder before the game starts, as an earlier run would have left it.</summary>
+    public void Stored(Action<SecurePrefs> fill)
     {
         var prefs = AddSecurePrefs();
         Frame();
-        prefs.set(key, 1);
+        fill(prefs);
         EngineObject.Destroy(prefs);
         Frame();
     }
@@ -139,6 +141,15 @@ public sealed class GameWorld : IDisposable
         var grid = walkable.Owner.AddComponent<NavGrid>();
         grid.walkableLayers.Add(walkable);
         return grid;
+    }
+
+    /// <summary>The tutorial as its end leaves it: played, with the two story flags it sets (the first of the boot scene's list) and the first-run flag.</summary>
+    public static void TutorialPlayed(SecurePrefs prefs)
+    {
+        prefs.set(Cinematic.PlayedPrefix + Cinematic.TutorialName, 1);
+        prefs.set(CinematicSystem.FirstTimeKey, 1);
+        prefs.set(Tidehaven.Game.World.State.WorldChange.Key(0), 1);
+        prefs.set(Tidehaven.Game.World.State.WorldChange.Key(1), 1);
     }
 
     public void Frame(float dt = Frame60) => engine.Frame(dt);

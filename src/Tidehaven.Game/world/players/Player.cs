@@ -188,9 +188,18 @@ public class Player : SaveLoad, IReportState
             else AddEnergy(saved);
             money = prefs.getIntWithin("money", 0, 0, int.MaxValue);
             coin = prefs.getIntWithin("coin", 0, 0, int.MaxValue);
-            playerName = prefs.getString("playername");
+            playerName = StoredName(prefs);
         }
         loaded = true;
+    }
+
+    // A stored name holds only what the name screen lets through, so no markup reaches the texts it fills in.
+    static string StoredName(SecurePrefs prefs)
+    {
+        string stored = prefs.getString("playername");
+        string name = PlayerNames.Filter(stored);
+        if (name != stored) prefs.reportOutOfRange("playername", stored, "not a name the name screen allows", "'" + name + "'");
+        return name;
     }
 
     static bool Sound(SecurePrefs prefs, string key, float value)

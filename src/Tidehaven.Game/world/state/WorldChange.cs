@@ -13,6 +13,7 @@ namespace Tidehaven.Game.World.State;
 public class WorldChange : SaveLoad, IReportState
 {
     public const string KeyPrefix = "world_change_";
+    public const string TutorialFlag = "Tutorial";
     public const string MapButtonFlag = "Mostrar Botao do Mapa";
 
     static WorldChange? _instance;
@@ -57,6 +58,8 @@ public class WorldChange : SaveLoad, IReportState
         if (GetWorldChange(tag) is not { } flag) return;
         flag.state = state;
         UpdateWorldObjects();
+        // The tutorial's end hands over the starter boat at once, not at the next load.
+        if (state && string.Equals(flag.tag, TutorialFlag, StringComparison.OrdinalIgnoreCase)) LoadScreenManager.GrantStarterBoat(Global.instance);
         if (analyticsLog) AnalyticsManager.instance?.LogEvent(AnalyticsEvent(tag, state));
     }
 
@@ -82,7 +85,7 @@ public class WorldChange : SaveLoad, IReportState
         for (int i = 0; i < worldChanges.Count; i++)
             worldChanges[i].state = (SecurePrefs.instance?.getInt(Key(i)) ?? 0) == 1;
         loaded = true;
-        if (Global.instance is { TutorialOff: true }) SetWorldChange(MapButtonFlag, true);
+        if (Global.instance is { disableTutorial: true }) SetWorldChange(MapButtonFlag, true);
     }
 
     public void Report(IDictionary<string, object?> values)
