@@ -74,8 +74,8 @@ public class FoldedPassTests
     static void InGame(string title, Action<FramePainter, UiPainter, Action<int>> play)
     {
         using var data = new TempFolder("tidehaven-folded");
-        // The maps themselves, not the privacy notice of a new folder over them.
-        SavedProgress.NoticeSeen(data.FullName);
+        // The maps themselves at rest, not the privacy notice of a new folder nor the harbour's arrival over them.
+        SavedProgress.HarbourVisited(data.FullName);
         DataFolder.Override(data.FullName);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
@@ -139,8 +139,8 @@ public class FoldedPassTests
                 // Twice folded first, so that the light camera's kept picture is what the fold reads.
                 Frame(painter, fold: true);
                 var folded = Frame(painter, fold: true);
-                Assert.Equal(1, painter.OverlaysFolded);
-                Assert.Equal(1, painter.CameraPassesKept);
+                Assert.True(painter.OverlaysFolded == 1, $"{map} at {hour}: {painter.OverlaysFolded} overlays folded");
+                Assert.True(painter.CameraPassesKept == 1, $"{map} at {hour}: {painter.CameraPassesKept} camera passes kept");
                 if (map == "MyIsland") Assert.True(painter.Tiles.LayersJoined > 0, "the island's ground layers are not joined");
                 var full = Frame(painter, fold: false);
                 Assert.Equal(0, painter.OverlaysFolded);
